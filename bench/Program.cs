@@ -1,0 +1,9 @@
+namespace Bench;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        return 0;
+    }
+}

@@ -1,0 +1,2 @@
+// The runtime is reached through static facades (Time, SceneManager, ...): tests step one runtime at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
