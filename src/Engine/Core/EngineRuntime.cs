@@ -148,7 +148,8 @@ public sealed class EngineRuntime : IDisposable
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c == null || c._destroyed) continue;
+            // Not started yet: it went live during this pass and waits for its Start.
+            if (c == null || c._destroyed || !c._started) continue;
             try
             {
                 switch (phase)
