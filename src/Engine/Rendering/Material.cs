@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>A texture made in code (pixels) or loaded by the backend; the backend uploads it on first use.</summary>
+public sealed class Texture2D : EngineObject
+{
+    public Texture2D(int width, int height, string name = "Texture")
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = new Color[width * height];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public Color[] Pixels;
+    public int Version { get; private set; }
+    [NonSerialized] public object? GpuHandle;
+
+    public void SetPixel(int x, int y, Color c) => Pixels[y * Width + x] = c;
+    public Color GetPixel(int x, int y) => Pixels[y * Width + x];
+    public void Apply() => Version++;
+}
+
+/// <summary>
+/// Surface settings drawn by the one lighting shader: colour, emission, main texture with offset and scale, and
+/// named custom properties (floats, colours, vectors, textures) such as "_Progress".
+/// </summary>
+public sealed class Material : EngineObject
+{
+    public static class Props
+    {
+        public const string Color = "_Color";
+        public const string EmissionColor = "_EmissionColor";
+        public const string MainTex = "_MainTex";
+        public const string EmissionMap = "_EmissionMap";
+    }
+
+    readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+
+    public Material(string name = "Material") { Name = name; _colors[Props.Color] = Engine.Color.White; _colors[Props.EmissionColor] = Engine.Color.Black; }
+
+    /// <summary>A copy with the same properties (an instance material).</summary>
+    public Material(Material source) : this(source.Name)
+    {
+        foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
+        foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
+        foreach (var kv in source._vectors) _vectors[kv.Key] = kv.Value;
+        foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
+        MainTextureOffset = source.MainTextureOffset;
+        MainTextureScale = source.MainTextureScale;
+        Transparent = source.Transparent;
+        Unlit = source.Unlit;
+        RenderQueue = source.RenderQueue;
+    }
+
+    public Color Color { get => GetColor(Props.Color); set => SetColor(Props.Color, value); }
+    public Color EmissionColor { get => GetColor(Props.EmissionColor); set => SetColor(Props.EmissionColor, value); }
+    public Texture2D? MainTexture { get => GetTexture(Props.MainTex); set => SetTexture(Props.MainTex, value); }
+    public Texture2D? EmissionMap { get => GetTexture(Props.EmissionMap); set => SetTexture(Props.EmissionMap, value); }
+    public Vector2 MainTextureOffset { get; set; }
+    public Vector2 MainTextureScale { get; set; } = Vector2.One;
+
+    /// <summary>Drawn after opaque geometry with alpha blending.</summary>
+    public bool Transparent { get; set; }
+
+    /// <summary>Ignores the sun and fog (sky, UI-like markers).</summary>
+    public bool Unlit { get; set; }
+
+    public int RenderQueue { get; set; } = 2000;
+
+    /// <summary>Rises on every change; the renderer uses it to refresh cached batches.</summary>
+    public int Version { get; private set; }
+
+    public bool HasProperty(string name) => _floats.ContainsKey(name) || _colors.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
+
+    public float GetFloat(string name) => _floats.GetValueOrDefault(name);
+    public void SetFloat(string name, float value) { _floats[name] = value; Version++; }
+    public Color GetColor(string name) => _colors.GetValueOrDefault(name, Engine.Color.Black);
+    public void SetColor(string name, Color value) { _colors[name] = value; Version++; }
+    public Vector4 GetVector(string name) => _vectors.GetValueOrDefault(name);
+    public void SetVector(string name, Vector4 value) { _vectors[name] = value; Version++; }
+    public Texture2D? GetTexture(string name) => _textures.GetValueOrDefault(name);
+    public void SetTexture(string name, Texture2D? value) { _textures[name] = value; Version++; }
+
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+public enum PrimitiveType { Sphere, Capsule, Cylinder, Cube, Plane, Quad }
+
+/// <summary>
+/// Triangle mesh data in the world's left-handed frame (clockwise front faces seen from outside).
+/// The backend uploads it on first draw and again after <see cref="MarkChanged"/>.
+/// </summary>
+public sealed class Mesh : EngineObject
+{
+    public Vector3[] Vertices = [];
+    public Vector3[] Normals = [];
+    public Vector2[] UV = [];
+    public Color[]? Colors;
+    public int[] Triangles = [];
+    public Bounds Bounds;
+
+    /// <summary>Rises on every change so the backend knows to upload again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Backend-owned upload handle.</summary>
+    [NonSerialized] public object? GpuHandle;
+
+    public Mesh(string name = "Mesh") { Name = name; }
+
+    public int VertexCount => Vertices.Length;
+
+    public void MarkChanged() => Version++;
+
+    public void RecalculateBounds()
+    {
+        if (Vertices.Length == 0) { Bounds = default; return; }
+        Vector3 min = Vertices[0], max = Vertices[0];
+        foreach (var v in Vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        Bounds = new Bounds((min + max) * 0.5f, max - min);
+    }
+
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[Vertices.Length];
+        for (int i = 0; i + 2 < Triangles.Length; i += 3)
+        {
+            int a = Triangles[i], b = Triangles[i + 1], c = Triangles[i + 2];
+            // Left-handed, clockwise winding: (b - a) x (c - a) points outward.
+            var fn = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            n[a] += fn; n[b] += fn; n[c] += fn;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].Normalized();
+        Normals = n;
+    }
+
+    static readonly Dictionary<PrimitiveType, Mesh> _shared = new();
+    static readonly Lock _sharedLock = new();
+
+    /// <summary>The shared unit mesh of a primitive (size 1, centred on the origin; plane 10 × 10, capsule 2 high).</summary>
+    public static Mesh Primitive(PrimitiveType type)
+    {
+        lock (_sharedLock)
+        {
+            if (!_shared.TryGetValue(type, out var m)) _shared[type] = m = PrimitiveMeshes.Build(type);
+            return m;
+        }
+    }
+}

@@ -1,0 +1,79 @@
+namespace Engine.Rendering;
+
+/// <summary>Holds the mesh an object draws.</summary>
+public sealed class MeshFilter : Component
+{
+    Mesh? _mesh;
+
+    /// <summary>The shared mesh; editing it changes every object that draws it.</summary>
+    public Mesh? SharedMesh { get => _mesh; set => _mesh = value; }
+
+    /// <summary>This object's own mesh: the shared one is copied on first access.</summary>
+    public Mesh? Mesh
+    {
+        get
+        {
+            if (_mesh == null || _ownsMesh) return _mesh;
+            var m = _mesh;
+            _mesh = new Mesh(m.Name + " (Instance)")
+            {
+                Vertices = (System.Numerics.Vector3[])m.Vertices.Clone(),
+                Normals = (System.Numerics.Vector3[])m.Normals.Clone(),
+                UV = (System.Numerics.Vector2[])m.UV.Clone(),
+                Colors = (Color[]?)m.Colors?.Clone(),
+                Triangles = (int[])m.Triangles.Clone(),
+                Bounds = m.Bounds,
+            };
+            _ownsMesh = true;
+            return _mesh;
+        }
+        set { _mesh = value; _ownsMesh = true; }
+    }
+
+    [NonSerialized] bool _ownsMesh;
+}
+
+/// <summary>Base of everything the backend draws.</summary>
+public abstract class Renderer : Component
+{
+    Material? _shared;
+    [NonSerialized] Material? _instance;
+
+    /// <summary>The shared material; changes reach every renderer that shares it.</summary>
+    public Material? SharedMaterial { get => _instance ?? _shared; set { _shared = value; _instance = null; } }
+
+    /// <summary>This renderer's own material: the shared one is copied on first access.</summary>
+    public Material? Material
+    {
+        get
+        {
+            if (_instance == null && _shared != null) _instance = new Material(_shared) { Name = _shared.Name + " (Instance)" };
+            return _instance;
+        }
+        set { _instance = value; }
+    }
+
+    public bool CastShadows = true;
+    public bool ReceiveShadows = true;
+
+    /// <summary>Light-map set this renderer belongs to (-1 none); the day and night cycle tints sets.</summary>
+    public int LightmapIndex = -1;
+}
+
+/// <summary>Draws its object's <see cref="MeshFilter"/> mesh with its material.</summary>
+public sealed class MeshRenderer : Renderer
+{
+}
+
+public static class Primitives
+{
+    /// <summary>An object that draws a primitive with a fresh white material (colliders come from the physics layer).</summary>
+    public static GameObject Create(PrimitiveType type, string? name = null, Material? material = null)
+    {
+        var go = new GameObject(name ?? type.ToString(), active: false);
+        go.AddComponent<MeshFilter>().SharedMesh = Mesh.Primitive(type);
+        go.AddComponent<MeshRenderer>().SharedMaterial = material ?? new Material(type + " Material");
+        go.SetActive(true);
+        return go;
+    }
+}
