@@ -38,6 +38,8 @@ public sealed class AudioClip : EngineObject
     /// <summary>Length in seconds.</summary>
     public float Length => (float)Samples / Frequency;
 
+    internal double LengthExact => (double)Samples / Frequency;
+
     public ReadOnlySpan<float> Data => _data;
 
     /// <summary>Rises whenever the samples change, so the backend reloads them.</summary>

@@ -87,7 +87,7 @@ public sealed class AudioSource : Behaviour
         get => (float)_time;
         set
         {
-            double length = _clip?.Length ?? 0f;
+            double length = _clip?.LengthExact ?? 0.0;
             _time = Math.Clamp((double)value, 0.0, length);
             PlaySerial++;
         }
@@ -205,7 +205,7 @@ public sealed class AudioSource : Behaviour
         }
         if (_state == PlaybackState.Playing && _clip != null)
         {
-            double length = _clip.Length;
+            double length = _clip.LengthExact;
             _time += step;
             if (_time >= length)
             {
@@ -217,7 +217,7 @@ public sealed class AudioSource : Behaviour
         {
             var shot = _oneShots[i];
             shot.Time += dt * _pitch;
-            if (shot.Time >= shot.Clip.Length) _oneShots.RemoveAt(i);
+            if (shot.Time >= shot.Clip.LengthExact) _oneShots.RemoveAt(i);
             else _oneShots[i] = shot;
         }
     }

@@ -69,8 +69,9 @@ public static class AudioSynth
             double t = (double)i / sampleRate;
             double s = Math.Sin(2 * Math.PI * f * t)
                 + 0.5 * Math.Sin(2 * Math.PI * 2 * f * t)
-                + 0.3 * Wave(Waveform.Saw, (float)(3 * f * t));
-            data[i] = (float)(volume * s / 1.8);
+                + 0.3 * Math.Sin(2 * Math.PI * 3 * f * t);
+            // Soft clipping gives the drone its growl and keeps it within the volume.
+            data[i] = (float)(volume * Math.Tanh(1.5 * s));
         }
         return AudioClip.Create(name, data, 1, sampleRate);
     }
