@@ -79,7 +79,7 @@ public sealed class NavMeshAgent : Behaviour
     public Vector3 Velocity { get => _velocity; set { _velocity = value; _speed = value.Length(); } }
 
     /// <summary>The velocity the agent wants toward its steering target, braking toward the end.</summary>
-    public Vector3 DesiredVelocity => _desired;
+    public Vector3 DesiredVelocity => _onMesh ? ComputeDesired() : Vector3.Zero;
 
     /// <summary>Distance left along the path; 0 without a path.</summary>
     public float RemainingDistance

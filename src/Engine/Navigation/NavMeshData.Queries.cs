@@ -286,12 +286,23 @@ public sealed partial class NavMeshData
                 bool last = next - s >= limit;
                 if (last) next = s + limit;
                 travelled += next - s;
+                float prevS = s;
                 s = next;
                 at = a + (b - a) * (len > 0f ? s / len : 0f);
                 int here = AreaAt(at, areaMask);
                 if (here >= 0) area = here;
                 if (here >= 0 && (areaMask & (1 << here)) == 0)
                 {
+                    // Close in on the border between the last allowed sample and this one.
+                    float lo = prevS, hi = s;
+                    for (int k = 0; k < 10; k++)
+                    {
+                        float mid = (lo + hi) * 0.5f;
+                        int am = AreaAt(a + (b - a) * (mid / len), areaMask);
+                        if (am >= 0 && (areaMask & (1 << am)) == 0) hi = mid; else lo = mid;
+                    }
+                    travelled -= s - hi;
+                    at = a + (b - a) * (hi / len);
                     hit = new NavMeshHit(at, Vector3.UnitY, travelled, 1 << here, true);
                     return true;
                 }
@@ -309,7 +320,7 @@ public sealed partial class NavMeshData
     /// <summary>The area under a point; on an edge between areas, one the mask allows wins.</summary>
     int AreaAt(Vector3 p, int preferMask)
     {
-        if (FindNearest(p, 0.05f, 1f, preferMask, out int node, out _)) return NodeArea(node);
+        if (FindNearest(p, 0.01f, 1f, preferMask, out int node, out _)) return NodeArea(node);
         return FindNearest(p, 0.5f, 1f, NavMesh.AllAreas, out node, out _) ? NodeArea(node) : -1;
     }
 

@@ -10,16 +10,21 @@ namespace Engine.Navigation;
 /// </summary>
 public sealed class NavMeshObstacle : Behaviour
 {
+    Vector3 _center, _size = Vector3.One;
+    bool _carving, _carveOnlyStationary = true;
+
+    // Settings apply at once, so a path planned right after raising an obstacle already avoids it.
+
     /// <summary>Centre of the box in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get => _center; set { _center = value; Refresh(); } }
 
     /// <summary>Full side lengths of the box in the object's local space.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size { get => _size; set { _size = value; Refresh(); } }
 
-    public bool Carving { get; set; }
+    public bool Carving { get => _carving; set { _carving = value; Refresh(); } }
 
     /// <summary>Carve only after standing still for <see cref="CarvingTimeToStationary"/>; moving lifts the cut.</summary>
-    public bool CarveOnlyStationary { get; set; } = true;
+    public bool CarveOnlyStationary { get => _carveOnlyStationary; set { _carveOnlyStationary = value; Refresh(); } }
 
     /// <summary>Movement below this many metres does not re-cut the mesh.</summary>
     public float CarvingMoveThreshold { get; set; } = 0.1f;
@@ -50,6 +55,11 @@ public sealed class NavMeshObstacle : Behaviour
         Unapply();
         _system?.Unregister(this);
         _system = null;
+    }
+
+    void Refresh()
+    {
+        if (_system != null) Step(0f);
     }
 
     internal void Step(float dt)
