@@ -19,8 +19,6 @@ public sealed class NavMeshAgent : Behaviour
     public float StoppingDistance { get; set; }
     /// <summary>Slow down ahead of the end of the path so the agent stops on it.</summary>
     public bool AutoBraking { get; set; } = true;
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
     /// <summary>Height of the object's origin above the mesh.</summary>
     public float BaseOffset { get; set; }
     public int AreaMask { get; set; } = NavMesh.AllAreas;

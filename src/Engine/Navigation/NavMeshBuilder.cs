@@ -29,6 +29,9 @@ public sealed class NavMeshBuilder
 
     public int PolygonCount => _start.Count;
 
+    /// <summary>How far obstacles' cuts reach beyond their boxes, so the bodies of agents keep clear of them.</summary>
+    public float AgentRadius { get; set; } = 0.5f;
+
     /// <summary>The number of a named area, making a new one with the given cost when the name is new.</summary>
     public int DefineArea(string name, float cost = 1f)
     {
@@ -163,7 +166,8 @@ public sealed class NavMeshBuilder
                         }
                     }
         }
-        return new NavMeshData(_areaNames, _areaCosts, _verts, _start, _len, _area, links);
+        if (!(AgentRadius >= 0f)) throw new InvalidOperationException("The agent radius must be 0 or more");
+        return new NavMeshData(_areaNames, _areaCosts, _verts, _start, _len, _area, links) { AgentRadius = AgentRadius };
     }
 
     void LinkEdges(int p, int q, List<NavLink> into)

@@ -72,6 +72,8 @@ public sealed partial class NavMeshData
     readonly List<(int count, Vector3[] verts)> _work = new(), _nextOut = new();
     readonly Stack<Vector3[]> _workPool = new();
 
+    internal int LivePieceCount => _pieces.Count - _freePieces.Count;
+
     /// <summary>Rises whenever an obstacle changes the carved mesh.</summary>
     public int CarveVersion { get; private set; }
 

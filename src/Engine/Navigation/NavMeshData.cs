@@ -141,6 +141,9 @@ public sealed partial class NavMeshData
         _areaCosts[area] = cost;
     }
 
+    /// <summary>Margin added round every obstacle's footprint when it carves.</summary>
+    public float AgentRadius { get; internal init; }
+
     /// <summary>Base polygons the builder made (pieces cut by obstacles are not counted).</summary>
     public int PolygonCount => _baseCount;
 

@@ -82,7 +82,7 @@ public sealed class NavMeshObstacle : Behaviour
 
         if (_appliedTo == null)
         {
-            BuildShape(_corners, _shape);
+            BuildShape(_corners, _shape, mesh!.AgentRadius);
             _applied.CopyFrom(_shape);
             Array.Copy(_corners, _appliedCorners, 8);
             mesh!.AddCarve(_applied);
@@ -92,7 +92,7 @@ public sealed class NavMeshObstacle : Behaviour
         if (Displacement(_corners, _appliedCorners) <= CarvingMoveThreshold) return;
         // The mesh keeps the applied shape object; swap its contents and tell the mesh what it was before.
         _shape.CopyFrom(_applied);
-        BuildShape(_corners, _applied);
+        BuildShape(_corners, _applied, mesh!.AgentRadius);
         Array.Copy(_corners, _appliedCorners, 8);
         mesh!.MoveCarve(_applied, _shape);
     }
@@ -121,8 +121,8 @@ public sealed class NavMeshObstacle : Behaviour
         return MathF.Sqrt(m);
     }
 
-    /// <summary>The flat convex hull of the box's corners and its height range.</summary>
-    static void BuildShape(Vector3[] corners, CarveShape shape)
+    /// <summary>The flat convex hull of the box's corners grown by the margin, and its height range.</summary>
+    static void BuildShape(Vector3[] corners, CarveShape shape, float margin)
     {
         Span<Vector2> pts = stackalloc Vector2[8];
         float minY = float.MaxValue, maxY = float.MinValue;
@@ -154,10 +154,26 @@ public sealed class NavMeshObstacle : Behaviour
         }
         n--;
         shape.Count = Math.Min(n, 8);
-        for (int i = 0; i < shape.Count; i++) shape.Points[i] = hull[i];
+        for (int i = 0; i < shape.Count; i++) shape.Points[i] = Grown(hull, shape.Count, i, margin);
         shape.MinY = minY;
         shape.MaxY = maxY;
         shape.UpdateBounds();
+    }
+
+    /// <summary>A hull corner pushed out so both its edges move out by the margin (a mitre, capped on sharp corners).</summary>
+    static Vector2 Grown(ReadOnlySpan<Vector2> hull, int n, int i, float margin)
+    {
+        var p = hull[i];
+        if (margin <= 0f || n < 3) return p;
+        Vector2 e0 = Vector2.Normalize(p - hull[(i + n - 1) % n]), e1 = Vector2.Normalize(hull[(i + 1) % n] - p);
+        // Outward normals of a counter-clockwise hull point to the right of its edges.
+        Vector2 n0 = new(e0.Y, -e0.X), n1 = new(e1.Y, -e1.X);
+        var mid = n0 + n1;
+        float len = mid.Length();
+        if (len < 1e-5f) return p + n0 * margin;
+        mid /= len;
+        float cos = MathF.Max(Vector2.Dot(mid, n0), 0.35f);
+        return p + mid * (margin / cos);
     }
 
     static float Turn(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
