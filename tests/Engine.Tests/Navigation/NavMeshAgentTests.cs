@@ -187,4 +187,32 @@ public class NavMeshAgentTests : IDisposable
         _host.Frame();
         Assert.Equal(0, _nav.AgentCount);
     }
+
+    [Fact]
+    public void WalkToACarDoor_GoesRoundTheCarItRaised()
+    {
+        // A street with a car parked across its middle; the walker starts on the far side.
+        var b = new NavMeshBuilder { AgentRadius = 0.4f };
+        b.AddPolygon(NavFixtures.Square(0, 0, 30, 10), NavMeshBuilder.Walkable);
+        _nav.Mesh = b.Build();
+        var car = new GameObject("car");
+        car.Transform.Position = new Vector3(15, 0, 5);
+        var obstacle = car.AddComponent<NavMeshObstacle>();
+        obstacle.Size = new Vector3(4.5f, 1.5f, 2f);
+        obstacle.Center = new Vector3(0, 0.75f, 0);
+        obstacle.CarveOnlyStationary = false;
+        obstacle.Carving = true;
+
+        var agent = Agent(new Vector3(15, 0, 1));
+        var door = new Vector3(15, 0, 6.6f);
+        Assert.True(agent.SetDestination(door));
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+        for (int i = 0; i < 600 && agent.RemainingDistance > 0f; i++)
+        {
+            _host.Frame();
+            var p = agent.Transform.Position;
+            Assert.False(p.X is > 12.75f and < 17.25f && p.Z is > 4f and < 6f, $"walked into the car at {p}");
+        }
+        Assert.Equal(door, agent.Transform.Position);
+    }
 }
