@@ -32,7 +32,7 @@ public sealed class NavMeshAgent : Behaviour
     [NonSerialized] readonly NavMeshPath _view = new();
     [NonSerialized] int _corner;
     [NonSerialized] bool _hasPath, _onMesh, _isStopped;
-    [NonSerialized] Vector3 _position, _destination, _velocity, _desired;
+    [NonSerialized] Vector3 _position, _destination, _velocity;
     [NonSerialized] long _stamp = -1;
     [NonSerialized] int _meshVersion = -1;
     [NonSerialized] float _speed;
@@ -147,7 +147,6 @@ public sealed class NavMeshAgent : Behaviour
         _hasPath = _path.CornerCount > 0;
         _corner = Math.Min(1, _path.CornerCount - 1);
         AdvanceCorners();
-        _desired = ComputeDesired();
     }
 
     public void ResetPath()
@@ -155,7 +154,6 @@ public sealed class NavMeshAgent : Behaviour
         _hasPath = false;
         _path.Clear();
         _corner = 0;
-        _desired = Vector3.Zero;
     }
 
     /// <summary>Puts the agent (and its object) on the mesh at the point nearest to position; clears the path.</summary>
@@ -221,28 +219,27 @@ public sealed class NavMeshAgent : Behaviour
 
     internal void Step(float dt)
     {
-        if (Mesh == null) { _onMesh = false; _desired = Vector3.Zero; return; }
+        if (Mesh == null) { _onMesh = false; return; }
         if (!UpdatePosition || _stamp != Transform.ChangeStamp || _meshVersion != _system!.MeshVersion) Place();
-        if (!_onMesh) { _desired = Vector3.Zero; _velocity = Vector3.Zero; _speed = 0f; return; }
+        if (!_onMesh) { _velocity = Vector3.Zero; _speed = 0f; return; }
 
         AdvanceCorners();
-        _desired = ComputeDesired();
+        var desired = ComputeDesired();
         if (!UpdatePosition)
         {
-            _velocity = _desired;
-            _speed = _velocity.Length();
+            // The body moves itself; report what it should do.
+            _velocity = desired;
+            _speed = desired.Length();
             return;
         }
         if (!_hasPath) { _velocity = Vector3.Zero; _speed = 0f; return; }
 
-        float want = _desired.Length();
-        _speed = Mathf.MoveTowards(_speed, want, Acceleration * dt);
+        _speed = Mathf.MoveTowards(_speed, desired.Length(), Acceleration * dt);
         var before = _position;
         MoveAlongPath(_speed * dt);
         _velocity = dt > 0f ? (_position - before) / dt : Vector3.Zero;
         if (_position == before) _speed = 0f;
         WriteTransform();
-        _desired = ComputeDesired();
     }
 
     /// <summary>Walks the given distance along the corners, never past the end or the stopping point.</summary>

@@ -67,7 +67,6 @@ public sealed partial class NavMeshData
     readonly List<CarveShape> _shapes = new();
     readonly List<int> _affected = new();
     readonly List<int> _relink = new();
-    readonly List<NavLink> _linkScratch = new();
     Vector3[] _clipA = new Vector3[32], _clipB = new Vector3[32], _clipRest = new Vector3[32];
     readonly List<(int count, Vector3[] verts)> _work = new(), _nextOut = new();
     readonly Stack<Vector3[]> _workPool = new();

@@ -14,7 +14,6 @@ public sealed partial class NavMeshData
     int[] _heapNode = [];
     float[] _heapKey = [];
     int _heapCount, _search;
-    readonly List<NavLink> _expand = new();
     readonly List<int> _corridor = new();
     Vector3[] _left = new Vector3[64], _right = new Vector3[64];
     readonly List<int> _randomNodes = new();
@@ -71,6 +70,11 @@ public sealed partial class NavMeshData
         return true;
     }
 
+    // The search in progress.
+    int _goal, _mask, _best;
+    Vector3 _goalPt;
+    float _hScale, _bestH;
+
     int Search(int start, Vector3 startPt, int goal, Vector3 goalPt, int areaMask)
     {
         EnsureSearchCapacity(NodeCapacity);
@@ -79,44 +83,55 @@ public sealed partial class NavMeshData
         for (int a = 0; a < MaxAreas; a++)
             if ((areaMask & (1 << a)) != 0) hScale = MathF.Min(hScale, _areaCosts[a]);
         if (hScale == float.MaxValue) hScale = 1f;
+        (_goal, _goalPt, _mask, _hScale) = (goal, goalPt, areaMask, hScale);
 
         _heapCount = 0;
         Open(start, 0f, -1, startPt, startPt, startPt);
-        float startH = Vector3.Distance(startPt, goalPt) * hScale;
-        Push(start, startH);
-        int best = start;
-        float bestH = startH;
+        _bestH = Vector3.Distance(startPt, goalPt) * hScale;
+        _best = start;
+        Push(start, _bestH);
         while (_heapCount > 0)
         {
             int n = Pop();
             if (_closed[n]) continue;
             _closed[n] = true;
             if (n == goal) return goal;
-            GetLinks(n, _expand);
-            var from = _entry[n];
-            float cost = _areaCosts[NodeArea(n)];
-            foreach (var l in _expand)
+            if (n >= _baseCount)
             {
-                int m = l.To;
-                if ((areaMask & (1 << NodeArea(m))) == 0) continue;
-                bool seen = _searchStamp[m] == _search;
-                if (seen && _closed[m]) continue;
-                var entry = PortalPoint(l.A, l.B, from, goalPt);
-                float g = _g[n] + Vector3.Distance(from, entry) * cost;
-                float h;
-                if (m == goal)
-                {
-                    g += Vector3.Distance(entry, goalPt) * _areaCosts[NodeArea(m)];
-                    h = 0f;
-                }
-                else h = Vector3.Distance(entry, goalPt) * hScale;
-                if (seen && g >= _g[m]) continue;
-                Open(m, g, n, entry, l.A, l.B);
-                Push(m, g + h);
-                if (h < bestH) { bestH = h; best = m; }
+                foreach (var l in _pieces[n - _baseCount].Links) Relax(n, l);
+                continue;
+            }
+            for (int i = _linkStart[n], e = i + _linkLen[n]; i < e; i++)
+            {
+                int carved = _carvedOf[_links[i].To];
+                if (carved < 0) { Relax(n, _links[i]); continue; }
+                foreach (var r in _carved[carved].Redirects)
+                    if (r.From == n) Relax(n, r.Link);
             }
         }
-        return best;
+        return _best;
+    }
+
+    void Relax(int n, in NavLink l)
+    {
+        int m = l.To;
+        if ((_mask & (1 << NodeArea(m))) == 0) return;
+        bool seen = _searchStamp[m] == _search;
+        if (seen && _closed[m]) return;
+        var from = _entry[n];
+        var entry = PortalPoint(l.A, l.B, from, _goalPt);
+        float g = _g[n] + Vector3.Distance(from, entry) * _areaCosts[NodeArea(n)];
+        float h;
+        if (m == _goal)
+        {
+            g += Vector3.Distance(entry, _goalPt) * _areaCosts[NodeArea(m)];
+            h = 0f;
+        }
+        else h = Vector3.Distance(entry, _goalPt) * _hScale;
+        if (seen && g >= _g[m]) return;
+        Open(m, g, n, entry, l.A, l.B);
+        Push(m, g + h);
+        if (h < _bestH) { _bestH = h; _best = m; }
     }
 
     void Open(int n, float g, int parent, Vector3 entry, Vector3 a, Vector3 b)

@@ -160,26 +160,6 @@ public sealed partial class NavMeshData
 
     internal int NodeCapacity => _baseCount + _pieces.Count;
 
-    /// <summary>Fills <paramref name="into"/> with the openings out of a node on the carved mesh.</summary>
-    internal void GetLinks(int n, List<NavLink> into)
-    {
-        into.Clear();
-        if (n >= _baseCount)
-        {
-            into.AddRange(_pieces[n - _baseCount].Links);
-            return;
-        }
-        int s = _linkStart[n], e = s + _linkLen[n];
-        for (int i = s; i < e; i++)
-        {
-            var l = _links[i];
-            int carved = _carvedOf[l.To];
-            if (carved < 0) { into.Add(l); continue; }
-            foreach (var r in _carved[carved].Redirects)
-                if (r.From == n) into.Add(r.Link);
-        }
-    }
-
     // Nearest polygon
 
     /// <summary>
