@@ -7,7 +7,8 @@ namespace Engine.Navigation;
 /// (<see cref="PathPending"/> is always false). The agent reports its steering point, desired velocity and
 /// remaining distance every frame; it moves its object along the path only while <see cref="UpdatePosition"/> is
 /// set. Without it the agent takes its place from the object each frame, so a body moved by physics or animation
-/// keeps steering from where it really is. Moving the object from outside also puts the agent there.
+/// keeps steering from where it really is. Moving the object from outside also puts the agent there. When an
+/// obstacle cuts the mesh across the next stretch of its path, the agent plans again to the same destination.
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {
@@ -34,7 +35,7 @@ public sealed class NavMeshAgent : Behaviour
     [NonSerialized] bool _hasPath, _onMesh, _isStopped;
     [NonSerialized] Vector3 _position, _destination, _velocity;
     [NonSerialized] long _stamp = -1;
-    [NonSerialized] int _meshVersion = -1;
+    [NonSerialized] int _meshVersion = -1, _carveVersion;
     [NonSerialized] float _speed;
 
     NavMeshData? Mesh => _system?.Mesh;
@@ -118,6 +119,7 @@ public sealed class NavMeshAgent : Behaviour
         if (!mesh.CalculatePath(_position, target, AreaMask, _scratch, out var snapped)) return false;
         _path.CopyFrom(_scratch);
         _destination = snapped;
+        _carveVersion = mesh.CarveVersion;
         Follow();
         return true;
     }
@@ -138,6 +140,7 @@ public sealed class NavMeshAgent : Behaviour
         if (!IsActiveAndEnabled || path.CornerCount == 0 || path.Status == NavMeshPathStatus.PathInvalid) { ResetPath(); return false; }
         _path.CopyFrom(path);
         _destination = path.Corners[^1];
+        _carveVersion = Mesh?.CarveVersion ?? 0;
         Follow();
         return true;
     }
@@ -224,6 +227,7 @@ public sealed class NavMeshAgent : Behaviour
         if (!_onMesh) { _velocity = Vector3.Zero; _speed = 0f; return; }
 
         AdvanceCorners();
+        RepathIfCut();
         var desired = ComputeDesired();
         if (!UpdatePosition)
         {
@@ -240,6 +244,33 @@ public sealed class NavMeshAgent : Behaviour
         _velocity = dt > 0f ? (_position - before) / dt : Vector3.Zero;
         if (_position == before) _speed = 0f;
         WriteTransform();
+    }
+
+    /// <summary>An obstacle that cut the mesh since the path was planned may lie across it: plan again round it.</summary>
+    void RepathIfCut()
+    {
+        var mesh = Mesh!;
+        if (!_hasPath || mesh.CarveVersion == _carveVersion) return;
+        _carveVersion = mesh.CarveVersion;
+        if (PathStillOpen(mesh)) return;
+        if (mesh.CalculatePath(_position, _destination, AreaMask, _scratch, out _)) { _path.CopyFrom(_scratch); Follow(); }
+    }
+
+    bool PathStillOpen(NavMeshData mesh)
+    {
+        const float step = 1f, lookAhead = 30f;
+        var c = _path.Corners;
+        Vector3 from = _position;
+        float walked = 0f;
+        for (int i = _corner; i < c.Length && walked < lookAhead; i++)
+        {
+            float len = Vector3.Distance(from, c[i]);
+            for (float s = 0f; s < len && walked + s < lookAhead; s += step)
+                if (!mesh.FindNearest(from + (c[i] - from) * (s / len), 0.05f, 0.5f, AreaMask, out _, out _)) return false;
+            walked += len;
+            from = c[i];
+        }
+        return true;
     }
 
     /// <summary>Walks the given distance along the corners, never past the end or the stopping point.</summary>

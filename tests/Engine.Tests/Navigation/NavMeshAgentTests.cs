@@ -215,4 +215,30 @@ public class NavMeshAgentTests : IDisposable
         }
         Assert.Equal(door, agent.Transform.Position);
     }
+
+    [Fact]
+    public void CarParkedAcrossAWalkersPath_SendsItRound()
+    {
+        var b = new NavMeshBuilder { AgentRadius = 0.4f };
+        b.AddPolygon(NavFixtures.Square(0, 0, 30, 10), NavMeshBuilder.Walkable);
+        _nav.Mesh = b.Build();
+        var agent = Agent(new Vector3(1, 0, 5));
+        Assert.True(agent.SetDestination(new Vector3(29, 0, 5)));
+        _host.Seconds(1f);
+        Assert.Equal(2, agent.Path.CornerCount);
+
+        var car = new GameObject("car");
+        car.Transform.Position = new Vector3(15, 0, 5);
+        var obstacle = car.AddComponent<NavMeshObstacle>();
+        obstacle.Size = new Vector3(2f, 1.5f, 4.5f);
+        obstacle.CarveOnlyStationary = false;
+        obstacle.Carving = true;
+        for (int i = 0; i < 600 && agent.RemainingDistance > 0f; i++)
+        {
+            _host.Frame();
+            var p = agent.Transform.Position;
+            Assert.False(p.X is > 14f and < 16f && p.Z is > 2.75f and < 7.25f, $"walked into the car at {p}");
+        }
+        Assert.Equal(new Vector3(29, 0, 5), agent.Transform.Position);
+    }
 }
