@@ -111,12 +111,16 @@ public sealed class NavMeshAgent : Behaviour
 
     // What the game asks
 
-    /// <summary>Plans to the target at once; false (and the old path kept) when the agent or the target is off the mesh.</summary>
+    /// <summary>
+    /// Plans to the target at once, heading for the nearest mesh point when the target lies off the mesh; false
+    /// (and the old path kept) when the agent is off the mesh or no mesh lies near the target.
+    /// </summary>
     public bool SetDestination(Vector3 target)
     {
         var mesh = Mesh;
         if (mesh == null || !IsActiveAndEnabled || !_onMesh) return false;
-        if (!mesh.CalculatePath(_position, target, AreaMask, _scratch, out var snapped)) return false;
+        if (!mesh.CalculatePath(_position, target, AreaMask, _scratch, out var snapped, NavMeshData.DestinationHorizontal, NavMeshData.DestinationVertical))
+            return false;
         _path.CopyFrom(_scratch);
         _destination = snapped;
         _carveVersion = mesh.CarveVersion;

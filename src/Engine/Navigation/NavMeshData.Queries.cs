@@ -7,6 +7,9 @@ public sealed partial class NavMeshData
     /// <summary>How far off the mesh a path's ends may lie and still be snapped onto it.</summary>
     public const float QueryHorizontal = 2f, QueryVertical = 3f;
 
+    /// <summary>An agent's destination may lie further off: it heads for the nearest mesh point (a tap on a wall).</summary>
+    public const float DestinationHorizontal = 10f, DestinationVertical = 5f;
+
     float[] _g = [];
     int[] _parent = [], _searchStamp = [];
     bool[] _closed = [];
@@ -55,12 +58,13 @@ public sealed partial class NavMeshData
     public bool CalculatePath(Vector3 source, Vector3 target, int areaMask, NavMeshPath path)
         => CalculatePath(source, target, areaMask, path, out _);
 
-    internal bool CalculatePath(Vector3 source, Vector3 target, int areaMask, NavMeshPath path, out Vector3 snappedTarget)
+    internal bool CalculatePath(Vector3 source, Vector3 target, int areaMask, NavMeshPath path, out Vector3 snappedTarget,
+        float targetHorizontal = QueryHorizontal, float targetVertical = QueryVertical)
     {
         path.Clear();
         snappedTarget = target;
         if (!FindNearest(source, QueryHorizontal, QueryVertical, areaMask, out int start, out var startPt)) return false;
-        if (!FindNearest(target, QueryHorizontal, QueryVertical, areaMask, out int goal, out var goalPt)) return false;
+        if (!FindNearest(target, targetHorizontal, targetVertical, areaMask, out int goal, out var goalPt)) return false;
         snappedTarget = goalPt;
         int reached = Search(start, startPt, goal, goalPt, areaMask);
         var endPt = reached == goal ? goalPt : NavGeometry.ClosestPoint(NodeVerts(reached), goalPt);

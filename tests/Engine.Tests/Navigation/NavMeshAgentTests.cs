@@ -59,6 +59,16 @@ public class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void DestinationOffTheMesh_HeadsForTheNearestPointNearIt()
+    {
+        var agent = Agent(new Vector3(1, 0, 1));
+        Assert.True(agent.SetDestination(new Vector3(5, 0, 17)));
+        Assert.Equal(new Vector3(5, 0, 12), agent.Destination);
+        Assert.False(agent.SetDestination(new Vector3(5, 0, 40)));
+        Assert.Equal(new Vector3(5, 0, 12), agent.Destination);
+    }
+
+    [Fact]
     public void StoppingDistance_StopsShortOfTheEnd()
     {
         var agent = Agent(new Vector3(1, 0, 1));
