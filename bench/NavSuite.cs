@@ -4,7 +4,10 @@ using Engine.Navigation;
 
 namespace Bench;
 
-/// <summary>Path queries across a generated 1.5 km city mesh: blocks ringed by sidewalks, streets, crossings, parks.</summary>
+/// <summary>
+/// Path queries across a generated 1.5 km city mesh (about 7,900 polygons: blocks ringed by sidewalks, streets,
+/// crossings, parks): the median of 500 queries between points at least 600 m apart.
+/// </summary>
 public static class NavSuite
 {
     const float Pitch = 100f, Sidewalk = 3f, Road = 16f;
@@ -15,27 +18,37 @@ public static class NavSuite
         var mesh = BuildCity(out int polygons);
         var random = new Random(1234);
         var path = new NavMeshPath();
-        var times = new List<double>();
         float size = Blocks * Pitch;
-        int failures = 0;
-        for (int q = 0; q < 600; q++)
+        var center = new Vector3(size * 0.5f, 0, size * 0.5f);
+        var pairs = new (Vector3 from, Vector3 to)[500];
+        for (int i = 0; i < pairs.Length; i++)
         {
             NavMeshHit a, b;
             do
             {
-                mesh.RandomPoint(new Vector3(size * 0.5f, 0, size * 0.5f), size, random, NavMesh.AllAreas, out a);
-                mesh.RandomPoint(new Vector3(size * 0.5f, 0, size * 0.5f), size, random, NavMesh.AllAreas, out b);
+                mesh.RandomPoint(center, size, random, NavMesh.AllAreas, out a);
+                mesh.RandomPoint(center, size, random, NavMesh.AllAreas, out b);
             } while (Vector3.Distance(a.Position, b.Position) < 600f);
-            long t0 = Stopwatch.GetTimestamp();
-            bool ok = mesh.CalculatePath(a.Position, b.Position, NavMesh.AllAreas, path);
-            long t1 = Stopwatch.GetTimestamp();
-            if (!ok || path.Status != NavMeshPathStatus.PathComplete) failures++;
-            if (q >= 100) times.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+            pairs[i] = (a.Position, b.Position);
         }
-        times.Sort();
-        double median = times[times.Count / 2];
-        if (failures > 0) Console.WriteLine($"nav: {failures} of 600 queries found no complete path on {polygons} polygons");
-        Console.WriteLine($"nav.path_ms: {median:0.000} ms");
+
+        // Warm up long enough for tiered compilation to settle.
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; clock.ElapsedMilliseconds < 1500; i++)
+            mesh.CalculatePath(pairs[i % pairs.Length].from, pairs[i % pairs.Length].to, NavMesh.AllAreas, path);
+
+        var times = new double[pairs.Length];
+        int failures = 0;
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            bool ok = mesh.CalculatePath(pairs[i].from, pairs[i].to, NavMesh.AllAreas, path);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (!ok || path.Status != NavMeshPathStatus.PathComplete) failures++;
+        }
+        Array.Sort(times);
+        if (failures > 0) Console.Error.WriteLine($"nav: {failures} of {pairs.Length} queries found no complete path on {polygons} polygons");
+        Console.WriteLine(FormattableString.Invariant($"nav.path_ms: {times[times.Length / 2]:0.###} ms"));
     }
 
     /// <summary>Each 100 m pitch: 3 m sidewalks round an 78 m block (a building, or now and then a park), a 16 m street.</summary>
