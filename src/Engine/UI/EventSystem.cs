@@ -264,7 +264,6 @@ public sealed class ScriptedPointer : IInputSource
     {
         var touches = state.Touches;
         for (int i = touches.Count - 1; i >= 0; i--) if (touches[i].FingerId == FingerId) touches.RemoveAt(i);
-        state.MousePosition = _pos;
         if (_pressPending)
         {
             _pressPending = false;
