@@ -34,7 +34,6 @@ public abstract class Graphic : Behaviour
     internal protected abstract void Draw(IPainter2D painter, Rect rect, float pixelsPerUnit, float alpha);
 }
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
 /// <summary>
 /// A line (or lines split at '\n') of text. With <see cref="RichText"/> it reads <c>&lt;color=#RRGGBB&gt;…&lt;/color&gt;</c>
