@@ -25,7 +25,7 @@ public sealed class Canvas : Behaviour
     /// <summary>The scale used with <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ConstantScaleFactor = 1f;
 
-    /// <summary>Higher orders draw on top and receive the pointer first.</summary>
+    /// <summary>Higher orders draw on top and receive the pointer first (root canvases; a nested one draws with its parent).</summary>
     public int SortingOrder;
 
     /// <summary>World-space only: metres per canvas unit (0.01 makes a 100-unit bar one metre wide).</summary>

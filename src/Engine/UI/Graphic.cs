@@ -42,7 +42,7 @@ public abstract class Graphic : Behaviour
 public sealed class Text : Graphic
 {
     string _content = "";
-    bool _parsedRich;
+    bool _parsed, _parsedRich;
     readonly List<Span> _spans = new();
     double _lastNumber = double.NaN;
     string? _lastFormat;
@@ -72,7 +72,7 @@ public sealed class Text : Graphic
             value ??= "";
             if (ReferenceEquals(value, _content) || value == _content) return;
             _content = value;
-            _spans.Clear();
+            _parsed = false;
             _lastNumber = double.NaN;
         }
     }
@@ -102,8 +102,9 @@ public sealed class Text : Graphic
 
     void EnsureSpans()
     {
-        if (_spans.Count > 0 && _parsedRich == RichText) return;
+        if (_parsed && _parsedRich == RichText) return;
         _spans.Clear();
+        _parsed = true;
         _parsedRich = RichText;
         Parse(_content, RichText, _spans);
     }
