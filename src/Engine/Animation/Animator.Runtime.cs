@@ -164,7 +164,6 @@ public sealed partial class Animator
         if (!EnsureController()) return;
         if (!_bonesBound) BindBones();
         float dt = deltaTime * Speed;
-        _notes.Clear();
         for (int l = 0; l < _layers.Length; l++) StepLayer(l, dt);
         DispatchBehaviours();
         if (!IsAliveHere()) return;
