@@ -142,6 +142,8 @@ public sealed partial class Animator
             _wPos = new float[n]; _wRot = new float[n]; _wScale = new float[n]; _wActive = new float[n];
         }
         _bonesBound = true;
+        // Human bones are looked up again against the new binding (the IK rest list depends on it).
+        _humanBound = false;
     }
 
     void EnsureHuman()
@@ -153,6 +155,8 @@ public sealed partial class Animator
         foreach (var (bone, name) in _avatar.Bones)
             if ((int)bone < _human.Length) _human[(int)bone] = Transform.FindDeep(name);
         CaptureLookForwards();
+        if (_plan != null && _bonesBound) CaptureIKRest();
+        else _humanBound = false;
     }
 
     // ---------------------------------------------------------------- the update
