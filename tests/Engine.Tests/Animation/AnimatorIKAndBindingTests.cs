@@ -100,8 +100,11 @@ public class AnimatorIKAndBindingTests : AnimFixture
 
     static Avatar HumanishAvatar() => Avatar.CreateHumanoid("h", new Dictionary<HumanBodyBones, string>
     {
-        [HumanBodyBones.Hips] = "Hips", [HumanBodyBones.Head] = "Head",
-        [HumanBodyBones.RightUpperArm] = "RArm", [HumanBodyBones.RightLowerArm] = "RFore", [HumanBodyBones.RightHand] = "RHand",
+        [HumanBodyBones.Hips] = "Hips",
+        [HumanBodyBones.Head] = "Head",
+        [HumanBodyBones.RightUpperArm] = "RArm",
+        [HumanBodyBones.RightLowerArm] = "RFore",
+        [HumanBodyBones.RightHand] = "RHand",
     });
 
     [Fact]
@@ -201,5 +204,28 @@ public class AnimatorIKAndBindingTests : AnimFixture
         Assert.True(hand.ActiveSelf);
         Host.Frames(3, Dt);
         Assert.False(hand.ActiveSelf);
+    }
+}
+
+public class AnimatorInstantiateTests : AnimFixture
+{
+    [Fact]
+    public void InstantiatedCharacter_AnimatesItsOwnBones_SharingTheController()
+    {
+        var ctrl = new AnimatorController("c");
+        ctrl.AddFloat("Speed");
+        ctrl.AddLayer("Base Layer").StateMachine.AddState("A", Ramp("a"));
+        var template = MakeRig("Template");
+        template.SetActive(false);
+        Animate(template, ctrl);
+        var copy = EngineObject.Instantiate(template);
+        copy.SetActive(true);
+        var anim = copy.GetComponent<Animator>()!;
+        Assert.Same(ctrl, anim.RuntimeAnimatorController);
+        anim.SetFloat("Speed", 3f);
+        Host.Frames(5, Dt);
+        Assert.Equal(0.5f, ArmX(copy), 3);
+        Assert.Equal(0f, ArmX(template), 4);
+        Assert.Equal(0f, template.GetComponent<Animator>()!.GetFloat("Speed"));
     }
 }
