@@ -307,7 +307,7 @@ public sealed partial class Animator
         int from = ls.Current.State;
         ls.Next.Reset(dest, offset);
         ComputeLeaves(l, ls.Next);
-        NoteEnter(l, from, dest, ls.Next);
+        NoteEnter(l, from, dest);
         if (duration <= 0f)
         {
             NoteExit(l, ls.Current);
@@ -349,18 +349,16 @@ public sealed partial class Animator
             if (from >= 0) NoteExit(l, ls.Current);
             ls.Current.Reset(rq.State, norm);
             ComputeLeaves(l, ls.Current);
-            NoteEnter(l, from, rq.State, ls.Current);
+            NoteEnter(l, from, rq.State);
             return;
         }
         if (float.IsNegativeInfinity(norm)) norm = 0f;
-        if (ls.InTransition) CompleteTransitionQuietly(l);
-        if (ls.Current.State < 0) { ls.Current.Reset(rq.State, norm); ComputeLeaves(l, ls.Current); NoteEnter(l, -1, rq.State, ls.Current); return; }
+        // A cross-fade asked for mid-transition starts from the state being faded to.
+        if (ls.InTransition) CompleteTransition(l);
+        if (ls.Current.State < 0) { ls.Current.Reset(rq.State, norm); ComputeLeaves(l, ls.Current); NoteEnter(l, -1, rq.State); return; }
         float duration = rq.FixedFade ? rq.Fade : rq.Fade * ls.Current.Length;
         BeginFade(l, rq.State, norm, duration, null);
     }
-
-    // A cross-fade requested mid-transition starts from the state being faded to.
-    void CompleteTransitionQuietly(int l) => CompleteTransition(l);
 
     void Advance(int l, Playback pb, float dt)
     {
@@ -468,7 +466,7 @@ public sealed partial class Animator
 
     // ---------------------------------------------------------------- behaviours
 
-    void NoteEnter(int l, int fromState, int toState, Playback? pb = null)
+    void NoteEnter(int l, int fromState, int toState)
     {
         var states = _plan!.Layers[l].States;
         var to = states[toState];

@@ -10,6 +10,7 @@ public class EventReceiver : Behaviour
     public void Hit(int power) => Calls.Add($"Hit:{power}");
     public void Slow(float seconds) => Calls.Add($"Slow:{seconds}");
     public void Say(string text) => Calls.Add($"Say:{text}");
+    public void Whole(AnimationEvent e) => Calls.Add($"Whole:{e.FunctionName}:{e.IntParameter}");
 }
 
 public class Journal : StateMachineBehaviour
@@ -69,13 +70,14 @@ public class AnimatorEventsAndBehaviourTests : AnimFixture
         clip.AddEvent(new AnimationEvent(0.1f, "Hit") { IntParameter = 7, FloatParameter = 9f, StringParameter = "x" });
         clip.AddEvent(new AnimationEvent(0.2f, "Slow") { IntParameter = 7, FloatParameter = 0.5f });
         clip.AddEvent(new AnimationEvent(0.3f, "Say") { StringParameter = "HITS" });
+        clip.AddEvent(0.35f, "Whole", 4);
         clip.AddEvent(0.4f, "Missing");
         var (_, rx) = EventRig(clip);
         Host.Frames(6, Dt);
-        Assert.Equal(["Hit:7", "Slow:0.5", "Say:HITS"], rx.Calls);
+        Assert.Equal(["Hit:7", "Slow:0.5", "Say:HITS", "Whole:Whole:4"], rx.Calls);
         Assert.Single(Host.Warnings, w => w.Message.Contains("Missing"));
         Host.Frames(20, Dt); // a clip that does not loop fires nothing more
-        Assert.Equal(3, rx.Calls.Count);
+        Assert.Equal(4, rx.Calls.Count);
     }
 
     [Fact]
