@@ -744,7 +744,14 @@ public sealed partial class Animator
             var r = _layerRot[b];
             if (w < 1f) AddRotation(ref r, _outRot[b], 1f - w);
             r = NormalizeOr(r, _outRot[b]);
-            _outRot[b] = lw >= 1f ? r : Quaternion.Slerp(_outRot[b], r, lw);
+            if (lw < 1f)
+            {
+                // Normalised lerp: layer weights change slowly, and it costs a fraction of a slerp.
+                var o = _outRot[b];
+                AddRotation(ref o, r, lw / (1f - lw));
+                r = NormalizeOr(o, r);
+            }
+            _outRot[b] = r;
         }
         w = _wScale[b];
         if (w > 0f)
