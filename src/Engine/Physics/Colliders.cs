@@ -23,6 +23,7 @@ public abstract class Collider : Component
     [NonSerialized] internal bool _pendingResolve;
     // Pose relative to the body frame when compound, to notice a child collider moved by script.
     [NonSerialized] internal Vector3 _relPos;
+    [NonSerialized] internal Vector3 _staticScale;
     [NonSerialized] internal Quaternion _relRot = Quaternion.Identity;
 
     /// <summary>Triggers report overlaps and push nothing; switchable at run time.</summary>
@@ -38,8 +39,8 @@ public abstract class Collider : Component
     }
 
     /// <summary>The surface; null reads as the default (friction 0.6, no bounce).</summary>
-    public PhysicMaterial? Material { get => _material; set => _material = value; }
-    public PhysicMaterial? SharedMaterial { get => _material; set => _material = value; }
+    public PhysicMaterial? Material { get => _material; set { _material = value; _system?.OnMaterialChanged(this); } }
+    public PhysicMaterial? SharedMaterial { get => Material; set => Material = value; }
     internal PhysicMaterial EffectiveMaterial => _material ?? PhysicMaterial.Default;
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>

@@ -145,7 +145,7 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Forgets a collider's arbiters (shapes rebuilt or removed); its pairs end unless contact resumes this step.</summary>
-    void DropArbitersOf(Collider c)
+    void DropArbitersOf(Collider c, bool fromWorld = false)
     {
         if (_arbiters.Count == 0) return;
         _recordBuffer.Clear();
@@ -155,6 +155,8 @@ public sealed partial class PhysicsSystem
         {
             _arbiters.Remove(rec.Arbiter);
             rec.Pair.Arbiters.Remove(rec);
+            // Persistent contact points would keep pushing after the pair stopped colliding.
+            if (fromWorld) World.Remove(rec.Arbiter);
             _recordPool.Push(rec);
         }
     }
@@ -162,8 +164,10 @@ public sealed partial class PhysicsSystem
     void DropArbitersBetween(Collider a, Collider b)
     {
         if (!_pairs.TryGetValue(PairKey(a, b), out var pair)) return;
-        foreach (var rec in pair.Arbiters) { _arbiters.Remove(rec.Arbiter); _recordPool.Push(rec); }
+        _recordBuffer.Clear();
+        _recordBuffer.AddRange(pair.Arbiters);
         pair.Arbiters.Clear();
+        foreach (var rec in _recordBuffer) { _arbiters.Remove(rec.Arbiter); World.Remove(rec.Arbiter); _recordPool.Push(rec); }
     }
 
     void DeliverContacts()

@@ -116,8 +116,31 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         if (c.IsTrigger) { if (!_triggers.Contains(c)) _triggers.Add(c); }
         else _triggers.Remove(c);
         // Contacts the collider had stop at once; the trigger reports its overlaps from the next step.
-        DropArbitersOf(c);
+        DropArbitersOf(c, fromWorld: true);
         if (c._body != null) MarkDirty(c._body);
+    }
+
+    internal void OnMaterialChanged(Collider c)
+    {
+        if (c._staticBody != null) ApplySurface(c._staticBody, c);
+        else if (c._body?._jb is { } jb) ApplySurface(jb, c._body);
+    }
+
+    /// <summary>
+    /// Jitter seeds a new contact from the two bodies' values before we can set the pair's combined surface, so the
+    /// bodies carry their main collider's surface too.
+    /// </summary>
+    static void ApplySurface(RigidBody jb, Collider c)
+    {
+        var m = c.EffectiveMaterial;
+        jb.Friction = MathF.Max(0f, m.DynamicFriction);
+        jb.Restitution = Math.Clamp(m.Bounciness, 0f, 1f);
+    }
+
+    static void ApplySurface(RigidBody jb, Rigidbody rb)
+    {
+        foreach (var c in rb._colliders)
+            if (!c.IsTrigger && c.HasShapes) { ApplySurface(jb, c); return; }
     }
 
     internal void OnColliderShapeChanged(Collider c)
@@ -338,7 +361,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         foreach (var s in c._shapes) _shapeOwners[s.ShapeId] = c;
         c._staticBody = jb;
         c._stamp = t.ChainStamp;
-        c._relPos = t.LossyScale;
+        c._staticScale = t.LossyScale;
+        ApplySurface(jb, c);
         _statics.Add(c);
     }
 
@@ -395,6 +419,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         jb.Position = J.V(rbPos + Vector3.Transform(comLocal, rbRot));
         jb.Orientation = J.Q(rbRot);
         rb._stamp = t.ChainStamp;
+        ApplySurface(jb, rb);
         ApplyMass(rb);
         jb.SetActivationState(true);
     }
@@ -537,7 +562,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             if (s == c._stamp) continue;
             c._stamp = s;
             var jb = c._staticBody!;
-            if (t.LossyScale != c._relPos)
+            if (t.LossyScale != c._staticScale)
             {
                 QueueResolve(c);
                 continue;
