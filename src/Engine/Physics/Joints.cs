@@ -127,8 +127,18 @@ public abstract class Joint : Component
     internal abstract void RemoveConstraints();
     internal virtual void PreStep(float dt) { }
 
-    /// <summary>Reads the joint's force and torque after a step (per-substep impulses over the substep length).</summary>
-    internal abstract void Measure(float substep);
+    /// <summary>Adds the solver impulses of one substep (Jitter keeps only the last substep's).</summary>
+    internal abstract void AccumulateSubstep();
+
+    [NonSerialized] internal Vector3 _forceImpulse, _torqueImpulse;
+
+    /// <summary>Turns the step's summed impulses into the force and torque the joint applied.</summary>
+    internal virtual void Measure(float dt)
+    {
+        CurrentForce = _forceImpulse / dt;
+        CurrentTorque = _torqueImpulse / dt;
+        _forceImpulse = _torqueImpulse = Vector3.Zero;
+    }
 
     internal static Vector3 V(JVector v) => J.V(v);
 }
@@ -149,7 +159,7 @@ public sealed class HingeJoint : Joint
     [NonSerialized] Vector3 _axisLocalOwn;
 
     /// <summary>The angle of this body about the axis relative to where the joint was made, in degrees.</summary>
-    public float Angle => _hinge != null ? -_hinge.HingeAngle.Angle.Degree : 0f;
+    public float Angle => _hinge != null ? _hinge.HingeAngle.Angle.Degree : 0f;
 
     /// <summary>Angular speed about the axis in degrees per second.</summary>
     public float Velocity => _velocity;
@@ -158,6 +168,8 @@ public sealed class HingeJoint : Joint
     {
         _hinge = new JHinge(world, OtherBody(world), OwnBody, J.V(anchorWorld), J.V(axisWorld), AngularLimit.Full, JointDrive.Motor);
         _axisLocalOwn = Vector3.Transform(axisWorld, Quaternion.Inverse(J.Q(OwnBody.Orientation)));
+        // Doors and flaps stop hard at their limits rather than sinking into them.
+        _hinge.HingeAngle.LimitSoftness = 0.0001f;
         _prevAngle = 0f;
         _velocity = 0f;
     }
@@ -171,12 +183,11 @@ public sealed class HingeJoint : Joint
     internal override void PreStep(float dt)
     {
         if (_hinge == null) return;
-        // Jitter measures the angle the other way round about the axis; the public angle turns with the axis.
-        _hinge.HingeAngle.Limit = UseLimits ? AngularLimit.FromDegree(-Limits.Max, -Limits.Min) : AngularLimit.Full;
+        _hinge.HingeAngle.Limit = UseLimits ? AngularLimit.FromDegree(Limits.Min, Limits.Max) : AngularLimit.Full;
         var motor = _hinge.Motor!;
         if (UseMotor && !Motor.FreeSpin)
         {
-            motor.TargetVelocity = -Motor.TargetVelocity * Mathf.Deg2Rad;
+            motor.TargetVelocity = Motor.TargetVelocity * Mathf.Deg2Rad;
             motor.MaximumTorque = MathF.Max(0f, Motor.Force);
         }
         else
@@ -211,15 +222,19 @@ public sealed class HingeJoint : Joint
             other.AngularVelocity = J.V(J.V(other.AngularVelocity) - J.MulInvInertia(other.Data.InverseInertiaWorld, impulse));
     }
 
-    internal override void Measure(float substep)
+    internal override void AccumulateSubstep()
     {
         if (_hinge == null) return;
+        _forceImpulse += V(_hinge.BallSocket.Impulse);
+        _torqueImpulse += V(_hinge.HingeAngle.Impulse);
+    }
+
+    internal override void Measure(float dt)
+    {
+        base.Measure(dt);
         float a = Angle;
-        float dt = substep * _hinge.BallSocket.Body1.World.SubstepCount;
         _velocity = Mathf.DeltaAngle(_prevAngle, a) / dt;
         _prevAngle = a;
-        CurrentForce = V(_hinge.BallSocket.Impulse) / substep;
-        CurrentTorque = V(_hinge.HingeAngle.Impulse) / substep;
     }
 }
 
@@ -233,11 +248,11 @@ public sealed class FixedJoint : Joint
 
     internal override void RemoveConstraints() { _weld?.Remove(); _weld = null; }
 
-    internal override void Measure(float substep)
+    internal override void AccumulateSubstep()
     {
         if (_weld == null) return;
-        CurrentForce = V(_weld.BallSocket.Impulse) / substep;
-        CurrentTorque = V(_weld.FixedAngle.Impulse) / substep;
+        _forceImpulse += V(_weld.BallSocket.Impulse);
+        _torqueImpulse += V(_weld.FixedAngle.Impulse);
     }
 }
 
@@ -311,9 +326,10 @@ public sealed class SpringJoint : Joint
         _lastImpulse = impulse;
     }
 
-    internal override void Measure(float substep)
+    internal override void AccumulateSubstep() { }
+
+    internal override void Measure(float dt)
     {
-        float dt = substep * OwnBody.World.SubstepCount;
         CurrentForce = _lastImpulse / dt;
         CurrentTorque = Vector3.Zero;
     }
@@ -361,10 +377,11 @@ public sealed class CharacterJoint : Joint
         _socket = null; _cone = null; _twist = null;
     }
 
-    internal override void Measure(float substep)
+    internal override void AccumulateSubstep()
     {
         if (_socket == null) return;
-        CurrentForce = V(_socket.Impulse) / substep;
-        CurrentTorque = Vector3.Zero;
+        _forceImpulse += V(_socket.Impulse);
+        if (_twist != null) _torqueImpulse += new Vector3(_twist.Impulse, 0f, 0f);
+        if (_cone != null) _torqueImpulse += new Vector3(0f, _cone.Impulse, 0f);
     }
 }

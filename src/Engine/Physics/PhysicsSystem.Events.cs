@@ -120,6 +120,8 @@ public sealed partial class PhysicsSystem
 
     void OnPostSubStep(Jitter2.TimeStep step)
     {
+        for (int i = 0; i < _joints.Count; i++)
+            if (_joints[i]._built) _joints[i].AccumulateSubstep();
         for (int i = 0; i < _pairList.Count; i++)
         {
             var pair = _pairList[i];

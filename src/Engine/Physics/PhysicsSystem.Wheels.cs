@@ -207,12 +207,11 @@ public sealed partial class PhysicsSystem
 
     void CheckJointBreaks(float dt)
     {
-        float substep = dt / World.SubstepCount;
         for (int i = 0; i < _joints.Count; i++)
         {
             var j = _joints[i];
             if (!j._built) continue;
-            j.Measure(substep);
+            j.Measure(dt);
             float f = j.CurrentForce.Length(), tq = j.CurrentTorque.Length();
             if (f <= j.BreakForce && tq <= j.BreakTorque) continue;
             j.Teardown();
