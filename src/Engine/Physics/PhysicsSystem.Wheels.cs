@@ -151,22 +151,44 @@ public sealed partial class PhysicsSystem
             w._impulsePoint = p + up * lift;
         }
 
-        foreach (var w in wheels)
+        foreach (var w in wheels) w._applyPending = w._grounded;
+        _wheelsPending = true;
+    }
+
+    bool _wheelsPending;
+
+    /// <summary>
+    /// Wheel impulses go in a share per substep, in step with gravity, so a car at rest also reads zero velocity
+    /// at the end of the step rather than the last substep's sag.
+    /// </summary>
+    void OnPreSubStep(Jitter2.TimeStep step)
+    {
+        if (!_wheelsPending) return;
+        float share = 1f / World.SubstepCount;
+        for (int i = 0; i < _wheels.Count; i++)
         {
-            if (!w._grounded) continue;
-            var jSusp = J.V(w._suspensionImpulse);
+            var w = _wheels[i];
+            if (!w._applyPending || w._body?._jb is not { } jb) continue;
+            var jSusp = J.V(w._suspensionImpulse * share);
             var pSusp = J.V(w._hit.Point);
             jb.ApplyImpulse(jSusp, pSusp, true);
-            var jTyre = J.V(w._impulse);
+            var jTyre = J.V(w._impulse * share);
             var pTyre = J.V(w._impulsePoint);
             jb.ApplyImpulse(jTyre, pTyre, true);
-            var ground = w._hit.Collider._body;
+            var ground = w._hit.Collider?._body;
             if (ground?._jb is { MotionType: MotionType.Dynamic } gj)
             {
-                var back = J.V(-(w._suspensionImpulse + w._impulse));
+                var back = J.V(-(w._suspensionImpulse + w._impulse) * share);
                 gj.ApplyImpulse(back, pSusp, true);
             }
         }
+    }
+
+    void EndWheelStep()
+    {
+        if (!_wheelsPending) return;
+        _wheelsPending = false;
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i]._applyPending = false;
     }
 
     static void SpinFree(WheelCollider w, float inertia, float dt)

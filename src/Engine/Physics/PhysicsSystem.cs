@@ -48,6 +48,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         World.BroadPhaseFilter = this;
         World.NarrowPhaseFilter = this;
         World.PostSubStep += OnPostSubStep;
+        World.PreSubStep += OnPreSubStep;
         Array.Fill(_layerMasks, ~0);
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
@@ -525,6 +526,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             StepJoints(dt);
             PrepareContacts();
             World.Step(dt, MultiThreaded);
+            EndWheelStep();
             StepCount++;
             WriteBack();
             _syncedStamp = Transform.GlobalStamp;
@@ -699,6 +701,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
                 rb._stamp = t.ChainStamp;
                 continue;
             }
+            rb._wakeRequested = false;
             if (!jb.IsActive) continue;
             var w = J.V(jb.AngularVelocity);
             float max = rb.MaxAngularVelocity;

@@ -123,10 +123,10 @@ public sealed class Rigidbody : Component
     internal Vector3 CenterOfMassOverride => _comOverride;
     internal bool HasInertiaOverride => _hasInertiaOverride;
 
-    /// <summary>Linear velocity of the centre of mass; writing wakes the body.</summary>
+    /// <summary>Linear velocity of the centre of mass (zero while asleep); writing wakes the body.</summary>
     public Vector3 Velocity
     {
-        get => _jb != null ? J.V(_jb.Velocity) : Vector3.Zero;
+        get => _jb == null || Dormant ? Vector3.Zero : J.V(_jb.Velocity);
         set
         {
             if (_jb == null || _isKinematic) return;
@@ -138,7 +138,7 @@ public sealed class Rigidbody : Component
     /// <summary>Angular velocity in radians per second, world axes; writing wakes the body.</summary>
     public Vector3 AngularVelocity
     {
-        get => _jb != null ? J.V(_jb.AngularVelocity) : Vector3.Zero;
+        get => _jb == null || Dormant ? Vector3.Zero : J.V(_jb.AngularVelocity);
         set
         {
             if (_jb == null || _isKinematic) return;
@@ -171,9 +171,16 @@ public sealed class Rigidbody : Component
 
     public bool IsSleeping() => _jb != null && !_jb.IsActive;
 
+    /// <summary>Asleep and not asked to wake: Jitter keeps the velocity it fell asleep with, we report rest.</summary>
+    bool Dormant => !_jb!.IsActive && !_wakeRequested && !_isKinematic;
+
+    [NonSerialized] internal bool _wakeRequested;
+
     public void WakeUp()
     {
-        if (_jb != null && _jb.MotionType != MotionType.Static) _jb.SetActivationState(true);
+        if (_jb == null || _jb.MotionType == MotionType.Static) return;
+        _jb.SetActivationState(true);
+        _wakeRequested = true;
     }
 
     public void Sleep()

@@ -78,6 +78,7 @@ public sealed class WheelCollider : Collider
     // Per-step work values shared between the passes of the wheel solver.
     [NonSerialized] internal Vector3 _up, _mount;
     [NonSerialized] internal Vector3 _impulse, _impulsePoint, _suspensionImpulse;
+    [NonSerialized] internal bool _applyPending;
 
     public float Radius
     {
