@@ -172,12 +172,49 @@ public sealed partial class PhysicsSystem
         foreach (var rec in _recordBuffer) { _arbiters.Remove(rec.Arbiter); World.Remove(rec.Arbiter); _recordPool.Push(rec); }
     }
 
+    const int CollisionHandlers = 1, TriggerHandlers = 2;
+    static readonly Dictionary<Type, int> _handlerFlags = new();
+
+    /// <summary>Which callback interfaces a component type implements, cached per type.</summary>
+    static int HandlerFlags(Component c)
+    {
+        var type = c.GetType();
+        lock (_handlerFlags)
+        {
+            if (_handlerFlags.TryGetValue(type, out int f)) return f;
+            f = 0;
+            if (c is ICollisionEnterHandler or ICollisionStayHandler or ICollisionExitHandler) f |= CollisionHandlers;
+            if (c is ITriggerEnterHandler or ITriggerStayHandler or ITriggerExitHandler) f |= TriggerHandlers;
+            _handlerFlags[type] = f;
+            return f;
+        }
+    }
+
+    static bool Listens(GameObject? go, int flag)
+    {
+        if (go == null) return false;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i]._live && (HandlerFlags(comps[i]) & flag) != 0) return true;
+        return false;
+    }
+
+    static bool Listens(Collider c, int flag)
+    {
+        if (Listens(c._gameObject, flag)) return true;
+        var body = c._body?._gameObject;
+        return body != null && body != c._gameObject && Listens(body, flag);
+    }
+
     void DeliverContacts()
     {
         for (int i = 0; i < _pairList.Count; i++)
         {
             var pair = _pairList[i];
             bool touching = pair.Arbiters.Count > 0;
+            // Most contacts in a city (debris on the road) have no listener: keep their state, skip the reports.
+            bool wanted = Listens(pair.A, CollisionHandlers) || Listens(pair.B, CollisionHandlers);
+            if (touching && !wanted) { pair.Delivered = true; continue; }
             if (touching)
             {
                 FillContacts(pair);
@@ -190,9 +227,12 @@ public sealed partial class PhysicsSystem
             }
             else
             {
-                if (!pair.Delivered) { FillContacts(pair); SendCollision(pair, 0); }
-                pair.ForA._contactCount = pair.ForB._contactCount = 0;
-                SendCollision(pair, 2);
+                if (wanted)
+                {
+                    if (!pair.Delivered) { FillContacts(pair); SendCollision(pair, 0); }
+                    pair.ForA._contactCount = pair.ForB._contactCount = 0;
+                    SendCollision(pair, 2);
+                }
                 _pairs.Remove(pair.Key);
                 _pairList[i] = _pairList[^1];
                 _pairList.RemoveAt(_pairList.Count - 1);
