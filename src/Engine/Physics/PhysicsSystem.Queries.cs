@@ -94,7 +94,7 @@ public sealed partial class PhysicsSystem
         hit.Collider = ((IColliderShape)proxy!).Owner;
         hit.Distance = lambda;
         hit.Point = origin + direction * lambda;
-        hit.Normal = J.V(normal);
+        hit.Normal = FaceCaster(J.V(normal), direction);
         return true;
     }
 
@@ -118,7 +118,10 @@ public sealed partial class PhysicsSystem
     }
 
     RaycastHit MakeRayHit(Collider c, in DynamicTree.RayCastResult r)
-        => new() { Collider = c, Distance = r.Lambda, Point = _qOrigin + _qDir * r.Lambda, Normal = J.V(r.Normal) };
+        => new() { Collider = c, Distance = r.Lambda, Point = _qOrigin + _qDir * r.Lambda, Normal = FaceCaster(J.V(r.Normal), _qDir) };
+
+    /// <summary>Triangle normals follow the winding; a hit's normal always faces back along the ray.</summary>
+    static Vector3 FaceCaster(Vector3 normal, Vector3 direction) => Vector3.Dot(normal, direction) > 0f ? -normal : normal;
 
     /// <summary>Every collider the ray passes into <paramref name="results"/>, up to its length; returns the count.</summary>
     public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggerInteraction qti, bool sort)

@@ -564,7 +564,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             if (s == c._stamp) continue;
             c._stamp = s;
             var jb = c._staticBody!;
-            if (t.LossyScale != c._staticScale)
+            // Re-parented under a body: it joins that body.
+            if (t.LossyScale != c._staticScale || FindBody(c) != null)
             {
                 QueueResolve(c);
                 continue;
@@ -584,16 +585,17 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             if (rb.IsKinematic) FollowKinematic(rb, dt);
             else SyncDynamic(rb);
         }
-        if (_dirtyBodies.Count > 0) ResolvePending();
+        if (_pending.Count > 0 || _dirtyBodies.Count > 0) ResolvePending();
     }
 
     void SyncDynamic(Rigidbody rb)
     {
         var t = rb.Transform;
         long s = t.ChainStamp;
+        // Child colliders can move (or be taken off) while the body stays.
+        if (HasChildColliders(rb) && ChildCollidersMoved(rb)) { RebuildShapes(rb); return; }
         if (s == rb._stamp) return;
         rb._stamp = s;
-        if (ChildCollidersMoved(rb)) { RebuildShapes(rb); return; }
         var jb = rb._jb!;
         var rot = t.Rotation;
         jb.Position = J.V(t.Position + Vector3.Transform(rb._comLocal, rot));
@@ -601,7 +603,13 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         jb.SetActivationState(true);
     }
 
-    static bool ChildCollidersMoved(Rigidbody rb)
+    static bool HasChildColliders(Rigidbody rb)
+    {
+        var cs = rb._colliders;
+        return cs.Count > 1 || (cs.Count == 1 && cs[0].Transform != rb.Transform);
+    }
+
+    bool ChildCollidersMoved(Rigidbody rb)
     {
         var t = rb.Transform;
         Quaternion inv = default;
@@ -613,6 +621,12 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             long s = ct.ChainStamp;
             if (s == c._stamp) continue;
             c._stamp = s;
+            if (!ct.IsChildOf(t))
+            {
+                // Taken off the body (re-parented): it becomes static or joins another body.
+                QueueResolve(c);
+                continue;
+            }
             if (!haveInv) { inv = Quaternion.Inverse(t.Rotation); haveInv = true; }
             var rel = Vector3.Transform(ct.Position - t.Position, inv);
             var relRot = inv * ct.Rotation;
