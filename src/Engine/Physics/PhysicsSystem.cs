@@ -159,8 +159,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         var jb = World.CreateRigidBody();
         jb.Tag = rb;
         rb._jb = jb;
-        rb._slot = _bodies.Count;
-        _bodies.Add(rb);
+        InsertByDepth(rb);
         jb.Position = J.V(t.Position);
         jb.Orientation = J.Q(t.Rotation);
         jb.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
@@ -201,18 +200,24 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         jb.EndCollide -= _onEnd;
         World.Remove(jb);
         rb._jb = null;
-        int slot = rb._slot;
-        if (slot >= 0 && slot < _bodies.Count && _bodies[slot] == rb)
-        {
-            var last = _bodies[^1];
-            _bodies[slot] = last;
-            last._slot = slot;
-            _bodies.RemoveAt(_bodies.Count - 1);
-        }
-        rb._slot = -1;
+        _bodies.Remove(rb);
         _dirtyBodies.Remove(rb);
         _forceBodies.Remove(rb);
         rb._hasPending = false;
+    }
+
+    /// <summary>
+    /// Bodies stay ordered parents first: writing a parent's pose moves its children, so nested bodies (ragdoll
+    /// bones) are written after their parents.
+    /// </summary>
+    void InsertByDepth(Rigidbody rb)
+    {
+        int depth = 0;
+        for (var p = rb.Transform.Parent; p != null; p = p.Parent) depth++;
+        rb._slot = depth;
+        int i = _bodies.Count;
+        while (i > 0 && _bodies[i - 1]._slot > depth) i--;
+        _bodies.Insert(i, rb);
     }
 
     internal void MarkDirty(Rigidbody rb)

@@ -42,6 +42,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal bool _hasMoveTarget;
     [NonSerialized] internal Vector3 _movePosition;
     [NonSerialized] internal Quaternion _moveRotation;
+    /// <summary>Depth in the transform tree when added, for the parents-first order.</summary>
     [NonSerialized] internal int _slot = -1;
 
     public float Mass
