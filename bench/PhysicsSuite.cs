@@ -25,24 +25,30 @@ public static class PhysicsSuite
         var movers = SpawnKinematic(rng);
         var bodies = SpawnDynamic(rng);
         var cars = SpawnCars();
-        // Worst case: nothing falls asleep.
+        // Worst case: nothing falls asleep. One core, as the tests step; the desktop may step on several.
         physics.World.AllowDeactivation = false;
-        physics.MultiThreaded = Environment.GetEnvironmentVariable("PHYS_ST") == null;
+        physics.MultiThreaded = Environment.GetEnvironmentVariable("BENCH_PHYSICS_MT") == "1";
 
         for (int i = 0; i < 60; i++) Step(physics, movers, i);
         foreach (var car in cars)
             foreach (var w in car) if (w.Transform.LocalPosition.Z < 0f) w.MotorTorque = 300f;
 
-        var times = new double[300];
+        // Best of three rounds' medians: a busy machine slows whole rounds, not single steps.
+        double stepMs = double.MaxValue;
+        int frame = 60;
+        var times = new double[200];
         var sw = new Stopwatch();
-        for (int i = 0; i < times.Length; i++)
+        for (int round = 0; round < 3; round++)
         {
-            sw.Restart();
-            Step(physics, movers, 60 + i);
-            times[i] = sw.Elapsed.TotalMilliseconds;
+            for (int i = 0; i < times.Length; i++)
+            {
+                sw.Restart();
+                Step(physics, movers, frame++);
+                times[i] = sw.Elapsed.TotalMilliseconds;
+            }
+            Array.Sort(times);
+            stepMs = Math.Min(stepMs, times[times.Length / 2]);
         }
-        Array.Sort(times);
-        double stepMs = times[times.Length / 2];
 
         double raysPerSecond = MeasureRays(rng);
         _ = bodies;
@@ -141,7 +147,7 @@ public static class PhysicsSuite
 
     static double MeasureRays(Random rng)
     {
-        const int count = 300_000;
+        const int count = 200_000;
         var origins = new Vector3[1024];
         var dirs = new Vector3[1024];
         for (int i = 0; i < origins.Length; i++)
@@ -152,10 +158,14 @@ public static class PhysicsSuite
         }
         int hits = 0;
         for (int i = 0; i < 10_000; i++) hits += Engine.Physics.Raycast(origins[i & 1023], dirs[i & 1023], out _, 100f) ? 1 : 0;
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < count; i++) hits += Engine.Physics.Raycast(origins[i & 1023], dirs[i & 1023], out _, 100f) ? 1 : 0;
-        double s = sw.Elapsed.TotalSeconds;
+        double best = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < count; i++) hits += Engine.Physics.Raycast(origins[i & 1023], dirs[i & 1023], out _, 100f) ? 1 : 0;
+            best = Math.Max(best, count / sw.Elapsed.TotalSeconds);
+        }
         GC.KeepAlive(hits);
-        return count / s;
+        return best;
     }
 }
