@@ -41,14 +41,18 @@ public sealed partial class PhysicsSystem
             w._up = t.Up;
             w._mount = t.TransformPoint(w.Center);
             int mask = _layerMasks[w._gameObject!.Layer];
-            float reach = w.SuspensionDistance + w.Radius;
-            if (RaycastIgnoring(w._mount, -w._up, reach, mask, rb, out var hit))
+            // The ray starts a radius above the mount, so ground that rose past full compression (a car lying on
+            // its belly, a kerb) still reads, as a negative extension that the spring pushes out hard.
+            float reach = w.SuspensionDistance + 2f * w.Radius;
+            if (RaycastIgnoring(w._mount + w._up * w.Radius, -w._up, reach, mask, rb, out var hit))
             {
                 w._grounded = true;
-                w._extension = Math.Clamp(hit.Distance - w.Radius, 0f, w.SuspensionDistance);
+                w._rawExtension = hit.Distance - 2f * w.Radius;
+                w._extension = Math.Clamp(w._rawExtension, 0f, w.SuspensionDistance);
                 w._hit.Collider = hit.Collider!;
                 w._hit.Point = hit.Point;
-                w._hit.Normal = hit.Normal;
+                // A mount already inside the ground (car lying on it) gives no normal: treat as flat under the wheel.
+                w._hit.Normal = hit.Normal.LengthSquared() > 0.25f ? hit.Normal : w._up;
                 grounded++;
             }
             else
@@ -84,7 +88,7 @@ public sealed partial class PhysicsSystem
             var spring = w.SuspensionSpring;
             float target = w.SuspensionDistance * (1f - Math.Clamp(spring.TargetPosition, 0f, 1f));
             float extensionSpeed = Vector3.Dot(v, up);
-            float force = spring.Spring * (target - w._extension) - spring.Damper * extensionSpeed;
+            float force = spring.Spring * (target - w._rawExtension) - spring.Damper * extensionSpeed;
             if (force < 0f) force = 0f;
             w._hit.Force = force;
             w.SprungMass = force / 9.81f;
@@ -96,7 +100,9 @@ public sealed partial class PhysicsSystem
             fwd -= n * Vector3.Dot(fwd, n);
             if (fwd.LengthSquared() < 1e-8f) { SpinFree(w, inertia, dt); continue; }
             fwd = Vector3.Normalize(fwd);
-            var side = Vector3.Normalize(Vector3.Cross(n, fwd));
+            var sideRaw = Vector3.Cross(n, fwd);
+            if (sideRaw.LengthSquared() < 1e-8f) { SpinFree(w, inertia, dt); continue; }
+            var side = Vector3.Normalize(sideRaw);
             w._hit.ForwardDir = fwd;
             w._hit.SidewaysDir = side;
             float vf = Vector3.Dot(v, fwd);

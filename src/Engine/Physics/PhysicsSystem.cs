@@ -99,7 +99,14 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
     {
         if (!c._registered) return;
         c._registered = false;
-        if (c is WheelCollider w) { _wheels.Remove(w); w.OnRemoved(); }
+        if (c is WheelCollider w)
+        {
+            _wheels.Remove(w);
+            w._body?._wheels.Remove(w);
+            w._body = null;
+            w.OnRemoved();
+            return;
+        }
         if (c.IsTrigger) _triggers.Remove(c);
         Detach(c);
     }
@@ -174,6 +181,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         foreach (var c in _colliderBuffer)
             if (c._registered) QueueResolve(c);
         MarkDirty(rb);
+        if (rb._hasPending) _forceBodies.Add(rb);
         for (int i = 0; i < _joints.Count; i++) _joints[i].Invalidate(rb);
     }
 
@@ -295,6 +303,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
                     w._body?._wheels.Remove(w);
                     w._body = rb;
                     rb?._wheels.Add(w);
+                    rb?.WakeUp();
                 }
                 continue;
             }

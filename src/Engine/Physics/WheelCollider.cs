@@ -75,6 +75,7 @@ public sealed class WheelCollider : Collider
     [NonSerialized] internal bool _grounded;
     [NonSerialized] internal WheelHit _hit;
     [NonSerialized] internal float _extension = -1f;
+    [NonSerialized] internal float _rawExtension;
     // Per-step work values shared between the passes of the wheel solver.
     [NonSerialized] internal Vector3 _up, _mount;
     [NonSerialized] internal Vector3 _impulse, _impulsePoint, _suspensionImpulse;

@@ -55,7 +55,7 @@ public class WheelTests : PhysicsTestBase
         Assert.Equal("ground", hit.Collider.GameObject.Name);
         Assert.InRange(hit.Force, 3000f, 4400f);
         car.Wheels[0].GetWorldPose(out var centre, out _);
-        Assert.Equal(0.35f, centre.Y, 1);
+        Assert.InRange(centre.Y, 0.33f, 0.37f);
     }
 
     [Fact]
@@ -114,11 +114,17 @@ public class WheelTests : PhysicsTestBase
         float y = car.Body.Transform.Position.Y;
         Each(car.Wheels, w => w.Radius = 0.45f);
         Steps(60);
-        Assert.Equal(y + 0.1f, car.Body.Transform.Position.Y, 1);
+        Assert.InRange(car.Body.Transform.Position.Y, y + 0.08f, y + 0.12f);
 
         car.WheelSet.SetActive(false);
         Steps(60);
         Assert.InRange(car.Body.Transform.Position.Y, 0.28f, 0.32f);
         Assert.All(car.Wheels, w => Assert.False(w.IsGrounded));
+        Assert.All(car.Wheels, w => Assert.Null(w.AttachedRigidbody));
+
+        car.WheelSet.SetActive(true);
+        Steps(60);
+        Assert.All(car.Wheels, w => Assert.Same(car.Body, w.AttachedRigidbody));
+        Assert.InRange(car.Body.Transform.Position.Y, y + 0.08f, y + 0.12f);
     }
 }
