@@ -181,7 +181,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         foreach (var c in _colliderBuffer)
             if (c._registered) QueueResolve(c);
         MarkDirty(rb);
-        if (rb._hasPending) _forceBodies.Add(rb);
+        if (rb._hasPending) MarkForcePending(rb);
         for (int i = 0; i < _joints.Count; i++) _joints[i].Invalidate(rb);
     }
 
@@ -211,6 +211,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         _bodies.Remove(rb);
         _dirtyBodies.Remove(rb);
         _forceBodies.Remove(rb);
+        rb._forceQueued = false;
         rb._hasPending = false;
     }
 
@@ -236,8 +237,9 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
 
     internal void MarkForcePending(Rigidbody rb)
     {
-        if (rb._jb == null) return;
-        if (!_forceBodies.Contains(rb)) _forceBodies.Add(rb);
+        if (rb._jb == null || rb._forceQueued) return;
+        rb._forceQueued = true;
+        _forceBodies.Add(rb);
     }
 
     internal void ApplyMotionType(Rigidbody rb)
@@ -690,6 +692,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         for (int i = 0; i < _forceBodies.Count; i++)
         {
             var rb = _forceBodies[i];
+            rb._forceQueued = false;
             var jb = rb._jb;
             if (jb == null || !rb._hasPending) continue;
             rb._hasPending = false;
@@ -742,8 +745,6 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
                 if (c.Transform != t) c._stamp = c.Transform.ChainStamp;
         }
     }
-
-    public override void OnSceneUnloading(Scene scene) { }
 
     public override void Dispose()
     {

@@ -39,6 +39,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Vector3 _pendingDw;
     [NonSerialized] internal Vector3 _pendingAngularImpulse;
     [NonSerialized] internal bool _hasPending;
+    [NonSerialized] internal bool _forceQueued;
     [NonSerialized] internal bool _hasMoveTarget;
     [NonSerialized] internal Vector3 _movePosition;
     [NonSerialized] internal Quaternion _moveRotation;
