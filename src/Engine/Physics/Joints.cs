@@ -336,8 +336,10 @@ public sealed class SpringJoint : Joint
 }
 
 /// <summary>
-/// A ragdoll joint: a ball socket at the anchor, a swing cone about <see cref="Joint.Axis"/> (the larger of the two
-/// swing limits) and twist limits about that axis, in degrees.
+/// A ragdoll joint: a ball socket at the anchor, twist limits about <see cref="Joint.Axis"/> and swing limits that
+/// tilt it: <see cref="Swing1Limit"/> for turns about <see cref="SwingAxis"/>, <see cref="Swing2Limit"/> for turns
+/// about the axis normal to both (an elliptical cone), all in degrees. A swing axis along the twist axis leaves one
+/// circular cone of the larger swing limit.
 /// </summary>
 public sealed class CharacterJoint : Joint
 {
@@ -349,6 +351,7 @@ public sealed class CharacterJoint : Joint
 
     [NonSerialized] BallSocket? _socket;
     [NonSerialized] ConeLimit? _cone;
+    [NonSerialized] EllipticalConeLimit? _ellipse;
     [NonSerialized] TwistAngle? _twist;
 
     internal override void Build(World world, Vector3 anchorWorld, Vector3 axisWorld)
@@ -357,9 +360,22 @@ public sealed class CharacterJoint : Joint
         var b = OwnBody;
         _socket = world.CreateConstraint<BallSocket>(a, b);
         _socket.Initialize(J.V(anchorWorld));
-        float swing = MathF.Max(MathF.Abs(Swing1Limit.Limit), MathF.Abs(Swing2Limit.Limit));
-        _cone = world.CreateConstraint<ConeLimit>(a, b);
-        _cone.Initialize(J.V(axisWorld), AngularLimit.FromDegree(0f, Math.Clamp(swing, 0f, 179f)));
+        float swing1 = Math.Clamp(MathF.Abs(Swing1Limit.Limit), 0f, 179f);
+        float swing2 = Math.Clamp(MathF.Abs(Swing2Limit.Limit), 0f, 179f);
+        var swingAxis = Transform.TransformDirection(SwingAxis);
+        var reference = swingAxis - axisWorld * Vector3.Dot(swingAxis, axisWorld);
+        if (reference.LengthSquared() > 1e-6f)
+        {
+            // A turn about the swing axis tilts the twist axis across it; a turn about the third axis, along it.
+            _ellipse = world.CreateConstraint<EllipticalConeLimit>(a, b);
+            _ellipse.Initialize(J.V(axisWorld), J.V(Vector3.Normalize(reference)),
+                AngularLimit.FromDegree(0f, swing2), AngularLimit.FromDegree(0f, swing1));
+        }
+        else
+        {
+            _cone = world.CreateConstraint<ConeLimit>(a, b);
+            _cone.Initialize(J.V(axisWorld), AngularLimit.FromDegree(0f, MathF.Max(swing1, swing2)));
+        }
         _twist = world.CreateConstraint<TwistAngle>(a, b);
         float lo = MathF.Min(LowTwistLimit.Limit, HighTwistLimit.Limit), hi = MathF.Max(LowTwistLimit.Limit, HighTwistLimit.Limit);
         _twist.Initialize(J.V(axisWorld), J.V(axisWorld), AngularLimit.FromDegree(lo, hi));
@@ -372,9 +388,10 @@ public sealed class CharacterJoint : Joint
         {
             if (_socket is { IsValid: true }) w.Remove(_socket);
             if (_cone is { IsValid: true }) w.Remove(_cone);
+            if (_ellipse is { IsValid: true }) w.Remove(_ellipse);
             if (_twist is { IsValid: true }) w.Remove(_twist);
         }
-        _socket = null; _cone = null; _twist = null;
+        _socket = null; _cone = null; _ellipse = null; _twist = null;
     }
 
     internal override void AccumulateSubstep()
@@ -383,5 +400,6 @@ public sealed class CharacterJoint : Joint
         _forceImpulse += V(_socket.Impulse);
         if (_twist != null) _torqueImpulse += new Vector3(_twist.Impulse, 0f, 0f);
         if (_cone != null) _torqueImpulse += new Vector3(0f, _cone.Impulse, 0f);
+        if (_ellipse != null) _torqueImpulse += new Vector3(0f, _ellipse.Impulse, 0f);
     }
 }

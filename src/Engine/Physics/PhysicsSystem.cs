@@ -651,8 +651,9 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         return false;
     }
 
-    static void FollowKinematic(Rigidbody rb, float dt)
+    void FollowKinematic(Rigidbody rb, float dt)
     {
+        if (HasChildColliders(rb) && ChildCollidersMoved(rb)) RebuildShapes(rb);
         var jb = rb._jb!;
         var t = rb.Transform;
         Vector3 pos;

@@ -151,6 +151,21 @@ public class ColliderTests : PhysicsTestBase
     }
 
     [Fact]
+    public void ChildColliderMovedByScript_OnAKinematicBody_MovesInTheWorld()
+    {
+        var arm = new GameObject("arm");
+        arm.AddComponent<Rigidbody>().IsKinematic = true;
+        var hand = Box("hand", new Vector3(0, 0, 2), Vector3.One);
+        hand.Transform.SetParent(arm.Transform);
+        Steps(1);
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 2), Vectors.Down, 10f));
+        hand.Transform.LocalPosition = new Vector3(0, 0, 5);
+        Steps(1);
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 5, 2), Vectors.Down, 10f));
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 5), Vectors.Down, 10f));
+    }
+
+    [Fact]
     public void InstantiatedTemplate_GetsItsOwnBody()
     {
         Ground();

@@ -126,8 +126,10 @@ public class JointTests : PhysicsTestBase
         public void OnJointBreak(float breakForce) => Count++;
     }
 
-    [Fact]
-    public void CharacterJoint_KeepsALimbWithinItsSwingCone()
+    [Theory]
+    [InlineData(1f, 0f, 50f)]   // toward +x: a turn about z, limited by swing 2
+    [InlineData(0f, 1f, 10f)]   // toward +z: a turn about the swing axis x, limited by swing 1
+    public void CharacterJoint_KeepsALimbWithinItsSwingLimits(float pushX, float pushZ, float limit)
     {
         var torso = DynamicBox("torso", new Vector3(0, 5, 0), new Vector3(0.4f, 0.6f, 0.3f), 20f);
         torso.IsKinematic = true;
@@ -136,19 +138,43 @@ public class JointTests : PhysicsTestBase
         joint.ConnectedBody = torso;
         joint.Anchor = new Vector3(0, 0.3f, 0);
         joint.Axis = -Vector3.UnitY;
-        joint.Swing1Limit = new SoftJointLimit(30f);
-        joint.Swing2Limit = new SoftJointLimit(30f);
+        joint.SwingAxis = Vector3.UnitX;
+        joint.Swing1Limit = new SoftJointLimit(10f);
+        joint.Swing2Limit = new SoftJointLimit(50f);
         Steps(1);
         for (int i = 0; i < 100; i++)
         {
-            arm.AddForceAtPosition(new Vector3(60, 0, 0), arm.Transform.TransformPoint(new Vector3(0, -0.3f, 0)));
+            arm.AddForceAtPosition(new Vector3(pushX, 0, pushZ) * 60f, arm.Transform.TransformPoint(new Vector3(0, -0.3f, 0)));
             Steps(1);
         }
         var armDown = arm.Transform.TransformDirection(-Vector3.UnitY);
         float swing = Vectors.Angle(-Vector3.UnitY, armDown);
-        Assert.InRange(swing, 20f, 34f);
+        Assert.InRange(swing, limit - 6f, limit + 4f);
         var shoulder = arm.Transform.TransformPoint(new Vector3(0, 0.3f, 0));
         Assert.True(Vector3.Distance(shoulder, new Vector3(0, 4.7f, 0)) < 0.03f);
+    }
+
+    [Fact]
+    public void CharacterJoint_WithTheSwingAxisAlongTheTwistAxis_UsesOneCircularCone()
+    {
+        var torso = DynamicBox("torso", new Vector3(0, 5, 0), new Vector3(0.4f, 0.6f, 0.3f), 20f);
+        torso.IsKinematic = true;
+        var arm = DynamicBox("arm", new Vector3(0, 4.4f, 0), new Vector3(0.1f, 0.6f, 0.1f), 2f);
+        var joint = arm.GameObject.AddComponent<CharacterJoint>();
+        joint.ConnectedBody = torso;
+        joint.Anchor = new Vector3(0, 0.3f, 0);
+        joint.Axis = -Vector3.UnitY;
+        joint.SwingAxis = Vector3.UnitY;
+        joint.Swing1Limit = new SoftJointLimit(30f);
+        joint.Swing2Limit = new SoftJointLimit(20f);
+        Steps(1);
+        for (int i = 0; i < 100; i++)
+        {
+            arm.AddForceAtPosition(new Vector3(0, 0, 60), arm.Transform.TransformPoint(new Vector3(0, -0.3f, 0)));
+            Steps(1);
+        }
+        float swing = Vectors.Angle(-Vector3.UnitY, arm.Transform.TransformDirection(-Vector3.UnitY));
+        Assert.InRange(swing, 24f, 34f);
     }
 }
 
