@@ -112,6 +112,14 @@ public sealed partial class PhysicsSystem
             var pair = _pairList[i];
             pair.ImpulseOnB = Vector3.Zero;
             if (pair.Arbiters.Count == 0) continue;
+            // A layer or matrix change since the contact began: Jitter would keep its persistent points.
+            if (!ShouldCollide(pair.A, pair.B))
+            {
+                DropArbitersBetween(pair.A, pair.B);
+                pair.A._body?.WakeUp();
+                pair.B._body?.WakeUp();
+                continue;
+            }
             if (pair.Delivered) pair.RelativeVelocityForA = BodyVelocity(pair.B) - BodyVelocity(pair.A);
             foreach (var rec in pair.Arbiters)
                 SetSurface(ref rec.Arbiter.Handle.Data, rec.Flipped ? pair.B : pair.A, rec.Flipped ? pair.A : pair.B);

@@ -151,6 +151,13 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             if (!c.IsTrigger && c.HasShapes) { ApplySurface(jb, c); return; }
     }
 
+    internal void OnDetectCollisionsChanged(Rigidbody rb)
+    {
+        if (!rb.DetectCollisions)
+            foreach (var c in rb._colliders) DropArbitersOf(c, fromWorld: true);
+        rb.WakeUp();
+    }
+
     internal void OnColliderShapeChanged(Collider c)
     {
         if (!c._registered) return;

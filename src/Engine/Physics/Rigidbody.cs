@@ -161,7 +161,19 @@ public sealed class Rigidbody : Component
         set => Transform.Rotation = value;
     }
 
-    public bool DetectCollisions { get; set; } = true;
+    bool _detectCollisions = true;
+
+    /// <summary>Off: the body's colliders touch nothing (queries and triggers still see them).</summary>
+    public bool DetectCollisions
+    {
+        get => _detectCollisions;
+        set
+        {
+            if (_detectCollisions == value) return;
+            _detectCollisions = value;
+            _system?.OnDetectCollisionsChanged(this);
+        }
+    }
 
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {

@@ -91,6 +91,20 @@ public class ContactTests : PhysicsTestBase
     }
 
     [Fact]
+    public void LayerChangedWhileResting_ToAnIgnoredLayer_LetsTheBodyFall()
+    {
+        Engine.Physics.IgnoreLayerCollision(Layers.Ragdoll, Layers.Default);
+        Ground();
+        var rb = DynamicBox("crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        Steps(200);
+        Assert.True(rb.IsSleeping());
+        rb.GameObject.Layer = Layers.Ragdoll;
+        Steps(30);
+        Assert.True(rb.Transform.Position.Y < -0.5f);
+        Engine.Physics.IgnoreLayerCollision(Layers.Ragdoll, Layers.Default, false);
+    }
+
+    [Fact]
     public void MaterialSwap_ChangesFrictionFromTheNextStep()
     {
         var floor = Ground();
