@@ -12,6 +12,7 @@ public static class Program
         ("core", CoreSuite.Run),
         ("nav", _ => NavSuite.Run()),
         ("anim", _ => AnimSuite.Run()),
+        ("physics", _ => PhysicsSuite.Run()),
     ];
 
     public static int Main(string[] args)
