@@ -88,7 +88,8 @@ public static class ZeltoSerializier
                 return;
             }
         }
-        if (type == typeof(object) || _names.ContainsKey(type)) return;
+        // Scene objects and components are never rebuilt from text.
+        if (type == typeof(object) || _names.ContainsKey(type) || typeof(Engine.EngineObject).IsAssignableFrom(type)) return;
         if (type.IsGenericType || type.IsPointer || type.IsByRef || typeof(Delegate).IsAssignableFrom(type))
             throw new ArgumentException($"{type} cannot be serialised");
         var name = type.FullName ?? type.Name;
