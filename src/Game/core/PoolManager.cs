@@ -64,7 +64,7 @@ public sealed class PoolManager : Behaviour
         public float Due;
     }
 
-    static PoolManager? instance;
+    static InstanceSlot<PoolManager> instance;
 
     public bool IsDebug;
     public GameObject[] DebugArray = [];
@@ -87,9 +87,10 @@ public sealed class PoolManager : Behaviour
     {
         get
         {
-            if (instance.IsAlive()) return instance!;
-            instance = FindObjectOfType<PoolManager>();
-            return instance ?? throw new InvalidOperationException("PoolManager is not initialized");
+            if (instance.Value is { } found) return found;
+            found = FindObjectOfType<PoolManager>();
+            instance.Set(found);
+            return found ?? throw new InvalidOperationException("PoolManager is not initialized");
         }
     }
 
@@ -139,7 +140,7 @@ public sealed class PoolManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        instance.Clear(this);
     }
 
     // Pool creation

@@ -1,4 +1,5 @@
 using Engine;
+using Game.GlobalComponent;
 using Engine.Rendering;
 using Game.GlobalComponent.Qwest;
 using Game.Monetization;
@@ -15,20 +16,29 @@ public sealed class LevelManager : Behaviour
     public Material[] Sky = [];
     public GameObject? DirectionalLight;
 
-    static LevelManager? _instance;
+    static InstanceSlot<LevelManager> _instance;
 
-    public static LevelManager? Instance => _instance.IsAlive() ? _instance : _instance = FindObjectOfType<LevelManager>();
+    public static LevelManager? Instance
+    {
+        get
+        {
+            if (_instance.Value is { } found) return found;
+            found = FindObjectOfType<LevelManager>();
+            _instance.Set(found);
+            return found;
+        }
+    }
 
     protected override void Awake()
     {
-        _instance = this;
+        _instance.Set(this);
         ExpForNextLevel = CalculateExpForLvl(PlayerInfoManager.Level, ExpForFirstLevel);
         SetSky();
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        _instance.Clear(this);
     }
 
     void SetSky()
