@@ -19,6 +19,9 @@ internal struct InstanceSlot<T> where T : EngineObject
         _runtime = EngineRuntime.Current;
     }
 
+    /// <summary>Whether the slot holds this object, alive or not (for destroy handlers).</summary>
+    public readonly bool Holds(T owner) => ReferenceEquals(_value, owner);
+
     public void Clear(T owner)
     {
         if (ReferenceEquals(_value, owner)) _value = null;

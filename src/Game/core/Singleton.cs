@@ -62,7 +62,7 @@ public abstract class Singleton<T> : Behaviour where T : Behaviour, new()
 
     protected override void OnDestroy()
     {
-        if (_instance.Value != this) return;
+        if (!_instance.Holds((T)(object)this)) return;
         StopAllRoutines();
         _quittingRuntime = EngineRuntime.Current;
     }

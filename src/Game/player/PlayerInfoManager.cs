@@ -178,7 +178,7 @@ public sealed class PlayerInfoManager : Behaviour
             _scenes.SceneLoaded -= OnSceneLoaded;
         }
         UIGame.OnPausePanelOpen -= SaveAllInfoValues;
-        if (Instance != this) return;
+        if (!_instance.Holds(this)) return;
         // A manager that goes with its scene still keeps what was earned there.
         SaveAllInfoValues();
         _instance.Clear(this);
@@ -280,7 +280,7 @@ public sealed class PlayerInfoManager : Behaviour
 
     public void SaveAllInfoValues()
     {
-        if (Instance != this) return;
+        if (!_instance.Holds(this)) return;
         foreach (var type in AllTypes) BaseProfile.StoreValue(InfoItems[type].currentValue, KeyOf(type));
     }
 

@@ -168,6 +168,17 @@ public class PlayerInfoManagerTests : ProfileFixture
     }
 
     [Fact]
+    public void ManagerGoingWithItsScene_SavesWhatWasEarned()
+    {
+        SceneSystem.Register("Other", 3, _ => { });
+        var m = Make();
+        m.ChangeInfoValue(PlayerInfoType.Money, 7, false);
+        Host.LoadScene("Other");
+        Assert.Null(PlayerInfoManager.Instance);
+        Assert.Equal(57, Stored(PlayerInfoType.Money));
+    }
+
+    [Fact]
     public void SecondManager_RemovesItself()
     {
         var first = Make();
