@@ -235,7 +235,8 @@ public sealed class PoolManager : Behaviour
 
         var copy = vacant[^1];
         var item = items[copy];
-        copy.Transform.SetParent(null, true);
+        // Parked copies sit at the holder's origin, so no world placement needs keeping on the way out.
+        copy.Transform.SetParent(null, false);
         copy.Transform.SetPositionAndRotation(position, rotation);
 
         item.InUse = true;
@@ -289,8 +290,11 @@ public sealed class PoolManager : Behaviour
         if (IsDebug) debugItemsInUse.Remove(obj);
 
         storage[config.name].Add(obj);
-        obj.Transform.SetParent(config.wrapper.Transform, true);
-        obj.Transform.Position = Vector3.Zero;
+        var t = obj.Transform;
+        var rotation = t.Rotation;
+        t.SetParent(config.wrapper.Transform, false);
+        t.LocalPosition = Vector3.Zero;
+        t.Rotation = rotation;
         ItemInUseCount--;
         return true;
     }
