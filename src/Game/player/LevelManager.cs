@@ -45,13 +45,11 @@ public sealed class LevelManager : Behaviour
     {
         if (!Data_Ostrivanta.instance.IsAlive() || Sky.Length == 0) return;
         int sky = Data_Ostrivanta.Sky;
-        if (sky >= 0 && sky < Sky.Length) SkyMaterial = Sky[sky];
+        if (sky >= 0 && sky < Sky.Length) RenderSettings.Skybox = Sky[sky];
         SunFlare = sky is >= 0 and <= 2;
     }
 
-    /// <summary>The sky material in use (the renderer's skybox reads it once the sky exists).</summary>
-    public Material? SkyMaterial { get; private set; }
-
+    /// <summary>Whether the sun's flare shows (day, snow and mountain skies); the renderer has no flares yet.</summary>
     public bool SunFlare { get; private set; }
 
     /// <summary>Threshold of a level: the first threshold grown by the percentage once per level, truncated at each step.</summary>
