@@ -172,7 +172,9 @@ public sealed class PoolManager : Behaviour
     GameObject InitObject(PoolConfig config)
     {
         var copy = Instantiate(config.Prefab);
-        copy.Transform.SetParent(config.wrapper.Transform, true);
+        // A 2D UI element keeps its local placement under the holder; anything else keeps its world placement.
+        bool ui = copy.GetComponent<Engine.UI.RectTransform>() != null;
+        copy.Transform.SetParent(config.wrapper.Transform, !ui);
         copy.Transform.Position = Vector3.Zero;
         copy.SetActive(false);
 

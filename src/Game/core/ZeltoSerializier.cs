@@ -115,8 +115,8 @@ public static class ZeltoSerializier
         lock (_typesLock)
         {
             if (_names.TryGetValue(t, out var n)) return n;
-        throw new ArgumentException($"{t.FullName} is not one of the game's serialisable types; mark it [Serializable]");
         }
+        throw new ArgumentException($"{t.FullName} is not one of the game's serialisable types; mark it [Serializable]");
     }
 
     /// <summary>The allowed type of that name, or null.</summary>

@@ -1,6 +1,6 @@
 using Engine;
-using Game.GlobalComponent;
 using Engine.Rendering;
+using Game.GlobalComponent;
 using Game.GlobalComponent.Qwest;
 using Game.Monetization;
 
