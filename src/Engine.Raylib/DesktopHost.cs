@@ -72,6 +72,7 @@ public sealed class DesktopHost : IDisposable
 
         var world = RenderWorld.Of(Runtime);
         InputSystem.Of(Runtime);
+        RaylibBackendServices.Install(Runtime);
         _fonts = new Fonts();
         _fonts.Load();
         _painter = new RaylibPainter(_fonts);

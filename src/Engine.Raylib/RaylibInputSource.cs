@@ -70,6 +70,7 @@ public sealed class RaylibInputSource : IInputSource
         if (available && !pad.IsConnected) _padNames[index] = RL.GetGamepadName_(index);
         pad.SetConnected(available, available ? _padNames[index] ?? "" : "");
         if (!available) return;
+        if (pad.TryTakeRumble(out var rumble)) RL.SetGamepadVibration(index, rumble.LowFrequency, rumble.HighFrequency, rumble.Seconds);
 
         foreach (var (engine, native) in PadButtons) pad.SetButton(engine, RL.IsGamepadButtonDown(index, native));
 

@@ -50,9 +50,33 @@ public sealed class Gamepad
     public bool GetButtonUp(GamepadButton button) => !_buttons[(int)button] && _buttonsPrev[(int)button];
     public float GetAxis(GamepadAxis axis) => _axes[(int)axis];
 
+    GamepadRumble? _rumble;
+
+    /// <summary>Asks the pad to vibrate its two motors (0..1) for a while; the backend plays it at its next poll.</summary>
+    public void Rumble(float lowFrequency, float highFrequency, float seconds)
+    {
+        if (!_connected || seconds <= 0f) return;
+        _rumble = new GamepadRumble(Math.Clamp(lowFrequency, 0f, 1f), Math.Clamp(highFrequency, 0f, 1f), seconds);
+    }
+
+    /// <summary>The rumble asked for since the backend last took it.</summary>
+    public GamepadRumble? PendingRumble => _rumble;
+
+    /// <summary>Hands the pending rumble to the backend, once.</summary>
+    public bool TryTakeRumble(out GamepadRumble rumble)
+    {
+        rumble = _rumble.GetValueOrDefault();
+        if (_rumble == null) return false;
+        _rumble = null;
+        return true;
+    }
+
     internal void BeginFrame()
     {
         Array.Copy(_buttons, _buttonsPrev, _buttons.Length);
         _wasConnected = _connected;
     }
 }
+
+/// <summary>One vibration request: motor strengths 0..1 and how long it lasts.</summary>
+public readonly record struct GamepadRumble(float LowFrequency, float HighFrequency, float Seconds);

@@ -31,6 +31,7 @@ public static class SplashPlaceholder
 
         DemoContent.MainCamera(new Vector3(0f, 5f, -10f), new Vector3(0f, 1f, 2f));
         new GameObject("FPS").AddComponent<FpsText>();
+        Game.GlobalComponent.ServicesDebugOverlay.Install();
     }
 }
 

@@ -1,0 +1,214 @@
+using System.Globalization;
+using Engine;
+using Game.Character;
+using Game.Character.Stats;
+using Game.GlobalComponent.Qwest;
+using Game.GlobalComponent.Training;
+using Game.Shop;
+using Game.Weapons;
+
+namespace Game.GlobalComponent;
+
+/// <summary>The profile keys of the device-level settings; both progress resets keep them.</summary>
+public enum SystemSettingsList
+{
+    QualityLevel = 0,
+    FarClipPlane = 1,
+    SoundVolume = 2,
+    MusicVolume = 3,
+    VibrationVolume = 4,
+    PerformanceDetected = 5,
+}
+
+/// <summary>
+/// The typed save store: each value is JSON text with type annotations under "v1_3_" + key in the preference
+/// store, and every write is saved to disk before the call returns. Reads with a default repair a missing or
+/// unreadable entry by writing the default.
+/// </summary>
+public static class BaseProfile
+{
+    public const string KeyPrefix = "v1_3_";
+    const string LengthSuffix = "Length";
+
+    /// <summary>The strict read found nothing usable.</summary>
+    public sealed class NullValueStoredExeption : Exception;
+
+    public static float SoundVolume
+    {
+        get => (float)ResolveValue(nameof(SystemSettingsList.SoundVolume), 1d);
+        set => StoreValue((double)value, nameof(SystemSettingsList.SoundVolume));
+    }
+
+    public static float MusicVolume
+    {
+        get => ResolveValue(nameof(SystemSettingsList.MusicVolume), 0.5f);
+        set => StoreValue(value, nameof(SystemSettingsList.MusicVolume));
+    }
+
+    public static float VibrationVolume
+    {
+        get => ResolveValue(nameof(SystemSettingsList.VibrationVolume), 1f);
+        set => StoreValue(value, nameof(SystemSettingsList.VibrationVolume));
+    }
+
+    public static bool SkipTraining
+    {
+        get => ResolveValue("SkipTraining", false);
+        set => StoreValue(value, "SkipTraining");
+    }
+
+    // Single values
+
+    public static void StoreValue<T>(T value, string key)
+    {
+        Prefs.SetString(KeyPrefix + key, ZeltoSerializier.JSONSerialize(value));
+        Prefs.Save();
+    }
+
+    public static T ResolveValue<T>(string key, T defaultValue)
+    {
+        if (!TryParse(key, out var stored) || stored == null) return StoreDefault(key, defaultValue);
+        if (IsPlain(stored))
+        {
+            if (TryConvert<T>(stored, out var converted)) return converted;
+            return StoreDefault(key, defaultValue);
+        }
+        if (stored is T record) return record;
+        throw new InvalidCastException($"Profile entry {key} holds a {stored.GetType().Name}, not a {typeof(T).Name}");
+    }
+
+    /// <summary>Never writes. A missing or unreadable entry gives the empty value (the type's default).</summary>
+    public static T? ResolveValueWitoutDefault<T>(string key)
+    {
+        if (!TryParse(key, out var stored) || stored == null) return default;
+        if (IsPlain(stored)) return Convert<T>(stored);
+        return (T)stored;
+    }
+
+    public static T GetValue<T>(string key)
+    {
+        if (!TryParse(key, out var stored) || stored == null) throw new NullValueStoredExeption();
+        if (IsPlain(stored)) return Convert<T>(stored);
+        return (T)stored;
+    }
+
+    public static bool HasKey(string key) => Prefs.HasKey(KeyPrefix + key);
+
+    /// <summary>Deletes the entry; the next store (or the save at quit) makes it lasting.</summary>
+    public static void ClearValue(string key) => Prefs.DeleteKey(KeyPrefix + key);
+
+    // Arrays: the count under key + "Length", element i under key + i.
+
+    public static void StoreArray<T>(T[] values, string key)
+    {
+        StoreValue(values.Length, key + LengthSuffix);
+        for (int i = 0; i < values.Length; i++) StoreValue(values[i], key + i.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The stored elements in order, or null for a count of 0.</summary>
+    public static T?[]? ResolveArray<T>(string key)
+    {
+        int count = ResolveValue(key + LengthSuffix, 0);
+        if (count <= 0) return null;
+        var result = new T?[count];
+        for (int i = 0; i < count; i++) result[i] = ResolveValueWitoutDefault<T>(key + i.ToString(CultureInfo.InvariantCulture));
+        return result;
+    }
+
+    public static void StoreLastElementOfArray<T>(T value, string key)
+    {
+        int count = ResolveValue(key + LengthSuffix, 0);
+        StoreValue(count + 1, key + LengthSuffix);
+        StoreValue(value, key + count.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public static void ClearArray(string key)
+    {
+        int count = ResolveValue(key + LengthSuffix, 0);
+        if (count == 0) return;
+        for (int i = 0; i < count; i++) ClearValue(key + i.ToString(CultureInfo.InvariantCulture));
+        StoreValue(0, key + LengthSuffix);
+    }
+
+    public static void ClearArray<T>(string key) => ClearArray(key);
+
+    // Resets of saved progress; the device settings and every entry not named here stay.
+
+    public static void ClearBaseProfileWithoutSystemSettings()
+    {
+        ClearBaseDataAtlastLevel();
+        PlayerInfoManager.ClearPlayerInfo();
+    }
+
+    public static void ClearBaseDataAtlastLevel()
+    {
+        foreach (var name in Enum.GetNames<StatsList>()) ClearValue(name);
+        foreach (var name in Enum.GetNames<WeaponNameList>()) ClearValue(name);
+        foreach (var name in Enum.GetNames<QwestProfileList>()) ClearValue(name);
+        ClearValue("SkipTraining");
+        TrainingManager.ClearCompletedTrainingsInfo();
+        ShopManager.ClearBI(false);
+        PlayerStoreProfile.ClearLoadout();
+        FactionsManager.ClearPlayerRelations();
+    }
+
+    // Reading and converting
+
+    static bool TryParse(string key, out object? value)
+    {
+        value = null;
+        var text = Prefs.GetString(KeyPrefix + key, "");
+        try
+        {
+            value = ZeltoSerializier.JSONDeserialize(text);
+            return true;
+        }
+        catch (ZeltoSerializier.UnreadableException)
+        {
+            return false;
+        }
+    }
+
+    static T StoreDefault<T>(string key, T defaultValue)
+    {
+        StoreValue(defaultValue, key);
+        return defaultValue;
+    }
+
+    static bool IsPlain(object v) => v is string || v is Enum || v.GetType().IsPrimitive || v is decimal;
+
+    static bool TryConvert<T>(object stored, out T result)
+    {
+        try
+        {
+            result = Convert<T>(stored);
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException)
+        {
+            result = default!;
+            return false;
+        }
+    }
+
+    /// <summary>Numbers convert between widths (floating to integer rounds half to even), texts to numbers and back, flags to 1 and 0.</summary>
+    static T Convert<T>(object stored)
+    {
+        var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+        if (stored is T same && target == stored.GetType()) return same;
+        if (target == typeof(object)) return (T)stored;
+        var ci = CultureInfo.InvariantCulture;
+        object converted;
+        if (target.IsEnum)
+            converted = stored is string s ? Enum.Parse(target, s) : Enum.ToObject(target, System.Convert.ToInt64(stored, ci));
+        else if (target == typeof(string))
+            converted = System.Convert.ToString(stored, ci)!;
+        else if (stored is Enum)
+            converted = System.Convert.ChangeType(System.Convert.ToInt64(stored, ci), target, ci);
+        else if (stored is string text && target != typeof(bool))
+            converted = System.Convert.ChangeType(double.Parse(text, NumberStyles.Float, ci), target, ci);
+        else
+            converted = System.Convert.ChangeType(stored, target, ci);
+        return (T)converted;
+    }
+}

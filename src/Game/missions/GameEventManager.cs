@@ -1,0 +1,20 @@
+using Engine;
+
+namespace Game.GlobalComponent.Qwest;
+
+/// <summary>The quest bus's operations raised so far by the built subsystems.</summary>
+public interface IEvent
+{
+    void GetLevelEvent(int level);
+}
+
+/// <summary>The quest hub; so far only its event bus, which hears nothing until the quests exist.</summary>
+public class GameEventManager : Behaviour
+{
+    sealed class Silent : IEvent
+    {
+        public void GetLevelEvent(int level) { }
+    }
+
+    public static IEvent Event { get; set; } = new Silent();
+}

@@ -1,0 +1,8 @@
+namespace Game.GlobalComponent.Qwest;
+
+/// <summary>Profile keys of the quest records.</summary>
+public enum QwestProfileList
+{
+    QwestStatus = 0,
+    QwestArrow = 1,
+}

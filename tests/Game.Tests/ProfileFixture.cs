@@ -1,0 +1,33 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Storage;
+using Game.Character.Stats;
+
+namespace Game.Tests;
+
+/// <summary>A headless host with a fresh preference file in a temp folder, for anything that saves.</summary>
+public abstract class ProfileFixture : IDisposable
+{
+    protected readonly HeadlessHost Host = new();
+    protected readonly string Folder = Directory.CreateTempSubdirectory("herocity-game-").FullName;
+
+    protected ProfileFixture()
+    {
+        Prefs.Use(new PreferenceStore(PrefsFile));
+        Preferences.Instance.gameMode = 0;
+        StatsManager.Instance = null;
+    }
+
+    protected string PrefsFile => Path.Combine(Folder, "prefs.json");
+
+    /// <summary>Drops the store from memory and opens it again from disk, as a restart would.</summary>
+    protected void Reopen() => Prefs.Use(new PreferenceStore(PrefsFile));
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        Prefs.Use(null);
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
