@@ -8,11 +8,12 @@ namespace Game.Tests;
 /// <summary>A headless host with a fresh preference file in a temp folder, for anything that saves.</summary>
 public abstract class ProfileFixture : IDisposable
 {
-    protected readonly HeadlessHost Host = new();
     protected readonly string Folder = Directory.CreateTempSubdirectory("herocity-game-").FullName;
+    protected readonly HeadlessHost Host;
 
     protected ProfileFixture()
     {
+        Host = new HeadlessHost(dataFolder: Folder);
         Prefs.Use(new PreferenceStore(PrefsFile));
         Preferences.Instance.gameMode = 0;
         StatsManager.Instance = null;
@@ -22,6 +23,9 @@ public abstract class ProfileFixture : IDisposable
 
     /// <summary>Drops the store from memory and opens it again from disk, as a restart would.</summary>
     protected void Reopen() => Prefs.Use(new PreferenceStore(PrefsFile));
+
+    /// <summary>A second game start on the same data folder.</summary>
+    protected HeadlessHost Restart() => new(dataFolder: Folder);
 
     public virtual void Dispose()
     {

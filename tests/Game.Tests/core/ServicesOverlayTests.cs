@@ -28,7 +28,7 @@ public class ServicesOverlayTests : ProfileFixture
         Host.Dispose(); // quitting saves the counters
 
         Reopen();
-        using var again = new HeadlessHost();
+        using var again = Restart();
         again.LoadScene(SplashPlaceholder.SceneName);
         again.Frame();
         Assert.Equal(150, PlayerInfoManager.Money);

@@ -40,7 +40,7 @@ public class PlayerInfoManagerTests : ProfileFixture
         Make().ChangeInfoValue(PlayerInfoType.Money, 1200, false);
         Host.Dispose();
         Reopen();
-        using var host = new Engine.Hosting.HeadlessHost();
+        using var host = Restart();
         new GameObject("PlayerInfo").AddComponent<PlayerInfoManager>();
         host.Frame();
         Assert.Equal(1250, PlayerInfoManager.Money);
