@@ -13,6 +13,7 @@ public static class Program
         ("nav", _ => NavSuite.Run()),
         ("anim", _ => AnimSuite.Run()),
         ("physics", _ => PhysicsSuite.Run()),
+        ("services", ServicesSuite.Run),
     ];
 
     public static int Main(string[] args)
