@@ -13,52 +13,70 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class RaylibAudioSystem : RuntimeSystem
 {
-    sealed class ClipData : IDisposable
+    // A clip's device copies, made on first use: a sound for one-shots, a WAV image for streams.
+    sealed class ClipData(AudioClip clip) : IDisposable
     {
-        public readonly int Version;
-        public Sound Sound;
+        public readonly int Version = clip.Version;
+        Sound _sound;
+        bool _hasSound;
         public readonly List<Sound> FreeAliases = new();
-        public readonly List<Sound> AllAliases = new();
-        // The music streams decode from this copy, so it lives as long as the clip's entry.
-        public unsafe byte* Wav;
-        public int WavSize;
+        readonly List<Sound> _allAliases = new();
+        // Music streams decode from this copy, so it lives as long as the clip's entry.
+        unsafe byte* _wav;
+        int _wavSize;
 
-        public unsafe ClipData(AudioClip clip)
+        /// <summary>A free alias of the clip's sound; false when the clip gave no valid sound (aliasing one crashes).</summary>
+        public bool TryTakeAlias(out Sound alias)
         {
-            Version = clip.Version;
+            if (FreeAliases.Count > 0)
+            {
+                alias = FreeAliases[^1];
+                FreeAliases.RemoveAt(FreeAliases.Count - 1);
+                return true;
+            }
+            alias = default;
+            var sound = BaseSound();
+            if (!RL.IsSoundValid(sound)) return false;
+            alias = RL.LoadSoundAlias(sound);
+            _allAliases.Add(alias);
+            return true;
+        }
+
+        unsafe Sound BaseSound()
+        {
+            if (_hasSound || clip.Samples == 0) return _sound;
             var samples = clip.Data.ToArray();
             fixed (float* p = samples)
             {
                 // The native field counts frames (one sample per channel) whatever its name.
                 var wave = new Wave { SampleCount = (uint)clip.Samples, SampleRate = (uint)clip.Frequency, SampleSize = 32, Channels = (uint)clip.Channels, Data = p };
-                Sound = RL.LoadSoundFromWave(wave);
+                _sound = RL.LoadSoundFromWave(wave);
             }
-            WavSize = WavEncoder.Size(clip);
-            Wav = (byte*)NativeMemory.Alloc((nuint)WavSize);
-            WavEncoder.Write(clip, new Span<byte>(Wav, WavSize));
+            _hasSound = true;
+            return _sound;
         }
 
-        public Sound TakeAlias()
+        public unsafe Music LoadMusic()
         {
-            if (FreeAliases.Count > 0)
+            if (_wav == null)
             {
-                var a = FreeAliases[^1];
-                FreeAliases.RemoveAt(FreeAliases.Count - 1);
-                return a;
+                _wavSize = WavEncoder.Size(clip);
+                _wav = (byte*)NativeMemory.Alloc((nuint)_wavSize);
+                WavEncoder.Write(clip, new Span<byte>(_wav, _wavSize));
             }
-            var alias = RL.LoadSoundAlias(Sound);
-            AllAliases.Add(alias);
-            return alias;
+            sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+            return RL.LoadMusicStreamFromMemory(type, _wav, _wavSize);
         }
 
         public unsafe void Dispose()
         {
-            foreach (var a in AllAliases) { RL.StopSound(a); RL.UnloadSoundAlias(a); }
-            AllAliases.Clear();
+            foreach (var a in _allAliases) { RL.StopSound(a); RL.UnloadSoundAlias(a); }
+            _allAliases.Clear();
             FreeAliases.Clear();
-            RL.UnloadSound(Sound);
-            NativeMemory.Free(Wav);
-            Wav = null;
+            if (_hasSound) RL.UnloadSound(_sound);
+            _hasSound = false;
+            if (_wav != null) NativeMemory.Free(_wav);
+            _wav = null;
         }
     }
 
@@ -73,6 +91,8 @@ public sealed class RaylibAudioSystem : RuntimeSystem
     sealed class Voice
     {
         public AudioClip? Clip;
+        // A clip the device would not stream is not tried again for this source.
+        public AudioClip? Failed;
         public ClipData? Data;
         public Music Music;
         public bool HasMusic, Started, Paused;
@@ -135,7 +155,7 @@ public sealed class RaylibAudioSystem : RuntimeSystem
         // Changed samples reload the clip, which lets go of this voice's stream.
         if (clip != null && v.HasMusic) ClipFor(clip);
 
-        bool wantPlaying = source.State == PlaybackState.Playing && clip != null;
+        bool wantPlaying = source.State == PlaybackState.Playing && clip != null && clip.Samples > 0 && !ReferenceEquals(v.Failed, clip);
         if (!wantPlaying)
         {
             if (v.Started) { RL.StopMusicStream(v.Music); v.Started = false; }
@@ -171,14 +191,14 @@ public sealed class RaylibAudioSystem : RuntimeSystem
         RL.UpdateMusicStream(v.Music);
     }
 
-    unsafe bool LoadMusic(Voice v, AudioClip clip)
+    bool LoadMusic(Voice v, AudioClip clip)
     {
         var data = ClipFor(clip);
-        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
-        var music = RL.LoadMusicStreamFromMemory(type, data.Wav, data.WavSize);
+        var music = data.LoadMusic();
         if (!RL.IsMusicValid(music))
         {
             Log.Warning("Audio", $"Could not stream clip \"{clip.Name}\"");
+            v.Failed = clip;
             return false;
         }
         v.Music = music;
@@ -221,7 +241,7 @@ public sealed class RaylibAudioSystem : RuntimeSystem
             if (shot.Id <= v.LastShotId) continue;
             v.LastShotId = shot.Id;
             var data = ClipFor(shot.Clip);
-            var alias = data.TakeAlias();
+            if (!data.TryTakeAlias(out var alias)) continue;
             Apply(alias, source, shot.VolumeScale);
             RL.PlaySound(alias);
             v.Shots.Add(new ShotVoice { Id = shot.Id, Alias = alias, Data = data });

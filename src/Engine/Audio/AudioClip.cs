@@ -1,14 +1,11 @@
 namespace Engine.Audio;
 
-/// <summary>
-/// Sound as PCM float samples (−1..1), interleaved by channel. Clips are made in code; a streamed clip (music) is
-/// played by the backend through a stream instead of being loaded whole.
-/// </summary>
+/// <summary>Sound as PCM float samples (−1..1), interleaved by channel, made in code.</summary>
 public sealed class AudioClip : EngineObject
 {
     float[] _data;
 
-    AudioClip(string name, float[] data, int channels, int frequency, bool streamed)
+    AudioClip(string name, float[] data, int channels, int frequency)
     {
         if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels), $"Audio clip \"{name}\" needs at least one channel");
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), $"Audio clip \"{name}\" needs a positive frequency");
@@ -17,20 +14,18 @@ public sealed class AudioClip : EngineObject
         _data = data;
         Channels = channels;
         Frequency = frequency;
-        Streamed = streamed;
     }
 
     /// <summary>A clip over the given samples (the array is kept, not copied).</summary>
-    public static AudioClip Create(string name, float[] samples, int channels, int frequency, bool streamed = false)
-        => new(name, samples, channels, frequency, streamed);
+    public static AudioClip Create(string name, float[] samples, int channels, int frequency)
+        => new(name, samples, channels, frequency);
 
     /// <summary>A silent clip of <paramref name="lengthSamples"/> frames, to be filled with <see cref="SetData"/>.</summary>
-    public static AudioClip Create(string name, int lengthSamples, int channels, int frequency, bool streamed = false)
-        => new(name, new float[Math.Max(0, lengthSamples) * Math.Max(1, channels)], channels, frequency, streamed);
+    public static AudioClip Create(string name, int lengthSamples, int channels, int frequency)
+        => new(name, new float[Math.Max(0, lengthSamples) * Math.Max(1, channels)], channels, frequency);
 
     public int Channels { get; }
     public int Frequency { get; }
-    public bool Streamed { get; }
 
     /// <summary>Length in frames (one sample per channel).</summary>
     public int Samples => _data.Length / Channels;

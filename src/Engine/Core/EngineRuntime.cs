@@ -491,6 +491,10 @@ public sealed class EngineRuntime : IDisposable
 
     public void Dispose()
     {
+        // Tear the scenes down, so caches that outlive the runtime see its objects as gone.
+        foreach (var scene in Scenes.LoadedScenes().ToArray())
+            foreach (var root in scene.GetRootGameObjects())
+                if (!root.IsDestroyed) DestroyNow(root);
         foreach (var s in _systemArray)
         {
             try { s.Dispose(); } catch (Exception e) { Log.Exception("Runtime", e); }

@@ -67,7 +67,7 @@ public sealed class InputState
         MouseWheel = 0f;
         foreach (var pad in _pads) pad.BeginFrame();
         foreach (var a in _axisList) a.Bound = 0f;
-        foreach (var b in _buttonList) b.BoundHeld = false;
+        foreach (var b in _buttonList) b.BoundNext = false;
     }
 
     /// <summary>Ends the poll: computes every virtual button's edges for this frame.</summary>
@@ -176,7 +176,7 @@ public sealed class InputState
     /// <summary>Held by key bindings during the poll; cleared at every poll.</summary>
     public void SetBoundButton(string name, bool held)
     {
-        if (held) Button(name).BoundHeld = true;
+        if (held) Button(name).BoundNext = true;
     }
 
     /// <summary>Held now, or tapped (pressed and released) since the last frame.</summary>
@@ -215,6 +215,8 @@ public sealed class InputState
     sealed class ButtonEntry
     {
         public bool WidgetHeld, BoundHeld;
+        // What the bindings hold in the poll under way; it becomes BoundHeld when the poll ends.
+        public bool BoundNext;
         public bool WasHeld, Down, Up;
         // Edges made by widgets since the last latch, so a tap inside one frame still shows.
         bool _pressedSince, _releasedSince;
@@ -232,6 +234,7 @@ public sealed class InputState
 
         public void Latch()
         {
+            BoundHeld = BoundNext;
             bool held = Held;
             Down = (!WasHeld && held) || _pressedSince;
             Up = (WasHeld && !held) || _releasedSince;

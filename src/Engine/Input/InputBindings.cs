@@ -40,10 +40,7 @@ public readonly record struct InputControl(
                 for (int i = 0; i < s.GamepadCount; i++)
                     if (s.GetGamepad(i).GetButton((GamepadButton)Code)) return true;
                 return false;
-            case ControlKind.GamepadAxis:
-                for (int i = 0; i < s.GamepadCount; i++)
-                    if (MathF.Abs(ApplyDeadZone(s.GetGamepad(i).GetAxis((GamepadAxis)Code), DeadZone)) > 0.5f) return true;
-                return false;
+            case ControlKind.GamepadAxis: return MathF.Abs(StrongestPadAxis(s)) > 0.5f;
             default: return MathF.Abs(Value(s)) > 0.5f;
         }
     }
@@ -58,27 +55,8 @@ public readonly record struct InputControl(
                 return IsHeld(s) ? Scale : 0f;
             case ControlKind.KeyPair:
                 return ((s.GetKey((Key)Code) ? 1f : 0f) - (s.GetKey((Key)NegativeCode) ? 1f : 0f)) * Scale;
-            case ControlKind.GamepadButtonPair:
-            {
-                float best = 0f;
-                for (int i = 0; i < s.GamepadCount; i++)
-                {
-                    var pad = s.GetGamepad(i);
-                    float v = (pad.GetButton((GamepadButton)Code) ? 1f : 0f) - (pad.GetButton((GamepadButton)NegativeCode) ? 1f : 0f);
-                    if (MathF.Abs(v) > MathF.Abs(best)) best = v;
-                }
-                return best * Scale;
-            }
-            case ControlKind.GamepadAxis:
-            {
-                float best = 0f;
-                for (int i = 0; i < s.GamepadCount; i++)
-                {
-                    float v = ApplyDeadZone(s.GetGamepad(i).GetAxis((GamepadAxis)Code), DeadZone);
-                    if (MathF.Abs(v) > MathF.Abs(best)) best = v;
-                }
-                return best * Scale;
-            }
+            case ControlKind.GamepadButtonPair: return StrongestPadPair(s) * Scale;
+            case ControlKind.GamepadAxis: return StrongestPadAxis(s) * Scale;
             case ControlKind.MouseAxis:
                 if (While is { } hold && !s.GetMouseButton((int)hold)) return 0f;
                 return (MouseAxis)Code switch
@@ -90,6 +68,29 @@ public readonly record struct InputControl(
                 } * Scale;
             default: return 0f;
         }
+    }
+
+    float StrongestPadPair(InputState s)
+    {
+        float best = 0f;
+        for (int i = 0; i < s.GamepadCount; i++)
+        {
+            var pad = s.GetGamepad(i);
+            float v = (pad.GetButton((GamepadButton)Code) ? 1f : 0f) - (pad.GetButton((GamepadButton)NegativeCode) ? 1f : 0f);
+            if (MathF.Abs(v) > MathF.Abs(best)) best = v;
+        }
+        return best;
+    }
+
+    float StrongestPadAxis(InputState s)
+    {
+        float best = 0f;
+        for (int i = 0; i < s.GamepadCount; i++)
+        {
+            float v = ApplyDeadZone(s.GetGamepad(i).GetAxis((GamepadAxis)Code), DeadZone);
+            if (MathF.Abs(v) > MathF.Abs(best)) best = v;
+        }
+        return best;
     }
 
     public static float ApplyDeadZone(float v, float deadZone)

@@ -156,6 +156,28 @@ public class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
+    public void CopyOfAPlayingSource_KeepsItsSettings_ButNotItsPlayback()
+    {
+        var s = Source();
+        s.Volume = 0.3f;
+        s.Loop = true;
+        s.SpatialBlend = 1f;
+        s.Play();
+        s.PlayOneShot(_short);
+        Run(0.2f);
+
+        var copy = EngineObject.Instantiate(s.GameObject).GetComponent<AudioSource>()!;
+        Assert.Same(_second, copy.Clip);
+        Assert.Equal(0.3f, copy.Volume);
+        Assert.True(copy.Loop);
+        Assert.Equal(1f, copy.SpatialBlend);
+        Assert.False(copy.IsPlaying);
+        Assert.Empty(copy.OneShots);
+        Assert.Equal(0f, copy.Time);
+        Assert.Contains(copy, AudioSystem.Of(_host.Runtime).Sources);
+    }
+
+    [Fact]
     public void ChangingTheClip_StopsTheOldOne()
     {
         var s = Source();

@@ -150,6 +150,22 @@ public class InputRegistryTests : IDisposable
         Assert.True(_state.GetButtonUp("Jump"));
     }
 
+    [Fact]
+    public void WidgetPressDuringThePoll_WhileAKeyHoldsTheButton_MakesNoEdge()
+    {
+        _devices.Keys.Add(Key.Space);
+        _host.Frame();
+        _devices.Extra = s => s.PressButton("Jump");
+        _host.Frame();
+        Assert.False(_state.GetButtonDown("Jump"));
+
+        _devices.Extra = null;
+        _devices.Keys.Clear();
+        _host.Frame();
+        Assert.True(_state.GetButton("Jump"));
+        Assert.False(_state.GetButtonUp("Jump"));
+    }
+
     // A widget's stick and the keys on one axis: the stronger input wins, the widget's on a tie.
     [Theory]
     [InlineData(0.3f, false, false, 0.3f)]
