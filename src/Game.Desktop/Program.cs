@@ -9,10 +9,11 @@ namespace Game.Desktop;
 public static class Program
 {
     const string Usage = """
-        Usage: HeroCity [--frames N] [--screenshot FILE] [--scene NAME] [--headless] [--bench]
+        Usage: HeroCity [--frames N] [--screenshot FILE] [--scene NAME] [--size WxH] [--headless] [--bench]
           --frames N         quit after N frames
           --screenshot FILE  write a PNG of the last frame
           --scene NAME       the first scene (default: build index 0)
+          --size WxH         window size in pixels (default 1280x720)
           --headless         run the frames without a window
           --bench            print frame-time statistics at exit
         """;
@@ -24,6 +25,7 @@ public static class Program
         public string? Scene;
         public bool Headless;
         public bool Bench;
+        public int Width = 1280, Height = 720;
     }
 
     public static int Main(string[] args)
@@ -68,6 +70,19 @@ public static class Program
                     if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) { error = "--scene needs a scene name"; return false; }
                     o.Scene = args[++i];
                     break;
+                case "--size":
+                {
+                    var parts = i + 1 < args.Length ? args[++i].Split('x') : [];
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
+                        || o.Width < 160 || o.Height < 120 || o.Width > 16384 || o.Height > 16384)
+                    {
+                        error = "--size needs a window size such as 1920x1080";
+                        return false;
+                    }
+                    break;
+                }
                 case "--headless": o.Headless = true; break;
                 case "--bench": o.Bench = true; break;
                 default:
@@ -80,7 +95,7 @@ public static class Program
 
     static int RunDesktop(Options o)
     {
-        using var host = new DesktopHost(new DesktopOptions { Frames = o.Frames, ScreenshotPath = o.Screenshot, Bench = o.Bench });
+        using var host = new DesktopHost(new DesktopOptions { Width = o.Width, Height = o.Height, Frames = o.Frames, ScreenshotPath = o.Screenshot, Bench = o.Bench });
         host.Run(o.Scene);
         if (o.Bench && host.Timings != null) Console.WriteLine(host.Timings.Report());
         return 0;

@@ -80,7 +80,10 @@ public sealed class Tween
         return Make(TweenKind.Value, target, duration, t => { t.FromF = from; t.ToF = to; t.OnUpdateValue = onUpdate; });
     }
 
-    /// <summary>Kills every tween on the target without completing them; returns how many were killed.</summary>
+    /// <summary>
+    /// Kills every tween on the target (a transform, a game object's transform, or a value tween's target) without
+    /// completing them, unless <paramref name="complete"/>; returns how many were killed.
+    /// </summary>
     public static int Kill(object target, bool complete = false) => TweenSystem.Of(EngineRuntime.RequireCurrent()).Kill(target, complete);
 
     /// <summary>Whether the target has a running (or delayed) tween.</summary>

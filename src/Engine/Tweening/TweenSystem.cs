@@ -34,6 +34,8 @@ public sealed class TweenSystem : RuntimeSystem
 
     internal int Kill(object target, bool complete)
     {
+        // An object's tweens run on its transform: killing the object kills them.
+        if (target is GameObject go) target = go.Transform;
         int n = 0;
         for (int i = 0; i < _tweens.Count; i++)
         {
@@ -50,6 +52,7 @@ public sealed class TweenSystem : RuntimeSystem
 
     internal bool IsTweening(object target)
     {
+        if (target is GameObject go) target = go.Transform;
         foreach (var t in _tweens) if (t.IsActive && ReferenceEquals(t.Target, target)) return true;
         foreach (var t in _added) if (t.IsActive && ReferenceEquals(t.Target, target)) return true;
         return false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -24,7 +25,7 @@ public sealed class Canvas : Behaviour
     /// <summary>The scale used with <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ConstantScaleFactor = 1f;
 
-    /// <summary>Higher orders draw on top and receive the pointer first.</summary>
+    /// <summary>Higher orders draw on top and receive the pointer first (root canvases; a nested one draws with its parent).</summary>
     public int SortingOrder;
 
     /// <summary>World-space only: metres per canvas unit (0.01 makes a 100-unit bar one metre wide).</summary>
@@ -33,8 +34,16 @@ public sealed class Canvas : Behaviour
     /// <summary>World-space only: where a world point lands on screen in pixels (null behind the camera).</summary>
     [NonSerialized] public Func<Vector3, Vector2?>? WorldToScreen;
 
-    /// <summary>The provider world-space canvases use when they have none of their own (set by the camera).</summary>
+    /// <summary>The provider world-space canvases use when they have none of their own; the main camera when unset.</summary>
     public static Func<Vector3, Vector2?>? DefaultWorldToScreen { get; set; }
+
+    static readonly Func<Vector3, Vector2?> MainCameraProjection = p =>
+    {
+        var cam = Camera.Main;
+        if (cam == null) return null;
+        var s = cam.WorldToScreenPoint(p);
+        return s.Z > cam.NearClipPlane ? new Vector2(s.X, s.Y) : null;
+    };
 
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
@@ -73,9 +82,8 @@ public sealed class Canvas : Behaviour
             return true;
         }
 
-        var project = WorldToScreen ?? DefaultWorldToScreen;
+        var project = WorldToScreen ?? DefaultWorldToScreen ?? MainCameraProjection;
         local = default; origin = default; scale = default;
-        if (project == null) return false;
         var p = Transform.Position;
         var at = project(p);
         // Pixels per canvas unit from how long one canvas unit stacked 100 times looks upright at this distance.

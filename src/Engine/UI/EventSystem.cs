@@ -65,6 +65,10 @@ public sealed class EventSystem : Behaviour
 
     public PointerEventData? GetPointer(int pointerId) => _pointers.GetValueOrDefault(pointerId);
 
+    /// <summary>Every UI object under a screen point that takes the pointer, topmost first.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+        => UISystem.Of(EngineRuntime.RequireCurrent()).RaycastAll(screenPoint, results);
+
     protected override void OnEnable() => UISystem.Of(EngineRuntime.RequireCurrent()).AddEventSystem(this);
     protected override void OnDisable() => EngineRuntime.Current?.GetSystem<UISystem>()?.RemoveEventSystem(this);
 

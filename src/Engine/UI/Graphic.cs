@@ -34,7 +34,6 @@ public abstract class Graphic : Behaviour
     internal protected abstract void Draw(IPainter2D painter, Rect rect, float pixelsPerUnit, float alpha);
 }
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
 /// <summary>
 /// A line (or lines split at '\n') of text. With <see cref="RichText"/> it reads <c>&lt;color=#RRGGBB&gt;…&lt;/color&gt;</c>
@@ -43,7 +42,7 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 public sealed class Text : Graphic
 {
     string _content = "";
-    bool _parsedRich;
+    bool _parsed, _parsedRich;
     readonly List<Span> _spans = new();
     double _lastNumber = double.NaN;
     string? _lastFormat;
@@ -73,7 +72,7 @@ public sealed class Text : Graphic
             value ??= "";
             if (ReferenceEquals(value, _content) || value == _content) return;
             _content = value;
-            _spans.Clear();
+            _parsed = false;
             _lastNumber = double.NaN;
         }
     }
@@ -103,8 +102,9 @@ public sealed class Text : Graphic
 
     void EnsureSpans()
     {
-        if (_spans.Count > 0 && _parsedRich == RichText) return;
+        if (_parsed && _parsedRich == RichText) return;
         _spans.Clear();
+        _parsed = true;
         _parsedRich = RichText;
         Parse(_content, RichText, _spans);
     }

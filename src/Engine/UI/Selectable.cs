@@ -143,8 +143,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     bool _isOn;
     ToggleGroup? _group;
 
+    Graphic? _graphic;
+
     /// <summary>Shown while on (its graphic is enabled exactly when the toggle is on).</summary>
-    public Graphic? Graphic;
+    public Graphic? Graphic { get => _graphic; set { _graphic = value; UpdateGraphic(); } }
 
     public readonly UIEvent<bool> OnValueChanged = new();
 

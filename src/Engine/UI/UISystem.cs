@@ -64,7 +64,7 @@ public sealed class UISystem : RuntimeSystem
             {
                 var c = _canvases[i];
                 bool world = c.RenderMode == RenderMode.WorldSpace;
-                if ((pass == 0) != world || !c.IsActiveAndEnabled) continue;
+                if ((pass == 0) != world || !c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
                 var rt = c.RectTransform;
                 if (!rt.Resolve(out var r, out var o, out var s)) continue;
                 var screen = ScreenSize;
@@ -145,7 +145,7 @@ public sealed class UISystem : RuntimeSystem
             {
                 var c = _canvases[i];
                 bool world = c.RenderMode == RenderMode.WorldSpace;
-                if ((pass == 1) != world || !c.IsActiveAndEnabled) continue;
+                if ((pass == 1) != world || !c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
                 var rt = c.RectTransform;
                 if (!rt.Resolve(out var r, out var o, out var s)) continue;
                 RayNode(c, rt, r, o, s, point, results);

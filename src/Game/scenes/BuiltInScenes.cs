@@ -10,5 +10,6 @@ public static class BuiltInScenes
         // The game's own splash, once it exists, registers "Splash" after this and replaces the placeholder.
         if (SceneSystem.Definition(SplashPlaceholder.SceneName) == null) SplashPlaceholder.Register();
         RenderDemoScene.Register();
+        UIDemoScene.Register();
     }
 }

@@ -126,7 +126,7 @@ public class TweenTests : IDisposable
         _host.Frames(3, Dt);
         var heldAt = a.Position;
 
-        Assert.Equal(2, Tween.Kill(a));
+        Assert.Equal(2, Tween.Kill(a.GameObject));
         _host.Frames(10, Dt);
         Assert.Equal(heldAt, a.Position);
         Assert.Equal(0, doneA);
