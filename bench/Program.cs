@@ -10,6 +10,7 @@ public static class Program
     static readonly (string Name, Action<Report> Run)[] Suites =
     [
         ("core", CoreSuite.Run),
+        ("nav", _ => NavSuite.Run()),
     ];
 
     public static int Main(string[] args)

@@ -101,7 +101,7 @@ public sealed class EngineRuntime : IDisposable
         {
             Clock.BeginFrame(realDeltaSeconds);
             var systems = _systemArray;
-            foreach (var s in systems) Guard(s.OnFrameStart);
+            foreach (var s in systems) Guard(s, static x => x.OnFrameStart());
 
             int steps = 0;
             while (Clock.ShouldStepFixed(steps))
@@ -119,17 +119,17 @@ public sealed class EngineRuntime : IDisposable
 
             FlushStarts();
             RunList(_update, Phase.Update);
-            foreach (var s in systems) Guard(s.OnUpdate);
+            foreach (var s in systems) Guard(s, static x => x.OnUpdate());
             Routines.ResumeFrame();
             Invokes.Run();
             RunDelayedDestroys();
             float dt = Clock.DeltaTime;
             foreach (var s in systems) GuardAnimate(s, dt);
             RunList(_late, Phase.Late);
-            foreach (var s in systems) Guard(s.OnLateUpdate);
-            foreach (var s in systems) Guard(s.OnRender);
+            foreach (var s in systems) Guard(s, static x => x.OnLateUpdate());
+            foreach (var s in systems) Guard(s, static x => x.OnRender());
             Routines.ResumeEndOfFrame();
-            foreach (var s in systems) Guard(s.OnEndOfFrame);
+            foreach (var s in systems) Guard(s, static x => x.OnEndOfFrame());
             FlushDestroys();
             Scenes.EndOfFrame();
         }
@@ -185,9 +185,10 @@ public sealed class EngineRuntime : IDisposable
         catch (Exception e) when (!RethrowHandlerExceptions) { Log.Exception("Runtime", e, c); }
     }
 
-    void Guard(Action a)
+    // A static lambda per phase: a method group on each system would allocate a delegate every frame.
+    void Guard(RuntimeSystem s, Action<RuntimeSystem> phase)
     {
-        try { a(); }
+        try { phase(s); }
         catch (Exception e) when (!RethrowHandlerExceptions) { Log.Exception("Runtime", e); }
     }
 
