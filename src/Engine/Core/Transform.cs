@@ -45,6 +45,24 @@ public sealed class Transform : Component
     /// <summary>Increases whenever this transform's world placement may have changed.</summary>
     public long ChangeStamp => _stamp;
 
+    /// <summary>The newest stamp handed out to any transform; unchanged means nothing moved anywhere.</summary>
+    internal static long GlobalStamp => Volatile.Read(ref _stampCounter);
+
+    /// <summary>
+    /// The newest stamp on the path to the root: rises whenever this world pose may have changed, also when an
+    /// ancestor moved while this subtree was already dirty (which leaves this node's own stamp unchanged).
+    /// </summary>
+    internal long ChainStamp
+    {
+        get
+        {
+            long s = _stamp;
+            for (var p = _parent; p != null; p = p._parent)
+                if (p._stamp > s) s = p._stamp;
+            return s;
+        }
+    }
+
     // Local placement
 
     public Vector3 LocalPosition

@@ -1,0 +1,380 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+public sealed partial class PhysicsSystem
+{
+    /// <summary>Default of <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    const float FarAway = 1e7f;
+
+    // Per-query state read by the cached filter delegates; queries run on the owner thread only.
+    int _qMask;
+    bool _qTriggers;
+    Rigidbody? _qIgnoreBody;
+    RaycastHit[]? _qHits;
+    int _qCount;
+    int _qCapacity;
+    Vector3 _qOrigin, _qDir;
+    bool _qSkipStartOverlap;
+
+    DynamicTree.RayCastFilterPre _rayPre = null!;
+    DynamicTree.RayCastFilterPost _rayPostAll = null!;
+    DynamicTree.SweepCastFilterPre _sweepPre = null!;
+    DynamicTree.SweepCastFilterPost _sweepPostNearest = null!;
+    DynamicTree.SweepCastFilterPost _sweepPostAll = null!;
+    readonly List<Collider> _overlapResult = new();
+    RaycastHit[] _allBuffer = new RaycastHit[16];
+
+    void InitQueries()
+    {
+        _rayPre = Accept;
+        _rayPostAll = RecordRay;
+        _sweepPre = Accept;
+        _sweepPostNearest = SweepNotAtStart;
+        _sweepPostAll = RecordSweep;
+    }
+
+    bool Accept(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape cs) return false;
+        var c = cs.Owner;
+        if ((_qMask & (1 << c._gameObject!.Layer)) == 0) return false;
+        if (c.IsTrigger && !_qTriggers) return false;
+        if (_qIgnoreBody != null && c._body == _qIgnoreBody) return false;
+        return true;
+    }
+
+    void Begin(int layerMask, QueryTriggerInteraction qti)
+    {
+        SyncForQuery();
+        _qMask = layerMask;
+        _qTriggers = qti == QueryTriggerInteraction.Collide || (qti == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+        _qIgnoreBody = null;
+    }
+
+    static bool Normalize(ref Vector3 dir)
+    {
+        float len = dir.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len)) return false;
+        dir /= len;
+        return true;
+    }
+
+    static float Limit(float maxDistance) => float.IsFinite(maxDistance) ? MathF.Min(maxDistance, FarAway) : FarAway;
+
+    /// <summary>The nearest hit along a ray.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction qti)
+    {
+        hit = default;
+        if (!Normalize(ref direction) || maxDistance < 0f) return false;
+        Begin(layerMask, qti);
+        return RaycastCore(origin, direction, Limit(maxDistance), out hit);
+    }
+
+    internal bool RaycastIgnoring(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Rigidbody? ignore, out RaycastHit hit)
+    {
+        _qMask = layerMask;
+        _qTriggers = false;
+        _qIgnoreBody = ignore;
+        bool r = RaycastCore(origin, direction, maxDistance, out hit);
+        _qIgnoreBody = null;
+        return r;
+    }
+
+    bool RaycastCore(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (!World.DynamicTree.RayCast(J.V(origin), J.V(direction), maxDistance, _rayPre, null, out var proxy, out var normal, out float lambda))
+            return false;
+        hit.Collider = ((IColliderShape)proxy!).Owner;
+        hit.Distance = lambda;
+        hit.Point = origin + direction * lambda;
+        hit.Normal = J.V(normal);
+        return true;
+    }
+
+    bool RecordRay(DynamicTree.RayCastResult r)
+    {
+        var c = ((IColliderShape)r.Entity!).Owner;
+        // A mesh reports one hit per collider: the nearest of its triangles.
+        for (int i = 0; i < _qCount; i++)
+        {
+            if (_qHits![i].Collider != c) continue;
+            if (r.Lambda < _qHits[i].Distance) _qHits[i] = MakeRayHit(c, r);
+            return false;
+        }
+        if (_qCount >= _qCapacity)
+        {
+            if (_qHits == _allBuffer) { Array.Resize(ref _allBuffer, _allBuffer.Length * 2); _qHits = _allBuffer; _qCapacity = _allBuffer.Length; }
+            else return false;
+        }
+        _qHits![_qCount++] = MakeRayHit(c, r);
+        return false;
+    }
+
+    RaycastHit MakeRayHit(Collider c, in DynamicTree.RayCastResult r)
+        => new() { Collider = c, Distance = r.Lambda, Point = _qOrigin + _qDir * r.Lambda, Normal = J.V(r.Normal) };
+
+    /// <summary>Every collider the ray passes into <paramref name="results"/>, up to its length; returns the count.</summary>
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggerInteraction qti, bool sort)
+    {
+        if (!Normalize(ref direction) || results.Length == 0) return 0;
+        Begin(layerMask, qti);
+        _qHits = results; _qCount = 0; _qCapacity = results.Length;
+        _qOrigin = origin; _qDir = direction;
+        World.DynamicTree.RayCast(J.V(origin), J.V(direction), Limit(maxDistance), _rayPre, _rayPostAll, out _, out _, out _);
+        int n = _qCount;
+        _qHits = null;
+        if (sort) SortByDistance(results, n);
+        return n;
+    }
+
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction qti, bool sort)
+    {
+        if (!Normalize(ref direction)) return [];
+        Begin(layerMask, qti);
+        _qHits = _allBuffer; _qCount = 0; _qCapacity = _allBuffer.Length;
+        _qOrigin = origin; _qDir = direction;
+        World.DynamicTree.RayCast(J.V(origin), J.V(direction), Limit(maxDistance), _rayPre, _rayPostAll, out _, out _, out _);
+        var result = _allBuffer.AsSpan(0, _qCount).ToArray();
+        _qHits = null;
+        if (sort) SortByDistance(result, result.Length);
+        return result;
+    }
+
+    public static void SortByDistance(RaycastHit[] hits, int count)
+    {
+        // Insertion sort: hit lists are short and this allocates nothing.
+        for (int i = 1; i < count; i++)
+        {
+            var h = hits[i];
+            int j = i - 1;
+            while (j >= 0 && hits[j].Distance > h.Distance) { hits[j + 1] = hits[j]; j--; }
+            hits[j + 1] = h;
+        }
+    }
+
+    // Sweeps. Jitter's sweep normal points from the swept shape toward the obstacle: flipped to face the caster.
+    // Colliders the shape overlaps at its start are not reported.
+
+    bool SweepNotAtStart(DynamicTree.SweepCastResult r) => !_qSkipStartOverlap || r.Lambda > 0f;
+
+    bool RecordSweep(DynamicTree.SweepCastResult r)
+    {
+        if (_qSkipStartOverlap && r.Lambda <= 0f) return false;
+        var c = ((IColliderShape)r.Entity!).Owner;
+        var hit = new RaycastHit { Collider = c, Distance = r.Lambda, Point = J.V(r.PointB), Normal = -J.V(r.Normal) };
+        for (int i = 0; i < _qCount; i++)
+        {
+            if (_qHits![i].Collider != c) continue;
+            if (r.Lambda < _qHits[i].Distance) _qHits[i] = hit;
+            return false;
+        }
+        if (_qCount >= _qCapacity)
+        {
+            if (_qHits == _allBuffer) { Array.Resize(ref _allBuffer, _allBuffer.Length * 2); _qHits = _allBuffer; _qCapacity = _allBuffer.Length; }
+            else return false;
+        }
+        _qHits![_qCount++] = hit;
+        return false;
+    }
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction qti)
+    {
+        hit = default;
+        if (!Normalize(ref direction) || radius <= 0f) return false;
+        Begin(layerMask, qti);
+        _qSkipStartOverlap = true;
+        var p = J.V(origin); var d = J.V(direction);
+        if (!World.DynamicTree.SweepCastSphere(radius, p, d, Limit(maxDistance), _sweepPre, _sweepPostNearest, out var proxy, out _, out var pointB, out var normal, out float lambda))
+            return false;
+        hit = new RaycastHit { Collider = ((IColliderShape)proxy!).Owner, Distance = lambda, Point = J.V(pointB), Normal = -J.V(normal) };
+        return true;
+    }
+
+    public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction qti)
+    {
+        hit = default;
+        if (!Normalize(ref direction) || radius <= 0f) return false;
+        Begin(layerMask, qti);
+        _qSkipStartOverlap = true;
+        CapsulePose(point1, point2, out var q, out var center, out float half);
+        var d = J.V(direction);
+        if (!World.DynamicTree.SweepCastCapsule(radius, half, q, center, d, Limit(maxDistance), _sweepPre, _sweepPostNearest, out var proxy, out _, out var pointB, out var normal, out float lambda))
+            return false;
+        hit = new RaycastHit { Collider = ((IColliderShape)proxy!).Owner, Distance = lambda, Point = J.V(pointB), Normal = -J.V(normal) };
+        return true;
+    }
+
+    public RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction qti)
+    {
+        if (!Normalize(ref direction) || radius <= 0f) return [];
+        Begin(layerMask, qti);
+        _qSkipStartOverlap = false;
+        _qHits = _allBuffer; _qCount = 0; _qCapacity = _allBuffer.Length;
+        var p = J.V(origin); var d = J.V(direction);
+        World.DynamicTree.SweepCastSphere(radius, p, d, Limit(maxDistance), _sweepPre, _sweepPostAll, out _, out _, out _, out _, out _);
+        return TakeAll();
+    }
+
+    public RaycastHit[] CapsuleCastAll(Vector3 point1, Vector3 point2, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction qti)
+    {
+        if (!Normalize(ref direction) || radius <= 0f) return [];
+        Begin(layerMask, qti);
+        _qSkipStartOverlap = false;
+        _qHits = _allBuffer; _qCount = 0; _qCapacity = _allBuffer.Length;
+        CapsulePose(point1, point2, out var q, out var center, out float half);
+        var d = J.V(direction);
+        World.DynamicTree.SweepCastCapsule(radius, half, q, center, d, Limit(maxDistance), _sweepPre, _sweepPostAll, out _, out _, out _, out _, out _);
+        return TakeAll();
+    }
+
+    RaycastHit[] TakeAll()
+    {
+        var result = _allBuffer.AsSpan(0, _qCount).ToArray();
+        _qHits = null;
+        SortByDistance(result, result.Length);
+        return result;
+    }
+
+    static void CapsulePose(Vector3 p1, Vector3 p2, out JQuaternion q, out JVector center, out float halfLength)
+    {
+        var axis = p2 - p1;
+        float len = axis.Length();
+        halfLength = len * 0.5f;
+        center = J.V((p1 + p2) * 0.5f);
+        q = len > 1e-6f ? J.Q(Quaternions.FromToRotation(Vector3.UnitY, axis / len)) : JQuaternion.Identity;
+    }
+
+    // Overlaps: candidates from the tree by bounding box, then an exact test against each shape.
+
+    int OverlapCore<T>(in T support, JQuaternion q, JVector p, JBoundingBox box, Collider[]? results, List<Collider>? list, bool stopAtFirst)
+        where T : struct, ISupportMappable
+    {
+        _candidates.Clear();
+        World.DynamicTree.Query(_candidates, box);
+        int n = 0;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var proxy = _candidates[i];
+            if (!Accept(proxy) || proxy is not RigidBodyShape shape) continue;
+            var c = ((IColliderShape)proxy!).Owner;
+            if (ContainsCollider(results, list, n, c)) continue;
+            var body = shape.RigidBody;
+            var bq = body.Orientation; var bp = body.Position;
+            if (!NarrowPhase.Overlap(support, shape, q, bq, p, bp)) continue;
+            if (stopAtFirst) return 1;
+            if (list != null) list.Add(c);
+            else if (results != null)
+            {
+                if (n >= results.Length) return n;
+                results[n] = c;
+            }
+            n++;
+        }
+        return n;
+    }
+
+    static bool ContainsCollider(Collider[]? results, List<Collider>? list, int n, Collider c)
+    {
+        if (list != null) { for (int i = 0; i < list.Count; i++) if (list[i] == c) return true; return false; }
+        if (results != null) for (int i = 0; i < n; i++) if (results[i] == c) return true;
+        return false;
+    }
+
+    int OverlapSphereCore(Vector3 center, float radius, Collider[]? results, List<Collider>? list, bool first)
+    {
+        var support = new SupportPrimitives.Sphere(radius);
+        var p = J.V(center);
+        var box = new JBoundingBox(J.V(center - new Vector3(radius)), J.V(center + new Vector3(radius)));
+        return OverlapCore(support, JQuaternion.Identity, p, box, results, list, first);
+    }
+
+    int OverlapBoxCore(Vector3 center, Vector3 halfExtents, Quaternion orientation, Collider[]? results, List<Collider>? list, bool first)
+    {
+        var support = new SupportPrimitives.Box(J.V(Vector3.Abs(halfExtents)));
+        var q = J.Q(orientation);
+        var m = Matrix4x4.CreateFromQuaternion(orientation);
+        var h = Vector3.Abs(halfExtents);
+        var e = new Vector3(
+            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+        var box = new JBoundingBox(J.V(center - e), J.V(center + e));
+        return OverlapCore(support, q, J.V(center), box, results, list, first);
+    }
+
+    int OverlapCapsuleCore(Vector3 p0, Vector3 p1, float radius, Collider[]? results, List<Collider>? list, bool first)
+    {
+        CapsulePose(p0, p1, out var q, out var center, out float half);
+        var support = new SupportPrimitives.Capsule(radius, half);
+        var r = new Vector3(radius);
+        var box = new JBoundingBox(J.V(Vector3.Min(p0, p1) - r), J.V(Vector3.Max(p0, p1) + r));
+        return OverlapCore(support, q, center, box, results, list, first);
+    }
+
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction qti)
+    {
+        Begin(layerMask, qti);
+        _overlapResult.Clear();
+        OverlapSphereCore(center, radius, null, _overlapResult, false);
+        return _overlapResult.ToArray();
+    }
+
+    public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask, QueryTriggerInteraction qti)
+    {
+        Begin(layerMask, qti);
+        return OverlapSphereCore(center, radius, results, null, false);
+    }
+
+    public bool CheckSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction qti)
+    {
+        Begin(layerMask, qti);
+        return OverlapSphereCore(center, radius, null, null, true) > 0;
+    }
+
+    public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, QueryTriggerInteraction qti)
+    {
+        Begin(layerMask, qti);
+        _overlapResult.Clear();
+        OverlapBoxCore(center, halfExtents, orientation, null, _overlapResult, false);
+        return _overlapResult.ToArray();
+    }
+
+    public int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation, int layerMask, QueryTriggerInteraction qti)
+    {
+        Begin(layerMask, qti);
+        return OverlapBoxCore(center, halfExtents, orientation, results, null, false);
+    }
+
+    public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, QueryTriggerInteraction qti)
+    {
+        Begin(layerMask, qti);
+        return OverlapBoxCore(center, halfExtents, orientation, null, null, true) > 0;
+    }
+
+    public Collider[] OverlapCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask, QueryTriggerInteraction qti)
+    {
+        Begin(layerMask, qti);
+        _overlapResult.Clear();
+        OverlapCapsuleCore(point0, point1, radius, null, _overlapResult, false);
+        return _overlapResult.ToArray();
+    }
+
+    public int OverlapCapsuleNonAlloc(Vector3 point0, Vector3 point1, float radius, Collider[] results, int layerMask, QueryTriggerInteraction qti)
+    {
+        Begin(layerMask, qti);
+        return OverlapCapsuleCore(point0, point1, radius, results, null, false);
+    }
+
+    public bool CheckCapsule(Vector3 point0, Vector3 point1, float radius, int layerMask, QueryTriggerInteraction qti)
+    {
+        Begin(layerMask, qti);
+        return OverlapCapsuleCore(point0, point1, radius, null, null, true) > 0;
+    }
+}

@@ -1,0 +1,725 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>
+/// Owns the Jitter world of one runtime. Each fixed step: resolve added and removed colliders, take script moves
+/// of transforms as teleports (kinematic bodies follow theirs by velocity), apply the step's forces, run wheels and
+/// joint springs, simulate, write dynamic poses back, then report triggers and contacts.
+/// </summary>
+public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, INarrowPhaseFilter
+{
+    const string Tag = "Physics";
+
+    public World World { get; }
+
+    /// <summary>Step on several cores (desktop); tests keep the default single-threaded, bit-identical stepping.</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Fixed steps simulated so far.</summary>
+    public int StepCount { get; private set; }
+
+    internal readonly List<Rigidbody> _bodies = new();
+    internal readonly List<Collider> _statics = new();
+    internal readonly List<Collider> _triggers = new();
+    internal readonly List<WheelCollider> _wheels = new();
+    internal readonly List<Joint> _joints = new();
+    readonly List<Collider> _pending = new();
+    readonly List<Rigidbody> _dirtyBodies = new();
+    readonly List<Rigidbody> _forceBodies = new();
+    readonly List<RigidBodyShape> _shapeBuffer = new();
+    readonly List<Collider> _colliderBuffer = new();
+    internal readonly Dictionary<ulong, Collider> _shapeOwners = new();
+    internal readonly int[] _layerMasks = new int[32];
+    readonly HashSet<long> _ignoredColliderPairs = new();
+    internal readonly HashSet<long> _jointedBodyPairs = new();
+    long _syncedStamp = -1;
+    bool _inStep;
+    float _lastDt = 0.02f;
+
+    public PhysicsSystem()
+    {
+        World = new World { SubstepCount = 2, Gravity = new JVector(0f, -9.81f, 0f) };
+        World.BroadPhaseFilter = this;
+        World.NarrowPhaseFilter = this;
+        World.PostSubStep += OnPostSubStep;
+        World.PreSubStep += OnPreSubStep;
+        Array.Fill(_layerMasks, ~0);
+        _onBegin = OnBeginCollide;
+        _onEnd = OnEndCollide;
+        InitQueries();
+    }
+
+    public override int Order => -100;
+
+    internal static PhysicsSystem For(Component _) => EngineRuntime.RequireCurrent().GetOrAddSystem<PhysicsSystem>();
+
+    static EngineRuntime? _cachedRuntime;
+    static PhysicsSystem? _cachedSystem;
+
+    /// <summary>The physics of the current runtime, created on first use.</summary>
+    public static PhysicsSystem Active
+    {
+        get
+        {
+            var rt = EngineRuntime.RequireCurrent();
+            if (!ReferenceEquals(rt, _cachedRuntime) || _cachedSystem == null)
+            {
+                _cachedSystem = rt.GetOrAddSystem<PhysicsSystem>();
+                _cachedRuntime = rt;
+            }
+            return _cachedSystem;
+        }
+    }
+
+    public Vector3 Gravity
+    {
+        get => J.V(World.Gravity);
+        set => World.Gravity = J.V(value);
+    }
+
+    // Registration
+
+    internal void AddCollider(Collider c)
+    {
+        c._system = this;
+        if (c._registered) return;
+        c._registered = true;
+        if (c is WheelCollider w) { _wheels.Add(w); }
+        if (c.IsTrigger) _triggers.Add(c);
+        QueueResolve(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c._registered) return;
+        c._registered = false;
+        if (c is WheelCollider w) { _wheels.Remove(w); w.OnRemoved(); }
+        if (c.IsTrigger) _triggers.Remove(c);
+        Detach(c);
+    }
+
+    void QueueResolve(Collider c)
+    {
+        if (c._pendingResolve) return;
+        c._pendingResolve = true;
+        _pending.Add(c);
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (!c._registered) return;
+        if (c.IsTrigger) { if (!_triggers.Contains(c)) _triggers.Add(c); }
+        else _triggers.Remove(c);
+        // Contacts the collider had stop at once; the trigger reports its overlaps from the next step.
+        DropArbitersOf(c, fromWorld: true);
+        if (c._body != null) MarkDirty(c._body);
+    }
+
+    internal void OnMaterialChanged(Collider c)
+    {
+        if (c._staticBody != null) ApplySurface(c._staticBody, c);
+        else if (c._body?._jb is { } jb) ApplySurface(jb, c._body);
+    }
+
+    /// <summary>
+    /// Jitter seeds a new contact from the two bodies' values before we can set the pair's combined surface, so the
+    /// bodies carry their main collider's surface too.
+    /// </summary>
+    static void ApplySurface(RigidBody jb, Collider c)
+    {
+        var m = c.EffectiveMaterial;
+        jb.Friction = MathF.Max(0f, m.DynamicFriction);
+        jb.Restitution = Math.Clamp(m.Bounciness, 0f, 1f);
+    }
+
+    static void ApplySurface(RigidBody jb, Rigidbody rb)
+    {
+        foreach (var c in rb._colliders)
+            if (!c.IsTrigger && c.HasShapes) { ApplySurface(jb, c); return; }
+    }
+
+    internal void OnColliderShapeChanged(Collider c)
+    {
+        if (!c._registered) return;
+        if (c._body != null) MarkDirty(c._body);
+        else QueueResolve(c);
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        rb._system = this;
+        if (rb._jb != null) return;
+        var t = rb.Transform;
+        var jb = World.CreateRigidBody();
+        jb.Tag = rb;
+        rb._jb = jb;
+        rb._slot = _bodies.Count;
+        _bodies.Add(rb);
+        jb.Position = J.V(t.Position);
+        jb.Orientation = J.Q(t.Rotation);
+        jb.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+        jb.BeginCollide += _onBegin;
+        jb.EndCollide += _onEnd;
+        ApplyMotionType(rb);
+        ApplyDamping(rb);
+        ApplyConstraints(rb);
+        // Colliders below (static until now, or on a parent body) move to this body.
+        _colliderBuffer.Clear();
+        rb.GameObject.GetComponentsInChildren(_colliderBuffer, includeInactive: false);
+        foreach (var c in _colliderBuffer)
+            if (c._registered) QueueResolve(c);
+        MarkDirty(rb);
+        for (int i = 0; i < _joints.Count; i++) _joints[i].Invalidate(rb);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        var jb = rb._jb;
+        if (jb == null) return;
+        for (int i = 0; i < _joints.Count; i++) _joints[i].Invalidate(rb);
+        foreach (var c in rb._colliders)
+        {
+            DropArbitersOf(c);
+            ForgetShapes(c);
+            c._body = null;
+            if (c._registered) QueueResolve(c);
+        }
+        rb._colliders.Clear();
+        foreach (var w in rb._wheels)
+        {
+            w._body = null;
+            if (w._registered) QueueResolve(w);
+        }
+        rb._wheels.Clear();
+        jb.BeginCollide -= _onBegin;
+        jb.EndCollide -= _onEnd;
+        World.Remove(jb);
+        rb._jb = null;
+        int slot = rb._slot;
+        if (slot >= 0 && slot < _bodies.Count && _bodies[slot] == rb)
+        {
+            var last = _bodies[^1];
+            _bodies[slot] = last;
+            last._slot = slot;
+            _bodies.RemoveAt(_bodies.Count - 1);
+        }
+        rb._slot = -1;
+        _dirtyBodies.Remove(rb);
+        _forceBodies.Remove(rb);
+        rb._hasPending = false;
+    }
+
+    internal void MarkDirty(Rigidbody rb)
+    {
+        rb._shapesDirty = true;
+        if (!_dirtyBodies.Contains(rb)) _dirtyBodies.Add(rb);
+    }
+
+    internal void MarkForcePending(Rigidbody rb)
+    {
+        if (rb._jb == null) return;
+        if (!_forceBodies.Contains(rb)) _forceBodies.Add(rb);
+    }
+
+    internal void ApplyMotionType(Rigidbody rb)
+    {
+        var jb = rb._jb;
+        if (jb == null) return;
+        jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jb.AffectedByGravity = rb.UseGravity && !rb.IsKinematic;
+        if (rb.IsKinematic) { jb.Velocity = JVector.Zero; jb.AngularVelocity = JVector.Zero; }
+        rb._massDirty = true;
+        jb.SetActivationState(true);
+    }
+
+    internal void ApplyDamping(Rigidbody rb)
+    {
+        var jb = rb._jb;
+        if (jb == null) return;
+        // Jitter scales velocity by (1 - damping) once per step.
+        float lin = 1f - 1f / (1f + rb.Drag * _lastDt);
+        float ang = 1f - 1f / (1f + rb.AngularDrag * _lastDt);
+        jb.Damping = (lin, ang);
+    }
+
+    internal void ApplyConstraints(Rigidbody rb)
+    {
+        var jb = rb._jb;
+        if (jb == null) return;
+        var c = rb.Constraints;
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        jb.AllowedMotion = axes;
+    }
+
+    // Resolution of colliders to bodies
+
+    static Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb._jb != null) return rb;
+        }
+        return null;
+    }
+
+    void ResolvePending()
+    {
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var c = _pending[i];
+            c._pendingResolve = false;
+            if (!c._registered) continue;
+            var rb = FindBody(c);
+            if (c is WheelCollider w)
+            {
+                if (w._body != rb)
+                {
+                    w._body?._wheels.Remove(w);
+                    w._body = rb;
+                    rb?._wheels.Add(w);
+                }
+                continue;
+            }
+            Detach(c);
+            if (rb != null)
+            {
+                c._body = rb;
+                rb._colliders.Add(c);
+                MarkDirty(rb);
+            }
+            else CreateStatic(c);
+        }
+        _pending.Clear();
+        for (int i = 0; i < _dirtyBodies.Count; i++)
+        {
+            var rb = _dirtyBodies[i];
+            if (rb._jb != null && rb._shapesDirty) RebuildShapes(rb);
+        }
+        _dirtyBodies.Clear();
+    }
+
+    void Detach(Collider c)
+    {
+        DropArbitersOf(c);
+        if (c._body != null)
+        {
+            var rb = c._body;
+            rb._colliders.Remove(c);
+            c._body = null;
+            if (rb._jb != null)
+            {
+                RemoveShapesFromBody(rb._jb, c);
+                MarkDirty(rb);
+            }
+            ForgetShapes(c);
+        }
+        if (c._staticBody != null)
+        {
+            World.Remove(c._staticBody);
+            c._staticBody = null;
+            _statics.Remove(c);
+            ForgetShapes(c);
+        }
+    }
+
+    static void RemoveShapesFromBody(RigidBody jb, Collider c)
+    {
+        foreach (var s in c._shapes)
+            if (s.RigidBody == jb) jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+    }
+
+    void ForgetShapes(Collider c)
+    {
+        foreach (var s in c._shapes) _shapeOwners.Remove(s.ShapeId);
+        c._shapes.Clear();
+    }
+
+    void CreateStatic(Collider c)
+    {
+        if (!c.HasShapes) return;
+        var t = c.Transform;
+        c.CreateShapes(Vector3.Abs(t.LossyScale), c._shapes);
+        if (c._shapes.Count == 0) return;
+        var jb = World.CreateRigidBody();
+        jb.Tag = c;
+        jb.MotionType = MotionType.Static;
+        jb.Position = J.V(t.TransformPoint(c.LocalCenter));
+        jb.Orientation = J.Q(t.Rotation * c.LocalAxes);
+        jb.AddShapes(c._shapes, MassInertiaUpdateMode.Preserve);
+        foreach (var s in c._shapes) _shapeOwners[s.ShapeId] = c;
+        c._staticBody = jb;
+        c._stamp = t.ChainStamp;
+        c._staticScale = t.LossyScale;
+        ApplySurface(jb, c);
+        _statics.Add(c);
+    }
+
+    void RebuildShapes(Rigidbody rb)
+    {
+        var jb = rb._jb!;
+        rb._shapesDirty = false;
+        foreach (var c in rb._colliders)
+        {
+            DropArbitersOf(c);
+            RemoveShapesFromBody(jb, c);
+            ForgetShapes(c);
+        }
+        var t = rb.Transform;
+        var rbPos = t.Position;
+        var rbRot = t.Rotation;
+        var inv = Quaternion.Inverse(rbRot);
+        Vector3 comSum = Vector3.Zero;
+        float massSum = 0f;
+        _shapeBuffer.Clear();
+        foreach (var c in rb._colliders)
+        {
+            if (!c.HasShapes) continue;
+            var ct = c.Transform;
+            var rel = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - rbPos, inv);
+            var relRot = Quaternion.Normalize(inv * ct.Rotation * c.LocalAxes);
+            c._relPos = Vector3.Transform(ct.Position - rbPos, inv);
+            c._relRot = Quaternion.Normalize(inv * ct.Rotation);
+            int first = _shapeBuffer.Count;
+            c.CreateShapes(Vector3.Abs(ct.LossyScale), _shapeBuffer);
+            for (int i = first; i < _shapeBuffer.Count; i++)
+            {
+                var wrapped = new ColliderTransformedShape(c, _shapeBuffer[i], J.V(rel), J.M(relRot));
+                c._shapes.Add(wrapped);
+                if (c.IsTrigger) continue;
+                wrapped.CalculateMassInertia(out _, out var com, out float m);
+                if (m > 0f && float.IsFinite(m)) { comSum += J.V(com) * m; massSum += m; }
+            }
+        }
+        var comLocal = rb.HasCenterOfMassOverride ? rb.CenterOfMassOverride : massSum > 0f ? comSum / massSum : Vector3.Zero;
+        rb._comLocal = comLocal;
+        var shift = J.V(comLocal);
+        foreach (var c in rb._colliders)
+        {
+            foreach (var s in c._shapes)
+            {
+                var ts = (TransformedShape)s;
+                ts.Translation -= shift;
+                _shapeOwners[s.ShapeId] = c;
+            }
+            if (c._shapes.Count > 0) jb.AddShapes(c._shapes, MassInertiaUpdateMode.Preserve);
+            c._stamp = c.Transform.ChainStamp;
+        }
+        jb.Position = J.V(rbPos + Vector3.Transform(comLocal, rbRot));
+        jb.Orientation = J.Q(rbRot);
+        rb._stamp = t.ChainStamp;
+        ApplySurface(jb, rb);
+        ApplyMass(rb);
+        jb.SetActivationState(true);
+    }
+
+    static void ApplyMass(Rigidbody rb)
+    {
+        var jb = rb._jb!;
+        rb._massDirty = false;
+        float mass = rb.Mass;
+        if (rb.HasInertiaOverride)
+        {
+            var i = rb.InertiaTensor;
+            var m = new JSymmetricMatrix(MathF.Max(i.X, 1e-7f), 0, 0, MathF.Max(i.Y, 1e-7f), 0, MathF.Max(i.Z, 1e-7f));
+            jb.SetMassInertia(m, mass);
+            return;
+        }
+        bool solid = false;
+        foreach (var c in rb._colliders)
+            if (!c.IsTrigger && c._shapes.Count > 0 && c is not MeshCollider { Convex: false }) { solid = true; break; }
+        if (solid)
+        {
+            try { jb.SetMassInertia(mass); return; }
+            catch (ArgumentException) { }
+        }
+        // No volume to derive inertia from: a solid ball of 0.5 m radius.
+        float ii = 0.4f * mass * 0.25f;
+        var s = new JSymmetricMatrix(ii, 0, 0, ii, 0, ii);
+        jb.SetMassInertia(s, mass);
+    }
+
+    // Filters (the layer matrix, triggers, ignored pairs). Thread-safe: they only read.
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is IColliderShape a && proxyB is IColliderShape b) return ShouldCollide(a.Owner, b.Owner);
+        return true;
+    }
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (shapeA is IColliderShape a && shapeB is IColliderShape b) return ShouldCollide(a.Owner, b.Owner);
+        return true;
+    }
+
+    internal bool ShouldCollide(Collider a, Collider b)
+    {
+        if (a.IsTrigger || b.IsTrigger) return false;
+        if (!LayersCollide(a._gameObject!.Layer, b._gameObject!.Layer)) return false;
+        var ra = a._body;
+        var rb = b._body;
+        if (ra != null && !ra.DetectCollisions) return false;
+        if (rb != null && !rb.DetectCollisions) return false;
+        if (_ignoredColliderPairs.Count > 0 && _ignoredColliderPairs.Contains(PairKey(a, b))) return false;
+        if (ra != null && rb != null && _jointedBodyPairs.Count > 0 && _jointedBodyPairs.Contains(PairKey(ra, rb))) return false;
+        return true;
+    }
+
+    internal bool LayersCollide(int a, int b) => (_layerMasks[a] & (1 << b)) != 0;
+
+    internal void SetLayerCollision(int a, int b, bool collide)
+    {
+        if (collide) { _layerMasks[a] |= 1 << b; _layerMasks[b] |= 1 << a; }
+        else { _layerMasks[a] &= ~(1 << b); _layerMasks[b] &= ~(1 << a); }
+    }
+
+    internal void SetIgnoreCollision(Collider a, Collider b, bool ignore)
+    {
+        long key = PairKey(a, b);
+        if (ignore)
+        {
+            _ignoredColliderPairs.Add(key);
+            DropArbitersBetween(a, b);
+        }
+        else _ignoredColliderPairs.Remove(key);
+    }
+
+    internal bool IsIgnored(Collider a, Collider b) => _ignoredColliderPairs.Contains(PairKey(a, b));
+
+    internal static long PairKey(EngineObject a, EngineObject b)
+    {
+        long x = (uint)a.InstanceId, y = (uint)b.InstanceId;
+        return x < y ? (x << 32) | y : (y << 32) | x;
+    }
+
+    // Step
+
+    public override void OnPhysicsStep(float dt)
+    {
+        if (dt <= 0f) return;
+        _inStep = true;
+        try
+        {
+            if (dt != _lastDt)
+            {
+                _lastDt = dt;
+                foreach (var rb in _bodies) ApplyDamping(rb);
+            }
+            ResolvePending();
+            SyncStatics();
+            SyncBodies(dt);
+            ApplyPendingForces();
+            StepWheels(dt);
+            StepJoints(dt);
+            PrepareContacts();
+            World.Step(dt, MultiThreaded);
+            EndWheelStep();
+            StepCount++;
+            WriteBack();
+            _syncedStamp = Transform.GlobalStamp;
+            CheckJointBreaks(dt);
+        }
+        finally { _inStep = false; }
+        UpdateTriggers();
+        DeliverTriggers();
+        DeliverContacts();
+    }
+
+    /// <summary>Brings the world up to date with script changes before a query (new colliders, teleports).</summary>
+    internal void SyncForQuery()
+    {
+        if (_inStep) return;
+        if (_pending.Count > 0 || _dirtyBodies.Count > 0) ResolvePending();
+        long g = Transform.GlobalStamp;
+        if (g == _syncedStamp) return;
+        SyncStatics();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.IsKinematic) SyncDynamic(rb);
+        }
+        _syncedStamp = g;
+    }
+
+    void SyncStatics()
+    {
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            var t = c.Transform;
+            long s = t.ChainStamp;
+            if (s == c._stamp) continue;
+            c._stamp = s;
+            var jb = c._staticBody!;
+            if (t.LossyScale != c._staticScale)
+            {
+                QueueResolve(c);
+                continue;
+            }
+            jb.Position = J.V(t.TransformPoint(c.LocalCenter));
+            jb.Orientation = J.Q(t.Rotation * c.LocalAxes);
+        }
+        if (_pending.Count > 0) ResolvePending();
+    }
+
+    void SyncBodies(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb._massDirty) ApplyMass(rb);
+            if (rb.IsKinematic) FollowKinematic(rb, dt);
+            else SyncDynamic(rb);
+        }
+        if (_dirtyBodies.Count > 0) ResolvePending();
+    }
+
+    void SyncDynamic(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        long s = t.ChainStamp;
+        if (s == rb._stamp) return;
+        rb._stamp = s;
+        if (ChildCollidersMoved(rb)) { RebuildShapes(rb); return; }
+        var jb = rb._jb!;
+        var rot = t.Rotation;
+        jb.Position = J.V(t.Position + Vector3.Transform(rb._comLocal, rot));
+        jb.Orientation = J.Q(rot);
+        jb.SetActivationState(true);
+    }
+
+    static bool ChildCollidersMoved(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        Quaternion inv = default;
+        bool haveInv = false;
+        foreach (var c in rb._colliders)
+        {
+            var ct = c.Transform;
+            if (ct == t) continue;
+            long s = ct.ChainStamp;
+            if (s == c._stamp) continue;
+            c._stamp = s;
+            if (!haveInv) { inv = Quaternion.Inverse(t.Rotation); haveInv = true; }
+            var rel = Vector3.Transform(ct.Position - t.Position, inv);
+            var relRot = inv * ct.Rotation;
+            if (Vector3.DistanceSquared(rel, c._relPos) > 1e-8f || MathF.Abs(Quaternion.Dot(relRot, c._relRot)) < 0.999999f) return true;
+        }
+        return false;
+    }
+
+    static void FollowKinematic(Rigidbody rb, float dt)
+    {
+        var jb = rb._jb!;
+        var t = rb.Transform;
+        Vector3 pos;
+        Quaternion rot;
+        if (rb._hasMoveTarget)
+        {
+            pos = rb._movePosition;
+            rot = rb._moveRotation;
+        }
+        else
+        {
+            pos = t.Position;
+            rot = t.Rotation;
+        }
+        rb._movePosition = pos;
+        rb._moveRotation = rot;
+        var targetCom = pos + Vector3.Transform(rb._comLocal, rot);
+        var cur = J.V(jb.Position);
+        var curRot = J.Q(jb.Orientation);
+        var v = (targetCom - cur) / dt;
+        var dq = Quaternion.Normalize(rot * Quaternion.Inverse(curRot));
+        if (dq.W < 0f) dq = -dq;
+        float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+        var w = Vector3.Zero;
+        if (angle > 1e-6f)
+        {
+            var axis = new Vector3(dq.X, dq.Y, dq.Z) / MathF.Sin(angle * 0.5f);
+            w = axis * (angle / dt);
+        }
+        jb.Velocity = J.V(v);
+        jb.AngularVelocity = J.V(w);
+        if (v.LengthSquared() > 0f || w.LengthSquared() > 0f) jb.SetActivationState(true);
+    }
+
+    void ApplyPendingForces()
+    {
+        for (int i = 0; i < _forceBodies.Count; i++)
+        {
+            var rb = _forceBodies[i];
+            var jb = rb._jb;
+            if (jb == null || !rb._hasPending) continue;
+            rb._hasPending = false;
+            if (rb.IsKinematic) { rb._pendingDv = rb._pendingDw = rb._pendingAngularImpulse = Vector3.Zero; continue; }
+            var v = J.V(jb.Velocity) + rb._pendingDv;
+            var w = J.V(jb.AngularVelocity) + rb._pendingDw;
+            if (rb._pendingAngularImpulse != Vector3.Zero)
+            {
+                var iw = jb.Data.InverseInertiaWorld;
+                w += J.MulInvInertia(iw, rb._pendingAngularImpulse);
+            }
+            rb._pendingDv = rb._pendingDw = rb._pendingAngularImpulse = Vector3.Zero;
+            jb.Velocity = J.V(v);
+            jb.AngularVelocity = J.V(w);
+            jb.SetActivationState(true);
+        }
+        _forceBodies.Clear();
+    }
+
+    void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var jb = rb._jb!;
+            var t = rb.Transform;
+            if (rb.IsKinematic)
+            {
+                // Land exactly on the target; the velocity already pushed what was in the way.
+                jb.Position = J.V(rb._movePosition + Vector3.Transform(rb._comLocal, rb._moveRotation));
+                jb.Orientation = J.Q(rb._moveRotation);
+                if (rb._hasMoveTarget)
+                {
+                    rb._hasMoveTarget = false;
+                    t.SetPositionAndRotation(rb._movePosition, rb._moveRotation);
+                }
+                rb._stamp = t.ChainStamp;
+                continue;
+            }
+            rb._wakeRequested = false;
+            if (!jb.IsActive) continue;
+            var w = J.V(jb.AngularVelocity);
+            float max = rb.MaxAngularVelocity;
+            float w2 = w.LengthSquared();
+            if (w2 > max * max) jb.AngularVelocity = J.V(w * (max / MathF.Sqrt(w2)));
+            var rot = J.Q(jb.Orientation);
+            t.SetPositionAndRotation(J.V(jb.Position) - Vector3.Transform(rb._comLocal, rot), rot);
+            rb._stamp = t.ChainStamp;
+            foreach (var c in rb._colliders)
+                if (c.Transform != t) c._stamp = c.Transform.ChainStamp;
+        }
+    }
+
+    public override void OnSceneUnloading(Scene scene) { }
+
+    public override void Dispose()
+    {
+        World.Dispose();
+        if (ReferenceEquals(_cachedSystem, this)) { _cachedSystem = null; _cachedRuntime = null; }
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+
+namespace Engine.Tests.Physics;
+
+public class ContactTests : PhysicsTestBase
+{
+    [Fact]
+    public void HeadOnImpact_ReportsRelativeVelocityAndNormalsWithTheDocumentedSigns()
+    {
+        var a = DynamicSphere("a", new Vector3(-2, 5, 0));
+        var b = DynamicSphere("b", new Vector3(2, 5, 0));
+        a.UseGravity = b.UseGravity = false;
+        var pa = a.GameObject.AddComponent<EventProbe>();
+        var pb = b.GameObject.AddComponent<EventProbe>();
+        Steps(1);
+        a.Velocity = new Vector3(5, 0, 0);
+        b.Velocity = new Vector3(-5, 0, 0);
+        Host.Until(() => pa.CollisionEnter > 0, 100, Step);
+
+        Assert.Equal(1, pa.CollisionEnter);
+        Assert.Equal(1, pb.CollisionEnter);
+        // Other minus this, before the solver: a sees b coming at −10, b sees a at +10.
+        Assert.Equal(-10f, pa.EnterRelativeVelocity.X, 1);
+        Assert.Equal(10f, pb.EnterRelativeVelocity.X, 1);
+        // Normals point from the other body into the receiver.
+        Assert.True(pa.EnterNormal.X < -0.99f, $"a normal {pa.EnterNormal}");
+        Assert.True(pb.EnterNormal.X > 0.99f, $"b normal {pb.EnterNormal}");
+        // Closing in: relative velocity along the normal is positive on both sides.
+        Assert.True(Vector3.Dot(pa.EnterRelativeVelocity, pa.EnterNormal) > 0f);
+        Assert.True(Vector3.Dot(pb.EnterRelativeVelocity, pb.EnterNormal) > 0f);
+        // The solver pushed a back (−x) and b back (+x).
+        Assert.True(pa.EnterImpulse.X < -1f && pb.EnterImpulse.X > 1f, $"{pa.EnterImpulse} {pb.EnterImpulse}");
+        Assert.Same(b.GetComponent<SphereCollider>(), pa.EnterOther);
+        Assert.True(pa.EnterContacts >= 1);
+    }
+
+    [Fact]
+    public void RestingBody_GetsEnterThenStay_AndExitWhenLifted_ForwardedFromAChildCollider()
+    {
+        Ground();
+        var body = new GameObject("body");
+        body.Transform.Position = new Vector3(0, 1, 0);
+        var foot = new GameObject("foot");
+        foot.Transform.SetParent(body.Transform);
+        foot.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        foot.AddComponent<BoxCollider>().Size = new Vector3(1, 0.2f, 1);
+        var rb = body.AddComponent<Rigidbody>();
+        var onBody = body.AddComponent<EventProbe>();
+        var onFoot = foot.AddComponent<EventProbe>();
+        var ground = GameObject.Find("ground")!.AddComponent<EventProbe>();
+        Steps(60);
+        Assert.Equal(1, onBody.CollisionEnter);
+        Assert.Equal(1, onFoot.CollisionEnter);
+        Assert.Equal(1, ground.CollisionEnter);
+        Assert.True(onBody.CollisionStay > 10);
+        Assert.Equal("ground", onBody.EnterOther!.GameObject.Name);
+
+        rb.Transform.Position = new Vector3(0, 10, 0);
+        Steps(2);
+        Assert.Equal(1, onBody.CollisionExit);
+        Assert.Equal(1, ground.CollisionExit);
+    }
+
+    [Fact]
+    public void DisabledCollider_EndsItsContacts()
+    {
+        Ground();
+        var rb = DynamicBox("crate", new Vector3(0, 0.6f, 0), Vector3.One);
+        var probe = rb.GameObject.AddComponent<EventProbe>();
+        Steps(10);
+        Assert.Equal(1, probe.CollisionEnter);
+        var ground = GameObject.Find("ground")!.AddComponent<EventProbe>();
+        rb.GetComponent<BoxCollider>()!.Enabled = false;
+        Steps(1);
+        Assert.Equal(1, ground.CollisionExit);
+    }
+
+    [Fact]
+    public void LayerMatrix_LetsIgnoredLayersPassThrough()
+    {
+        Engine.Physics.IgnoreLayerCollision(Layers.Ragdoll, Layers.Terrain);
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), Layers.Terrain);
+        var limb = DynamicSphere("limb", new Vector3(0, 1, 0));
+        limb.GameObject.Layer = Layers.Ragdoll;
+        var crate = DynamicSphere("crate", new Vector3(3, 1, 0));
+        Steps(50);
+        Assert.True(limb.Transform.Position.Y < -1f);
+        Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.55f);
+        Assert.True(Engine.Physics.GetIgnoreLayerCollision(Layers.Terrain, Layers.Ragdoll));
+        Engine.Physics.IgnoreLayerCollision(Layers.Ragdoll, Layers.Terrain, false);
+    }
+
+    [Fact]
+    public void MaterialSwap_ChangesFrictionFromTheNextStep()
+    {
+        var floor = Ground();
+        var ice = new PhysicMaterial("ice") { DynamicFriction = 0f, StaticFriction = 0f, FrictionCombine = PhysicMaterialCombine.Minimum };
+        var glue = new PhysicMaterial("glue") { DynamicFriction = 2f, StaticFriction = 2f, FrictionCombine = PhysicMaterialCombine.Maximum };
+        var rb = DynamicBox("puck", new Vector3(0, 0.5f, 0), Vector3.One);
+        rb.FreezeRotation = true;
+        var col = rb.GetComponent<BoxCollider>()!;
+        col.Material = ice;
+        Steps(10);
+        rb.Velocity = new Vector3(5, 0, 0);
+        Steps(25);
+        Assert.True(rb.Velocity.X > 4.8f, $"on ice {rb.Velocity}");
+        col.Material = glue;
+        Steps(25);
+        Assert.True(rb.Velocity.X < 0.1f, $"on glue {rb.Velocity}");
+        _ = floor;
+    }
+
+    [Fact]
+    public void Bounciness_MakesABallBounce()
+    {
+        var floor = Ground();
+        floor.GetComponent<BoxCollider>()!.Material = new PhysicMaterial { Bounciness = 1f, BounceCombine = PhysicMaterialCombine.Maximum };
+        var ball = DynamicSphere("ball", new Vector3(0, 3, 0));
+        float peakAfterBounce = 0f;
+        bool bounced = false;
+        for (int i = 0; i < 150; i++)
+        {
+            Steps(1);
+            if (ball.Velocity.Y > 1f) bounced = true;
+            if (bounced) peakAfterBounce = MathF.Max(peakAfterBounce, ball.Transform.Position.Y);
+        }
+        Assert.True(peakAfterBounce > 1.5f, $"peak {peakAfterBounce}");
+    }
+}
+
+public class TriggerTests : PhysicsTestBase
+{
+    static (GameObject zone, EventProbe probe) Zone(Vector3 at, Vector3 size)
+    {
+        var zone = Box("zone", at, size);
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        return (zone, zone.AddComponent<EventProbe>());
+    }
+
+    [Fact]
+    public void WalkingInAndOut_CountsEnterStayExitOnBothSides()
+    {
+        var (_, zoneProbe) = Zone(new Vector3(0, 0, 5), new Vector3(2, 2, 2));
+        var walker = DynamicSphere("walker", new Vector3(0, 0, 0), 0.4f);
+        walker.IsKinematic = true;
+        var walkerProbe = walker.GameObject.AddComponent<EventProbe>();
+        for (int i = 0; i < 100; i++)
+        {
+            walker.Transform.Position = new Vector3(0, 0, i * 0.1f);
+            Steps(1);
+        }
+        Assert.Equal(1, zoneProbe.TriggerEnter);
+        Assert.Equal(1, zoneProbe.TriggerExit);
+        Assert.Equal(1, walkerProbe.TriggerEnter);
+        Assert.Equal(1, walkerProbe.TriggerExit);
+        // Inside while the centre is within 4 - 0.4 .. 6 + 0.4 (28 steps, the first is the enter).
+        Assert.InRange(zoneProbe.TriggerStay, 25, 29);
+        Assert.Equal("walker", zoneProbe.LastTriggerOther!.GameObject.Name);
+        Assert.Equal(0, zoneProbe.CollisionEnter);
+    }
+
+    [Fact]
+    public void TriggerEnabledAroundABody_ReportsEnterNextStep_AndDeactivationReportsExit()
+    {
+        var (zone, zoneProbe) = Zone(new Vector3(0, 5, 0), new Vector3(4, 4, 4));
+        var col = zone.GetComponent<BoxCollider>()!;
+        col.Enabled = false;
+        var rb = DynamicSphere("crate", new Vector3(0, 5, 0));
+        rb.UseGravity = false;
+        var probe = rb.GameObject.AddComponent<EventProbe>();
+        Steps(3);
+        Assert.Equal(0, probe.TriggerEnter);
+        col.Enabled = true;
+        Steps(1);
+        Assert.Equal(1, probe.TriggerEnter);
+        Assert.Equal(1, zoneProbe.TriggerEnter);
+        rb.GameObject.SetActive(false);
+        Steps(1);
+        Assert.Equal(1, zoneProbe.TriggerExit);
+    }
+
+    [Fact]
+    public void SwitchingTheTriggerFlag_StopsPushingAndStartsReporting()
+    {
+        var floor = Ground();
+        var col = floor.GetComponent<BoxCollider>()!;
+        var rb = DynamicBox("crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        var probe = rb.GameObject.AddComponent<EventProbe>();
+        Steps(10);
+        Assert.Equal(1, probe.CollisionEnter);
+        col.IsTrigger = true;
+        Steps(2);
+        Assert.Equal(1, probe.CollisionExit);
+        Assert.Equal(1, probe.TriggerEnter);
+        Steps(20);
+        Assert.True(rb.Transform.Position.Y < 0f, "falls through a trigger");
+    }
+
+    [Fact]
+    public void TriggerVsTrigger_ReportsWhenOneSideHasABody_NotBetweenTwoStaticTriggers()
+    {
+        var (_, zoneProbe) = Zone(new Vector3(0, 0, 0), new Vector3(2, 2, 2));
+        var (_, otherStatic) = Zone(new Vector3(1, 0, 0), new Vector3(2, 2, 2));
+        var sensor = new GameObject("sensor");
+        sensor.Transform.Position = new Vector3(0, 0, 8);
+        sensor.AddComponent<SphereCollider>().IsTrigger = true;
+        var rb = sensor.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var sensorProbe = sensor.AddComponent<EventProbe>();
+        Steps(2);
+        Assert.Equal(0, zoneProbe.TriggerEnter);
+        Assert.Equal(0, otherStatic.TriggerEnter);
+        sensor.Transform.Position = new Vector3(-0.5f, 0, 0);
+        Steps(1);
+        Assert.Equal(1, zoneProbe.TriggerEnter);
+        Assert.Equal(1, sensorProbe.TriggerEnter);
+        sensor.Transform.Position = new Vector3(-0.5f, 0, 8);
+        Steps(1);
+        Assert.Equal(1, zoneProbe.TriggerExit);
+        Assert.Equal(1, sensorProbe.TriggerExit);
+    }
+}
