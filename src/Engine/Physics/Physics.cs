@@ -106,11 +106,3 @@ public static class Physics
     public static bool CheckCapsule(Vector3 start, Vector3 end, float radius, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction qti = QueryTriggerInteraction.UseGlobal)
         => S.CheckCapsule(start, end, radius, layerMask, qti);
 }
-
-/// <summary>A ray with a normalised direction.</summary>
-public readonly struct Ray(Vector3 origin, Vector3 direction)
-{
-    public Vector3 Origin { get; } = origin;
-    public Vector3 Direction { get; } = direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : direction;
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-}
