@@ -71,18 +71,18 @@ public static class Program
                     o.Scene = args[++i];
                     break;
                 case "--size":
-                {
-                    var parts = i + 1 < args.Length ? args[++i].Split('x') : [];
-                    if (parts.Length != 2
-                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
-                        || o.Width < 160 || o.Height < 120 || o.Width > 16384 || o.Height > 16384)
                     {
-                        error = "--size needs a window size such as 1920x1080";
-                        return false;
+                        var parts = i + 1 < args.Length ? args[++i].Split('x') : [];
+                        if (parts.Length != 2
+                            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
+                            || o.Width < 160 || o.Height < 120 || o.Width > 16384 || o.Height > 16384)
+                        {
+                            error = "--size needs a window size such as 1920x1080";
+                            return false;
+                        }
+                        break;
                     }
-                    break;
-                }
                 case "--headless": o.Headless = true; break;
                 case "--bench": o.Bench = true; break;
                 default:

@@ -35,6 +35,10 @@ public sealed class PointerEventData
     public GameObject? PointerCurrentRaycast { get; internal set; }
     internal int SeenFrame;
     internal bool HasPosition;
+
+    /// <summary>An event at a screen point, for code that calls a widget's handlers itself.</summary>
+    public static PointerEventData At(Vector2 position, int pointerId = 0)
+        => new() { Position = position, PressPosition = position, PointerId = pointerId, HasPosition = true };
 }
 
 /// <summary>
