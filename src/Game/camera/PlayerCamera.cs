@@ -158,7 +158,7 @@ public sealed class PlayerCamera : Behaviour
 
     protected override void LateUpdate()
     {
-        EffectManager.Current?.PostUpdate();
+        EffectManager.Instance?.PostUpdate();
         animationController ??= PlayerManager.Instance?.AnimationController;
 
         float h = touchInput?.horizontal ?? 0f, v = touchInput?.vertical ?? 0f;
@@ -335,23 +335,4 @@ public sealed class TouchInput : Behaviour
         var top = _hits[0].GameObject;
         return targetPanel != null && top != targetPanel.GameObject && top.ActiveInHierarchy;
     }
-}
-
-/// <summary>The camera effects' post-update hook on the player camera; the effects themselves fill it in.</summary>
-public partial class EffectManager : Behaviour
-{
-    static EffectManager? _current;
-
-    /// <summary>The scene's effect manager when one exists (the camera does not create it).</summary>
-    public static EffectManager? Current => _current.IsAlive() ? _current : null;
-
-    protected override void Awake() => _current = this;
-
-    protected override void OnDestroy()
-    {
-        if (_current == this) _current = null;
-    }
-
-    /// <summary>Runs after the frame's updates and may move and turn the camera inside the rig.</summary>
-    public virtual void PostUpdate() { }
 }
