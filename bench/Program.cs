@@ -11,6 +11,7 @@ public static class Program
     [
         ("core", CoreSuite.Run),
         ("nav", _ => NavSuite.Run()),
+        ("anim", _ => AnimSuite.Run()),
     ];
 
     public static int Main(string[] args)

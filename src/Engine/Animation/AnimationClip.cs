@@ -110,7 +110,7 @@ public sealed class AnimationClip : Motion
     /// <summary>Events sorted by time.</summary>
     public IReadOnlyList<AnimationEvent> Events => _events;
 
-    /// <summary>Rises whenever curves or events change; animators re-bind a changed clip.</summary>
+    /// <summary>Rises whenever curves or events change. Controllers read a clip when first played: finish clips before that.</summary>
     public int Version => _version;
 
     public void SetChannel(string path, ChannelKind kind, params AnimationCurve[] curves)

@@ -57,6 +57,4 @@ public sealed class AnimationSystem : RuntimeSystem
             if (holes || _animators.Count != _live) _animators.RemoveAll(static a => a == null);
         }
     }
-
-    public override void OnSceneUnloading(Scene scene) { }
 }

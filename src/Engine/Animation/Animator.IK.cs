@@ -17,6 +17,8 @@ public sealed partial class Animator
     [NonSerialized] Vector3 _lookPosition;
     [NonSerialized] float _lookWeight, _lookBody, _lookHead = 1f, _lookEyes, _lookClamp = 0.5f;
     [NonSerialized] Vector3[] _lookForward = [];
+    [NonSerialized] Transform?[] _ikRest = [];
+    [NonSerialized] Quaternion[] _ikRestRotation = [];
 
     static readonly HumanBodyBones[] LookChain = [HumanBodyBones.Spine, HumanBodyBones.Chest, HumanBodyBones.UpperChest, HumanBodyBones.Neck, HumanBodyBones.Head];
 
@@ -51,6 +53,40 @@ public sealed partial class Animator
     public Vector3 GetIKHintPosition(AvatarIKHint hint) => _goals[(int)hint].Hint;
     public float GetIKHintPositionWeight(AvatarIKHint hint) => _goals[(int)hint].HintWeight;
 
+    static readonly HumanBodyBones[] IKBones =
+    [
+        HumanBodyBones.Spine, HumanBodyBones.Chest, HumanBodyBones.UpperChest, HumanBodyBones.Neck, HumanBodyBones.Head,
+        HumanBodyBones.LeftUpperArm, HumanBodyBones.LeftLowerArm, HumanBodyBones.LeftHand, HumanBodyBones.RightUpperArm, HumanBodyBones.RightLowerArm, HumanBodyBones.RightHand,
+        HumanBodyBones.LeftUpperLeg, HumanBodyBones.LeftLowerLeg, HumanBodyBones.LeftFoot, HumanBodyBones.RightUpperLeg, HumanBodyBones.RightLowerLeg, HumanBodyBones.RightFoot,
+    ];
+
+    /// <summary>
+    /// IK bones no clip drives keep their bind rotation at the start of each pass: the solver turns them every frame,
+    /// and without a reset the turns would pile up.
+    /// </summary>
+    void CaptureIKRest()
+    {
+        var rest = new List<Transform>();
+        foreach (var hb in IKBones)
+        {
+            var t = _human[(int)hb];
+            if (t == null) continue;
+            int i = Array.IndexOf(_bones, t);
+            if (i >= 0 && (_plan!.BoneChannels[i] & (1 << (int)ChannelKind.Rotation)) != 0) continue;
+            rest.Add(t);
+        }
+        var oldRest = _ikRest;
+        var oldRotation = _ikRestRotation;
+        _ikRest = rest.ToArray();
+        _ikRestRotation = new Quaternion[_ikRest.Length];
+        for (int i = 0; i < _ikRest.Length; i++)
+        {
+            // A bone kept from an earlier bind keeps its rest: what it shows now may be a solved pose.
+            int old = Array.IndexOf(oldRest, _ikRest[i]);
+            _ikRestRotation[i] = old >= 0 ? oldRotation[old] : _ikRest[i]!.LocalRotation;
+        }
+    }
+
     void CaptureLookForwards()
     {
         _lookForward = new Vector3[LookChain.Length];
@@ -70,6 +106,9 @@ public sealed partial class Animator
         if (!any) return;
         EnsureHuman();
         if (_human[(int)HumanBodyBones.Hips] == null) return;
+
+        for (int i = 0; i < _ikRest.Length; i++)
+            if (_ikRest[i].IsAlive()) _ikRest[i]!.LocalRotation = _ikRestRotation[i];
 
         // Goals start each pass where the animation put the limbs, with no weight.
         _lookWeight = 0f;
@@ -144,12 +183,14 @@ public sealed partial class Animator
             var fwd = bone.Rotation.Rotate(_lookForward[i]);
             var dir = _lookPosition - head.Position;
             if (dir.LengthSquared() < 1e-8f) return;
-            var headFwd = head.Rotation.Rotate(_lookForward[4]);
-            // Clamp: how far the whole chain may turn from where the animation points the head.
-            float angle = Vectors.Angle(headFwd, dir);
-            var toward = dir;
-            if (angle > maxAngle && angle > 1e-3f)
-                toward = Vector3.Lerp(headFwd.Normalized(), dir.Normalized(), maxAngle / angle);
+            // Clamp in the character's own frame, yaw and pitch apart: a target behind turns the head sideways, never over.
+            var rootRot = Transform.Rotation;
+            var local = Quaternion.Inverse(rootRot).Rotate(dir);
+            float yaw = MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg;
+            float pitch = MathF.Atan2(local.Y, MathF.Sqrt(local.X * local.X + local.Z * local.Z)) * Mathf.Rad2Deg;
+            yaw = Math.Clamp(yaw, -maxAngle, maxAngle);
+            pitch = Math.Clamp(pitch, -maxAngle, maxAngle);
+            var toward = rootRot.Rotate(Quaternions.Euler(-pitch, yaw, 0f).Rotate(Vectors.Forward));
             var full = Quaternions.FromToRotation(fwd, toward);
             float remaining = 0f;
             for (int k = i; k < LookChain.Length; k++)

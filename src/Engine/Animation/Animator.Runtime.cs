@@ -142,6 +142,8 @@ public sealed partial class Animator
             _wPos = new float[n]; _wRot = new float[n]; _wScale = new float[n]; _wActive = new float[n];
         }
         _bonesBound = true;
+        // Human bones are looked up again against the new binding (the IK rest list depends on it).
+        _humanBound = false;
     }
 
     void EnsureHuman()
@@ -153,6 +155,8 @@ public sealed partial class Animator
         foreach (var (bone, name) in _avatar.Bones)
             if ((int)bone < _human.Length) _human[(int)bone] = Transform.FindDeep(name);
         CaptureLookForwards();
+        if (_plan != null && _bonesBound) CaptureIKRest();
+        else _humanBound = false;
     }
 
     // ---------------------------------------------------------------- the update
@@ -164,7 +168,6 @@ public sealed partial class Animator
         if (!EnsureController()) return;
         if (!_bonesBound) BindBones();
         float dt = deltaTime * Speed;
-        _notes.Clear();
         for (int l = 0; l < _layers.Length; l++) StepLayer(l, dt);
         DispatchBehaviours();
         if (!IsAliveHere()) return;
@@ -304,7 +307,7 @@ public sealed partial class Animator
         int from = ls.Current.State;
         ls.Next.Reset(dest, offset);
         ComputeLeaves(l, ls.Next);
-        NoteEnter(l, from, dest, ls.Next);
+        NoteEnter(l, from, dest);
         if (duration <= 0f)
         {
             NoteExit(l, ls.Current);
@@ -346,18 +349,16 @@ public sealed partial class Animator
             if (from >= 0) NoteExit(l, ls.Current);
             ls.Current.Reset(rq.State, norm);
             ComputeLeaves(l, ls.Current);
-            NoteEnter(l, from, rq.State, ls.Current);
+            NoteEnter(l, from, rq.State);
             return;
         }
         if (float.IsNegativeInfinity(norm)) norm = 0f;
-        if (ls.InTransition) CompleteTransitionQuietly(l);
-        if (ls.Current.State < 0) { ls.Current.Reset(rq.State, norm); ComputeLeaves(l, ls.Current); NoteEnter(l, -1, rq.State, ls.Current); return; }
+        // A cross-fade asked for mid-transition starts from the state being faded to.
+        if (ls.InTransition) CompleteTransition(l);
+        if (ls.Current.State < 0) { ls.Current.Reset(rq.State, norm); ComputeLeaves(l, ls.Current); NoteEnter(l, -1, rq.State); return; }
         float duration = rq.FixedFade ? rq.Fade : rq.Fade * ls.Current.Length;
         BeginFade(l, rq.State, norm, duration, null);
     }
-
-    // A cross-fade requested mid-transition starts from the state being faded to.
-    void CompleteTransitionQuietly(int l) => CompleteTransition(l);
 
     void Advance(int l, Playback pb, float dt)
     {
@@ -465,7 +466,7 @@ public sealed partial class Animator
 
     // ---------------------------------------------------------------- behaviours
 
-    void NoteEnter(int l, int fromState, int toState, Playback? pb = null)
+    void NoteEnter(int l, int fromState, int toState)
     {
         var states = _plan!.Layers[l].States;
         var to = states[toState];
@@ -743,7 +744,14 @@ public sealed partial class Animator
             var r = _layerRot[b];
             if (w < 1f) AddRotation(ref r, _outRot[b], 1f - w);
             r = NormalizeOr(r, _outRot[b]);
-            _outRot[b] = lw >= 1f ? r : Quaternion.Slerp(_outRot[b], r, lw);
+            if (lw < 1f)
+            {
+                // Normalised lerp: layer weights change slowly, and it costs a fraction of a slerp.
+                var o = _outRot[b];
+                AddRotation(ref o, r, lw / (1f - lw));
+                r = NormalizeOr(o, r);
+            }
+            _outRot[b] = r;
         }
         w = _wScale[b];
         if (w > 0f)

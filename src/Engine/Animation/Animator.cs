@@ -279,6 +279,9 @@ public sealed partial class Animator : Behaviour
         };
     }
 
+    /// <summary>Leaves playback of a recording. Animators here keep no recordings, so this only keeps callers valid.</summary>
+    public void StopPlayback() { }
+
     // ---------------------------------------------------------------- root motion results
 
     /// <summary>World displacement the animation asked for in the last update.</summary>

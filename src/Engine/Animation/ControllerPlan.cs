@@ -161,6 +161,8 @@ internal sealed class ControllerPlan
                     var c = t.Conditions[k];
                     conds[k] = new CondPlan { Param = Param(c.Parameter, context), Mode = c.Mode, Threshold = c.Threshold };
                 }
+                if (conds.Length == 0 && !t.HasExitTime)
+                    Log.Warning("Animator", $"controller {src.Name}: {context} → {t.DestinationState.Name} has neither a condition nor an exit time and never fires");
                 return new TransitionPlan { Source = t, Dest = dest, Conditions = conds };
             }
 

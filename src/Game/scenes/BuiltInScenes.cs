@@ -11,5 +11,6 @@ public static class BuiltInScenes
         if (SceneSystem.Definition(SplashPlaceholder.SceneName) == null) SplashPlaceholder.Register();
         RenderDemoScene.Register();
         UIDemoScene.Register();
+        AnimationDemoScene.Register();
     }
 }

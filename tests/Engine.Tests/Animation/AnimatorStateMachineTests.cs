@@ -284,3 +284,42 @@ public class AnimatorStateMachineTests : AnimFixture
         Assert.Single(Host.Warnings, w => w.Message.Contains("no parameter"));
     }
 }
+
+public class AnimatorInterruptionTests : AnimFixture
+{
+    static (AnimatorController, AnimatorStateTransition) Chain()
+    {
+        var ctrl = new AnimatorController("c");
+        ctrl.AddTrigger("Go");
+        ctrl.AddTrigger("Back");
+        ctrl.AddTrigger("Cut");
+        var sm = ctrl.AddLayer("Base Layer").StateMachine;
+        var a = sm.AddState("A", Hold("a", 0f));
+        var b = sm.AddState("B", Hold("b", 1f));
+        var c = sm.AddState("C", Hold("c", 5f));
+        var ab = a.AddTransition(b).When("Go").Fade(1f);
+        a.AddTransition(c).When("Back").Fade(0f);
+        b.AddTransition(c).When("Cut").Fade(0.2f);
+        return (ctrl, ab);
+    }
+
+    [Theory]
+    [InlineData(TransitionInterruptionSource.None, "Cut", "A", "B")]          // nothing cuts in: the fade runs on
+    [InlineData(TransitionInterruptionSource.Destination, "Cut", "B", "C")]   // B's own transition takes over
+    [InlineData(TransitionInterruptionSource.Source, "Back", "C", null)]      // A's other transition, instant
+    [InlineData(TransitionInterruptionSource.Source, "Cut", "A", "B")]        // B's transitions do not count
+    public void Interruption(TransitionInterruptionSource source, string trigger, string current, string? next)
+    {
+        var (ctrl, ab) = Chain();
+        ab.InterruptionSource = source;
+        var anim = Animate(MakeRig(), ctrl);
+        anim.SetTrigger("Go");
+        Host.Frames(3, Dt);
+        Assert.True(anim.IsInTransition(0));
+        anim.SetTrigger(trigger);
+        Host.Frame(Dt);
+        Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName(current), $"current {anim.GetCurrentAnimatorStateInfo(0).ShortNameHash}");
+        if (next == null) Assert.False(anim.IsInTransition(0));
+        else Assert.True(anim.GetNextAnimatorStateInfo(0).IsName(next));
+    }
+}

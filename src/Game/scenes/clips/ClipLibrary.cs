@@ -1,0 +1,48 @@
+using Engine;
+using Engine.Animation;
+
+namespace Game.Scenes.Clips;
+
+/// <summary>The humanoid clips built once from their tables, checked when loaded, found by name.</summary>
+public static class ClipLibrary
+{
+    static Dictionary<string, AnimationClip>? _clips;
+    static readonly Lock _lock = new();
+
+    /// <summary>Every table's problems; a sound library gives none.</summary>
+    public static List<string> Validate(IEnumerable<ClipTable> tables)
+    {
+        var errors = new List<string>();
+        var names = new HashSet<string>();
+        foreach (var t in tables)
+        {
+            if (!names.Add(t.Name)) errors.Add($"clip {t.Name} is defined twice");
+            errors.AddRange(t.Validate());
+        }
+        return errors;
+    }
+
+    public static IReadOnlyDictionary<string, AnimationClip> Clips
+    {
+        get
+        {
+            lock (_lock)
+            {
+                if (_clips != null) return _clips;
+                var errors = Validate(HumanoidClips.Tables);
+                if (errors.Count > 0)
+                {
+                    foreach (var e in errors) Log.Error("Clips", e);
+                    throw new InvalidOperationException($"the humanoid clip library is broken: {errors[0]}");
+                }
+                var clips = new Dictionary<string, AnimationClip>();
+                foreach (var t in HumanoidClips.Tables) clips[t.Name] = t.ToClip();
+                _clips = clips;
+                return clips;
+            }
+        }
+    }
+
+    public static AnimationClip Get(string name)
+        => Clips.TryGetValue(name, out var c) ? c : throw new KeyNotFoundException($"no humanoid clip named {name}");
+}
