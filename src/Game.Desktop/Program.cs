@@ -1,7 +1,9 @@
 using System.Globalization;
 using Engine;
+using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Raylib;
+using Game.Core;
 using Game.Scenes;
 
 namespace Game.Desktop;
@@ -37,6 +39,8 @@ public static class Program
             return 2;
         }
         Log.AddConsoleSink();
+        LogFile.Open();
+        CrashReporter.Install(() => EngineRuntime.Current?.Scenes.ActiveScene.Name ?? "");
         BuiltInScenes.Register();
         if (o.Scene != null && SceneSystem.Definition(o.Scene) == null)
         {
@@ -96,6 +100,10 @@ public static class Program
     static int RunDesktop(Options o)
     {
         using var host = new DesktopHost(new DesktopOptions { Width = o.Width, Height = o.Height, Frames = o.Frames, ScreenshotPath = o.Screenshot, Bench = o.Bench });
+        host.Open();
+        // Keyboard, mouse and gamepads write the same virtual axes and buttons as the on-screen controls.
+        RaylibBackendServices.Install(host.Runtime);
+        DesktopBindings.Install(host.Runtime);
         host.Run(o.Scene);
         if (o.Bench && host.Timings != null) Console.WriteLine(host.Timings.Report());
         return 0;

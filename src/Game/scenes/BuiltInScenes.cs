@@ -12,5 +12,6 @@ public static class BuiltInScenes
         RenderDemoScene.Register();
         UIDemoScene.Register();
         AnimationDemoScene.Register();
+        ControlsDemoScene.Register();
     }
 }

@@ -1,0 +1,8 @@
+namespace Game.Vehicle;
+
+/// <summary>The vehicle kind: it chooses controls, animations and quest conditions.</summary>
+public enum VehicleType
+{
+    None = -1, Car = 0, Any = 1, Motorbike = 2, Bicycle = 3, Tank = 4, Copter = 5, Boat = 6, Plane = 7, Mech = 8,
+    SkateBoard = 9, HoverBoard = 10, Gyro = 11,
+}
