@@ -102,7 +102,6 @@ public static class Program
         using var host = new DesktopHost(new DesktopOptions { Width = o.Width, Height = o.Height, Frames = o.Frames, ScreenshotPath = o.Screenshot, Bench = o.Bench });
         host.Open();
         // Keyboard, mouse and gamepads write the same virtual axes and buttons as the on-screen controls.
-        RaylibBackendServices.Install(host.Runtime);
         DesktopBindings.Install(host.Runtime);
         host.Run(o.Scene);
         if (o.Bench && host.Timings != null) Console.WriteLine(host.Timings.Report());
