@@ -47,6 +47,8 @@ public sealed class RaylibInputSource : IInputSource
         state.MouseDelta = RL.GetMouseDelta();
         state.MouseWheel = RL.GetMouseWheelMove();
         state.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c < 0x10000) state.AddTypedChar((char)c);
 
         PollTouches(state);
         for (int i = 0; i < InputState.MaxGamepads; i++) PollGamepad(state.GetGamepad(i), i);

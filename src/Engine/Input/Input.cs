@@ -51,6 +51,13 @@ public sealed class InputState
         for (int i = 0; i < MaxGamepads; i++) _pads[i] = new Gamepad(i);
     }
 
+    readonly System.Text.StringBuilder _typed = new();
+
+    /// <summary>Characters typed this frame, in order (for text fields).</summary>
+    public int TypedCount => _typed.Length;
+    public char TypedChar(int index) => _typed[index];
+    public void AddTypedChar(char c) => _typed.Append(c);
+
     public Vector2 MousePosition { get; set; }
     /// <summary>Mouse movement since the last frame in pixels, y down; zeroed at each poll.</summary>
     public Vector2 MouseDelta { get; set; }
@@ -65,6 +72,7 @@ public sealed class InputState
         Array.Copy(_mouse, _mousePrev, _mouse.Length);
         MouseDelta = Vector2.Zero;
         MouseWheel = 0f;
+        _typed.Clear();
         foreach (var pad in _pads) pad.BeginFrame();
         foreach (var a in _axisList) a.Bound = 0f;
         foreach (var b in _buttonList) b.BoundNext = false;

@@ -78,6 +78,22 @@ public static class DebugGui
         return value;
     }
 
+    /// <summary>A one-line text field: a click focuses it, typed characters go in, Backspace removes, Enter leaves.</summary>
+    public static string TextField(Rect rect, string text)
+    {
+        var s = Sys;
+        if (s?.Painter is not { } p) return text;
+        rect = s.Offset(rect);
+        bool focused = s.Focus(rect, out bool hot);
+        if (focused) text = s.Edit(text);
+        p.FillRect(rect, focused ? FaceHot : hot ? Face : Background);
+        p.DrawRectLines(rect, 1f, focused ? Accent : Face);
+        var at = new Vector2(rect.X + 6, rect.Y + (rect.Height - FontSize) / 2f);
+        p.DrawText(text, at, FontSize, TextColor);
+        if (focused) p.FillRect(new Rect(at.X + p.MeasureText(text, FontSize).X + 1, rect.Y + 4, 2, rect.Height - 8), Accent);
+        return text;
+    }
+
     /// <summary>
     /// Opens a window (draggable by its title bar; its place is kept per id) and makes the controls up to
     /// <see cref="EndWindow"/> relative to its content area, which it returns.
@@ -170,6 +186,31 @@ public sealed class DebugGuiSystem : RuntimeSystem
         at = _pointer;
         if (_pressed && rect.Contains(_pointer)) _active = id;
         return _active == id && (_down || _released);
+    }
+
+    int _focus = -1;
+
+    /// <summary>Keyboard focus: a press on the control takes it, a press elsewhere drops it.</summary>
+    internal bool Focus(Rect rect, out bool hot)
+    {
+        int id = ++_control;
+        bool over = rect.Contains(_pointer);
+        hot = over;
+        if (_pressed) _focus = over ? id : _focus == id ? -1 : _focus;
+        return _focus == id;
+    }
+
+    internal string Edit(string text)
+    {
+        var input = InputSystem.Of(EngineRuntime.RequireCurrent()).State;
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)) { _focus = -1; return text; }
+        if (input.GetKeyDown(Key.Backspace) && text.Length > 0) text = text[..^1];
+        for (int i = 0; i < input.TypedCount; i++)
+        {
+            char c = input.TypedChar(i);
+            if (!char.IsControl(c)) text += c;
+        }
+        return text;
     }
 
     internal Rect BeginWindow(IPainter2D p, int id, Rect rect, string title)
