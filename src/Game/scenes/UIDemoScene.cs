@@ -103,7 +103,10 @@ public static class UIDemoScene
     {
         var rt = Img("MenuPanel", canvas, PanelColour, 0.06f);
         rt.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-40, -80), new Vector2(1040, 600));
-        rt.GameObject.AddComponent<FadePanelAnimator>();
+        var animator = rt.GameObject.AddComponent<Engine.Animation.Animator>();
+        animator.RuntimeAnimatorController = PanelAnimations.Controller;
+        animator.UpdateMode = Engine.Animation.AnimatorUpdateMode.UnscaledTime;
+        rt.GameObject.AddComponent<AnimatorPanelAnimator>();
         var panel = rt.GameObject.AddComponent<Panel>();
         refs.Panel = panel;
 
