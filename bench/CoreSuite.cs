@@ -74,11 +74,13 @@ public static class CoreSuite
                 previous = p;
             }
         });
-        var copies = new List<GameObject>();
-        double ns = Measure.MedianNs(() =>
+        GameObject? copy = null;
+        // Each copy is destroyed and a frame runs, untimed, so every call meets the same scene.
+        double ns = Measure.MedianNs(() => copy = GameObject.Instantiate(template), 200, 2000, () =>
         {
-            copies.Add(GameObject.Instantiate(template));
-        }, 200, 2000);
+            EngineObject.DestroyImmediate(copy);
+            host.Frame();
+        });
         return ns / 1000.0;
     }
 }

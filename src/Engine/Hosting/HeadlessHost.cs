@@ -14,9 +14,23 @@ public sealed class HeadlessHost : IDisposable
     readonly Action<LogEntry> _sink;
     readonly Lock _logLock = new();
 
+    readonly string? _ownedDataFolder;
+
+    /// <summary>The data folder of this host: preferences, logs and screenshots go here, never to the user's.</summary>
+    public string DataFolderPath { get; }
+
     /// <param name="rethrow">Rethrow exceptions from handlers so a test fails on them.</param>
-    public HeadlessHost(bool rethrow = true)
+    /// <param name="dataFolder">A folder to keep (for restart tests); by default a fresh temporary one, removed on dispose.</param>
+    public HeadlessHost(bool rethrow = true, string? dataFolder = null)
     {
+        if (dataFolder == null)
+        {
+            dataFolder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "herocity-test-" + Guid.NewGuid().ToString("N"));
+            _ownedDataFolder = dataFolder;
+        }
+        DataFolderPath = dataFolder;
+        Storage.DataFolder.Override(dataFolder);
+        Prefs.Use(Storage.PreferenceStore.Open(dataFolder));
         Runtime = new EngineRuntime { RethrowHandlerExceptions = rethrow };
         Runtime.MakeCurrent();
         Application.IsHeadless = true;
@@ -61,5 +75,12 @@ public sealed class HeadlessHost : IDisposable
         Log.RemoveSink(_sink);
         Runtime.NotifyQuit();
         Runtime.Dispose();
+        Prefs.Use(null);
+        Storage.DataFolder.Override(null);
+        if (_ownedDataFolder != null)
+        {
+            try { Directory.Delete(_ownedDataFolder, recursive: true); }
+            catch (IOException) { }
+        }
     }
 }

@@ -98,6 +98,24 @@ public class LifecycleTests : IDisposable
         Assert.Equal("b.OnDestroy", Probe.Journal[disable + 1]);
     }
 
+    [Fact]
+    public void DestroyedRootsLeaveTheirScene_NowOrAtFrameEnd()
+    {
+        var scene = SceneManager.GetActiveScene();
+        var kept = new GameObject("kept");
+        var now = new GameObject("now");
+        var later = new GameObject("later");
+        var copy = GameObject.Instantiate(Templates.Build("t", _ => { }));
+
+        EngineObject.DestroyImmediate(now);
+        EngineObject.Destroy(copy);
+        _host.Frame();
+        EngineObject.Destroy(later, 0.1f);
+        _host.Seconds(0.2f);
+
+        Assert.Equal([kept], scene.GetRootGameObjects());
+    }
+
     class DestroyOnUpdate : Behaviour
     {
         public GameObject? Victim;
