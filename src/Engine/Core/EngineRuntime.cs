@@ -497,7 +497,17 @@ public sealed class EngineRuntime : IDisposable
         }
         _systems.Clear();
         _systemArray = [];
+        // The objects of a finished runtime are gone: a singleton kept in a static field must not outlive it.
+        foreach (var scene in Scenes.LoadedScenes())
+            foreach (var root in scene._roots) MarkDestroyed(root);
         if (_current == this) _current = null;
+    }
+
+    static void MarkDestroyed(GameObject go)
+    {
+        go._destroyed = true;
+        foreach (var c in go._components) c._destroyed = true;
+        foreach (var child in go.Transform._children) MarkDestroyed(child.GameObject);
     }
 
     [Conditional("DEBUG")]

@@ -1,0 +1,33 @@
+using Engine;
+
+namespace Game.GlobalComponent;
+
+/// <summary>Places and tracks pick-ups; only the taken set that respawn points read exists so far.</summary>
+public class PickUpManager : Behaviour
+{
+    static PickUpManager? instance;
+    static EngineRuntime? instanceRuntime;
+
+    [NonSerialized] readonly HashSet<PickUp> takenPickups = new();
+
+    /// <summary>The stored manager, else the first in the scene; none when the scene has none.</summary>
+    public static PickUpManager? Instance
+    {
+        get
+        {
+            if (instance.IsAlive() && instanceRuntime == EngineRuntime.Current) return instance;
+            instance = FindObjectOfType<PickUpManager>();
+            instanceRuntime = EngineRuntime.Current;
+            return instance;
+        }
+    }
+
+    /// <summary>A pick-up was dropped again: it counts as not taken.</summary>
+    public void RegisterDropped(PickUp pickup) => takenPickups.Remove(pickup);
+
+    /// <summary>The pick-up was taken (or removed by the cap on dropped pick-ups).</summary>
+    public void OnPickupTaked(PickUp pickup) => takenPickups.Add(pickup);
+
+    /// <summary>Whether the pick-up was taken since it was last registered as dropped.</summary>
+    public bool PickupWasTaked(PickUp pickup) => takenPickups.Contains(pickup);
+}
