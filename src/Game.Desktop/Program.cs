@@ -1,9 +1,106 @@
+using System.Globalization;
+using Engine;
+using Engine.Hosting;
+using Engine.Raylib;
+using Game.Scenes;
+
 namespace Game.Desktop;
 
 public static class Program
 {
+    const string Usage = """
+        Usage: HeroCity [--frames N] [--screenshot FILE] [--scene NAME] [--headless] [--bench]
+          --frames N         quit after N frames
+          --screenshot FILE  write a PNG of the last frame
+          --scene NAME       the first scene (default: build index 0)
+          --headless         run the frames without a window
+          --bench            print frame-time statistics at exit
+        """;
+
+    sealed class Options
+    {
+        public int Frames;
+        public string? Screenshot;
+        public string? Scene;
+        public bool Headless;
+        public bool Bench;
+    }
+
     public static int Main(string[] args)
     {
+        if (!TryParse(args, out var o, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        Log.AddConsoleSink();
+        BuiltInScenes.Register();
+        if (o.Scene != null && SceneSystem.Definition(o.Scene) == null)
+        {
+            Console.Error.WriteLine($"Unknown scene '{o.Scene}'");
+            return 2;
+        }
+        return o.Headless ? RunHeadless(o) : RunDesktop(o);
+    }
+
+    static bool TryParse(string[] args, out Options o, out string error)
+    {
+        o = new Options();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--frames":
+                    if (i + 1 >= args.Length || !int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out o.Frames) || o.Frames <= 0)
+                    {
+                        error = "--frames needs a positive whole number";
+                        return false;
+                    }
+                    break;
+                case "--screenshot":
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) { error = "--screenshot needs a file name"; return false; }
+                    o.Screenshot = args[++i];
+                    break;
+                case "--scene":
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) { error = "--scene needs a scene name"; return false; }
+                    o.Scene = args[++i];
+                    break;
+                case "--headless": o.Headless = true; break;
+                case "--bench": o.Bench = true; break;
+                default:
+                    error = $"Unknown argument '{a}'";
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    static int RunDesktop(Options o)
+    {
+        using var host = new DesktopHost(new DesktopOptions { Frames = o.Frames, ScreenshotPath = o.Screenshot, Bench = o.Bench });
+        host.Run(o.Scene);
+        if (o.Bench && host.Timings != null) Console.WriteLine(host.Timings.Report());
+        return 0;
+    }
+
+    static int RunHeadless(Options o)
+    {
+        if (o.Screenshot != null) Log.Warning("Desktop", "No screenshot without a window (--headless)");
+        using var host = new HeadlessHost(rethrow: false);
+        FrameTimings? timings = null;
+        if (o.Bench)
+        {
+            timings = new FrameTimings();
+            timings.Install(host.Runtime);
+        }
+        if (o.Scene != null) host.LoadScene(o.Scene);
+        else host.Runtime.Scenes.Load(0);
+        int frames = o.Frames > 0 ? o.Frames : 60;
+        for (int i = 0; i < frames && !host.Runtime.App.QuitRequested; i++) host.Frame();
+        if (timings != null) Console.WriteLine(timings.Report());
         return 0;
     }
 }

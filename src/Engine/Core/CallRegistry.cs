@@ -127,6 +127,21 @@ public static class CallRegistry
         return false;
     }
 
+    /// <summary>
+    /// Calls an animation event: the method's own parameter type picks the int, float, string or event-object
+    /// argument; a method with no parameter is called bare. Allocation-free.
+    /// </summary>
+    public static bool CallEvent(Component c, string name, int i, float f, string s, object? evt)
+    {
+        var e = Get(c.GetType(), name);
+        if (e.IntArg != null) { e.IntArg(c, i); return true; }
+        if (e.FloatArg != null) { e.FloatArg(c, f); return true; }
+        if (e.StringArg != null) { e.StringArg(c, s); return true; }
+        if (evt != null && e.ObjectArg != null && e.ObjectArgType!.IsInstanceOfType(evt)) { e.ObjectArg(c, evt); return true; }
+        if (e.NoArg != null) { e.NoArg(c); return true; }
+        return false;
+    }
+
     /// <summary>Calls with any argument: the one-parameter form that accepts it, else the no-argument form.</summary>
     public static bool TryCall(Component c, string name, object? argument)
     {

@@ -320,13 +320,11 @@ public sealed class EngineRuntime : IDisposable
         {
             case GameObject go:
                 if (go.Transform._children.Count == 0 && go._components.Count == 0) return;
-                // DestroyTree clears the scene link, so hold on to it: a destroyed root must leave its scene.
-                var scene = go._scene;
                 DisableTree(go);
                 DestroyTree(go);
                 var parent = go.Transform._parent;
                 if (parent != null) parent._children.Remove(go.Transform);
-                else scene?.RemoveRoot(go);
+                else go._scene?.RemoveRoot(go);
                 go.Transform._parent = null;
                 break;
             case Component c:
@@ -497,17 +495,7 @@ public sealed class EngineRuntime : IDisposable
         }
         _systems.Clear();
         _systemArray = [];
-        // The objects of a finished runtime are gone: a singleton kept in a static field must not outlive it.
-        foreach (var scene in Scenes.LoadedScenes())
-            foreach (var root in scene._roots) MarkDestroyed(root);
         if (_current == this) _current = null;
-    }
-
-    static void MarkDestroyed(GameObject go)
-    {
-        go._destroyed = true;
-        foreach (var c in go._components) c._destroyed = true;
-        foreach (var child in go.Transform._children) MarkDestroyed(child.GameObject);
     }
 
     [Conditional("DEBUG")]

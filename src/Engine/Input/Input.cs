@@ -2,17 +2,6 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-/// <summary>One finger (or the mouse acting as one) in screen pixels, origin at the top left.</summary>
-public struct Touch
-{
-    public int FingerId;
-    public Vector2 Position;
-    public Vector2 DeltaPosition;
-    public TouchPhase Phase;
-}
-
 /// <summary>Keys by name; the desktop backend maps its own codes onto these.</summary>
 public enum Key
 {
@@ -26,53 +15,75 @@ public enum Key
     Count,
 }
 
+/// <summary>Mouse buttons by their conventional numbers (0 left, 1 right, 2 middle).</summary>
+public enum MouseButton { Left = 0, Right = 1, Middle = 2 }
+
 /// <summary>
 /// The input of one frame: raw devices (written by a backend or a test at frame start) and the registry of named
 /// virtual axes and buttons that on-screen widgets and key bindings write and gameplay reads.
-/// Button edges are computed once per frame.
 /// </summary>
+/// <remarks>
+/// A frame goes <see cref="BeginPoll"/> → sources write devices → bindings write their values →
+/// <see cref="EndPoll"/>, which computes the button edges once for the whole frame. Presses made by widgets later
+/// in the frame (pointer events, scripts) show as edges from the next frame on, so every reader sees an edge
+/// exactly once. Where a widget and a binding write the same axis, the value with the larger magnitude wins
+/// (the widget's on a tie); a button is held while either holds it.
+/// </remarks>
 public sealed class InputState
 {
+    public const int MaxGamepads = 4;
+
     readonly bool[] _keys = new bool[(int)Key.Count];
     readonly bool[] _keysPrev = new bool[(int)Key.Count];
     readonly bool[] _mouse = new bool[3];
     readonly bool[] _mousePrev = new bool[3];
-    readonly List<Touch> _touches = new(4);
+    readonly TouchTracker _touchTracker = new();
+    readonly Gamepad[] _pads;
 
-    sealed class VirtualButton
+    readonly Dictionary<string, AxisEntry> _axes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ButtonEntry> _buttons = new(StringComparer.Ordinal);
+    readonly List<ButtonEntry> _buttonList = new();
+    readonly List<AxisEntry> _axisList = new();
+
+    public InputState()
     {
-        public bool Held, WasHeld, Down, Up;
-        // Presses and releases reported during the frame, so a tap inside one frame still shows.
-        public bool PressedThisFrame, ReleasedThisFrame;
+        _pads = new Gamepad[MaxGamepads];
+        for (int i = 0; i < MaxGamepads; i++) _pads[i] = new Gamepad(i);
     }
 
-    readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
-    readonly Dictionary<string, VirtualButton> _buttons = new(StringComparer.Ordinal);
-
     public Vector2 MousePosition { get; set; }
+    /// <summary>Mouse movement since the last frame in pixels, y down; zeroed at each poll.</summary>
     public Vector2 MouseDelta { get; set; }
+    /// <summary>Wheel notches this frame, positive away from the user; zeroed at each poll.</summary>
     public float MouseWheel { get; set; }
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
-    /// <summary>Called by the host at the start of every frame before devices are written.</summary>
-    public void BeginFrame()
+    /// <summary>Starts the frame's device poll: remembers last frame's devices and clears per-frame values.</summary>
+    public void BeginPoll()
     {
         Array.Copy(_keys, _keysPrev, _keys.Length);
         Array.Copy(_mouse, _mousePrev, _mouse.Length);
-        foreach (var b in _buttons.Values)
-        {
-            bool held = b.Held;
-            b.Down = !b.WasHeld && (held || b.PressedThisFrame);
-            b.Up = (b.WasHeld && !held) || b.ReleasedThisFrame;
-            // A press and release in the same frame counts as both edges.
-            if (b.PressedThisFrame && b.ReleasedThisFrame) { b.Down = true; b.Up = true; }
-            b.WasHeld = held;
-            b.PressedThisFrame = false;
-            b.ReleasedThisFrame = false;
-        }
+        MouseDelta = Vector2.Zero;
+        MouseWheel = 0f;
+        foreach (var pad in _pads) pad.BeginFrame();
+        foreach (var a in _axisList) a.Bound = 0f;
+        foreach (var b in _buttonList) b.BoundHeld = false;
     }
 
-    // Devices
+    /// <summary>Ends the poll: computes every virtual button's edges for this frame.</summary>
+    public void EndPoll()
+    {
+        foreach (var b in _buttonList) b.Latch();
+    }
+
+    /// <summary>A frame without device sources: <see cref="BeginPoll"/> and <see cref="EndPoll"/> at once.</summary>
+    public void BeginFrame()
+    {
+        BeginPoll();
+        EndPoll();
+    }
+
+    // Keys and mouse
 
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
     public bool GetKey(Key key) => _keys[(int)key];
@@ -84,33 +95,91 @@ public sealed class InputState
     public bool GetMouseButtonDown(int button) => _mouse[button] && !_mousePrev[button];
     public bool GetMouseButtonUp(int button) => !_mouse[button] && _mousePrev[button];
 
-    public List<Touch> Touches => _touches;
-    public int TouchCount => _touches.Count;
+    // Touches
 
-    // Virtual axes and buttons
+    /// <summary>This frame's touches, ended ones included for the frame they ended in.</summary>
+    public List<Touch> Touches => _touchTracker.Touches;
+    public int TouchCount => _touchTracker.Touches.Count;
 
-    public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
-    public void SetAxis(string name, float value) => _axes[name] = value;
+    /// <summary>Feeds the fingers the platform reports this frame; phases come from comparing with last frame.</summary>
+    public void UpdateTouches(ReadOnlySpan<TouchContact> contacts) => _touchTracker.Update(contacts);
+
+    /// <summary>
+    /// Makes the mouse act as finger 0: down while the left button is held, at the mouse position. For platforms
+    /// that report no touches for the mouse.
+    /// </summary>
+    public void UpdateTouchesFromMouse()
+    {
+        Span<TouchContact> one = stackalloc TouchContact[1];
+        int n = 0;
+        if (_mouse[0]) one[n++] = new TouchContact(0, MousePosition);
+        _touchTracker.Update(one[..n]);
+    }
+
+    // Gamepads
+
+    public Gamepad GetGamepad(int index) => _pads[index];
+    public int GamepadCount => MaxGamepads;
+
+    // Virtual axes
+
+    AxisEntry Axis(string name)
+    {
+        if (!_axes.TryGetValue(name, out var a))
+        {
+            _axes[name] = a = new AxisEntry();
+            _axisList.Add(a);
+        }
+        return a;
+    }
+
+    /// <summary>The axis value: the largest in magnitude among its widgets, its direct value and its bindings.</summary>
+    public float GetAxis(string name) => _axes.TryGetValue(name, out var a) ? a.Value : 0f;
+
+    /// <summary>Writes the axis' direct value, which stays until written again.</summary>
+    public void SetAxis(string name, float value) => Axis(name).Direct = value;
+
     public bool HasAxis(string name) => _axes.ContainsKey(name);
 
-    VirtualButton Button(string name)
+    /// <summary>Written by key bindings during the poll; cleared at every poll.</summary>
+    public void SetBoundAxis(string name, float value)
     {
-        if (!_buttons.TryGetValue(name, out var b)) _buttons[name] = b = new VirtualButton();
+        var a = Axis(name);
+        if (MathF.Abs(value) > MathF.Abs(a.Bound)) a.Bound = value;
+    }
+
+    internal void AddAxisOwner(VirtualAxis axis) => Axis(axis.Name).Owners.Add(axis);
+
+    internal void RemoveAxisOwner(VirtualAxis axis)
+    {
+        if (_axes.TryGetValue(axis.Name, out var a)) a.Owners.Remove(axis);
+    }
+
+    // Virtual buttons
+
+    ButtonEntry Button(string name)
+    {
+        if (!_buttons.TryGetValue(name, out var b))
+        {
+            _buttons[name] = b = new ButtonEntry();
+            _buttonList.Add(b);
+        }
         return b;
     }
 
-    /// <summary>Holds or releases a named button; edges show from the next frame's start.</summary>
-    public void SetButton(string name, bool held)
-    {
-        var b = Button(name);
-        if (held && !b.Held) b.PressedThisFrame = true;
-        if (!held && b.Held) b.ReleasedThisFrame = true;
-        b.Held = held;
-    }
+    /// <summary>Holds or releases a named button (widgets, scripts); the edge shows from the next frame's poll.</summary>
+    public void SetButton(string name, bool held) => Button(name).SetWidget(held);
 
     public void PressButton(string name) => SetButton(name, true);
     public void ReleaseButton(string name) => SetButton(name, false);
 
+    /// <summary>Held by key bindings during the poll; cleared at every poll.</summary>
+    public void SetBoundButton(string name, bool held)
+    {
+        if (held) Button(name).BoundHeld = true;
+    }
+
+    /// <summary>Held now, or tapped (pressed and released) since the last frame.</summary>
     public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && (b.Held || b.Down);
     public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.Down;
     public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && b.Up;
@@ -118,9 +187,92 @@ public sealed class InputState
 
     public void ResetVirtual()
     {
+        foreach (var a in _axisList)
+            foreach (var owner in a.Owners) owner.Detach();
         _axes.Clear();
+        _axisList.Clear();
         _buttons.Clear();
+        _buttonList.Clear();
     }
+
+    sealed class AxisEntry
+    {
+        public float Direct, Bound;
+        public readonly List<VirtualAxis> Owners = new(1);
+
+        public float Value
+        {
+            get
+            {
+                float v = Direct;
+                for (int i = 0; i < Owners.Count; i++)
+                    if (MathF.Abs(Owners[i].Value) > MathF.Abs(v)) v = Owners[i].Value;
+                return MathF.Abs(Bound) > MathF.Abs(v) ? Bound : v;
+            }
+        }
+    }
+
+    sealed class ButtonEntry
+    {
+        public bool WidgetHeld, BoundHeld;
+        public bool WasHeld, Down, Up;
+        // Edges made by widgets since the last latch, so a tap inside one frame still shows.
+        bool _pressedSince, _releasedSince;
+
+        public bool Held => WidgetHeld || BoundHeld;
+
+        public void SetWidget(bool held)
+        {
+            bool before = Held;
+            WidgetHeld = held;
+            bool after = Held;
+            if (!before && after) _pressedSince = true;
+            if (before && !after) _releasedSince = true;
+        }
+
+        public void Latch()
+        {
+            bool held = Held;
+            Down = (!WasHeld && held) || _pressedSince;
+            Up = (WasHeld && !held) || _releasedSince;
+            WasHeld = held;
+            _pressedSince = false;
+            _releasedSince = false;
+        }
+    }
+}
+
+/// <summary>
+/// A named virtual axis owned by a widget: creating it registers the name, <see cref="Remove"/> unregisters it, and
+/// the owner writes <see cref="Update"/> directly.
+/// </summary>
+public sealed class VirtualAxis
+{
+    InputState? _state;
+
+    public VirtualAxis(string name) : this(Input.State, name) { }
+
+    public VirtualAxis(InputState state, string name)
+    {
+        Name = name;
+        _state = state;
+        state.AddAxisOwner(this);
+    }
+
+    public string Name { get; }
+    public float Value { get; private set; }
+    public bool IsRegistered => _state != null;
+
+    public void Update(float value) => Value = value;
+
+    public void Remove()
+    {
+        Value = 0f;
+        _state?.RemoveAxisOwner(this);
+        _state = null;
+    }
+
+    internal void Detach() { Value = 0f; _state = null; }
 }
 
 /// <summary>The running game's input.</summary>
@@ -141,6 +293,7 @@ public static class Input
     public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);
     public static int TouchCount => S.TouchCount;
     public static Touch GetTouch(int i) => S.Touches[i];
+    public static Gamepad GetGamepad(int index) => S.GetGamepad(index);
 
     public static float GetAxis(string name) => S.GetAxis(name);
     public static bool GetButton(string name) => S.GetButton(name);
@@ -153,15 +306,18 @@ public static class Input
 /// <summary>Source of device input for one frame (the desktop backend, or a test script).</summary>
 public interface IInputSource
 {
-    /// <summary>Writes this frame's devices into the state (after its <see cref="InputState.BeginFrame"/>).</summary>
+    /// <summary>Writes this frame's devices into the state (after its <see cref="InputState.BeginPoll"/>).</summary>
     void Poll(InputState state);
 }
 
-/// <summary>Owns the input state and steps it first in every frame.</summary>
+/// <summary>Owns the input state and steps it first in every frame: devices, then bindings, then button edges.</summary>
 public sealed class InputSystem : RuntimeSystem
 {
     public readonly InputState State = new();
     public readonly List<IInputSource> Sources = new();
+
+    /// <summary>Keyboard, mouse and gamepad bindings that write the virtual registry; none by default.</summary>
+    public InputBindings? Bindings { get; set; }
 
     public override int Order => -1000;
 
@@ -169,7 +325,9 @@ public sealed class InputSystem : RuntimeSystem
 
     public override void OnFrameStart()
     {
-        State.BeginFrame();
+        State.BeginPoll();
         foreach (var s in Sources) s.Poll(State);
+        Bindings?.Apply(State);
+        State.EndPoll();
     }
 }

@@ -13,6 +13,20 @@ public sealed class Texture2D : EngineObject
         Pixels = new Color[width * height];
     }
 
+    Texture2D(RenderTexture target)
+    {
+        Name = target.Name;
+        Width = target.Width;
+        Height = target.Height;
+        Pixels = [];
+        RenderTarget = target;
+    }
+
+    internal static Texture2D ForRenderTarget(RenderTexture target) => new(target);
+
+    /// <summary>Set when this texture shows a render texture's colour buffer (no pixels of its own).</summary>
+    public RenderTexture? RenderTarget { get; }
+
     public int Width { get; }
     public int Height { get; }
     public Color[] Pixels;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Rendering;
 
 /// <summary>Holds the mesh an object draws.</summary>
@@ -58,11 +60,61 @@ public abstract class Renderer : Component
 
     /// <summary>Light-map set this renderer belongs to (-1 none); the day and night cycle tints sets.</summary>
     public int LightmapIndex = -1;
+
+    /// <summary>Slot in the render world's list, for removal without a search.</summary>
+    [NonSerialized] internal int _renderSlot = -1;
+
+    /// <summary>Whether the object draws at all (independent of the component's enabled flag).</summary>
+    public bool Visible = true;
+
+    protected override void OnEnable()
+    {
+        var list = RenderWorld.Require().Renderers;
+        _renderSlot = list.Count;
+        list.Add(this);
+        Enabled_();
+    }
+
+    protected override void OnDisable()
+    {
+        Disabled_();
+        if (RenderWorld.Current is not { } w || _renderSlot < 0) return;
+        var list = w.Renderers;
+        int last = list.Count - 1;
+        if (_renderSlot <= last && list[_renderSlot] == this)
+        {
+            list[_renderSlot] = list[last];
+            list[_renderSlot]._renderSlot = _renderSlot;
+            list.RemoveAt(last);
+        }
+        _renderSlot = -1;
+    }
+
+    /// <summary>Hooks for subclasses (the base keeps the registration).</summary>
+    private protected virtual void Enabled_() { }
+    private protected virtual void Disabled_() { }
+
+    /// <summary>The world-space box around what this renderer draws.</summary>
+    public abstract Bounds Bounds { get; }
 }
 
 /// <summary>Draws its object's <see cref="MeshFilter"/> mesh with its material.</summary>
 public sealed class MeshRenderer : Renderer
 {
+    [NonSerialized] MeshFilter? _filter;
+
+    /// <summary>The filter on the same object (found once).</summary>
+    public MeshFilter? Filter => _filter.IsAlive() ? _filter : _filter = GetComponent<MeshFilter>();
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            var mesh = Filter?.SharedMesh;
+            if (mesh == null) return new Bounds(Transform.Position, Vector3.Zero);
+            return Culling.TransformBounds(mesh.Bounds, Transform.LocalToWorldMatrix);
+        }
+    }
 }
 
 public static class Primitives

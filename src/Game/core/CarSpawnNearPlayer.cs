@@ -8,7 +8,10 @@ namespace Game.GlobalComponent;
 /// </summary>
 public class CarSpawnNearPlayer : Behaviour
 {
-    public static CarSpawnNearPlayer? instance;
+    static InstanceSlot<CarSpawnNearPlayer> last;
+
+    /// <summary>The last one created.</summary>
+    public static CarSpawnNearPlayer? instance => last.Value;
 
     public GameObject? playerPos;
     public Transform? garageSensor;
@@ -16,7 +19,7 @@ public class CarSpawnNearPlayer : Behaviour
     public float playerSpawnRadius = 2f;
     public float y_Offset;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => last.Set(this);
 
     /// <summary>Moves the anchor to a free place near the player.</summary>
     public virtual void SpawnCar()

@@ -18,7 +18,7 @@ public class ControlableObjectRespawner : ObjectRespawner
 
         if (!IsActiveAndEnabled) return;
         // The scene puts this point on the car-spawn anchor, so moving the anchor moves the spawn.
-        var anchor = GetComponent<CarSpawnNearPlayer>() ?? (CarSpawnNearPlayer.instance.IsAlive() ? CarSpawnNearPlayer.instance : null);
+        var anchor = GetComponent<CarSpawnNearPlayer>() ?? CarSpawnNearPlayer.instance;
         anchor?.SpawnCar();
         Enabling();
         if (anchor != null && anchor.garageSensor.IsAlive()) anchor.Transform.Position = anchor.garageSensor!.Position;

@@ -64,7 +64,7 @@ public sealed class PoolManager : Behaviour
         public float Due;
     }
 
-    static PoolManager? instance;
+    static InstanceSlot<PoolManager> instance;
 
     public bool IsDebug;
     public GameObject[] DebugArray = [];
@@ -87,9 +87,10 @@ public sealed class PoolManager : Behaviour
     {
         get
         {
-            if (instance.IsAlive()) return instance!;
-            instance = FindObjectOfType<PoolManager>();
-            return instance ?? throw new InvalidOperationException("PoolManager is not initialized");
+            if (instance.Value is { } found) return found;
+            found = FindObjectOfType<PoolManager>();
+            instance.Set(found);
+            return found ?? throw new InvalidOperationException("PoolManager is not initialized");
         }
     }
 
@@ -139,7 +140,7 @@ public sealed class PoolManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        instance.Clear(this);
     }
 
     // Pool creation
@@ -171,7 +172,9 @@ public sealed class PoolManager : Behaviour
     GameObject InitObject(PoolConfig config)
     {
         var copy = Instantiate(config.Prefab);
-        copy.Transform.SetParent(config.wrapper.Transform, true);
+        // A 2D UI element keeps its local placement under the holder; anything else keeps its world placement.
+        bool ui = copy.GetComponent<Engine.UI.RectTransform>() != null;
+        copy.Transform.SetParent(config.wrapper.Transform, !ui);
         copy.Transform.Position = Vector3.Zero;
         copy.SetActive(false);
 
@@ -234,7 +237,8 @@ public sealed class PoolManager : Behaviour
 
         var copy = vacant[^1];
         var item = items[copy];
-        copy.Transform.SetParent(null, true);
+        // Parked copies sit at the holder's origin, so no world placement needs keeping on the way out.
+        copy.Transform.SetParent(null, false);
         copy.Transform.SetPositionAndRotation(position, rotation);
 
         item.InUse = true;
@@ -288,8 +292,11 @@ public sealed class PoolManager : Behaviour
         if (IsDebug) debugItemsInUse.Remove(obj);
 
         storage[config.name].Add(obj);
-        obj.Transform.SetParent(config.wrapper.Transform, true);
-        obj.Transform.Position = Vector3.Zero;
+        var t = obj.Transform;
+        var rotation = t.Rotation;
+        t.SetParent(config.wrapper.Transform, false);
+        t.LocalPosition = Vector3.Zero;
+        t.Rotation = rotation;
         ItemInUseCount--;
         return true;
     }

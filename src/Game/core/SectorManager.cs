@@ -16,11 +16,7 @@ public sealed class SectorManager : Behaviour
 
     public delegate void SectorStatusChange(int[] sectors);
 
-    static SectorManager? instance;
-    // The runtime the instance was made in: a manager left over from an earlier runtime (a finished test run) is not live.
-    static EngineRuntime? instanceRuntime;
-
-    static bool HasLiveInstance => instance.IsAlive() && instanceRuntime == EngineRuntime.Current;
+    static InstanceSlot<SectorManager> instance;
 
     /// <summary>
     /// Where the viewer comes from. The main camera by default (the object tagged "MainCamera"); the camera
@@ -49,10 +45,10 @@ public sealed class SectorManager : Behaviour
     public static Transform? DefaultViewer() => GameObject.FindWithTag("MainCamera")?.Transform;
 
     public static SectorManager Instance
-        => HasLiveInstance ? instance! : throw new InvalidOperationException("SectorManager is not initialized");
+        => instance.Value ?? throw new InvalidOperationException("SectorManager is not initialized");
 
     /// <summary>The stored instance without the failure, for callers that may run before a manager exists.</summary>
-    public static SectorManager? InstanceOrNull => HasLiveInstance ? instance : null;
+    public static SectorManager? InstanceOrNull => instance.Value;
 
     public Vector3 StartPoint
     {
@@ -98,13 +94,12 @@ public sealed class SectorManager : Behaviour
 
     protected override void Awake()
     {
-        if (HasLiveInstance && instance != this)
+        if (instance.Value != null && instance.Value != this)
         {
             idle = true;
             return;
         }
-        instance = this;
-        instanceRuntime = EngineRuntime.Current;
+        instance.Set(this);
         sectorUpdateProc = new SlowUpdateProc(SectorStatusUpdate, 1f);
         var center = DynamicWorldCenter;
         viewerSector = GetSector(center);
@@ -125,7 +120,7 @@ public sealed class SectorManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        instance.Clear(this);
     }
 
     public void AddOnActivateListener(SectorStatusChange handler) => activateSectors += handler;

@@ -12,8 +12,7 @@ public class StashManager : Behaviour
 {
     const string LogTag = "Stash";
 
-    static StashManager? instance;
-    static EngineRuntime? instanceRuntime;
+    static InstanceSlot<StashManager> instance;
 
     public GameObject? RootCity;
     public GameObject?[] ObjectsToManage = [];
@@ -25,10 +24,9 @@ public class StashManager : Behaviour
     {
         get
         {
-            if (instance.IsAlive() && instanceRuntime == EngineRuntime.Current) return instance;
-            instance = FindObjectOfType<StashManager>();
-            instanceRuntime = EngineRuntime.Current;
-            return instance;
+            if (instance.Value != null) return instance.Value;
+            instance.Set(FindObjectOfType<StashManager>());
+            return instance.Value;
         }
     }
 
@@ -37,9 +35,8 @@ public class StashManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance.IsAlive() && instanceRuntime == EngineRuntime.Current && instance != this) return;
-        instance = this;
-        instanceRuntime = EngineRuntime.Current;
+        if (instance.Value != null && instance.Value != this) return;
+        instance.Set(this);
     }
 
     protected override void Start()
@@ -61,7 +58,7 @@ public class StashManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        instance.Clear(this);
     }
 
     public void SectorsToUnstash(int[] sectors) => SetSectorsActive(sectors, true);

@@ -115,8 +115,8 @@ public static class ZeltoSerializier
         lock (_typesLock)
         {
             if (_names.TryGetValue(t, out var n)) return n;
-        throw new ArgumentException($"{t.FullName} is not one of the game's serialisable types; mark it [Serializable]");
         }
+        throw new ArgumentException($"{t.FullName} is not one of the game's serialisable types; mark it [Serializable]");
     }
 
     /// <summary>The allowed type of that name, or null.</summary>
@@ -161,40 +161,96 @@ public static class ZeltoSerializier
         return args.Count == def.GetGenericArguments().Length ? def.MakeGenericType([.. args]) : null;
     }
 
+    // What the codec needs to know of a type, worked out once: its kind, element types, and record members with
+    // compiled accessors (reflection per field would make a 200-entry record cost a millisecond).
+
+    enum Kind { Plain, List, Array, Map, Record, Object }
+
+    sealed class Shape
+    {
+        public Kind Kind;
+        public Type Type = null!;
+        public Type Element = typeof(object), Key = typeof(object), Value = typeof(object);
+        public bool TextKeys;
+        public FieldInfo[] Fields = [];
+        public Func<object, object?>[] Getters = [];
+        public Action<object, object?>[] Setters = [];
+        public bool[] NonNullableValue = [];
+        public Func<object>? Create;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Shape> _shapes = new();
+
+    static Shape ShapeOf(Type t) => _shapes.TryGetValue(t, out var s) ? s : _shapes.GetOrAdd(t, MakeShape);
+
+    static Shape MakeShape(Type t)
+    {
+        var s = new Shape { Type = t };
+        if (t == typeof(object)) s.Kind = Kind.Object;
+        else if (IsPlainType(t)) s.Kind = Kind.Plain;
+        else if (t.IsArray) { s.Kind = Kind.Array; s.Element = t.GetElementType()!; }
+        else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) { s.Kind = Kind.List; s.Element = t.GetGenericArguments()[0]; }
+        else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            s.Kind = Kind.Map;
+            var a = t.GetGenericArguments();
+            s.Key = a[0];
+            s.Value = a[1];
+            s.TextKeys = s.Key == typeof(string) || s.Key.IsEnum;
+        }
+        else
+        {
+            s.Kind = Kind.Record;
+            s.Fields = Fields(t);
+            s.Getters = new Func<object, object?>[s.Fields.Length];
+            s.Setters = new Action<object, object?>[s.Fields.Length];
+            s.NonNullableValue = new bool[s.Fields.Length];
+            for (int i = 0; i < s.Fields.Length; i++)
+            {
+                var f = s.Fields[i];
+                s.Getters[i] = Getter(f);
+                s.Setters[i] = t.IsValueType ? f.SetValue : Setter(f);
+                s.NonNullableValue[i] = f.FieldType.IsValueType && Nullable.GetUnderlyingType(f.FieldType) == null;
+            }
+            if (!t.IsAbstract && !t.IsInterface)
+            {
+                if (t.IsValueType) s.Create = () => Activator.CreateInstance(t)!;
+                else if (t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } ctor)
+                    s.Create = System.Linq.Expressions.Expression.Lambda<Func<object>>(System.Linq.Expressions.Expression.New(ctor)).Compile();
+            }
+        }
+        return s;
+    }
+
+    static Func<object, object?> Getter(FieldInfo f)
+    {
+        var o = System.Linq.Expressions.Expression.Parameter(typeof(object));
+        var body = System.Linq.Expressions.Expression.Convert(
+            System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(o, f.DeclaringType!), f), typeof(object));
+        return System.Linq.Expressions.Expression.Lambda<Func<object, object?>>(body, o).Compile();
+    }
+
+    static Action<object, object?> Setter(FieldInfo f)
+    {
+        var o = System.Linq.Expressions.Expression.Parameter(typeof(object));
+        var v = System.Linq.Expressions.Expression.Parameter(typeof(object));
+        var body = System.Linq.Expressions.Expression.Assign(
+            System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(o, f.DeclaringType!), f),
+            System.Linq.Expressions.Expression.Convert(v, f.FieldType));
+        return System.Linq.Expressions.Expression.Lambda<Action<object, object?>>(body, o, v).Compile();
+    }
+
     // Members of records: public instance fields in declaration order, [NonSerialized] ones left out.
-
-    static readonly ConditionalWeakTable<Type, FieldInfo[]> _fields = new();
-
-    internal static FieldInfo[] Fields(Type t) => _fields.GetValue(t, static type =>
+    internal static FieldInfo[] Fields(Type t)
     {
         var list = new List<FieldInfo>();
-        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
             if (!f.IsDefined(typeof(NonSerializedAttribute), false) && !f.IsInitOnly) list.Add(f);
         list.Sort((a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
         return [.. list];
-    });
-
-    static bool IsPlain(Type t) => t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal);
-
-    static bool IsMap(Type t, out Type key, out Type val)
-    {
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
-        {
-            var a = t.GetGenericArguments();
-            key = a[0]; val = a[1];
-            return true;
-        }
-        key = val = typeof(object);
-        return false;
     }
 
-    static bool IsList(Type t, out Type element)
-    {
-        if (t.IsArray) { element = t.GetElementType()!; return true; }
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) { element = t.GetGenericArguments()[0]; return true; }
-        element = typeof(object);
-        return false;
-    }
+    static bool IsPlainType(Type t) => t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal);
 
     sealed class Writer
     {
@@ -214,44 +270,52 @@ public static class ZeltoSerializier
         {
             if (value == null) return;
             var t = value.GetType();
-            if (IsPlain(t)) return;
+            var shape = ShapeOf(t);
+            if (shape.Kind == Kind.Plain) return;
             if (!t.IsValueType)
             {
                 if (seen.TryGetValue(value, out int n))
                 {
                     seen[value] = n + 1;
-                    if (n == 1 && !IsList(t, out _) && !IsMap(t, out _, out _)) _ids[value] = _ids.Count + 1;
+                    if (n == 1 && shape.Kind == Kind.Record) _ids[value] = _ids.Count + 1;
                     return;
                 }
                 seen[value] = 1;
             }
-            if (IsMap(t, out _, out _))
+            switch (shape.Kind)
             {
-                foreach (DictionaryEntry e in (IDictionary)value) { CountShared(e.Key, seen); CountShared(e.Value, seen); }
+                case Kind.Map:
+                    if (ShapeOf(shape.Key).Kind == Kind.Plain && ShapeOf(shape.Value).Kind == Kind.Plain) return;
+                    foreach (DictionaryEntry e in (IDictionary)value) { CountShared(e.Key, seen); CountShared(e.Value, seen); }
+                    return;
+                case Kind.List:
+                case Kind.Array:
+                    if (ShapeOf(shape.Element).Kind == Kind.Plain) return;
+                    foreach (var e in (IEnumerable)value) CountShared(e, seen);
+                    return;
+                case Kind.Record:
+                    for (int i = 0; i < shape.Getters.Length; i++) CountShared(shape.Getters[i](value), seen);
+                    return;
             }
-            else if (IsList(t, out _))
-            {
-                foreach (var e in (IEnumerable)value) CountShared(e, seen);
-            }
-            else foreach (var f in Fields(t)) CountShared(f.GetValue(value), seen);
         }
 
         void Value(object? value, Type declared)
         {
             if (value == null) { _sb.Append("null"); return; }
             var t = value.GetType();
-            var declaredCore = Nullable.GetUnderlyingType(declared) ?? declared;
-            bool annotate = t != declaredCore;
+            bool annotate = t != declared && t != Nullable.GetUnderlyingType(declared);
+            var shape = ShapeOf(t);
 
-            if (IsMap(t, out var kt, out var vt))
+            if (shape.Kind == Kind.Map)
             {
                 if (annotate) _sb.Append("{\"$content\":");
-                Map((IDictionary)value, kt, vt);
+                Map((IDictionary)value, shape);
                 if (annotate) TypeTail(t);
                 return;
             }
-            if (IsList(t, out var et))
+            if (shape.Kind is Kind.List or Kind.Array)
             {
+                var et = shape.Element;
                 if (annotate) _sb.Append("{\"$content\":");
                 _sb.Append('[');
                 bool first = true;
@@ -265,14 +329,14 @@ public static class ZeltoSerializier
                 if (annotate) TypeTail(t);
                 return;
             }
-            if (IsPlain(t))
+            if (shape.Kind == Kind.Plain)
             {
                 if (annotate) _sb.Append("{\"$content\":");
                 Plain(value, t);
                 if (annotate) TypeTail(t);
                 return;
             }
-            Record(value, t, annotate);
+            Record(value, shape, annotate);
         }
 
         void TypeTail(Type t)
@@ -282,8 +346,9 @@ public static class ZeltoSerializier
             _sb.Append('}');
         }
 
-        void Record(object value, Type t, bool annotate)
+        void Record(object value, Shape shape, bool annotate)
         {
+            var t = shape.Type;
             if (_ids.TryGetValue(value, out int id))
             {
                 if (!_written.Add(value))
@@ -295,13 +360,14 @@ public static class ZeltoSerializier
             _sb.Append('{');
             bool first = true;
             if (id > 0) { _sb.Append("\"$id\":").Append(id); first = false; }
-            foreach (var f in Fields(t))
+            var fields = shape.Fields;
+            for (int i = 0; i < fields.Length; i++)
             {
                 if (!first) _sb.Append(',');
                 first = false;
-                Str(f.Name);
+                Str(fields[i].Name);
                 _sb.Append(':');
-                Value(f.GetValue(value), f.FieldType);
+                Value(shape.Getters[i](value), fields[i].FieldType);
             }
             if (annotate)
             {
@@ -312,9 +378,10 @@ public static class ZeltoSerializier
             _sb.Append('}');
         }
 
-        void Map(IDictionary map, Type kt, Type vt)
+        void Map(IDictionary map, Shape shape)
         {
-            bool textKeys = kt == typeof(string) || kt.IsEnum;
+            Type kt = shape.Key, vt = shape.Value;
+            bool textKeys = shape.TextKeys;
             _sb.Append(textKeys ? '{' : '[');
             bool first = true;
             foreach (DictionaryEntry e in map)
@@ -436,12 +503,17 @@ public static class ZeltoSerializier
         {
             if (e.ValueKind == JsonValueKind.Null) return DefaultOf(t);
             var core = Nullable.GetUnderlyingType(t) ?? t;
-            if (core == typeof(object)) return Untyped(e);
-            if (IsMap(core, out var kt, out var vt)) return ReadMap(e, core, kt, vt);
-            if (IsList(core, out var et)) return ReadList(e, core, et);
-            if (IsPlain(core)) return ReadPlain(e, core);
-            if (e.ValueKind != JsonValueKind.Object) return DefaultOf(t);
-            return ReadRecord(e, core);
+            var shape = ShapeOf(core);
+            switch (shape.Kind)
+            {
+                case Kind.Object: return Untyped(e);
+                case Kind.Map: return ReadMap(e, core, shape.Key, shape.Value);
+                case Kind.List:
+                case Kind.Array: return ReadList(e, core, shape.Element);
+                case Kind.Plain: return ReadPlain(e, core);
+            }
+            if (e.ValueKind != JsonValueKind.Object || shape.Create == null) return DefaultOf(t);
+            return ReadRecord(e, shape);
         }
 
         static object? Untyped(JsonElement e) => e.ValueKind switch
@@ -453,16 +525,25 @@ public static class ZeltoSerializier
             _ => null,
         };
 
-        object ReadRecord(JsonElement e, Type t)
+        object ReadRecord(JsonElement e, Shape shape)
         {
-            var obj = Activator.CreateInstance(t, nonPublic: true)!;
-            if (e.TryGetProperty("$id", out var idEl) && idEl.TryGetInt64(out long id)) _byId[id] = obj;
-            foreach (var f in Fields(t))
+            var obj = shape.Create!();
+            var fields = shape.Fields;
+            // One pass over the members: names are matched to fields, reserved names are handled.
+            foreach (var p in e.EnumerateObject())
             {
-                if (!e.TryGetProperty(f.Name, out var m)) continue;
-                var v = Read(m, f.FieldType);
-                if (v == null && f.FieldType.IsValueType && Nullable.GetUnderlyingType(f.FieldType) == null) continue;
-                f.SetValue(obj, v);
+                if (p.NameEquals("$id"))
+                {
+                    if (p.Value.TryGetInt64(out long id)) _byId[id] = obj;
+                    continue;
+                }
+                for (int i = 0; i < fields.Length; i++)
+                {
+                    if (!p.NameEquals(fields[i].Name)) continue;
+                    var v = Read(p.Value, fields[i].FieldType);
+                    if (v != null || !shape.NonNullableValue[i]) shape.Setters[i](obj, v);
+                    break;
+                }
             }
             return obj;
         }

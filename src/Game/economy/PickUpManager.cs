@@ -5,8 +5,7 @@ namespace Game.GlobalComponent;
 /// <summary>Places and tracks pick-ups; only the taken set that respawn points read exists so far.</summary>
 public class PickUpManager : Behaviour
 {
-    static PickUpManager? instance;
-    static EngineRuntime? instanceRuntime;
+    static InstanceSlot<PickUpManager> instance;
 
     [NonSerialized] readonly HashSet<PickUp> takenPickups = new();
 
@@ -15,10 +14,9 @@ public class PickUpManager : Behaviour
     {
         get
         {
-            if (instance.IsAlive() && instanceRuntime == EngineRuntime.Current) return instance;
-            instance = FindObjectOfType<PickUpManager>();
-            instanceRuntime = EngineRuntime.Current;
-            return instance;
+            if (instance.Value != null) return instance.Value;
+            instance.Set(FindObjectOfType<PickUpManager>());
+            return instance.Value;
         }
     }
 

@@ -12,8 +12,6 @@ public class Data_Ostrivanta : Behaviour
 
     public static Data_Ostrivanta? instance;
 
-    /// <summary>Pays the reward of the current id; the rewards are filled in with the dispatcher.</summary>
-    public static event Action<int>? RewardPaid;
-
-    public void RewardedAdWatched() => RewardPaid?.Invoke(currentAdId);
+    /// <summary>Pays the reward of the current id; the rewards come with the monetization layer.</summary>
+    public void RewardedAdWatched() { }
 }

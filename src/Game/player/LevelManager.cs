@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Rendering;
+using Game.GlobalComponent;
 using Game.GlobalComponent.Qwest;
 using Game.Monetization;
 
@@ -15,33 +16,40 @@ public sealed class LevelManager : Behaviour
     public Material[] Sky = [];
     public GameObject? DirectionalLight;
 
-    static LevelManager? _instance;
+    static InstanceSlot<LevelManager> _instance;
 
-    public static LevelManager? Instance => _instance.IsAlive() ? _instance : _instance = FindObjectOfType<LevelManager>();
+    public static LevelManager? Instance
+    {
+        get
+        {
+            if (_instance.Value is { } found) return found;
+            found = FindObjectOfType<LevelManager>();
+            _instance.Set(found);
+            return found;
+        }
+    }
 
     protected override void Awake()
     {
-        _instance = this;
+        _instance.Set(this);
         ExpForNextLevel = CalculateExpForLvl(PlayerInfoManager.Level, ExpForFirstLevel);
         SetSky();
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        _instance.Clear(this);
     }
 
     void SetSky()
     {
         if (!Data_Ostrivanta.instance.IsAlive() || Sky.Length == 0) return;
         int sky = Data_Ostrivanta.Sky;
-        if (sky >= 0 && sky < Sky.Length) SkyMaterial = Sky[sky];
+        if (sky >= 0 && sky < Sky.Length) RenderSettings.Skybox = Sky[sky];
         SunFlare = sky is >= 0 and <= 2;
     }
 
-    /// <summary>The sky material in use (the renderer's skybox reads it once the sky exists).</summary>
-    public Material? SkyMaterial { get; private set; }
-
+    /// <summary>Whether the sun's flare shows (day, snow and mountain skies); the renderer has no flares yet.</summary>
     public bool SunFlare { get; private set; }
 
     /// <summary>Threshold of a level: the first threshold grown by the percentage once per level, truncated at each step.</summary>

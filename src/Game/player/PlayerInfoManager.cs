@@ -102,13 +102,13 @@ public sealed class PlayerInfoManager : Behaviour
 
     static readonly PlayerInfoType[] AllTypes = Enum.GetValues<PlayerInfoType>();
 
-    static PlayerInfoManager? _instance;
+    static InstanceSlot<PlayerInfoManager> _instance;
 
     [NonSerialized] public readonly Dictionary<PlayerInfoType, InfoItem> InfoItems = new();
     [NonSerialized] readonly Dictionary<PlayerInfoType, List<OnInfoValueChanged>> infoEvents = new();
     [NonSerialized] SceneSystem? _scenes;
 
-    public static PlayerInfoManager? Instance => _instance.IsAlive() ? _instance : null;
+    public static PlayerInfoManager? Instance => _instance.Value;
 
     public static string KeyOf(PlayerInfoType type) => type + SavedInfoSubstring;
 
@@ -145,7 +145,7 @@ public sealed class PlayerInfoManager : Behaviour
             Destroy(GameObject);
             return;
         }
-        _instance = this;
+        _instance.Set(this);
         _scenes = EngineRuntime.Current?.Scenes;
         if (_scenes != null)
         {
@@ -178,10 +178,10 @@ public sealed class PlayerInfoManager : Behaviour
             _scenes.SceneLoaded -= OnSceneLoaded;
         }
         UIGame.OnPausePanelOpen -= SaveAllInfoValues;
-        if (_instance != this) return;
+        if (!_instance.Holds(this)) return;
         // A manager that goes with its scene still keeps what was earned there.
         SaveAllInfoValues();
-        _instance = null;
+        _instance.Clear(this);
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -280,7 +280,7 @@ public sealed class PlayerInfoManager : Behaviour
 
     public void SaveAllInfoValues()
     {
-        if (Instance != this) return;
+        if (!_instance.Holds(this)) return;
         foreach (var type in AllTypes) BaseProfile.StoreValue(InfoItems[type].currentValue, KeyOf(type));
     }
 

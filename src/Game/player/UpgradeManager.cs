@@ -1,4 +1,5 @@
 using Engine;
+using Game.GlobalComponent;
 
 namespace Game.Character.Stats;
 
@@ -33,15 +34,24 @@ public sealed class UpgradeManager : Behaviour
     /// <summary>Entry k is the player level needed to raise a stat from level k to k + 1.</summary>
     public int[] LevelPerStatLevel = [];
 
-    static UpgradeManager? _instance;
+    static InstanceSlot<UpgradeManager> _instance;
 
-    public static UpgradeManager? Instance => _instance.IsAlive() ? _instance : _instance = FindObjectOfType<UpgradeManager>();
+    public static UpgradeManager? Instance
+    {
+        get
+        {
+            if (_instance.Value is { } found) return found;
+            found = FindObjectOfType<UpgradeManager>();
+            _instance.Set(found);
+            return found;
+        }
+    }
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => _instance.Set(this);
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        _instance.Clear(this);
     }
 
     public void Upgrade(UpgradeElement element) => UpgradeStat(element);

@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using Engine.Rendering;
+using Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>How the desktop window starts.</summary>
+public sealed class DesktopOptions
+{
+    public int Width = 1280;
+    public int Height = 720;
+    public string Title = Application.ProductName;
+    /// <summary>Quit after this many frames (0 = run until closed).</summary>
+    public int Frames;
+    /// <summary>Write a PNG of the last frame here.</summary>
+    public string? ScreenshotPath;
+    /// <summary>Collect frame-time statistics.</summary>
+    public bool Bench;
+    /// <summary>Start with the frame cap off whatever the game asks (benchmarks).</summary>
+    public bool Uncapped;
+    public bool HiddenWindow;
+}
+
+/// <summary>
+/// The desktop host on raylib: a resizable window, the renderer, the painter and the frame loop. F11 toggles full
+/// screen; Escape never quits (it is the game's back key). Losing focus pauses the game unless it runs in the
+/// background; closing the window tells the game it quits, then the loop ends.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    readonly DesktopOptions _options;
+    readonly List<Func<EngineRuntime, RuntimeSystem>> _factories = new();
+    RaylibRenderer? _renderer;
+    RaylibPainter? _painter;
+    Fonts? _fonts;
+    bool _open;
+    bool _focused = true;
+
+    public EngineRuntime Runtime { get; }
+    public FrameTimings? Timings { get; private set; }
+    public RaylibRenderer? Renderer => _renderer;
+
+    public DesktopHost(DesktopOptions? options = null)
+    {
+        _options = options ?? new DesktopOptions();
+        Runtime = new EngineRuntime();
+        Runtime.MakeCurrent();
+        Application.IsHeadless = false;
+    }
+
+    /// <summary>Adds a system made once the window is up (input, audio and UI backends plug in here).</summary>
+    public void AddSystem(Func<EngineRuntime, RuntimeSystem> factory)
+    {
+        if (_open) Runtime.AddSystem(factory(Runtime));
+        else _factories.Add(factory);
+    }
+
+    /// <summary>Opens the window and wires the systems; <see cref="Run"/> calls it when needed.</summary>
+    public void Open()
+    {
+        if (_open) return;
+        _open = true;
+        RaylibLog.Install();
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
+        if (Runtime.App.VSync && !_options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        R.SetConfigFlags(flags);
+        R.InitWindow(_options.Width, _options.Height, _options.Title);
+        R.SetExitKey(KeyboardKey.Null);
+        R.SetTargetFPS(0);
+
+        var world = RenderWorld.Of(Runtime);
+        InputSystem.Of(Runtime);
+        RaylibBackendServices.Install(Runtime);
+        _fonts = new Fonts();
+        _fonts.Load();
+        _painter = new RaylibPainter(_fonts);
+        Painter.Current = _painter;
+        _renderer = new RaylibRenderer(world, _fonts);
+        _renderer.Load();
+        Runtime.AddSystem(_renderer);
+        Runtime.AddSystem(new RaylibPresenter(world, _painter));
+        if (_options.Bench)
+        {
+            Timings = new FrameTimings();
+            Timings.Install(Runtime);
+        }
+        foreach (var f in _factories) Runtime.AddSystem(f(Runtime));
+        _factories.Clear();
+        SyncDisplay(world);
+    }
+
+    /// <summary>Loads the first scene (a name, else build index 0) and runs frames until the game quits or the window closes.</summary>
+    public void Run(string? firstScene)
+    {
+        Open();
+        if (firstScene != null) Runtime.Scenes.Load(firstScene);
+        else Runtime.Scenes.Load(0);
+        var world = RenderWorld.Of(Runtime);
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        int frame = 0;
+        while (true)
+        {
+            if (R.WindowShouldClose() || Runtime.App.QuitRequested) break;
+            HandleWindowKeys(world);
+            HandleFocus();
+            SyncDisplay(world);
+
+            frame++;
+            bool lastFrame = _options.Frames > 0 && frame >= _options.Frames;
+            if (lastFrame && _options.ScreenshotPath != null) world.Display.Screenshots.Enqueue(new ScreenshotRequest(_options.ScreenshotPath, 1));
+
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            bool paused = Runtime.App.IsPaused;
+            // While paused the world holds still but the window keeps drawing and listening.
+            Runtime.Frame(paused ? 0f : dt);
+            if (lastFrame) break;
+            Pace(clock, now, paused);
+        }
+        Runtime.NotifyQuit();
+    }
+
+    void Pace(Stopwatch clock, double frameStart, bool paused)
+    {
+        if (_options.Uncapped) return;
+        int fps = paused ? 10 : Runtime.App.TargetFrameRate;
+        if (fps <= 0 || Runtime.App.VSync && !paused) return;
+        double until = frameStart + 1.0 / fps;
+        double left = until - clock.Elapsed.TotalSeconds;
+        if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
+        while (clock.Elapsed.TotalSeconds < until) Thread.SpinWait(20);
+    }
+
+    void HandleWindowKeys(RenderWorld world)
+    {
+        if (R.IsKeyPressed(KeyboardKey.F11)) world.Display.RequestedFullScreen = !R.IsWindowFullscreen();
+        var want = world.Display.RequestedFullScreen;
+        if (want.HasValue && want.Value != R.IsWindowFullscreen())
+        {
+            if (want.Value)
+            {
+                int monitor = R.GetCurrentMonitor();
+                R.SetWindowSize(R.GetMonitorWidth(monitor), R.GetMonitorHeight(monitor));
+            }
+            R.ToggleFullscreen();
+            if (!want.Value) R.SetWindowSize(_options.Width, _options.Height);
+        }
+    }
+
+    void HandleFocus()
+    {
+        bool focused = R.IsWindowFocused();
+        if (focused == _focused) return;
+        _focused = focused;
+        Runtime.NotifyFocus(focused);
+        if (!Runtime.App.RunInBackground) Runtime.NotifyPause(!focused);
+    }
+
+    static void SyncDisplay(RenderWorld world)
+        => world.Display.SetActual(R.GetScreenWidth(), R.GetScreenHeight(), R.IsWindowFullscreen());
+
+    public void Dispose()
+    {
+        Runtime.NotifyQuit();
+        if (Painter.Current == _painter) Painter.Current = null;
+        Runtime.Dispose();
+        if (!_open) return;
+        _fonts?.Dispose();
+        GpuCache.UnloadAll();
+        R.CloseWindow();
+        _open = false;
+    }
+}

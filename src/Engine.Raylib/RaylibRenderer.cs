@@ -1,0 +1,612 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Rendering;
+using Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+using Color = Raylib_cs.Color;
+using Material = Engine.Rendering.Material;
+using Camera = Engine.Rendering.Camera;
+using RlMaterial = Raylib_cs.Material;
+using RlTexture = Raylib_cs.Texture2D;
+
+/// <summary>
+/// Opens the frame and draws every camera's view of the render world at Order -1000: sky, opaque meshes (runs of
+/// the same mesh and material drawn instanced), transparent meshes, then lines, trails, particles, sprites and 3D
+/// text. Cameras into render textures draw first, then the rest by depth.
+/// </summary>
+public sealed unsafe class RaylibRenderer : RuntimeSystem
+{
+    struct Draw
+    {
+        public GpuCache.GpuMesh Mesh;
+        public Material Material;
+        public Matrix4x4 Model;
+        public int Tint;
+        public int MaterialHash;
+        public float Distance;
+    }
+
+    readonly RenderWorld _world;
+    readonly Fonts _fonts;
+    LitShader? _lit, _litInstanced;
+    SkyShader? _sky;
+    GpuCache.GpuMesh? _skyCube;
+    RlTexture _particleTexture;
+    RlTexture _white;
+    readonly Material _defaultMaterial = new("Default");
+
+    Draw[] _opaque = new Draw[1024];
+    Draw[] _transparent = new Draw[64];
+    int _opaqueCount, _transparentCount;
+    readonly List<Renderer> _effects = new();
+    readonly List<Camera> _cameras = new();
+    int _cameraVersion = -1;
+    Matrix4x4[] _instances = new Matrix4x4[256];
+
+    static readonly Comparison<Draw> ByBatch = CompareBatch;
+    static readonly Comparison<Draw> BackToFront = (a, b) => b.Distance.CompareTo(a.Distance);
+    static readonly Comparison<Camera> CameraOrder = (a, b) =>
+    {
+        int ta = a.TargetTexture != null ? 0 : 1, tb = b.TargetTexture != null ? 0 : 1;
+        return ta != tb ? ta.CompareTo(tb) : a.Depth.CompareTo(b.Depth);
+    };
+
+    /// <summary>Draw calls of the last frame (instanced runs count once).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Runs of at least this many equal mesh draws become one instanced draw.</summary>
+    public int InstancingThreshold = 3;
+
+    public override int Order => -1000;
+
+    internal RaylibRenderer(RenderWorld world, Fonts fonts)
+    {
+        _world = world;
+        _fonts = fonts;
+    }
+
+    internal void Load()
+    {
+        _lit = LitShader.Load(instanced: false);
+        _litInstanced = LitShader.Load(instanced: true);
+        _sky = SkyShader.Load();
+        var cube = PrimitiveMeshes.Box(new Vector3(2f));
+        _skyCube = GpuCache.Get(cube);
+        var img = R.GenImageGradientRadial(32, 32, 0f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+        _particleTexture = R.LoadTextureFromImage(img);
+        R.UnloadImage(img);
+        R.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
+        _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public override void Dispose()
+    {
+        if (_lit != null) R.UnloadShader(_lit.Shader);
+        if (_litInstanced != null) R.UnloadShader(_litInstanced.Shader);
+        if (_sky != null) R.UnloadShader(_sky.Shader);
+        if (_particleTexture.Id != 0) R.UnloadTexture(_particleTexture);
+        foreach (var r in _world.Renderers)
+            if (r is TextMesh { GpuHandle: TextCache tc }) R.UnloadTexture(tc.Texture);
+    }
+
+    public override void OnRender()
+    {
+        R.BeginDrawing();
+        R.ClearBackground(new Color(0, 0, 0, 255));
+        DrawCalls = 0;
+        if (_lit == null) return;
+        SortCameras();
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (!cam.IsAlive() || !cam.IsActiveAndEnabled) continue;
+            RenderCamera(cam);
+        }
+    }
+
+    void SortCameras()
+    {
+        if (_cameraVersion == _world.CameraVersion) return;
+        _cameraVersion = _world.CameraVersion;
+        _cameras.Clear();
+        _cameras.AddRange(_world.Cameras);
+        _cameras.Sort(CameraOrder);
+    }
+
+    const int CullFront = 0, CullBack = 1;
+
+    static Matrix4x4 T(in Matrix4x4 m) => Matrix4x4.Transpose(m);
+
+    void RenderCamera(Camera cam)
+    {
+        bool toTexture = cam.TargetTexture != null;
+        if (toTexture) R.BeginTextureMode(GpuCache.Target(cam.TargetTexture!));
+        var size = cam.TargetSize;
+        var pr = cam.PixelRect;
+        int vx = (int)pr.X, vw = (int)pr.Width, vh = (int)pr.Height;
+        int vy = (int)size.Y - (int)(pr.Y + pr.Height);
+        if (vw <= 0 || vh <= 0) { if (toTexture) R.EndTextureMode(); return; }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+        Clear(cam);
+
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(T(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(T(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // Our meshes wind clockwise seen from outside, and the picture is not mirrored: clockwise is the front.
+        Rlgl.SetCullFace(CullFront);
+
+        var eye = cam.Transform.Position;
+        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, eye);
+        SetFrameUniforms(_lit!, eye);
+        if (_litInstanced != null) SetFrameUniforms(_litInstanced, eye);
+
+        Collect(cam, eye);
+        DrawOpaque();
+        DrawTransparent();
+        DrawEffects(cam, eye);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableScissorTest();
+        if (toTexture) R.EndTextureMode();
+        else Rlgl.Viewport(0, 0, R.GetRenderWidth(), R.GetRenderHeight());
+    }
+
+    void Clear(Camera cam)
+    {
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                R.ClearBackground(GpuCache.ToRl(cam.BackgroundColor));
+                break;
+            case CameraClearFlags.Skybox:
+                R.ClearBackground(GpuCache.ToRl(_world.Environment.Skybox != null ? _world.Environment.FogColor : cam.BackgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                // glClear honours the colour mask: clear depth only.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    void DrawSky(Camera cam, Vector3 eye)
+    {
+        var m = _world.Environment.Skybox;
+        if (m == null || _sky == null || _skyCube == null) return;
+        var s = _sky;
+        SetColor(s.Shader, s.LocSky, m.GetColor("_SkyColor"));
+        SetColor(s.Shader, s.LocHorizon, m.GetColor("_HorizonColor"));
+        SetColor(s.Shader, s.LocGround, m.GetColor("_GroundColor"));
+        SetColor(s.Shader, s.LocTint, m.HasProperty("_Tint") ? m.GetColor("_Tint") : Engine.Color.White);
+        SetFloat(s.Shader, s.LocExposure, m.HasProperty("_Exposure") ? m.GetFloat("_Exposure") : 1f);
+        SetFloat(s.Shader, s.LocRotation, m.GetFloat("_Rotation"));
+        var pano = m.MainTexture;
+        SetInt(s.Shader, s.LocUsePanorama, pano != null ? 1 : 0);
+        s.Material.Maps[0].Texture = pano != null ? GpuCache.Get(pano) : _white;
+        // A cube around the eye, inside the clip range, drawn behind everything.
+        float scale = Math.Clamp((cam.NearClipPlane + cam.FarClipPlane) * 0.25f, cam.NearClipPlane * 2f, cam.FarClipPlane * 0.5f);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        R.DrawMesh(_skyCube.Mesh, s.Material, T(Matrix4x4.CreateScale(scale * 0.5f) * Matrix4x4.CreateTranslation(eye)));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        DrawCalls++;
+    }
+
+    void SetFrameUniforms(LitShader s, Vector3 eye)
+    {
+        var env = _world.Environment;
+        var sun = env.ResolveSun(_world.Lights);
+        Vector3 dir = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var sc = sun != null ? sun.Color * sun.Intensity : Engine.Color.Black;
+        SetVec3(s.Shader, s.LocSunDir, dir);
+        SetVec3(s.Shader, s.LocSunColor, new Vector3(sc.R, sc.G, sc.B));
+        SetVec3(s.Shader, s.LocAmbient, new Vector3(env.AmbientLight.R, env.AmbientLight.G, env.AmbientLight.B));
+        SetColor(s.Shader, s.LocFogColor, env.FogColor);
+        float mode = !env.Fog ? 0f : env.FogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
+        var fp = new Vector4(mode, env.FogStartDistance, env.FogEndDistance, env.FogDensity);
+        R.SetShaderValue(s.Shader, s.LocFogParams, &fp, ShaderUniformDataType.Vec4);
+        SetVec3(s.Shader, s.LocCameraPos, eye);
+    }
+
+    // Collection and culling
+
+    void Collect(Camera cam, Vector3 eye)
+    {
+        _opaqueCount = 0;
+        _transparentCount = 0;
+        _effects.Clear();
+        var frustum = cam.GetFrustum();
+        float distanceScale = _world.Quality.DrawDistanceScale;
+        var list = _world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.Visible) continue;
+            int layer = r.GameObject.Layer;
+            if (!Culling.LayerVisible(layer, cam.CullingMask)) continue;
+            if (r is MeshRenderer mr)
+            {
+                var mesh = mr.Filter?.SharedMesh;
+                if (mesh == null) continue;
+                var model = r.Transform.LocalToWorldMatrix;
+                var bounds = Culling.TransformBounds(mesh.Bounds, model);
+                if (!cam.ShouldDraw(frustum, bounds, layer, distanceScale)) continue;
+                var gpu = GpuCache.Get(mesh);
+                if (gpu == null) continue;
+                var mat = r.SharedMaterial ?? _defaultMaterial;
+                var d = new Draw
+                {
+                    Mesh = gpu, Material = mat, Model = model, Tint = r.LightmapIndex,
+                    MaterialHash = RuntimeHelpers.GetHashCode(mat),
+                    Distance = Vector3.DistanceSquared(bounds.Center, eye),
+                };
+                if (mat.Transparent) Add(ref _transparent, ref _transparentCount, d);
+                else Add(ref _opaque, ref _opaqueCount, d);
+                continue;
+            }
+            if (!cam.ShouldDraw(frustum, r.Bounds, layer, distanceScale)) continue;
+            _effects.Add(r);
+        }
+    }
+
+    static void Add(ref Draw[] array, ref int count, in Draw d)
+    {
+        if (count == array.Length) Array.Resize(ref array, array.Length * 2);
+        array[count++] = d;
+    }
+
+    static int CompareBatch(Draw a, Draw b)
+    {
+        int c = a.MaterialHash.CompareTo(b.MaterialHash);
+        if (c != 0) return c;
+        c = a.Mesh.Id.CompareTo(b.Mesh.Id);
+        return c != 0 ? c : a.Tint.CompareTo(b.Tint);
+    }
+
+    // Meshes
+
+    void DrawOpaque()
+    {
+        var span = _opaque.AsSpan(0, _opaqueCount);
+        span.Sort(ByBatch);
+        int i = 0;
+        while (i < span.Length)
+        {
+            int j = i + 1;
+            while (j < span.Length && span[j].Mesh == span[i].Mesh && span[j].Material == span[i].Material && span[j].Tint == span[i].Tint) j++;
+            DrawRun(span.Slice(i, j - i));
+            i = j;
+        }
+    }
+
+    void DrawRun(ReadOnlySpan<Draw> run)
+    {
+        ref readonly var first = ref run[0];
+        if (run.Length >= InstancingThreshold && _litInstanced != null)
+        {
+            var s = _litInstanced;
+            ApplyMaterial(s, first.Material, first.Tint);
+            if (_instances.Length < run.Length) _instances = new Matrix4x4[Math.Max(run.Length, _instances.Length * 2)];
+            for (int k = 0; k < run.Length; k++) _instances[k] = T(run[k].Model);
+            fixed (Matrix4x4* p = _instances) R.DrawMeshInstanced(first.Mesh.Mesh, s.Material, p, run.Length);
+            DrawCalls++;
+            return;
+        }
+        ApplyMaterial(_lit!, first.Material, first.Tint);
+        for (int k = 0; k < run.Length; k++)
+        {
+            R.DrawMesh(run[k].Mesh.Mesh, _lit!.Material, T(run[k].Model));
+            DrawCalls++;
+        }
+    }
+
+    void DrawTransparent()
+    {
+        if (_transparentCount == 0) return;
+        var span = _transparent.AsSpan(0, _transparentCount);
+        span.Sort(BackToFront);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < span.Length; i++)
+        {
+            ApplyMaterial(_lit!, span[i].Material, span[i].Tint);
+            R.DrawMesh(span[i].Mesh.Mesh, _lit!.Material, T(span[i].Model));
+            DrawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    void ApplyMaterial(LitShader s, Material m, int tintIndex)
+    {
+        var main = m.MainTexture;
+        s.Material.Maps[0].Texture = main != null ? GpuCache.Get(main) : _white;
+        s.Material.Maps[0].Color = GpuCache.ToRl(m.Color);
+        var emissionMap = m.EmissionMap;
+        s.Material.Maps[1].Texture = emissionMap != null ? GpuCache.Get(emissionMap) : _white;
+        SetColor(s.Shader, s.LocEmission, m.EmissionColor);
+        SetInt(s.Shader, s.LocUseEmissionMap, emissionMap != null ? 1 : 0);
+        SetColor(s.Shader, s.LocTint, _world.Environment.LightmapTint(tintIndex));
+        var uv = new Vector4(m.MainTextureOffset.X, m.MainTextureOffset.Y, m.MainTextureScale.X, m.MainTextureScale.Y);
+        R.SetShaderValue(s.Shader, s.LocUv, &uv, ShaderUniformDataType.Vec4);
+        SetInt(s.Shader, s.LocUnlit, m.Unlit ? 1 : 0);
+    }
+
+    static void SetColor(Shader s, int loc, Engine.Color c)
+    {
+        var v = new Vector4(c.R, c.G, c.B, c.A);
+        R.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec4);
+    }
+
+    static void SetVec3(Shader s, int loc, Vector3 v) => R.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+    static void SetFloat(Shader s, int loc, float v) => R.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float);
+    static void SetInt(Shader s, int loc, int v) => R.SetShaderValue(s, loc, &v, ShaderUniformDataType.Int);
+
+    // Lines, trails, particles, sprites, text: camera-facing geometry through the immediate batch.
+
+    void DrawEffects(Camera cam, Vector3 eye)
+    {
+        if (_effects.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        var camRight = cam.Transform.Right;
+        var camUp = cam.Transform.Up;
+        for (int i = 0; i < _effects.Count; i++)
+        {
+            switch (_effects[i])
+            {
+                case LineRenderer line: DrawLine(line, eye); break;
+                case TrailRenderer trail: DrawTrail(trail, eye); break;
+                case ParticleSystem ps: DrawParticles(ps, camRight, camUp); break;
+                case SpriteRenderer sprite: DrawSprite(sprite, camRight, camUp); break;
+                case TextMesh text: DrawText(text, camRight, camUp); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static Engine.Color Tinted(Renderer r, Engine.Color c)
+    {
+        var m = r.SharedMaterial;
+        return m != null ? c * m.Color : c;
+    }
+
+    void DrawLine(LineRenderer line, Vector3 eye)
+    {
+        int n = line.PositionCount;
+        if (n < 2) return;
+        int segments = line.Loop ? n : n - 1;
+        Rlgl.CheckRenderBatchLimit(segments * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int s = 0; s < segments; s++)
+        {
+            int a = s, b = (s + 1) % n;
+            float ta = (float)a / (n - 1), tb = line.Loop && b == 0 ? 1f : (float)b / (n - 1);
+            Ribbon(line.GetWorldPosition(a), line.GetWorldPosition(b), line.WidthAt(ta), line.WidthAt(tb),
+                Tinted(line, line.ColorAt(ta)), Tinted(line, line.ColorAt(tb)), eye);
+        }
+        Rlgl.End();
+    }
+
+    void DrawTrail(TrailRenderer trail, Vector3 eye)
+    {
+        var pts = trail.Points;
+        if (pts.Count == 0 || trail.Time <= 0f) return;
+        var head = trail.Transform.Position;
+        Rlgl.CheckRenderBatchLimit(pts.Count * 6 + 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        float now = trail.Now;
+        // Newest first: from the object back to the oldest point; t is the age fraction.
+        var prev = head;
+        float tPrev = 0f;
+        for (int i = pts.Count - 1; i >= 0; i--)
+        {
+            var p = pts[i];
+            float t = Mathf.Clamp01((now - p.Time) / trail.Time);
+            if (Vector3.DistanceSquared(prev, p.Position) > 1e-8f)
+                Ribbon(prev, p.Position, trail.WidthAt(tPrev), trail.WidthAt(t), Tinted(trail, trail.ColorAt(tPrev)), Tinted(trail, trail.ColorAt(t)), eye);
+            prev = p.Position;
+            tPrev = t;
+        }
+        Rlgl.End();
+    }
+
+    static void Ribbon(Vector3 a, Vector3 b, float wa, float wb, Engine.Color ca, Engine.Color cb, Vector3 eye)
+    {
+        var dir = b - a;
+        var side = Vector3.Cross(dir, eye - (a + b) * 0.5f);
+        float len = side.Length();
+        if (len < 1e-6f) return;
+        side /= len;
+        var a0 = a - side * (wa * 0.5f);
+        var a1 = a + side * (wa * 0.5f);
+        var b0 = b - side * (wb * 0.5f);
+        var b1 = b + side * (wb * 0.5f);
+        var c0 = GpuCache.ToRl(ca);
+        var c1 = GpuCache.ToRl(cb);
+        V(a0, c0); V(a1, c0); V(b1, c1);
+        V(a0, c0); V(b1, c1); V(b0, c1);
+    }
+
+    static void V(Vector3 p, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    static void VT(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
+    {
+        var particles = ps.Particles;
+        if (particles.Length == 0) return;
+        Rlgl.CheckRenderBatchLimit(particles.Length * 4);
+        Rlgl.SetTexture(_particleTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var pos = ps.WorldPosition(p);
+            float h = ps.SizeOf(p) * 0.5f;
+            var c = GpuCache.ToRl(Tinted(ps, ps.ColorOf(p)));
+            var r = right * h;
+            var u = up * h;
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Quad(pos, r, u, 0, 0, 1, 1);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // Corners of a quad around its centre: left bottom, right bottom, right top, left top.
+    static void Quad(Vector3 centre, Vector3 r, Vector3 u, float u0, float v0, float u1, float v1)
+    {
+        VT(centre - r - u, u0, v1);
+        VT(centre + r - u, u1, v1);
+        VT(centre + r + u, u1, v0);
+        VT(centre - r + u, u0, v0);
+    }
+
+    void DrawSprite(SpriteRenderer sr, Vector3 camRight, Vector3 camUp)
+    {
+        var sprite = sr.Sprite;
+        if (sprite == null) return;
+        var tex = GpuCache.Get(sprite.Texture);
+        var t = sr.Transform;
+        var scale = t.LossyScale;
+        Vector3 right = sr.Billboard ? camRight : t.Right, up = sr.Billboard ? camUp : t.Up;
+        var size = sprite.Size;
+        float w = size.X * MathF.Abs(scale.X), h = size.Y * MathF.Abs(scale.Y);
+        var centre = t.Position + right * (w * (0.5f - sprite.Pivot.X)) + up * (h * (0.5f - sprite.Pivot.Y));
+        float tw = sprite.Texture.Width, th = sprite.Texture.Height;
+        float u0 = sprite.Rect.X / tw, u1 = (sprite.Rect.X + sprite.Rect.Width) / tw;
+        float v0 = sprite.Rect.Y / th, v1 = (sprite.Rect.Y + sprite.Rect.Height) / th;
+        if (sr.FlipX) (u0, u1) = (u1, u0);
+        if (sr.FlipY) (v0, v1) = (v1, v0);
+        var c = GpuCache.ToRl(Tinted(sr, sr.Color));
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Quad(centre, right * (w * 0.5f), up * (h * 0.5f), u0, v0, u1, v1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    sealed class TextCache
+    {
+        public RlTexture Texture;
+        public int Version = -1;
+        public int FontSize;
+        public bool Bold;
+    }
+
+    void DrawText(TextMesh tm, Vector3 camRight, Vector3 camUp)
+    {
+        if (tm.Text.Length == 0) return;
+        var cache = tm.GpuHandle as TextCache;
+        if (cache == null) tm.GpuHandle = cache = new TextCache();
+        if (cache.Version != tm.Version || cache.FontSize != tm.FontSize || cache.Bold != tm.Bold)
+        {
+            if (cache.Texture.Id != 0) R.UnloadTexture(cache.Texture);
+            var font = _fonts.Pick(tm.FontSize, tm.Bold);
+            var img = R.ImageTextEx(font, tm.Text, tm.FontSize, tm.FontSize * 0.02f, new Color(255, 255, 255, 255));
+            cache.Texture = R.LoadTextureFromImage(img);
+            R.UnloadImage(img);
+            R.SetTextureFilter(cache.Texture, TextureFilter.Bilinear);
+            cache.Version = tm.Version;
+            cache.FontSize = tm.FontSize;
+            cache.Bold = tm.Bold;
+        }
+        var t = tm.Transform;
+        var scale = t.LossyScale;
+        Vector3 right = tm.Billboard ? camRight : t.Right, up = tm.Billboard ? camUp : t.Up;
+        float h = tm.LineHeight * cache.Texture.Height / MathF.Max(1, tm.FontSize) * MathF.Abs(scale.Y);
+        float w = h * cache.Texture.Width / MathF.Max(1, cache.Texture.Height) * MathF.Abs(scale.X) / MathF.Max(1e-6f, MathF.Abs(scale.Y));
+        var pivot = tm.Pivot;
+        var centre = t.Position + right * (w * (0.5f - pivot.X)) + up * (h * (0.5f - pivot.Y));
+        var c = GpuCache.ToRl(Tinted(tm, tm.Color));
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(cache.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Quad(centre, right * (w * 0.5f), up * (h * 0.5f), 0, 0, 1, 1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+}
+
+/// <summary>Writes asked-for screenshots and presents the frame at Order 1000.</summary>
+public sealed class RaylibPresenter : RuntimeSystem
+{
+    readonly RenderWorld _world;
+    readonly RaylibPainter _painter;
+
+    internal RaylibPresenter(RenderWorld world, RaylibPainter painter)
+    {
+        _world = world;
+        _painter = painter;
+    }
+
+    public override int Order => 1000;
+
+    public override void OnRender()
+    {
+        _painter.ResetFrame();
+        var shots = _world.Display.Screenshots;
+        // The 2D batch is still pending: draw it before reading the pixels back.
+        if (shots.Count > 0) Rlgl.DrawRenderBatchActive();
+        while (shots.Count > 0) Screenshot(shots.Dequeue());
+        R.EndDrawing();
+    }
+
+    static void Screenshot(ScreenshotRequest req)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(req.Path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = R.LoadImageFromScreen();
+            if (req.Scale > 1) R.ImageResize(ref image, image.Width * req.Scale, image.Height * req.Scale);
+            bool ok = R.ExportImage(image, req.Path);
+            R.UnloadImage(image);
+            if (ok) Log.Info("Render", $"Screenshot written to {req.Path}");
+            else Log.Error("Render", $"Could not write the screenshot {req.Path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error("Render", $"Could not write the screenshot {req.Path}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+
+namespace Engine.Animation;
+
+public sealed partial class Animator
+{
+    struct IKGoalState
+    {
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public float PositionWeight, RotationWeight;
+        public Vector3 Hint;
+        public float HintWeight;
+    }
+
+    [NonSerialized] readonly IKGoalState[] _goals = new IKGoalState[4];
+    [NonSerialized] Vector3 _lookPosition;
+    [NonSerialized] float _lookWeight, _lookBody, _lookHead = 1f, _lookEyes, _lookClamp = 0.5f;
+    [NonSerialized] Vector3[] _lookForward = [];
+
+    static readonly HumanBodyBones[] LookChain = [HumanBodyBones.Spine, HumanBodyBones.Chest, HumanBodyBones.UpperChest, HumanBodyBones.Neck, HumanBodyBones.Head];
+
+    /// <param name="weight">Overall look weight.</param>
+    /// <param name="bodyWeight">Share of the turn the spine takes.</param>
+    /// <param name="headWeight">Share the neck and head take.</param>
+    /// <param name="eyesWeight">Kept for callers; the rigs have no eye bones.</param>
+    /// <param name="clampWeight">0 turns freely, 0.5 up to 90 degrees, 1 not at all.</param>
+    public void SetLookAtWeight(float weight, float bodyWeight = 0f, float headWeight = 1f, float eyesWeight = 0f, float clampWeight = 0.5f)
+    {
+        _lookWeight = Mathf.Clamp01(weight);
+        _lookBody = Mathf.Clamp01(bodyWeight);
+        _lookHead = Mathf.Clamp01(headWeight);
+        _lookEyes = Mathf.Clamp01(eyesWeight);
+        _lookClamp = Mathf.Clamp01(clampWeight);
+    }
+
+    public void SetLookAtPosition(Vector3 lookAtPosition) => _lookPosition = lookAtPosition;
+
+    public void SetIKPosition(AvatarIKGoal goal, Vector3 position) => _goals[(int)goal].Position = position;
+    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) => _goals[(int)goal].Rotation = rotation;
+    public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => _goals[(int)goal].PositionWeight = Mathf.Clamp01(weight);
+    public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => _goals[(int)goal].RotationWeight = Mathf.Clamp01(weight);
+    public Vector3 GetIKPosition(AvatarIKGoal goal) => _goals[(int)goal].Position;
+    public Quaternion GetIKRotation(AvatarIKGoal goal) => _goals[(int)goal].Rotation;
+    public float GetIKPositionWeight(AvatarIKGoal goal) => _goals[(int)goal].PositionWeight;
+    public float GetIKRotationWeight(AvatarIKGoal goal) => _goals[(int)goal].RotationWeight;
+
+    /// <summary>The elbow or knee is bent toward the hint (hints map to goals in the same order: left foot, right foot, left hand, right hand).</summary>
+    public void SetIKHintPosition(AvatarIKHint hint, Vector3 position) => _goals[(int)hint].Hint = position;
+    public void SetIKHintPositionWeight(AvatarIKHint hint, float weight) => _goals[(int)hint].HintWeight = Mathf.Clamp01(weight);
+    public Vector3 GetIKHintPosition(AvatarIKHint hint) => _goals[(int)hint].Hint;
+    public float GetIKHintPositionWeight(AvatarIKHint hint) => _goals[(int)hint].HintWeight;
+
+    void CaptureLookForwards()
+    {
+        _lookForward = new Vector3[LookChain.Length];
+        var fwd = Transform.Forward;
+        for (int i = 0; i < LookChain.Length; i++)
+        {
+            var bone = _human[(int)LookChain[i]];
+            _lookForward[i] = bone != null ? Quaternion.Inverse(bone.Rotation).Rotate(fwd) : Vectors.Forward;
+        }
+    }
+
+    void RunIK()
+    {
+        bool any = false;
+        var layers = _plan!.Layers;
+        for (int l = 0; l < layers.Length; l++) any |= layers[l].IKPass;
+        if (!any) return;
+        EnsureHuman();
+        if (_human[(int)HumanBodyBones.Hips] == null) return;
+
+        // Goals start each pass where the animation put the limbs, with no weight.
+        _lookWeight = 0f;
+        for (int g = 0; g < 4; g++)
+        {
+            var (upper, lower, end) = Limb((AvatarIKGoal)g);
+            ref var s = ref _goals[g];
+            s.PositionWeight = s.RotationWeight = s.HintWeight = 0f;
+            if (end != null) { s.Position = end.Position; s.Rotation = end.Rotation; }
+            if (lower != null) s.Hint = lower.Position;
+        }
+
+        {
+            var comps = GameObject._components;
+            for (int l = 0; l < layers.Length; l++)
+            {
+                if (!layers[l].IKPass) continue;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (comps[i] is not IAnimatorIKHandler h || comps[i].IsDestroyed) continue;
+                    try { h.OnAnimatorIK(l); }
+                    catch (Exception e) when (!(EngineRuntime.Current?.RethrowHandlerExceptions ?? true)) { Log.Exception("Animator", e, comps[i]); }
+                }
+            }
+        }
+
+        SolveLook();
+        for (int g = 0; g < 4; g++) SolveLimb((AvatarIKGoal)g);
+    }
+
+    (Transform? upper, Transform? lower, Transform? end) Limb(AvatarIKGoal goal) => goal switch
+    {
+        AvatarIKGoal.LeftFoot => (_human[(int)HumanBodyBones.LeftUpperLeg], _human[(int)HumanBodyBones.LeftLowerLeg], _human[(int)HumanBodyBones.LeftFoot]),
+        AvatarIKGoal.RightFoot => (_human[(int)HumanBodyBones.RightUpperLeg], _human[(int)HumanBodyBones.RightLowerLeg], _human[(int)HumanBodyBones.RightFoot]),
+        AvatarIKGoal.LeftHand => (_human[(int)HumanBodyBones.LeftUpperArm], _human[(int)HumanBodyBones.LeftLowerArm], _human[(int)HumanBodyBones.LeftHand]),
+        _ => (_human[(int)HumanBodyBones.RightUpperArm], _human[(int)HumanBodyBones.RightLowerArm], _human[(int)HumanBodyBones.RightHand]),
+    };
+
+    void SolveLimb(AvatarIKGoal goal)
+    {
+        ref var s = ref _goals[(int)goal];
+        if (s.PositionWeight <= 0f && s.RotationWeight <= 0f) return;
+        var (upper, lower, end) = Limb(goal);
+        if (upper == null || lower == null || end == null) return;
+        if (s.PositionWeight > 0f)
+        {
+            var target = Vector3.Lerp(end.Position, s.Position, s.PositionWeight);
+            Vector3? hint = s.HintWeight > 0f ? Vector3.Lerp(lower.Position, s.Hint, s.HintWeight) : null;
+            TwoBoneIK.Solve(upper, lower, end, target, hint);
+        }
+        if (s.RotationWeight > 0f) end.Rotation = Quaternion.Slerp(end.Rotation, s.Rotation, s.RotationWeight);
+    }
+
+    void SolveLook()
+    {
+        if (_lookWeight <= 0f) return;
+        var head = _human[(int)HumanBodyBones.Head];
+        if (head == null) return;
+        float maxAngle = 180f * (1f - _lookClamp);
+        int spineCount = 0;
+        for (int i = 0; i < 3; i++) if (_human[(int)LookChain[i]] != null) spineCount++;
+        int headCount = (_human[(int)HumanBodyBones.Neck] != null ? 1 : 0) + 1;
+        for (int i = 0; i < LookChain.Length; i++)
+        {
+            var bone = _human[(int)LookChain[i]];
+            if (bone == null) continue;
+            bool isSpine = i < 3;
+            float share = isSpine ? (spineCount > 0 ? _lookBody / spineCount : 0f) : _lookHead / headCount;
+            // Later bones finish what the earlier ones started, so each takes its share of what is left.
+            float w = _lookWeight * share;
+            if (w <= 0f) continue;
+            var fwd = bone.Rotation.Rotate(_lookForward[i]);
+            var dir = _lookPosition - head.Position;
+            if (dir.LengthSquared() < 1e-8f) return;
+            var headFwd = head.Rotation.Rotate(_lookForward[4]);
+            // Clamp: how far the whole chain may turn from where the animation points the head.
+            float angle = Vectors.Angle(headFwd, dir);
+            var toward = dir;
+            if (angle > maxAngle && angle > 1e-3f)
+                toward = Vector3.Lerp(headFwd.Normalized(), dir.Normalized(), maxAngle / angle);
+            var full = Quaternions.FromToRotation(fwd, toward);
+            float remaining = 0f;
+            for (int k = i; k < LookChain.Length; k++)
+            {
+                if (_human[(int)LookChain[k]] == null) continue;
+                remaining += k < 3 ? (spineCount > 0 ? _lookBody / spineCount : 0f) : _lookHead / headCount;
+            }
+            float f = remaining > 0f ? Mathf.Clamp01(share / remaining) * MathF.Min(1f, _lookWeight * remaining) : 0f;
+            bone.Rotation = Quaternion.Slerp(Quaternion.Identity, full, f) * bone.Rotation;
+        }
+    }
+}
+
+/// <summary>Analytic two-bone IK (shoulder-elbow-hand, hip-knee-foot) in world space.</summary>
+public static class TwoBoneIK
+{
+    /// <summary>
+    /// Turns <paramref name="upper"/> and <paramref name="lower"/> so <paramref name="end"/> reaches <paramref name="target"/>.
+    /// A goal out of reach straightens the limb toward it; a goal too close folds the limb as far as it goes. The
+    /// limb bends in the plane of the hint when given, else in the plane it is bent in now.
+    /// </summary>
+    public static void Solve(Transform upper, Transform lower, Transform end, Vector3 target, Vector3? hint = null)
+    {
+        Vector3 a = upper.Position, b = lower.Position, c = end.Position;
+        float lab = Vector3.Distance(a, b), lcb = Vector3.Distance(b, c);
+        if (lab < 1e-5f || lcb < 1e-5f) return;
+        const float eps = 1e-4f;
+        float lat = Math.Clamp(Vector3.Distance(a, target), MathF.Abs(lab - lcb) + eps, lab + lcb - eps);
+
+        // 1. Open or close the middle joint until the chain spans the goal distance.
+        Vector3 ba = a - b, bc = c - b;
+        float now = Angle(ba, bc);
+        float want = MathF.Acos(Math.Clamp((lab * lab + lcb * lcb - lat * lat) / (2f * lab * lcb), -1f, 1f));
+        // Rotating bc about cross(ba, bc) by a positive angle opens the joint.
+        Vector3 n = Vector3.Cross(ba, bc);
+        if (n.LengthSquared() < 1e-10f)
+        {
+            // Straight limb: any axis across it will do; the hint twist below picks the side.
+            n = Vectors.ProjectOnPlane(-upper.Rotation.Rotate(Vectors.Right), ba);
+            if (n.LengthSquared() < 1e-10f) n = Vectors.ProjectOnPlane(Vectors.Forward, ba);
+            if (n.LengthSquared() < 1e-10f) n = Vectors.Right;
+        }
+        lower.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(n), want - now) * lower.Rotation;
+
+        // 2. Swing the whole limb so its end points at the goal.
+        var swing = Quaternions.FromToRotation(end.Position - a, target - a);
+        upper.Rotation = swing * upper.Rotation;
+
+        // 3. Spin about the shoulder-to-hand line so the elbow or knee points at the hint.
+        if (hint.HasValue) TwistTowardHint(upper, lower, end, hint.Value);
+    }
+
+    static void TwistTowardHint(Transform upper, Transform lower, Transform end, Vector3 hint)
+    {
+        // Spin the solved limb about the shoulder-to-hand line until the elbow points at the hint.
+        Vector3 a = upper.Position, c = end.Position, b = lower.Position;
+        var axis = c - a;
+        if (axis.LengthSquared() < 1e-10f) return;
+        axis = Vector3.Normalize(axis);
+        var elbow = Vectors.ProjectOnPlane(b - a, axis);
+        var want = Vectors.ProjectOnPlane(hint - a, axis);
+        if (elbow.LengthSquared() < 1e-10f || want.LengthSquared() < 1e-10f) return;
+        float ang = Vectors.SignedAngle(elbow, want, axis);
+        upper.Rotation = Quaternions.AngleAxis(ang, axis) * upper.Rotation;
+    }
+
+    static float Angle(Vector3 u, Vector3 v)
+    {
+        float d = u.Length() * v.Length();
+        return d < 1e-12f ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(u, v) / d, -1f, 1f));
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace Game.Scenes;
+
+/// <summary>An on-screen frames-per-second readout in a corner, smoothed over half a second.</summary>
+public sealed class FpsText : Behaviour
+{
+    public Vector2 Position = new(12, 10);
+    public float Size = 20f;
+    public Color Color = Color.White;
+
+    [NonSerialized] float _accumulated;
+    [NonSerialized] int _frames;
+    [NonSerialized] string _text = "FPS --";
+
+    public string Text => _text;
+
+    protected override void OnEnable() => EngineRuntime.RequireCurrent().GetOrAddSystem<FpsTextOverlay>().Items.Add(this);
+    protected override void OnDisable() => EngineRuntime.Current?.GetSystem<FpsTextOverlay>()?.Items.Remove(this);
+
+    protected override void Update()
+    {
+        _accumulated += Time.UnscaledDeltaTime;
+        _frames++;
+        if (_accumulated < 0.5f) return;
+        // A new string twice a second, not every frame.
+        _text = "FPS " + ((int)MathF.Round(_frames / _accumulated)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _accumulated = 0f;
+        _frames = 0;
+    }
+
+    internal sealed class FpsTextOverlay : RuntimeSystem
+    {
+        public readonly List<FpsText> Items = new();
+
+        public override int Order => 900;
+
+        public override void OnRender()
+        {
+            var p = Painter.Current;
+            if (p == null) return;
+            foreach (var t in Items)
+            {
+                p.DrawText(t._text, t.Position + new Vector2(1, 1), t.Size, new Color(0, 0, 0, 0.6f));
+                p.DrawText(t._text, t.Position, t.Size, t.Color);
+            }
+        }
+    }
+}

@@ -1,0 +1,38 @@
+using Engine;
+using Engine.Hosting;
+using Game.Character;
+using Game.GlobalComponent;
+using Game.Scenes;
+
+namespace Game.Tests.core;
+
+public class ServicesOverlayTests : ProfileFixture
+{
+    [Fact]
+    public void FirstScene_CarriesTheServices_AndMoneyAndSoundSurviveARestart()
+    {
+        SplashPlaceholder.Register();
+        Host.LoadScene(SplashPlaceholder.SceneName);
+        Host.Frame();
+        var overlay = EngineObject.FindObjectOfType<ServicesDebugOverlay>()!;
+        Assert.NotNull(overlay);
+        Assert.Equal(50, PlayerInfoManager.Money);
+
+        overlay.TakeCrate();
+        overlay.TakeCrate();
+        overlay.ReturnCrate();
+        Assert.Equal((1, 1), (PoolManager.Instance.ItemInUseCount, PoolManager.Instance.VacantItemsCount));
+
+        PlayerInfoManager.Instance!.ChangeInfoValue(PlayerInfoType.Money, 100, true);
+        overlay.GetComponent<LocalSoundManager>()!.SetSoundVolume(0.3f);
+        Host.Dispose(); // quitting saves the counters
+
+        using var again = new HeadlessHost();
+        Reopen(); // after the new host, which opens a store of its own
+        again.LoadScene(SplashPlaceholder.SceneName);
+        again.Frame();
+        Assert.Equal(150, PlayerInfoManager.Money);
+        Assert.Equal(0.3f, SoundManager.instance.GetSoundValue());
+        Assert.Empty(again.Warnings);
+    }
+}
