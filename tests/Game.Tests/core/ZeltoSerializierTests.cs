@@ -83,7 +83,7 @@ public class ZeltoSerializierTests
         var shared = new Node { name = "s" };
         var root = new Node { name = "r", left = shared, right = shared };
         var text = ZeltoSerializier.JSONSerialize(root);
-        Assert.Equal("""{"name":"r","left":{"$id":1,"name":"s","left":null,"right":null},"right":{"$ref":1},"$type":"Game.Tests.Core.ZeltoSerializierTests+Node"}""", text);
+        Assert.Equal("""{"name":"r","left":{"$id":"1","name":"s","left":null,"right":null},"right":{"$ref":"1"},"$type":"Game.Tests.Core.ZeltoSerializierTests+Node"}""", text);
         var back = ZeltoSerializier.JSONDeserialize<Node>(text)!;
         Assert.Same(back.left, back.right);
         Assert.Equal("s", back.left!.name);
