@@ -10,6 +10,7 @@ public static class Program
     static readonly (string Name, Action<Report> Run)[] Suites =
     [
         ("core", CoreSuite.Run),
+        ("city", CitySuite.Run),
     ];
 
     public static int Main(string[] args)
