@@ -140,6 +140,13 @@ public class CityPlanTests
         var t = Plan.Intersections.First(n => n.ArmCount == 3);
         Assert.Equal(4, Plan.RoadGraph.Single(p => p.Point.X == full.Position.X && p.Point.Z == full.Position.Y).RoadLinks.Length);
         Assert.Equal(3, Plan.RoadGraph.Single(p => p.Point.X == t.Position.X && p.Point.Z == t.Position.Y).RoadLinks.Length);
+        // Lanes are pulled back LaneWidth × LineCount from crossroads: every segment is longer than its two pull-backs.
+        foreach (var p in Plan.RoadGraph)
+            foreach (var l in p.RoadLinks)
+            {
+                float pull = (p.RoadLinks.Length > 2 ? 6f : 0f) + (l.Link!.RoadLinks.Length > 2 ? 6f : 0f);
+                Assert.True(Vector3.Distance(p.Point, l.Link.Point) > pull, $"{p.Point} -> {l.Link.Point} is shorter than its lanes' pull-back");
+            }
         // Links stay short enough for lane geometry to follow the street.
         Assert.All(Plan.RoadGraph, p => Assert.All(p.RoadLinks, l => Assert.True(Vector3.Distance(p.Point, l.Link!.Point) <= CityPlan.LanePointSpacing + 0.01f)));
     }

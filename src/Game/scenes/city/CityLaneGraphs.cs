@@ -12,6 +12,7 @@ namespace Game.Scenes.City;
 public static class CityLaneGraphs
 {
     public const int SidewalkLineCount = 2;
+    const float MinStopFromNode = CityPlan.LaneWidth * CityPlan.LanesPerDirection + 2f;
 
     public static RoadPoint[] BuildRoads(CityPlan plan)
     {
@@ -48,7 +49,9 @@ public static class CityLaneGraphs
     static void AddStop(Road road, Vector2 checkpoint, float from, float to, List<float> stops)
     {
         var (along, across) = road.Project(checkpoint.X, checkpoint.Y);
-        if (MathF.Abs(across) > CityPlan.RoadHalfWidth || along < from + 3f || along > to - 3f) return;
+        // Near a junction the junction's own point serves: lanes are pulled back from crossroads, so a point
+        // closer than the pull-back would leave a segment with no lane on it.
+        if (MathF.Abs(across) > CityPlan.RoadHalfWidth || along < from + MinStopFromNode || along > to - MinStopFromNode) return;
         foreach (var s in stops)
             if (MathF.Abs(s - along) < 2f) return;
         stops.Add(along);
