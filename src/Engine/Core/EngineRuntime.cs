@@ -320,11 +320,13 @@ public sealed class EngineRuntime : IDisposable
         {
             case GameObject go:
                 if (go.Transform._children.Count == 0 && go._components.Count == 0) return;
+                // DestroyTree clears the scene link, so hold on to it: a destroyed root must leave its scene.
+                var scene = go._scene;
                 DisableTree(go);
                 DestroyTree(go);
                 var parent = go.Transform._parent;
                 if (parent != null) parent._children.Remove(go.Transform);
-                else go._scene?.RemoveRoot(go);
+                else scene?.RemoveRoot(go);
                 go.Transform._parent = null;
                 break;
             case Component c:
