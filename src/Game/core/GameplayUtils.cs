@@ -50,13 +50,8 @@ public static class GameplayUtils
         if (factor < 2) factor = 1;
         string folder = Application.PersistentDataPath;
         string stamp = LocalClock().ToString("yyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string path;
-        do
-        {
-            string name = FormattableString.Invariant($"screen-{Screen.Width * factor}x{Screen.Height * factor}-{stamp}-{++_screenshotCounter}.png");
-            path = Path.Combine(folder, name);
-        }
-        while (File.Exists(path));
+        string name = FormattableString.Invariant($"screen-{Screen.Width * factor}x{Screen.Height * factor}-{stamp}-{++_screenshotCounter}.png");
+        string path = Path.Combine(folder, name);
         ScreenCapture.CaptureScreenshot(path, factor);
         Log.Info(LogTag, $"Screenshot {path}");
         return path;

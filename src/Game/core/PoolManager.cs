@@ -25,6 +25,7 @@ public sealed class PoolManager : Behaviour
         internal GameObject wrapper = null!;
         internal int itemsInUse;
         internal string name = "";
+        internal List<GameObject> vacant = null!;
 
         public GameObject Wrapper { get => wrapper; set => wrapper = value; }
         public int ItemsInUse { get => itemsInUse; set => itemsInUse = value; }
@@ -165,6 +166,7 @@ public sealed class PoolManager : Behaviour
 
         var vacant = new List<GameObject>(Math.Max(initialCount, 4));
         storage[name] = vacant;
+        config.vacant = vacant;
         for (int i = 0; i < initialCount; i++) vacant.Add(InitObject(config));
         poolConfigsByName[name] = config;
     }
@@ -192,8 +194,13 @@ public sealed class PoolManager : Behaviour
 
     public GameObject GetFromPool(GameObject template, Vector3 position, Quaternion rotation)
     {
-        InitPoolingPrefab(template, DefaultInitialCount);
-        return GetFromPoolNotInitable(template.Name, position, rotation);
+        ArgumentNullException.ThrowIfNull(template);
+        if (!poolConfigsByName.TryGetValue(template.Name, out var config))
+        {
+            InitPoolingPrefab(template, DefaultInitialCount);
+            config = poolConfigsByName[template.Name];
+        }
+        return Take(config, position, rotation);
     }
 
     public GameObject GetFromPool(Component template) => GetFromPool(template.GameObject);
@@ -222,8 +229,13 @@ public sealed class PoolManager : Behaviour
 
     public GameObject GetFromPoolNotInitable(string poolName, Vector3 position, Quaternion rotation)
     {
-        if (!storage.TryGetValue(poolName, out var vacant)) throw new InvalidOperationException("No such pool named " + poolName);
-        var config = poolConfigsByName[poolName];
+        if (!poolConfigsByName.TryGetValue(poolName, out var config)) throw new InvalidOperationException("No such pool named " + poolName);
+        return Take(config, position, rotation);
+    }
+
+    GameObject Take(PoolConfig config, Vector3 position, Quaternion rotation)
+    {
+        var vacant = config.vacant;
 
         // Copies destroyed behind the pool's back cannot be handed out; drop them.
         while (vacant.Count > 0 && !vacant[^1].IsAlive()) DropDestroyed(vacant, vacant.Count - 1);
@@ -231,7 +243,7 @@ public sealed class PoolManager : Behaviour
         if (vacant.Count == 0 && CompleteRequest(vacant, config) == 0)
         {
             // Every copy is in use at the maximum: a take must still give the caller something.
-            Log.Warning(LogTag, $"Pool {poolName} is exhausted at {config.MaximumCount}; making one copy beyond the maximum");
+            Log.Warning(LogTag, $"Pool {config.name} is exhausted at {config.MaximumCount}; making one copy beyond the maximum");
             vacant.Add(InitObject(config));
         }
 
@@ -291,12 +303,22 @@ public sealed class PoolManager : Behaviour
         activeItems.Remove(item.ActiveNode);
         if (IsDebug) debugItemsInUse.Remove(obj);
 
-        storage[config.name].Add(obj);
+        config.vacant.Add(obj);
         var t = obj.Transform;
-        var rotation = t.Rotation;
-        t.SetParent(config.wrapper.Transform, false);
-        t.LocalPosition = Vector3.Zero;
-        t.Rotation = rotation;
+        var holder = config.wrapper.Transform;
+        if (holder.Rotation.IsIdentity)
+        {
+            // The usual case: the local rotation under an unrotated holder is the world rotation it had.
+            t.SetParent(holder, false);
+            t.LocalPosition = Vector3.Zero;
+        }
+        else
+        {
+            var rotation = t.Rotation;
+            t.SetParent(holder, false);
+            t.LocalPosition = Vector3.Zero;
+            t.Rotation = rotation;
+        }
         ItemInUseCount--;
         return true;
     }

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Game.GlobalComponent;
 
 namespace Game.Character.Stats;
@@ -89,13 +90,15 @@ public sealed class UpgradeManager : Behaviour
 }
 
 /// <summary>
-/// One row of the upgrade screen. <see cref="ButtonAlpha"/> and <see cref="ProgressValue"/> are what the row's
-/// button image and progress bar show.
+/// One row of the upgrade screen: its button image is opaque while the stat can be raised, and its progress bar
+/// shows the stat's level 0..5.
 /// </summary>
 public sealed class UpgradeElement : Behaviour
 {
     public PanelsList panel = PanelsList.none;
     public StatsList stat = StatsList.none;
+    public Image? ButtonImage;
+    public Slider? progressBar;
     public float ButtonAlpha = 1f;
     public float ProgressValue;
 
@@ -108,7 +111,11 @@ public sealed class UpgradeElement : Behaviour
 
     protected override void OnEnable() => SwitchButton();
 
-    internal void ShowLevel(int level) => ProgressValue = level;
+    internal void ShowLevel(int level)
+    {
+        ProgressValue = level;
+        if (progressBar.IsAlive()) progressBar!.Value = level;
+    }
 
     public bool IsCanRaise
     {
@@ -123,6 +130,11 @@ public sealed class UpgradeElement : Behaviour
     {
         if (!this.IsAlive()) return;
         ButtonAlpha = IsCanRaise ? 1f : 0.3f;
+        if (ButtonImage.IsAlive())
+        {
+            var c = ButtonImage!.Color;
+            ButtonImage.Color = new Color(c.R, c.G, c.B, ButtonAlpha);
+        }
     }
 
     public void Upgrade()

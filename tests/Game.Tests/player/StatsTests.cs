@@ -60,11 +60,14 @@ public class CharacterStatTests : ProfileFixture
     [Fact]
     public void Displays_MirrorTheValue()
     {
-        var text = new GameObject("hp").AddComponent<StatText>();
+        var go = new GameObject("hp");
+        var label = go.AddComponent<Engine.UI.Text>();
+        var text = go.AddComponent<StatText>();
         var s = new CharacterStat { StatDisplay = text };
         s.Setup(80, 120);
         s.Change(-30.4f);
         Assert.Equal("50", text.Text);
+        Assert.Equal("50", label.Content);
         Assert.Equal(120, text.max);
     }
 }
@@ -178,6 +181,9 @@ public class LevelAndUpgradeTests : ProfileFixture
     {
         var e = new GameObject("row", active: false).AddComponent<UpgradeElement>();
         e.stat = stat;
+        e.ButtonImage = e.GameObject.AddComponent<Engine.UI.Image>();
+        e.progressBar = new GameObject("bar").AddComponent<Engine.UI.Slider>();
+        e.progressBar.MaxValue = 5;
         e.GameObject.SetActive(true);
         return e;
     }
@@ -200,6 +206,7 @@ public class LevelAndUpgradeTests : ProfileFixture
         Assert.Equal(expectedPoints, PlayerInfoManager.UpgradePoints);
         Assert.Equal(expectedLevel != level, reapplied);
         Assert.Equal(expectedLevel, row.ProgressValue);
+        Assert.Equal(expectedLevel, row.progressBar!.Value);
         Assert.NotNull(manager);
     }
 
@@ -218,7 +225,7 @@ public class LevelAndUpgradeTests : ProfileFixture
         var row = Row(StatsList.Stamina);
         Host.Frame();
         Assert.Equal(allowed, manager.EnoughLevelForStatUping(row));
-        Assert.Equal(allowed ? 1f : 0.3f, row.ButtonAlpha);
+        Assert.Equal(allowed ? 1f : 0.3f, row.ButtonImage!.Color.A);
     }
 
     [Fact]
