@@ -97,6 +97,46 @@ public class CityPlanTests
         }
     }
 
+    [Fact]
+    public void TheStreetRaces_RunAlongTheRoads_WithoutDetours()
+    {
+        // Quest 4's course in driving order, back to the start: each leg is a short drive on the road graph.
+        Vector2[] course =
+        [
+            new(-590.88f, -220.31f), new(-586.27f, 22.3f), new(-586.27f, 193.3f), new(-586.27f, 453.6f), new(-587.9f, 708.3f),
+            new(-726.1f, 865f), new(-559.3f, 952f), new(-558.9f, 710.7f), new(-390.4f, 632.1f), new(-590.88f, -220.31f),
+        ];
+        for (int i = 0; i + 1 < course.Length; i++)
+        {
+            var (a, b) = (course[i], course[i + 1]);
+            float drive = DrivingDistance(Nearest(a), Nearest(b));
+            float blocks = MathF.Abs(a.X - b.X) + MathF.Abs(a.Y - b.Y);
+            Assert.True(drive <= blocks * 1.3f + 60f, $"{a} -> {b}: {drive} m on the roads for {blocks} m across the blocks");
+        }
+    }
+
+    static RoadPoint Nearest(Vector2 at) => Plan.RoadGraph.MinBy(p => Vector2.Distance(new Vector2(p.Point.X, p.Point.Z), at))!;
+
+    static float DrivingDistance(RoadPoint from, RoadPoint to)
+    {
+        var best = new Dictionary<RoadPoint, float>(ReferenceEqualityComparer.Instance) { [from] = 0f };
+        var queue = new PriorityQueue<RoadPoint, float>();
+        queue.Enqueue(from, 0f);
+        while (queue.TryDequeue(out var p, out float d))
+        {
+            if (ReferenceEquals(p, to)) return d;
+            if (d > best[p]) continue;
+            foreach (var l in p.RoadLinks)
+            {
+                float nd = d + Vector3.Distance(p.Point, l.Link!.Point);
+                if (best.TryGetValue(l.Link, out float old) && old <= nd) continue;
+                best[l.Link] = nd;
+                queue.Enqueue(l.Link, nd);
+            }
+        }
+        return float.PositiveInfinity;
+    }
+
     public static TheoryData<string> Graphs => new() { "roads", "sidewalks" };
 
     static RoadPoint[] Graph(string name) => name == "roads" ? Plan.RoadGraph : Plan.SidewalkGraph;
