@@ -14,6 +14,7 @@ public static class Program
         ("anim", _ => AnimSuite.Run()),
         ("physics", _ => PhysicsSuite.Run()),
         ("services", ServicesSuite.Run),
+        ("city", CitySuite.Run),
     ];
 
     public static int Main(string[] args)

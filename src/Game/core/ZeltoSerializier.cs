@@ -23,11 +23,15 @@ public static class ZeltoSerializier
 
     public static object? JSONDeserialize(string text) => JSONDeserialize<object>(text);
 
+    // Written texts stay shallow (shared records sit at their shallowest place); the limit only keeps a hostile
+    // or hand-nested text from running the reader's recursion out of stack.
+    static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = 256 };
+
     public static T? JSONDeserialize<T>(string text)
     {
         if (string.IsNullOrEmpty(text)) throw new UnreadableException("Empty JSON text");
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(text); }
+        try { doc = JsonDocument.Parse(text, ParseOptions); }
         catch (JsonException e) { throw new UnreadableException("Malformed JSON text", e); }
         using (doc)
         {
@@ -173,6 +177,7 @@ public static class ZeltoSerializier
         public Type Element = typeof(object), Key = typeof(object), Value = typeof(object);
         public bool TextKeys;
         public FieldInfo[] Fields = [];
+        public string[] Names = [];
         public Func<object, object?>[] Getters = [];
         public Action<object, object?>[] Setters = [];
         public bool[] NonNullableValue = [];
@@ -202,6 +207,10 @@ public static class ZeltoSerializier
         {
             s.Kind = Kind.Record;
             s.Fields = Fields(t);
+            s.Names = new string[s.Fields.Length];
+            // Vectors and quaternions travel as {"x":..,"y":..,"z":..(,"w")}, as the game's data files write them.
+            bool lowerCase = t.Namespace == "System.Numerics";
+            for (int i = 0; i < s.Fields.Length; i++) s.Names[i] = lowerCase ? s.Fields[i].Name.ToLowerInvariant() : s.Fields[i].Name;
             s.Getters = new Func<object, object?>[s.Fields.Length];
             s.Setters = new Action<object, object?>[s.Fields.Length];
             s.NonNullableValue = new bool[s.Fields.Length];
@@ -258,11 +267,51 @@ public static class ZeltoSerializier
         readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
         readonly HashSet<object> _written = new(ReferenceEqualityComparer.Instance);
 
+        readonly Dictionary<object, int> _homeDepth = new(ReferenceEqualityComparer.Instance);
+
         public string Write(object? value)
         {
             CountShared(value, new Dictionary<object, int>(ReferenceEqualityComparer.Instance));
-            Value(value, typeof(object));
+            if (_ids.Count > 0) FindHomes(value);
+            Value(value, typeof(object), 0);
             return _sb.ToString();
+        }
+
+        // A shared record is written in full at its shallowest place and referred to everywhere else, before and
+        // after: a long chain of linked records (a lane graph) then stays flat instead of nesting link by link.
+        void FindHomes(object? root)
+        {
+            var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+            var queue = new Queue<(object Value, int Depth)>();
+            if (root != null) queue.Enqueue((root, 0));
+            while (queue.Count > 0)
+            {
+                var (value, depth) = queue.Dequeue();
+                var t = value.GetType();
+                var shape = ShapeOf(t);
+                if (shape.Kind == Kind.Plain) continue;
+                if (!t.IsValueType && !seen.Add(value)) continue;
+                if (_ids.ContainsKey(value)) _homeDepth[value] = depth;
+                switch (shape.Kind)
+                {
+                    case Kind.Map:
+                        foreach (DictionaryEntry e in (IDictionary)value)
+                        {
+                            queue.Enqueue((e.Key, depth + 1));
+                            if (e.Value != null) queue.Enqueue((e.Value, depth + 1));
+                        }
+                        break;
+                    case Kind.List:
+                    case Kind.Array:
+                        foreach (var e in (IEnumerable)value)
+                            if (e != null) queue.Enqueue((e, depth + 1));
+                        break;
+                    case Kind.Record:
+                        for (int i = 0; i < shape.Getters.Length; i++)
+                            if (shape.Getters[i](value) is { } child) queue.Enqueue((child, depth + 1));
+                        break;
+                }
+            }
         }
 
         // Records met more than once get an id before anything is written.
@@ -299,7 +348,7 @@ public static class ZeltoSerializier
             }
         }
 
-        void Value(object? value, Type declared)
+        void Value(object? value, Type declared, int depth)
         {
             if (value == null) { _sb.Append("null"); return; }
             var t = value.GetType();
@@ -309,7 +358,7 @@ public static class ZeltoSerializier
             if (shape.Kind == Kind.Map)
             {
                 if (annotate) _sb.Append("{\"$content\":");
-                Map((IDictionary)value, shape);
+                Map((IDictionary)value, shape, depth);
                 if (annotate) TypeTail(t);
                 return;
             }
@@ -323,7 +372,7 @@ public static class ZeltoSerializier
                 {
                     if (!first) _sb.Append(',');
                     first = false;
-                    Value(e, et);
+                    Value(e, et, depth + 1);
                 }
                 _sb.Append(']');
                 if (annotate) TypeTail(t);
@@ -336,7 +385,7 @@ public static class ZeltoSerializier
                 if (annotate) TypeTail(t);
                 return;
             }
-            Record(value, shape, annotate);
+            Record(value, shape, annotate, depth);
         }
 
         void TypeTail(Type t)
@@ -346,28 +395,29 @@ public static class ZeltoSerializier
             _sb.Append('}');
         }
 
-        void Record(object value, Shape shape, bool annotate)
+        void Record(object value, Shape shape, bool annotate, int depth)
         {
             var t = shape.Type;
             if (_ids.TryGetValue(value, out int id))
             {
-                if (!_written.Add(value))
+                if (_written.Contains(value) || _homeDepth.TryGetValue(value, out int home) && home != depth)
                 {
-                    _sb.Append("{\"$ref\":").Append(id).Append('}');
+                    _sb.Append("{\"$ref\":\"").Append(id).Append("\"}");
                     return;
                 }
+                _written.Add(value);
             }
             _sb.Append('{');
             bool first = true;
-            if (id > 0) { _sb.Append("\"$id\":").Append(id); first = false; }
+            if (id > 0) { _sb.Append("\"$id\":\"").Append(id).Append('"'); first = false; }
             var fields = shape.Fields;
             for (int i = 0; i < fields.Length; i++)
             {
                 if (!first) _sb.Append(',');
                 first = false;
-                Str(fields[i].Name);
+                Str(shape.Names[i]);
                 _sb.Append(':');
-                Value(shape.Getters[i](value), fields[i].FieldType);
+                Value(shape.Getters[i](value), fields[i].FieldType, depth + 1);
             }
             if (annotate)
             {
@@ -378,7 +428,7 @@ public static class ZeltoSerializier
             _sb.Append('}');
         }
 
-        void Map(IDictionary map, Shape shape)
+        void Map(IDictionary map, Shape shape, int depth)
         {
             Type kt = shape.Key, vt = shape.Value;
             bool textKeys = shape.TextKeys;
@@ -392,14 +442,14 @@ public static class ZeltoSerializier
                 {
                     Str(e.Key.ToString()!);
                     _sb.Append(':');
-                    Value(e.Value, vt);
+                    Value(e.Value, vt, depth + 1);
                 }
                 else
                 {
                     _sb.Append("{\"Key\":");
-                    Value(e.Key, kt);
+                    Value(e.Key, kt, depth + 1);
                     _sb.Append(",\"Value\":");
-                    Value(e.Value, vt);
+                    Value(e.Value, vt, depth + 1);
                     _sb.Append('}');
                 }
             }
@@ -456,6 +506,14 @@ public static class ZeltoSerializier
     sealed class Reader
     {
         readonly Dictionary<long, object> _byId = new();
+        readonly List<(Pending Ref, Action<object?> Store)> _fixups = new();
+
+        /// <summary>A "$ref" to a record written further on; the place is filled once the whole text is read.</summary>
+        sealed class Pending(long id, Type declared)
+        {
+            public readonly long Id = id;
+            public readonly Type Declared = declared;
+        }
 
         public object? ReadTop(JsonElement e, Type declared)
         {
@@ -465,7 +523,19 @@ public static class ZeltoSerializier
                 if (tn.ValueKind != JsonValueKind.String || Resolve(tn.GetString()!) == null)
                     throw new UnreadableException($"Unknown type {tn}");
             }
-            return Read(e, declared);
+            var result = Read(e, declared);
+            foreach (var (pending, store) in _fixups)
+                if (_byId.TryGetValue(pending.Id, out var shared) && pending.Declared.IsInstanceOfType(shared)) store(shared);
+            return result is Pending ? DefaultOf(declared) : result;
+        }
+
+        /// <summary>A place that got a reference to a record not yet met: it is filled once the whole text is read.</summary>
+        void Defer(Pending pending, Action<object?> store) => _fixups.Add((pending, store));
+
+        static bool TryId(JsonElement e, out long id)
+        {
+            if (e.ValueKind == JsonValueKind.String) return long.TryParse(e.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out id);
+            return e.TryGetInt64(out id);
         }
 
         object? Read(JsonElement e, Type declared)
@@ -485,8 +555,11 @@ public static class ZeltoSerializier
             var target = declared;
             if (e.ValueKind == JsonValueKind.Object)
             {
-                if (e.TryGetProperty("$ref", out var r) && r.TryGetInt64(out long rid))
-                    return _byId.TryGetValue(rid, out var shared) && declared.IsInstanceOfType(shared) ? shared : DefaultOf(declared);
+                if (e.TryGetProperty("$ref", out var r) && TryId(r, out long rid))
+                {
+                    if (!_byId.TryGetValue(rid, out var shared)) return new Pending(rid, declared);
+                    return declared.IsInstanceOfType(shared) ? shared : DefaultOf(declared);
+                }
                 if (e.TryGetProperty("$type", out var tn))
                 {
                     var named = tn.ValueKind == JsonValueKind.String ? Resolve(tn.GetString()!) : null;
@@ -534,14 +607,19 @@ public static class ZeltoSerializier
             {
                 if (p.NameEquals("$id"))
                 {
-                    if (p.Value.TryGetInt64(out long id)) _byId[id] = obj;
+                    if (TryId(p.Value, out long id)) _byId[id] = obj;
                     continue;
                 }
                 for (int i = 0; i < fields.Length; i++)
                 {
-                    if (!p.NameEquals(fields[i].Name)) continue;
+                    if (!p.NameEquals(shape.Names[i]) && !p.NameEquals(fields[i].Name)) continue;
                     var v = Read(p.Value, fields[i].FieldType);
-                    if (v != null || !shape.NonNullableValue[i]) shape.Setters[i](obj, v);
+                    if (v is Pending pending)
+                    {
+                        var setter = shape.Setters[i];
+                        Defer(pending, x => setter(obj, x));
+                    }
+                    else if (v != null || !shape.NonNullableValue[i]) shape.Setters[i](obj, v);
                     break;
                 }
             }
@@ -556,11 +634,30 @@ public static class ZeltoSerializier
             {
                 var arr = Array.CreateInstance(et, n);
                 int i = 0;
-                foreach (var item in e.EnumerateArray()) arr.SetValue(Read(item, et), i++);
+                foreach (var item in e.EnumerateArray())
+                {
+                    var v = Read(item, et);
+                    if (v is Pending pending)
+                    {
+                        int at = i;
+                        Defer(pending, x => arr.SetValue(x, at));
+                    }
+                    else arr.SetValue(v, i);
+                    i++;
+                }
                 return arr;
             }
             var list = (IList)Activator.CreateInstance(t, n)!;
-            foreach (var item in e.EnumerateArray()) list.Add(Read(item, et));
+            foreach (var item in e.EnumerateArray())
+            {
+                var v = Read(item, et);
+                if (v is Pending pending)
+                {
+                    int at = list.Add(DefaultOf(et));
+                    Defer(pending, x => list[at] = x);
+                }
+                else list.Add(v);
+            }
             return list;
         }
 
@@ -572,7 +669,9 @@ public static class ZeltoSerializier
                 foreach (var p in e.EnumerateObject())
                 {
                     var key = kt == typeof(string) ? p.Name : kt.IsEnum ? Enum.Parse(kt, p.Name) : Convert.ChangeType(p.Name, kt, CultureInfo.InvariantCulture);
-                    map[key] = Read(p.Value, vt);
+                    var v = Read(p.Value, vt);
+                    map[key] = v is Pending ? DefaultOf(vt) : v;
+                    if (v is Pending pending) Defer(pending, x => map[key] = x);
                 }
             }
             else if (e.ValueKind == JsonValueKind.Array)
@@ -581,8 +680,10 @@ public static class ZeltoSerializier
                 {
                     if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("Key", out var k)) continue;
                     var key = Read(k, kt);
-                    if (key == null) continue;
-                    map[key] = item.TryGetProperty("Value", out var v) ? Read(v, vt) : DefaultOf(vt);
+                    if (key is null or Pending) continue;
+                    var value = item.TryGetProperty("Value", out var v) ? Read(v, vt) : DefaultOf(vt);
+                    map[key] = value is Pending ? DefaultOf(vt) : value;
+                    if (value is Pending pending) Defer(pending, x => map[key] = x);
                 }
             }
             else return DefaultOf(t);

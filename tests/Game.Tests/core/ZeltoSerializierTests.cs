@@ -38,6 +38,7 @@ public class ZeltoSerializierTests
         ZeltoSerializier.AllowType<Node>();
         ZeltoSerializier.AllowType<Holder>();
         ZeltoSerializier.AllowType<MoodReordered>();
+        ZeltoSerializier.AllowType<Spot>();
     }
 
     const string Ach = "Game.Tests.Core.ZeltoSerializierTests+Achievment";
@@ -83,7 +84,7 @@ public class ZeltoSerializierTests
         var shared = new Node { name = "s" };
         var root = new Node { name = "r", left = shared, right = shared };
         var text = ZeltoSerializier.JSONSerialize(root);
-        Assert.Equal("""{"name":"r","left":{"$id":1,"name":"s","left":null,"right":null},"right":{"$ref":1},"$type":"Game.Tests.Core.ZeltoSerializierTests+Node"}""", text);
+        Assert.Equal("""{"name":"r","left":{"$id":"1","name":"s","left":null,"right":null},"right":{"$ref":"1"},"$type":"Game.Tests.Core.ZeltoSerializierTests+Node"}""", text);
         var back = ZeltoSerializier.JSONDeserialize<Node>(text)!;
         Assert.Same(back.left, back.right);
         Assert.Equal("s", back.left!.name);
@@ -92,6 +93,45 @@ public class ZeltoSerializierTests
         loop.left = loop;
         var again = ZeltoSerializier.JSONDeserialize<Node>(ZeltoSerializier.JSONSerialize(loop))!;
         Assert.Same(again, again.left);
+    }
+
+    [Serializable]
+    public class Spot
+    {
+        public System.Numerics.Vector3 at;
+        public System.Numerics.Quaternion turn;
+        public List<Node> nodes = new();
+        public Dictionary<string, Node> named = new();
+    }
+
+    [Fact]
+    public void SharedRecords_SitAtTheirShallowestPlace_ReferencesMayComeFirst()
+    {
+        // Deep inside the first list entry and again as the second entry: the full record goes to the entry.
+        var inner = new Node { name = "inner" };
+        var spot = new Spot { nodes = { new Node { name = "outer", left = new Node { name = "mid", left = inner } }, inner } };
+        var text = ZeltoSerializier.JSONSerialize(spot);
+        Assert.Contains("""{"name":"mid","left":{"$ref":"1"}""", text);
+        Assert.Contains("{\"$id\":\"1\",\"name\":\"inner\"", text);
+        var back = ZeltoSerializier.JSONDeserialize<Spot>(text)!;
+        Assert.Same(back.nodes[1], back.nodes[0].left!.left);
+
+        // Forward references into lists and maps are filled once the text is read.
+        var hand = """{"nodes":[{"$ref":"7"},{"$id":"7","name":"x"}],"named":{"a":{"$ref":"7"},"b":{"$ref":"99"}}}""";
+        var read = ZeltoSerializier.JSONDeserialize<Spot>(hand)!;
+        Assert.Same(read.nodes[1], read.nodes[0]);
+        Assert.Same(read.nodes[1], read.named["a"]);
+        Assert.Null(read.named["b"]);
+    }
+
+    [Fact]
+    public void Vectors_TravelWithLowerCaseMembers()
+    {
+        var spot = new Spot { at = new(1, 2, 3), turn = new(0, 0, 0, 1) };
+        var text = ZeltoSerializier.JSONSerialize(spot);
+        Assert.StartsWith("""{"at":{"x":1.0,"y":2.0,"z":3.0},"turn":{"x":0.0,"y":0.0,"z":0.0,"w":1.0}""", text);
+        Assert.Equal(spot.at, ZeltoSerializier.JSONDeserialize<Spot>(text)!.at);
+        Assert.Equal(new System.Numerics.Vector3(4, 5, 6), ZeltoSerializier.JSONDeserialize<Spot>("""{"at":{"X":4,"Y":5,"Z":6}}""")!.at);
     }
 
     [Fact]

@@ -1,0 +1,8 @@
+using Engine;
+
+namespace Game.Character.CharacterController;
+
+/// <summary>A trigger volume that lists what is inside while active; only the component itself exists so far.</summary>
+public class EffectArea : Behaviour
+{
+}

@@ -1,0 +1,9 @@
+namespace Game.GlobalComponent;
+
+public enum RespawnedObjectType
+{
+    None = -1,
+    Entity = 0,
+    Pickup = 1,
+    CollectionItem = 2,
+}
