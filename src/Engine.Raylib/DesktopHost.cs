@@ -123,6 +123,23 @@ public sealed class DesktopHost : IDisposable
         Runtime.NotifyQuit();
     }
 
+    /// <summary>Runs frames back to back with no pacing (benchmarks); returns the wall seconds they took.</summary>
+    public double RunFrames(int count)
+    {
+        Open();
+        var world = RenderWorld.Of(Runtime);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        for (int i = 0; i < count && !R.WindowShouldClose(); i++)
+        {
+            SyncDisplay(world);
+            double now = clock.Elapsed.TotalSeconds;
+            Runtime.Frame((float)(now - last));
+            last = now;
+        }
+        return clock.Elapsed.TotalSeconds;
+    }
+
     void Pace(Stopwatch clock, double frameStart, bool paused)
     {
         if (_options.Uncapped) return;

@@ -150,12 +150,12 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         Rlgl.SetCullFace(CullFront);
 
         var eye = cam.Transform.Position;
-        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, eye);
         SetFrameUniforms(_lit!, eye);
         if (_litInstanced != null) SetFrameUniforms(_litInstanced, eye);
 
         Collect(cam, eye);
         DrawOpaque();
+        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, eye);
         DrawTransparent();
         DrawEffects(cam, eye);
 
@@ -206,14 +206,12 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         var pano = m.MainTexture;
         SetInt(s.Shader, s.LocUsePanorama, pano != null ? 1 : 0);
         s.Material.Maps[0].Texture = pano != null ? GpuCache.Get(pano) : _white;
-        // A cube around the eye, inside the clip range, drawn behind everything.
-        float scale = Math.Clamp((cam.NearClipPlane + cam.FarClipPlane) * 0.25f, cam.NearClipPlane * 2f, cam.FarClipPlane * 0.5f);
+        // A cube around the eye beyond the near plane; the shader pins it to the far plane.
+        float scale = MathF.Max(cam.NearClipPlane * 4f, 1f);
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        R.DrawMesh(_skyCube.Mesh, s.Material, T(Matrix4x4.CreateScale(scale * 0.5f) * Matrix4x4.CreateTranslation(eye)));
+        R.DrawMesh(_skyCube.Mesh, s.Material, T(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(eye)));
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         DrawCalls++;
     }
@@ -345,6 +343,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     {
         var main = m.MainTexture;
         s.Material.Maps[0].Texture = main != null ? GpuCache.Get(main) : _white;
+        SetInt(s.Shader, s.LocUseMainTex, main != null ? 1 : 0);
         s.Material.Maps[0].Color = GpuCache.ToRl(m.Color);
         var emissionMap = m.EmissionMap;
         s.Material.Maps[1].Texture = emissionMap != null ? GpuCache.Get(emissionMap) : _white;

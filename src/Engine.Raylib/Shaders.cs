@@ -72,11 +72,13 @@ internal sealed class LitShader
         uniform vec4 tint;
         uniform vec4 uvTransform;
         uniform int unlit;
+        uniform int useMainTex;
         out vec4 finalColor;
         void main()
         {
             vec2 uv = fragTexCoord * uvTransform.zw + uvTransform.xy;
-            vec4 albedo = texture(texture0, uv) * colDiffuse * fragColor;
+            vec4 albedo = colDiffuse * fragColor;
+            if (useMainTex == 1) albedo *= texture(texture0, uv);
             vec3 rgb = albedo.rgb;
             if (unlit == 0)
             {
@@ -102,7 +104,7 @@ internal sealed class LitShader
 
     public Shader Shader;
     public Material Material;
-    public int LocEmission, LocUseEmissionMap, LocSunDir, LocSunColor, LocAmbient, LocFogColor, LocFogParams, LocCameraPos, LocTint, LocUv, LocUnlit;
+    public int LocEmission, LocUseEmissionMap, LocSunDir, LocSunColor, LocAmbient, LocFogColor, LocFogParams, LocCameraPos, LocTint, LocUv, LocUnlit, LocUseMainTex;
 
     public static LitShader? Load(bool instanced)
     {
@@ -128,6 +130,7 @@ internal sealed class LitShader
         s.LocTint = R.GetShaderLocation(s.Shader, "tint");
         s.LocUv = R.GetShaderLocation(s.Shader, "uvTransform");
         s.LocUnlit = R.GetShaderLocation(s.Shader, "unlit");
+        s.LocUseMainTex = R.GetShaderLocation(s.Shader, "useMainTex");
         s.Material = R.LoadMaterialDefault();
         s.Material.Shader = s.Shader;
         return s;
@@ -144,7 +147,8 @@ internal sealed class SkyShader
         void main()
         {
             dir = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane: drawn after the opaque world, only where nothing covers it.
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 
