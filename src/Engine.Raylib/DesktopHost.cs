@@ -64,7 +64,8 @@ public sealed class DesktopHost : IDisposable
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (_options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
-        if (Runtime.App.VSync && !_options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        _vsync = Runtime.App.VSync && !_options.Uncapped;
+        if (_vsync) flags |= ConfigFlags.VSyncHint;
         R.SetConfigFlags(flags);
         R.InitWindow(_options.Width, _options.Height, _options.Title);
         R.SetExitKey(KeyboardKey.Null);
@@ -105,6 +106,7 @@ public sealed class DesktopHost : IDisposable
             if (R.WindowShouldClose() || Runtime.App.QuitRequested) break;
             HandleWindowKeys(world);
             HandleFocus();
+            ApplyVSync();
             SyncDisplay(world);
 
             frame++;
@@ -165,6 +167,17 @@ public sealed class DesktopHost : IDisposable
             R.ToggleFullscreen();
             if (!want.Value) R.SetWindowSize(_options.Width, _options.Height);
         }
+    }
+
+    bool _vsync;
+
+    void ApplyVSync()
+    {
+        bool want = Runtime.App.VSync && !_options.Uncapped;
+        if (want == _vsync) return;
+        _vsync = want;
+        if (want) R.SetWindowState(ConfigFlags.VSyncHint);
+        else R.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     void HandleFocus()

@@ -88,6 +88,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         if (_litInstanced != null) R.UnloadShader(_litInstanced.Shader);
         if (_sky != null) R.UnloadShader(_sky.Shader);
         if (_particleTexture.Id != 0) R.UnloadTexture(_particleTexture);
+        if (_postTarget.Id != 0) R.UnloadRenderTexture(_postTarget);
+        PostEffects.UnloadAll();
         foreach (var r in _world.Renderers)
             if (r is TextMesh { GpuHandle: TextCache tc }) R.UnloadTexture(tc.Texture);
     }
@@ -120,15 +122,50 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
 
     static Matrix4x4 T(in Matrix4x4 m) => Matrix4x4.Transpose(m);
 
+    RenderTexture2D _postTarget;
+
     void RenderCamera(Camera cam)
     {
+        var post = cam.TargetTexture == null ? cam.GetComponent<PostEffect>() : null;
+        if (post != null && post.Enabled && PostEffects.TryGet(post.ShaderName, out var postShader))
+        {
+            RenderThroughPost(cam, post, postShader);
+            return;
+        }
         bool toTexture = cam.TargetTexture != null;
         if (toTexture) R.BeginTextureMode(GpuCache.Target(cam.TargetTexture!));
+        RenderView(cam, toTexture);
+        if (toTexture) R.EndTextureMode();
+    }
+
+    // The camera draws into a screen-sized texture, which then reaches the screen through the post shader.
+    void RenderThroughPost(Camera cam, PostEffect post, Shader shader)
+    {
+        int w = R.GetScreenWidth(), h = R.GetScreenHeight();
+        if (_postTarget.Id == 0 || _postTarget.Texture.Width != w || _postTarget.Texture.Height != h)
+        {
+            if (_postTarget.Id != 0) R.UnloadRenderTexture(_postTarget);
+            _postTarget = R.LoadRenderTexture(w, h);
+        }
+        R.BeginTextureMode(_postTarget);
+        RenderView(cam, toTexture: true);
+        R.EndTextureMode();
+        var pr = cam.PixelRect;
+        var src = new Rectangle(pr.X, h - pr.Y - pr.Height, pr.Width, -pr.Height);
+        R.BeginShaderMode(shader);
+        PostEffects.Apply(post.ShaderName, shader, post.Material);
+        R.DrawTextureRec(_postTarget.Texture, src, new Vector2(pr.X, pr.Y), new Color(255, 255, 255, 255));
+        R.EndShaderMode();
+        DrawCalls++;
+    }
+
+    void RenderView(Camera cam, bool toTexture)
+    {
         var size = cam.TargetSize;
         var pr = cam.PixelRect;
         int vx = (int)pr.X, vw = (int)pr.Width, vh = (int)pr.Height;
         int vy = (int)size.Y - (int)(pr.Y + pr.Height);
-        if (vw <= 0 || vh <= 0) { if (toTexture) R.EndTextureMode(); return; }
+        if (vw <= 0 || vh <= 0) return;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);
@@ -169,8 +206,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.DisableScissorTest();
-        if (toTexture) R.EndTextureMode();
-        else Rlgl.Viewport(0, 0, R.GetRenderWidth(), R.GetRenderHeight());
+        if (!toTexture) Rlgl.Viewport(0, 0, R.GetRenderWidth(), R.GetRenderHeight());
     }
 
     void Clear(Camera cam)
