@@ -73,7 +73,7 @@ public static class PostEffects
     internal static unsafe void Apply(string name, Shader shader, Rendering.Material material)
     {
         var e = _entries[name];
-        foreach (var kv in material.Floats)
+        foreach (var kv in material.FloatTable)
         {
             int loc = Location(e, kv.Key);
             float v = kv.Value;

@@ -43,7 +43,6 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     int _opaqueCount, _transparentCount;
     readonly List<Renderer> _effects = new();
     readonly List<Camera> _cameras = new();
-    int _cameraVersion = -1;
     Matrix4x4[] _instances = new Matrix4x4[256];
 
     static readonly Comparison<Draw> ByBatch = CompareBatch;
@@ -109,10 +108,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         }
     }
 
+    // Few cameras: sorted every frame, as a target texture may be set or cleared at any time.
     void SortCameras()
     {
-        if (_cameraVersion == _world.CameraVersion) return;
-        _cameraVersion = _world.CameraVersion;
         _cameras.Clear();
         _cameras.AddRange(_world.Cameras);
         _cameras.Sort(CameraOrder);
@@ -325,18 +323,37 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
 
     // Meshes
 
+    struct Run
+    {
+        public int Start, Length;
+        public float Distance;
+    }
+
+    Run[] _runs = new Run[256];
+    static readonly Comparison<Run> RunsFrontToBack = (a, b) => a.Distance.CompareTo(b.Distance);
+
+    // Equal mesh and material form a run (one instanced draw); runs go front to back so hidden pixels skip shading.
     void DrawOpaque()
     {
         var span = _opaque.AsSpan(0, _opaqueCount);
         span.Sort(ByBatch);
-        int i = 0;
+        int runs = 0, i = 0;
         while (i < span.Length)
         {
             int j = i + 1;
-            while (j < span.Length && span[j].Mesh == span[i].Mesh && span[j].Material == span[i].Material && span[j].Tint == span[i].Tint) j++;
-            DrawRun(span.Slice(i, j - i));
+            float nearest = span[i].Distance;
+            while (j < span.Length && span[j].Mesh == span[i].Mesh && span[j].Material == span[i].Material && span[j].Tint == span[i].Tint)
+            {
+                nearest = MathF.Min(nearest, span[j].Distance);
+                j++;
+            }
+            if (runs == _runs.Length) Array.Resize(ref _runs, runs * 2);
+            _runs[runs++] = new Run { Start = i, Length = j - i, Distance = nearest };
             i = j;
         }
+        var ordered = _runs.AsSpan(0, runs);
+        ordered.Sort(RunsFrontToBack);
+        foreach (var run in ordered) DrawRun(span.Slice(run.Start, run.Length));
     }
 
     void DrawRun(ReadOnlySpan<Draw> run)
