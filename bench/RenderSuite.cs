@@ -20,6 +20,8 @@ public static class RenderSuite
         using var host = new DesktopHost(new DesktopOptions { Uncapped = true, Title = "HeroCity bench" });
         host.Open();
         var rt = host.Runtime;
+        // Shadow-free quality, as the targets were set for the plain lit renderer.
+        RenderWorld.Of(rt).Quality.Level = 1;
         SceneManager.Register("Bench.BoxesMerged", 1000, _ => Boxes(merge: true));
         SceneManager.Register("Bench.BoxesSingle", 1001, _ => Boxes(merge: false));
         SceneManager.Register("Bench.Humanoids", 1002, _ => Humanoids());

@@ -27,6 +27,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         public int Tint;
         public int MaterialHash;
         public float Distance;
+        public bool CastShadows;
     }
 
     readonly RenderWorld _world;
@@ -297,6 +298,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
                     Mesh = gpu, Material = mat, Model = model, Tint = r.LightmapIndex,
                     MaterialHash = RuntimeHelpers.GetHashCode(mat),
                     Distance = Vector3.DistanceSquared(bounds.Center, eye),
+                    // Casters stand on or above the shadow ground and rise over it (the ground itself casts nothing).
+                    CastShadows = r.CastShadows && bounds.Min.Y > _world.Environment.ShadowPlaneHeight - 0.05f
+                        && bounds.Max.Y > _world.Environment.ShadowPlaneHeight + 0.05f,
                 };
                 if (mat.Transparent) Add(ref _transparent, ref _transparentCount, d);
                 else Add(ref _opaque, ref _opaqueCount, d);
@@ -354,6 +358,54 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         var ordered = _runs.AsSpan(0, runs);
         ordered.Sort(RunsFrontToBack);
         foreach (var run in ordered) DrawRun(span.Slice(run.Start, run.Length));
+        if (_world.Quality.Shadows) DrawShadows(span, ordered);
+    }
+
+    // Shadows of moving things: each caster flattened onto the ground along the sun, dark and see-through. Back
+    // faces of the flattened mesh are culled, so a convex part darkens the ground once.
+    void DrawShadows(ReadOnlySpan<Draw> draws, ReadOnlySpan<Run> runs)
+    {
+        var env = _world.Environment;
+        var sun = env.ResolveSun(_world.Lights);
+        if (sun == null || _litInstanced == null) return;
+        var l = sun.Transform.Forward;
+        if (l.Y > -0.2f) l = Vector3.Normalize(new Vector3(l.X, -0.2f, l.Z));
+        float h = env.ShadowPlaneHeight + 0.02f;
+        var flatten = new Matrix4x4(
+            1f, 0f, 0f, 0f,
+            -l.X / l.Y, 0f, -l.Z / l.Y, 0f,
+            0f, 0f, 1f, 0f,
+            l.X / l.Y * h, h, l.Z / l.Y * h, 1f);
+        float maxSq = _world.Quality.ShadowDistance * _world.Quality.ShadowDistance;
+        var s = _litInstanced;
+        ApplyShadowMaterial(s, env.ShadowColor);
+        Rlgl.DisableDepthMask();
+        foreach (var run in runs)
+        {
+            int n = 0;
+            for (int k = run.Start; k < run.Start + run.Length; k++)
+            {
+                ref readonly var d = ref draws[k];
+                if (!d.CastShadows || d.Distance > maxSq) continue;
+                if (_instances.Length <= n) Array.Resize(ref _instances, _instances.Length * 2);
+                _instances[n++] = T(d.Model * flatten);
+            }
+            if (n == 0) continue;
+            fixed (Matrix4x4* p = _instances) R.DrawMeshInstanced(draws[run.Start].Mesh.Mesh, s.Material, p, n);
+            DrawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    void ApplyShadowMaterial(LitShader s, Engine.Color colour)
+    {
+        s.Material.Maps[0].Texture = _white;
+        s.Material.Maps[0].Color = GpuCache.ToRl(colour);
+        s.Material.Maps[1].Texture = _white;
+        SetInt(s.Shader, s.LocUseMainTex, 0);
+        SetColor(s.Shader, s.LocEmission, Engine.Color.Black);
+        SetInt(s.Shader, s.LocUseEmissionMap, 0);
+        SetInt(s.Shader, s.LocUnlit, 1);
     }
 
     void DrawRun(ReadOnlySpan<Draw> run)

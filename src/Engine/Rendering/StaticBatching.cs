@@ -91,6 +91,8 @@ public static class StaticBatching
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = key.Material;
         renderer.LightmapIndex = key.Lightmap;
+        // Static geometry has its shadows baked into the look of the city; only moving things cast them.
+        renderer.CastShadows = false;
         go.SetActive(true);
         return go;
     }
