@@ -12,7 +12,7 @@ namespace Bench;
 /// </summary>
 public static class RenderSuite
 {
-    const int Warmup = 30;
+    const int Warmup = 120;
     const int Measured = 300;
 
     public static void Run()
@@ -84,7 +84,7 @@ public static class RenderSuite
                 box.Transform.Position = new Vector3(-120f + x * 4f, h * 0.5f, z * 4f);
                 box.Transform.LocalScale = new Vector3(2.5f, h, 2.5f);
             }
-        if (merge) StaticBatching.Combine(root, 50f);
+        if (merge) StaticBatching.Combine(root, 100f);
         Camera(new Vector3(0f, 70f, -60f), new Vector3(0f, 0f, 90f));
     }
 

@@ -190,8 +190,12 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         if (_litInstanced != null) SetFrameUniforms(_litInstanced, eye);
 
         Collect(cam, eye);
+        // Opaque surfaces and the sky replace what is behind them: no blending, no reading the target back.
+        Rlgl.DisableColorBlend();
         DrawOpaque();
         if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, eye);
+        Rlgl.EnableColorBlend();
+        if (_world.Quality.Shadows) DrawShadows(_opaque.AsSpan(0, _opaqueCount), _runs.AsSpan(0, _runCount));
         DrawTransparent();
         DrawEffects(cam, eye);
 
@@ -334,6 +338,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     }
 
     Run[] _runs = new Run[256];
+    int _runCount;
     static readonly Comparison<Run> RunsFrontToBack = (a, b) => a.Distance.CompareTo(b.Distance);
 
     // Equal mesh and material form a run (one instanced draw); runs go front to back so hidden pixels skip shading.
@@ -342,6 +347,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         var span = _opaque.AsSpan(0, _opaqueCount);
         span.Sort(ByBatch);
         int runs = 0, i = 0;
+        _runCount = 0;
         while (i < span.Length)
         {
             int j = i + 1;
@@ -358,7 +364,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         var ordered = _runs.AsSpan(0, runs);
         ordered.Sort(RunsFrontToBack);
         foreach (var run in ordered) DrawRun(span.Slice(run.Start, run.Length));
-        if (_world.Quality.Shadows) DrawShadows(span, ordered);
+        _runCount = runs;
     }
 
     // Shadows of moving things: each caster flattened onto the ground along the sun, dark and see-through. Back
