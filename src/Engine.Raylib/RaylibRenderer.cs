@@ -28,6 +28,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         public int MaterialHash;
         public float Distance;
         public bool CastShadows;
+        public int Layer;
     }
 
     readonly RenderWorld _world;
@@ -255,10 +256,13 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         DrawCalls++;
     }
 
+    int _sunMask = -1;
+
     void SetFrameUniforms(LitShader s, Vector3 eye)
     {
         var env = _world.Environment;
         var sun = env.ResolveSun(_world.Lights);
+        _sunMask = sun?.CullingMask ?? -1;
         Vector3 dir = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var sc = sun != null ? sun.Color * sun.Intensity : Engine.Color.Black;
         SetVec3(s.Shader, s.LocSunDir, dir);
@@ -301,6 +305,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
                 {
                     Mesh = gpu, Material = mat, Model = model, Tint = r.LightmapIndex,
                     MaterialHash = RuntimeHelpers.GetHashCode(mat),
+                    Layer = layer,
                     Distance = Vector3.DistanceSquared(bounds.Center, eye),
                     // Casters stand on or above the shadow ground and rise over it (the ground itself casts nothing).
                     CastShadows = r.CastShadows && bounds.Min.Y > _world.Environment.ShadowPlaneHeight - 0.05f
@@ -326,7 +331,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         int c = a.MaterialHash.CompareTo(b.MaterialHash);
         if (c != 0) return c;
         c = a.Mesh.Id.CompareTo(b.Mesh.Id);
-        return c != 0 ? c : a.Tint.CompareTo(b.Tint);
+        if (c != 0) return c;
+        c = a.Tint.CompareTo(b.Tint);
+        return c != 0 ? c : a.Layer.CompareTo(b.Layer);
     }
 
     // Meshes
@@ -352,7 +359,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         {
             int j = i + 1;
             float nearest = span[i].Distance;
-            while (j < span.Length && span[j].Mesh == span[i].Mesh && span[j].Material == span[i].Material && span[j].Tint == span[i].Tint)
+            while (j < span.Length && span[j].Mesh == span[i].Mesh && span[j].Material == span[i].Material && span[j].Tint == span[i].Tint && span[j].Layer == span[i].Layer)
             {
                 nearest = MathF.Min(nearest, span[j].Distance);
                 j++;
@@ -392,7 +399,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
             for (int k = run.Start; k < run.Start + run.Length; k++)
             {
                 ref readonly var d = ref draws[k];
-                if (!d.CastShadows || d.Distance > maxSq) continue;
+                if (!d.CastShadows || d.Distance > maxSq || !Culling.LayerVisible(d.Layer, _sunMask)) continue;
                 if (_instances.Length <= n) Array.Resize(ref _instances, _instances.Length * 2);
                 _instances[n++] = T(d.Model * flatten);
             }
@@ -414,13 +421,17 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         SetInt(s.Shader, s.LocUnlit, 1);
     }
 
+    float SunScale(int layer) => Culling.LayerVisible(layer, _sunMask) ? 1f : 0f;
+
     void DrawRun(ReadOnlySpan<Draw> run)
     {
         ref readonly var first = ref run[0];
+        float sunScale = SunScale(first.Layer);
         if (run.Length >= InstancingThreshold && _litInstanced != null)
         {
             var s = _litInstanced;
             ApplyMaterial(s, first.Material, first.Tint);
+            SetFloat(s.Shader, s.LocSunScale, sunScale);
             if (_instances.Length < run.Length) _instances = new Matrix4x4[Math.Max(run.Length, _instances.Length * 2)];
             for (int k = 0; k < run.Length; k++) _instances[k] = T(run[k].Model);
             fixed (Matrix4x4* p = _instances) R.DrawMeshInstanced(first.Mesh.Mesh, s.Material, p, run.Length);
@@ -428,6 +439,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
             return;
         }
         ApplyMaterial(_lit!, first.Material, first.Tint);
+        SetFloat(_lit!.Shader, _lit.LocSunScale, sunScale);
         for (int k = 0; k < run.Length; k++)
         {
             R.DrawMesh(run[k].Mesh.Mesh, _lit!.Material, T(run[k].Model));
@@ -444,6 +456,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         for (int i = 0; i < span.Length; i++)
         {
             ApplyMaterial(_lit!, span[i].Material, span[i].Tint);
+            SetFloat(_lit!.Shader, _lit.LocSunScale, SunScale(span[i].Layer));
             R.DrawMesh(span[i].Mesh.Mesh, _lit!.Material, T(span[i].Model));
             DrawCalls++;
         }

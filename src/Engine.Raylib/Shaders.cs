@@ -73,6 +73,7 @@ internal sealed class LitShader
         uniform vec4 uvTransform;
         uniform int unlit;
         uniform int useMainTex;
+        uniform float sunScale;
         out vec4 finalColor;
         void main()
         {
@@ -84,7 +85,7 @@ internal sealed class LitShader
             {
                 vec3 n = normalize(fragNormal);
                 float diffuse = max(dot(n, -sunDir), 0.0);
-                rgb = albedo.rgb * (ambient + sunColor * diffuse) * tint.rgb;
+                rgb = albedo.rgb * (ambient + sunColor * (diffuse * sunScale)) * tint.rgb;
             }
             vec3 emission = emissionColor.rgb;
             if (useEmissionMap == 1) emission *= texture(texture1, uv).rgb;
@@ -104,7 +105,7 @@ internal sealed class LitShader
 
     public Shader Shader;
     public Material Material;
-    public int LocEmission, LocUseEmissionMap, LocSunDir, LocSunColor, LocAmbient, LocFogColor, LocFogParams, LocCameraPos, LocTint, LocUv, LocUnlit, LocUseMainTex;
+    public int LocEmission, LocUseEmissionMap, LocSunDir, LocSunColor, LocAmbient, LocFogColor, LocFogParams, LocCameraPos, LocTint, LocUv, LocUnlit, LocUseMainTex, LocSunScale;
 
     public static LitShader? Load(bool instanced)
     {
@@ -131,6 +132,7 @@ internal sealed class LitShader
         s.LocUv = R.GetShaderLocation(s.Shader, "uvTransform");
         s.LocUnlit = R.GetShaderLocation(s.Shader, "unlit");
         s.LocUseMainTex = R.GetShaderLocation(s.Shader, "useMainTex");
+        s.LocSunScale = R.GetShaderLocation(s.Shader, "sunScale");
         s.Material = R.LoadMaterialDefault();
         s.Material.Shader = s.Shader;
         return s;
