@@ -64,7 +64,8 @@ public sealed class DesktopHost : IDisposable
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (_options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
-        if (Runtime.App.VSync && !_options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        _vsync = Runtime.App.VSync && !_options.Uncapped;
+        if (_vsync) flags |= ConfigFlags.VSyncHint;
         R.SetConfigFlags(flags);
         R.InitWindow(_options.Width, _options.Height, _options.Title);
         R.SetExitKey(KeyboardKey.Null);
@@ -106,6 +107,7 @@ public sealed class DesktopHost : IDisposable
             if (R.WindowShouldClose() || Runtime.App.QuitRequested) break;
             HandleWindowKeys(world);
             HandleFocus();
+            ApplyVSync();
             SyncDisplay(world);
 
             frame++;
@@ -122,6 +124,23 @@ public sealed class DesktopHost : IDisposable
             Pace(clock, now, paused);
         }
         Runtime.NotifyQuit();
+    }
+
+    /// <summary>Runs frames back to back with no pacing (benchmarks); returns the wall seconds they took.</summary>
+    public double RunFrames(int count)
+    {
+        Open();
+        var world = RenderWorld.Of(Runtime);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        for (int i = 0; i < count && !R.WindowShouldClose(); i++)
+        {
+            SyncDisplay(world);
+            double now = clock.Elapsed.TotalSeconds;
+            Runtime.Frame((float)(now - last));
+            last = now;
+        }
+        return clock.Elapsed.TotalSeconds;
     }
 
     void Pace(Stopwatch clock, double frameStart, bool paused)
@@ -149,6 +168,17 @@ public sealed class DesktopHost : IDisposable
             R.ToggleFullscreen();
             if (!want.Value) R.SetWindowSize(_options.Width, _options.Height);
         }
+    }
+
+    bool _vsync;
+
+    void ApplyVSync()
+    {
+        bool want = Runtime.App.VSync && !_options.Uncapped;
+        if (want == _vsync) return;
+        _vsync = want;
+        if (want) R.SetWindowState(ConfigFlags.VSyncHint);
+        else R.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     void HandleFocus()

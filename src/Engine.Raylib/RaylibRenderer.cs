@@ -27,6 +27,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         public int Tint;
         public int MaterialHash;
         public float Distance;
+        public bool CastShadows;
+        public int Layer;
     }
 
     readonly RenderWorld _world;
@@ -43,7 +45,6 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     int _opaqueCount, _transparentCount;
     readonly List<Renderer> _effects = new();
     readonly List<Camera> _cameras = new();
-    int _cameraVersion = -1;
     Matrix4x4[] _instances = new Matrix4x4[256];
 
     static readonly Comparison<Draw> ByBatch = CompareBatch;
@@ -88,6 +89,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         if (_litInstanced != null) R.UnloadShader(_litInstanced.Shader);
         if (_sky != null) R.UnloadShader(_sky.Shader);
         if (_particleTexture.Id != 0) R.UnloadTexture(_particleTexture);
+        if (_postTarget.Id != 0) R.UnloadRenderTexture(_postTarget);
+        PostEffects.UnloadAll();
         foreach (var r in _world.Renderers)
             if (r is TextMesh { GpuHandle: TextCache tc }) R.UnloadTexture(tc.Texture);
     }
@@ -107,10 +110,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         }
     }
 
+    // Few cameras: sorted every frame, as a target texture may be set or cleared at any time.
     void SortCameras()
     {
-        if (_cameraVersion == _world.CameraVersion) return;
-        _cameraVersion = _world.CameraVersion;
         _cameras.Clear();
         _cameras.AddRange(_world.Cameras);
         _cameras.Sort(CameraOrder);
@@ -120,15 +122,50 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
 
     static Matrix4x4 T(in Matrix4x4 m) => Matrix4x4.Transpose(m);
 
+    RenderTexture2D _postTarget;
+
     void RenderCamera(Camera cam)
     {
+        var post = cam.TargetTexture == null ? cam.GetComponent<PostEffect>() : null;
+        if (post != null && post.Enabled && PostEffects.TryGet(post.ShaderName, out var postShader))
+        {
+            RenderThroughPost(cam, post, postShader);
+            return;
+        }
         bool toTexture = cam.TargetTexture != null;
         if (toTexture) R.BeginTextureMode(GpuCache.Target(cam.TargetTexture!));
+        RenderView(cam, toTexture);
+        if (toTexture) R.EndTextureMode();
+    }
+
+    // The camera draws into a screen-sized texture, which then reaches the screen through the post shader.
+    void RenderThroughPost(Camera cam, PostEffect post, Shader shader)
+    {
+        int w = R.GetScreenWidth(), h = R.GetScreenHeight();
+        if (_postTarget.Id == 0 || _postTarget.Texture.Width != w || _postTarget.Texture.Height != h)
+        {
+            if (_postTarget.Id != 0) R.UnloadRenderTexture(_postTarget);
+            _postTarget = R.LoadRenderTexture(w, h);
+        }
+        R.BeginTextureMode(_postTarget);
+        RenderView(cam, toTexture: true);
+        R.EndTextureMode();
+        var pr = cam.PixelRect;
+        var src = new Rectangle(pr.X, h - pr.Y - pr.Height, pr.Width, -pr.Height);
+        R.BeginShaderMode(shader);
+        PostEffects.Apply(post.ShaderName, shader, post.Material);
+        R.DrawTextureRec(_postTarget.Texture, src, new Vector2(pr.X, pr.Y), new Color(255, 255, 255, 255));
+        R.EndShaderMode();
+        DrawCalls++;
+    }
+
+    void RenderView(Camera cam, bool toTexture)
+    {
         var size = cam.TargetSize;
         var pr = cam.PixelRect;
         int vx = (int)pr.X, vw = (int)pr.Width, vh = (int)pr.Height;
         int vy = (int)size.Y - (int)(pr.Y + pr.Height);
-        if (vw <= 0 || vh <= 0) { if (toTexture) R.EndTextureMode(); return; }
+        if (vw <= 0 || vh <= 0) return;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);
@@ -150,12 +187,16 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         Rlgl.SetCullFace(CullFront);
 
         var eye = cam.Transform.Position;
-        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, eye);
         SetFrameUniforms(_lit!, eye);
         if (_litInstanced != null) SetFrameUniforms(_litInstanced, eye);
 
         Collect(cam, eye);
+        // Opaque surfaces and the sky replace what is behind them: no blending, no reading the target back.
+        Rlgl.DisableColorBlend();
         DrawOpaque();
+        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, eye);
+        Rlgl.EnableColorBlend();
+        if (_world.Quality.Shadows) DrawShadows(_opaque.AsSpan(0, _opaqueCount), _runs.AsSpan(0, _runCount));
         DrawTransparent();
         DrawEffects(cam, eye);
 
@@ -169,8 +210,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.DisableScissorTest();
-        if (toTexture) R.EndTextureMode();
-        else Rlgl.Viewport(0, 0, R.GetRenderWidth(), R.GetRenderHeight());
+        if (!toTexture) Rlgl.Viewport(0, 0, R.GetRenderWidth(), R.GetRenderHeight());
     }
 
     void Clear(Camera cam)
@@ -206,22 +246,23 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         var pano = m.MainTexture;
         SetInt(s.Shader, s.LocUsePanorama, pano != null ? 1 : 0);
         s.Material.Maps[0].Texture = pano != null ? GpuCache.Get(pano) : _white;
-        // A cube around the eye, inside the clip range, drawn behind everything.
-        float scale = Math.Clamp((cam.NearClipPlane + cam.FarClipPlane) * 0.25f, cam.NearClipPlane * 2f, cam.FarClipPlane * 0.5f);
+        // A cube around the eye beyond the near plane; the shader pins it to the far plane.
+        float scale = MathF.Max(cam.NearClipPlane * 4f, 1f);
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        R.DrawMesh(_skyCube.Mesh, s.Material, T(Matrix4x4.CreateScale(scale * 0.5f) * Matrix4x4.CreateTranslation(eye)));
+        R.DrawMesh(_skyCube.Mesh, s.Material, T(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(eye)));
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         DrawCalls++;
     }
+
+    int _sunMask = -1;
 
     void SetFrameUniforms(LitShader s, Vector3 eye)
     {
         var env = _world.Environment;
         var sun = env.ResolveSun(_world.Lights);
+        _sunMask = sun?.CullingMask ?? -1;
         Vector3 dir = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var sc = sun != null ? sun.Color * sun.Intensity : Engine.Color.Black;
         SetVec3(s.Shader, s.LocSunDir, dir);
@@ -264,7 +305,11 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
                 {
                     Mesh = gpu, Material = mat, Model = model, Tint = r.LightmapIndex,
                     MaterialHash = RuntimeHelpers.GetHashCode(mat),
+                    Layer = layer,
                     Distance = Vector3.DistanceSquared(bounds.Center, eye),
+                    // Casters stand on or above the shadow ground and rise over it (the ground itself casts nothing).
+                    CastShadows = r.CastShadows && bounds.Min.Y > _world.Environment.ShadowPlaneHeight - 0.05f
+                        && bounds.Max.Y > _world.Environment.ShadowPlaneHeight + 0.05f,
                 };
                 if (mat.Transparent) Add(ref _transparent, ref _transparentCount, d);
                 else Add(ref _opaque, ref _opaqueCount, d);
@@ -286,32 +331,107 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         int c = a.MaterialHash.CompareTo(b.MaterialHash);
         if (c != 0) return c;
         c = a.Mesh.Id.CompareTo(b.Mesh.Id);
-        return c != 0 ? c : a.Tint.CompareTo(b.Tint);
+        if (c != 0) return c;
+        c = a.Tint.CompareTo(b.Tint);
+        return c != 0 ? c : a.Layer.CompareTo(b.Layer);
     }
 
     // Meshes
 
+    struct Run
+    {
+        public int Start, Length;
+        public float Distance;
+    }
+
+    Run[] _runs = new Run[256];
+    int _runCount;
+    static readonly Comparison<Run> RunsFrontToBack = (a, b) => a.Distance.CompareTo(b.Distance);
+
+    // Equal mesh and material form a run (one instanced draw); runs go front to back so hidden pixels skip shading.
     void DrawOpaque()
     {
         var span = _opaque.AsSpan(0, _opaqueCount);
         span.Sort(ByBatch);
-        int i = 0;
+        int runs = 0, i = 0;
+        _runCount = 0;
         while (i < span.Length)
         {
             int j = i + 1;
-            while (j < span.Length && span[j].Mesh == span[i].Mesh && span[j].Material == span[i].Material && span[j].Tint == span[i].Tint) j++;
-            DrawRun(span.Slice(i, j - i));
+            float nearest = span[i].Distance;
+            while (j < span.Length && span[j].Mesh == span[i].Mesh && span[j].Material == span[i].Material && span[j].Tint == span[i].Tint && span[j].Layer == span[i].Layer)
+            {
+                nearest = MathF.Min(nearest, span[j].Distance);
+                j++;
+            }
+            if (runs == _runs.Length) Array.Resize(ref _runs, runs * 2);
+            _runs[runs++] = new Run { Start = i, Length = j - i, Distance = nearest };
             i = j;
         }
+        var ordered = _runs.AsSpan(0, runs);
+        ordered.Sort(RunsFrontToBack);
+        foreach (var run in ordered) DrawRun(span.Slice(run.Start, run.Length));
+        _runCount = runs;
     }
+
+    // Shadows of moving things: each caster flattened onto the ground along the sun, dark and see-through. Back
+    // faces of the flattened mesh are culled, so a convex part darkens the ground once.
+    void DrawShadows(ReadOnlySpan<Draw> draws, ReadOnlySpan<Run> runs)
+    {
+        var env = _world.Environment;
+        var sun = env.ResolveSun(_world.Lights);
+        if (sun == null || _litInstanced == null) return;
+        var l = sun.Transform.Forward;
+        if (l.Y > -0.2f) l = Vector3.Normalize(new Vector3(l.X, -0.2f, l.Z));
+        float h = env.ShadowPlaneHeight + 0.02f;
+        var flatten = new Matrix4x4(
+            1f, 0f, 0f, 0f,
+            -l.X / l.Y, 0f, -l.Z / l.Y, 0f,
+            0f, 0f, 1f, 0f,
+            l.X / l.Y * h, h, l.Z / l.Y * h, 1f);
+        float maxSq = _world.Quality.ShadowDistance * _world.Quality.ShadowDistance;
+        var s = _litInstanced;
+        ApplyShadowMaterial(s, env.ShadowColor);
+        Rlgl.DisableDepthMask();
+        foreach (var run in runs)
+        {
+            int n = 0;
+            for (int k = run.Start; k < run.Start + run.Length; k++)
+            {
+                ref readonly var d = ref draws[k];
+                if (!d.CastShadows || d.Distance > maxSq || !Culling.LayerVisible(d.Layer, _sunMask)) continue;
+                if (_instances.Length <= n) Array.Resize(ref _instances, _instances.Length * 2);
+                _instances[n++] = T(d.Model * flatten);
+            }
+            if (n == 0) continue;
+            fixed (Matrix4x4* p = _instances) R.DrawMeshInstanced(draws[run.Start].Mesh.Mesh, s.Material, p, n);
+            DrawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    void ApplyShadowMaterial(LitShader s, Engine.Color colour)
+    {
+        s.Material.Maps[0].Texture = _white;
+        s.Material.Maps[0].Color = GpuCache.ToRl(colour);
+        s.Material.Maps[1].Texture = _white;
+        SetInt(s.Shader, s.LocUseMainTex, 0);
+        SetColor(s.Shader, s.LocEmission, Engine.Color.Black);
+        SetInt(s.Shader, s.LocUseEmissionMap, 0);
+        SetInt(s.Shader, s.LocUnlit, 1);
+    }
+
+    float SunScale(int layer) => Culling.LayerVisible(layer, _sunMask) ? 1f : 0f;
 
     void DrawRun(ReadOnlySpan<Draw> run)
     {
         ref readonly var first = ref run[0];
+        float sunScale = SunScale(first.Layer);
         if (run.Length >= InstancingThreshold && _litInstanced != null)
         {
             var s = _litInstanced;
             ApplyMaterial(s, first.Material, first.Tint);
+            SetFloat(s.Shader, s.LocSunScale, sunScale);
             if (_instances.Length < run.Length) _instances = new Matrix4x4[Math.Max(run.Length, _instances.Length * 2)];
             for (int k = 0; k < run.Length; k++) _instances[k] = T(run[k].Model);
             fixed (Matrix4x4* p = _instances) R.DrawMeshInstanced(first.Mesh.Mesh, s.Material, p, run.Length);
@@ -319,6 +439,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
             return;
         }
         ApplyMaterial(_lit!, first.Material, first.Tint);
+        SetFloat(_lit!.Shader, _lit.LocSunScale, sunScale);
         for (int k = 0; k < run.Length; k++)
         {
             R.DrawMesh(run[k].Mesh.Mesh, _lit!.Material, T(run[k].Model));
@@ -335,6 +456,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         for (int i = 0; i < span.Length; i++)
         {
             ApplyMaterial(_lit!, span[i].Material, span[i].Tint);
+            SetFloat(_lit!.Shader, _lit.LocSunScale, SunScale(span[i].Layer));
             R.DrawMesh(span[i].Mesh.Mesh, _lit!.Material, T(span[i].Model));
             DrawCalls++;
         }
@@ -345,6 +467,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     {
         var main = m.MainTexture;
         s.Material.Maps[0].Texture = main != null ? GpuCache.Get(main) : _white;
+        SetInt(s.Shader, s.LocUseMainTex, main != null ? 1 : 0);
         s.Material.Maps[0].Color = GpuCache.ToRl(m.Color);
         var emissionMap = m.EmissionMap;
         s.Material.Maps[1].Texture = emissionMap != null ? GpuCache.Get(emissionMap) : _white;

@@ -72,17 +72,20 @@ internal sealed class LitShader
         uniform vec4 tint;
         uniform vec4 uvTransform;
         uniform int unlit;
+        uniform int useMainTex;
+        uniform float sunScale;
         out vec4 finalColor;
         void main()
         {
             vec2 uv = fragTexCoord * uvTransform.zw + uvTransform.xy;
-            vec4 albedo = texture(texture0, uv) * colDiffuse * fragColor;
+            vec4 albedo = colDiffuse * fragColor;
+            if (useMainTex == 1) albedo *= texture(texture0, uv);
             vec3 rgb = albedo.rgb;
             if (unlit == 0)
             {
                 vec3 n = normalize(fragNormal);
                 float diffuse = max(dot(n, -sunDir), 0.0);
-                rgb = albedo.rgb * (ambient + sunColor * diffuse) * tint.rgb;
+                rgb = albedo.rgb * (ambient + sunColor * (diffuse * sunScale)) * tint.rgb;
             }
             vec3 emission = emissionColor.rgb;
             if (useEmissionMap == 1) emission *= texture(texture1, uv).rgb;
@@ -102,7 +105,7 @@ internal sealed class LitShader
 
     public Shader Shader;
     public Material Material;
-    public int LocEmission, LocUseEmissionMap, LocSunDir, LocSunColor, LocAmbient, LocFogColor, LocFogParams, LocCameraPos, LocTint, LocUv, LocUnlit;
+    public int LocEmission, LocUseEmissionMap, LocSunDir, LocSunColor, LocAmbient, LocFogColor, LocFogParams, LocCameraPos, LocTint, LocUv, LocUnlit, LocUseMainTex, LocSunScale;
 
     public static LitShader? Load(bool instanced)
     {
@@ -128,6 +131,8 @@ internal sealed class LitShader
         s.LocTint = R.GetShaderLocation(s.Shader, "tint");
         s.LocUv = R.GetShaderLocation(s.Shader, "uvTransform");
         s.LocUnlit = R.GetShaderLocation(s.Shader, "unlit");
+        s.LocUseMainTex = R.GetShaderLocation(s.Shader, "useMainTex");
+        s.LocSunScale = R.GetShaderLocation(s.Shader, "sunScale");
         s.Material = R.LoadMaterialDefault();
         s.Material.Shader = s.Shader;
         return s;
@@ -144,7 +149,8 @@ internal sealed class SkyShader
         void main()
         {
             dir = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane: drawn after the opaque world, only where nothing covers it.
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 

@@ -101,7 +101,7 @@ public sealed class EngineRuntime : IDisposable
         {
             Clock.BeginFrame(realDeltaSeconds);
             var systems = _systemArray;
-            foreach (var s in systems) Guard(s, static x => x.OnFrameStart());
+            RunSystems(systems, SystemPhase.FrameStart);
 
             int steps = 0;
             while (Clock.ShouldStepFixed(steps))
@@ -119,17 +119,17 @@ public sealed class EngineRuntime : IDisposable
 
             FlushStarts();
             RunList(_update, Phase.Update);
-            foreach (var s in systems) Guard(s, static x => x.OnUpdate());
+            RunSystems(systems, SystemPhase.Update);
             Routines.ResumeFrame();
             Invokes.Run();
             RunDelayedDestroys();
             float dt = Clock.DeltaTime;
             foreach (var s in systems) GuardAnimate(s, dt);
             RunList(_late, Phase.Late);
-            foreach (var s in systems) Guard(s, static x => x.OnLateUpdate());
-            foreach (var s in systems) Guard(s, static x => x.OnRender());
+            RunSystems(systems, SystemPhase.LateUpdate);
+            RunSystems(systems, SystemPhase.Render);
             Routines.ResumeEndOfFrame();
-            foreach (var s in systems) Guard(s, static x => x.OnEndOfFrame());
+            RunSystems(systems, SystemPhase.EndOfFrame);
             FlushDestroys();
             Scenes.EndOfFrame();
         }
@@ -185,11 +185,26 @@ public sealed class EngineRuntime : IDisposable
         catch (Exception e) when (!RethrowHandlerExceptions) { Log.Exception("Runtime", e, c); }
     }
 
-    // A static lambda per phase: a method group on each system would allocate a delegate every frame.
-    void Guard(RuntimeSystem s, Action<RuntimeSystem> phase)
+    enum SystemPhase { FrameStart, Update, LateUpdate, Render, EndOfFrame }
+
+    // A switch rather than a delegate per call: the frame loop allocates nothing.
+    void RunSystems(RuntimeSystem[] systems, SystemPhase phase)
     {
-        try { phase(s); }
-        catch (Exception e) when (!RethrowHandlerExceptions) { Log.Exception("Runtime", e); }
+        foreach (var s in systems)
+        {
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.FrameStart: s.OnFrameStart(); break;
+                    case SystemPhase.Update: s.OnUpdate(); break;
+                    case SystemPhase.LateUpdate: s.OnLateUpdate(); break;
+                    case SystemPhase.Render: s.OnRender(); break;
+                    default: s.OnEndOfFrame(); break;
+                }
+            }
+            catch (Exception e) when (!RethrowHandlerExceptions) { Log.Exception("Runtime", e); }
+        }
     }
 
     void GuardStep(RuntimeSystem s, float dt)

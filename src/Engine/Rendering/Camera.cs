@@ -13,8 +13,6 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    float _depth;
-
     public float FieldOfView = 60f;
     public float NearClipPlane = 0.3f;
     public float FarClipPlane = 1000f;
@@ -33,21 +31,10 @@ public sealed class Camera : Behaviour
     public float AspectOverride;
 
     /// <summary>Cameras draw in ascending depth; later ones draw over earlier ones.</summary>
-    public float Depth { get => _depth; set { _depth = value; if (RenderWorld.Current is { } w) w.CameraVersion++; } }
+    public float Depth;
 
-    protected override void OnEnable()
-    {
-        var w = RenderWorld.Require();
-        w.Cameras.Add(this);
-        w.CameraVersion++;
-    }
-
-    protected override void OnDisable()
-    {
-        if (RenderWorld.Current is not { } w) return;
-        w.Cameras.Remove(this);
-        w.CameraVersion++;
-    }
+    protected override void OnEnable() => RenderWorld.Require().Cameras.Add(this);
+    protected override void OnDisable() => RenderWorld.Current?.Cameras.Remove(this);
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public static Camera? Main

@@ -43,6 +43,9 @@ public sealed class RenderEnvironment
     public Material? Skybox;
     /// <summary>The sun; null picks the brightest enabled directional light.</summary>
     public Light? Sun;
+    /// <summary>Height of the ground that shadows of moving objects fall on.</summary>
+    public float ShadowPlaneHeight;
+    public Color ShadowColor = new(0f, 0f, 0f, 0.35f);
     public LightmapData[] Lightmaps = [];
 
     internal void ResetForScene()
@@ -57,6 +60,8 @@ public sealed class RenderEnvironment
         FogEndDistance = fresh.FogEndDistance;
         Skybox = null;
         Sun = null;
+        ShadowPlaneHeight = fresh.ShadowPlaneHeight;
+        ShadowColor = fresh.ShadowColor;
         Lightmaps = [];
     }
 

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Engine.Rendering;
 
-/// <summary>A texture made in code (pixels) or loaded by the backend; the backend uploads it on first use.</summary>
+/// <summary>
+/// A texture made in code (pixels) or loaded by the backend; the backend uploads it on first use and after
+/// <see cref="Apply"/>. Pixel row 0 is the top row, as in image files and the primitives' texture coordinates.
+/// </summary>
 public sealed class Texture2D : EngineObject
 {
     public Texture2D(int width, int height, string name = "Texture")
@@ -103,4 +106,7 @@ public sealed class Material : EngineObject
     public void SetTexture(string name, Texture2D? value) { _textures[name] = value; Version++; }
 
     public IReadOnlyDictionary<string, float> Floats => _floats;
+
+    /// <summary>The float table itself, for enumeration without boxing on per-frame paths.</summary>
+    internal Dictionary<string, float> FloatTable => _floats;
 }

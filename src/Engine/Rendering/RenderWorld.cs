@@ -18,9 +18,6 @@ public sealed class RenderWorld : RuntimeSystem
     public readonly QualityState Quality = new();
     public readonly RenderEnvironment Environment = new();
 
-    /// <summary>Rises whenever a camera joins or leaves or changes depth, so the sorted list is rebuilt only then.</summary>
-    internal int CameraVersion;
-
     public override int Order => 500;
 
     public static RenderWorld Of(EngineRuntime rt) => rt.GetOrAddSystem<RenderWorld>();

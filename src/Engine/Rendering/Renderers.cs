@@ -94,8 +94,8 @@ public abstract class Renderer : Component
     private protected virtual void Enabled_() { }
     private protected virtual void Disabled_() { }
 
-    /// <summary>The world-space box around what this renderer draws.</summary>
-    public abstract Bounds Bounds { get; }
+    /// <summary>The world-space box around what this renderer draws (a point at the object unless a subclass knows better).</summary>
+    public virtual Bounds Bounds => new(Transform.Position, System.Numerics.Vector3.Zero);
 }
 
 /// <summary>Draws its object's <see cref="MeshFilter"/> mesh with its material.</summary>

@@ -51,8 +51,9 @@ public static class ScreenCapture
 }
 
 /// <summary>
-/// Graphics quality 0..3 (Low, Medium, High, Ultra). Each level changes what frames cost: shadows, how far
-/// objects are drawn (a factor on every camera's far distances) and how many particles may live at once.
+/// Graphics quality 0..3 (Low, Medium, High, Ultra). Each level changes what frames cost: shadows (none on the two
+/// lower levels), how far objects are drawn (a factor on every camera's far distances) and how many particles may
+/// live at once.
 /// </summary>
 public sealed class QualityState
 {
@@ -60,6 +61,7 @@ public sealed class QualityState
 
     static readonly float[] DrawDistanceScales = [0.5f, 0.7f, 0.85f, 1f];
     static readonly int[] ParticleBudgets = [1000, 2500, 5000, 10000];
+    static readonly float[] ShadowDistances = [0f, 0f, 30f, 60f];
 
     int _level = 2;
 
@@ -69,7 +71,9 @@ public sealed class QualityState
         set => _level = Math.Clamp(value, 0, Names.Length - 1);
     }
 
-    public bool Shadows => _level >= 2;
+    public bool Shadows => ShadowDistance > 0f;
+    /// <summary>How far from the camera shadow casters still cast (0: no shadows).</summary>
+    public float ShadowDistance => ShadowDistances[_level];
     public float DrawDistanceScale => DrawDistanceScales[_level];
     /// <summary>Particles alive at most across every system; emission stops while the budget is used up.</summary>
     public int ParticleBudget => ParticleBudgets[_level];

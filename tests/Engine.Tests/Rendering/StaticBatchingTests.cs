@@ -1,0 +1,59 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public class StaticBatchingTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Combine_MergesPerSectorAndMaterial_InWorldSpace_AndHidesTheSources()
+    {
+        var root = new GameObject("City");
+        var red = new Material("Red");
+        var blue = new Material("Blue");
+        var boxes = new List<GameObject>();
+        // Two boxes in sector (0, 0) sharing red, one blue there, one red in sector (1, 0).
+        foreach (var (pos, mat) in new[] { (new Vector3(10, 0, 10), red), (new Vector3(20, 0, 10), red), (new Vector3(30, 0, 10), blue), (new Vector3(150, 0, 10), red) })
+        {
+            var box = Primitives.Create(PrimitiveType.Cube, "Box", mat);
+            box.Transform.SetParent(root.Transform);
+            box.Transform.Position = pos;
+            box.Transform.LocalScale = new Vector3(2f);
+            boxes.Add(box);
+        }
+
+        var combined = StaticBatching.Combine(root, 100f);
+
+        Assert.Equal(3, combined.Count);
+        var first = combined[0].GetComponent<MeshFilter>()!.SharedMesh!;
+        Assert.Equal(48, first.VertexCount);
+        Assert.Same(red, combined[0].GetComponent<MeshRenderer>()!.SharedMaterial);
+        // World space: the merged bounds span both red boxes of the sector.
+        Assert.Equal(9f, first.Bounds.Min.X, 3);
+        Assert.Equal(21f, first.Bounds.Max.X, 3);
+        Assert.All(boxes, b => Assert.False(b.GetComponent<MeshRenderer>()!.Visible));
+        Assert.All(first.Triangles, i => Assert.InRange(i, 0, first.VertexCount - 1));
+    }
+
+    [Fact]
+    public void Combine_SplitsMeshesThatWouldPassTheVertexLimit()
+    {
+        var root = new GameObject("Many");
+        var mat = new Material();
+        // 24 vertices per box: 3,000 boxes need two meshes.
+        for (int i = 0; i < 3000; i++)
+        {
+            var box = Primitives.Create(PrimitiveType.Cube, "Box", mat);
+            box.Transform.SetParent(root.Transform);
+            box.Transform.Position = new Vector3(i % 50, 0, i / 50);
+        }
+        var combined = StaticBatching.Combine(root, 1000f);
+        Assert.Equal(2, combined.Count);
+        Assert.All(combined, c => Assert.True(c.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount <= StaticBatching.MaxVertices));
+    }
+}
