@@ -57,6 +57,21 @@ public class ControlPanel : Behaviour
         widget.Enabled = on;
     }
 
+    /// <summary>Opening a panel that walks and looks: the aim pad waits for the aim button, look pad and move stick on.</summary>
+    protected static void OpenLookAndMove(JoyPad? aim, TouchPad? look, Joystick? move)
+    {
+        SetOn(aim, false);
+        SetOn(look, true);
+        SetOn(move, true);
+    }
+
+    protected static void CloseLookAndMove(JoyPad? aim, TouchPad? look, Joystick? move)
+    {
+        SetOn(aim, false);
+        SetOn(look, false);
+        SetOn(move, false);
+    }
+
     /// <summary>Shows the get-out button once the get-in animation has played (called by name).</summary>
     protected void ShowGetOutButtonLater(GameObject? button, float delay)
     {
@@ -79,16 +94,12 @@ public class CharacterControlPanel : ControlPanel
 
     public override void OnOpen()
     {
-        SetOn(AimJoystick, false);
-        SetOn(RotatePad, true);
-        SetOn(MoveJoystick, true);
+        OpenLookAndMove(AimJoystick, RotatePad, MoveJoystick);
     }
 
     public override void OnClose()
     {
-        SetOn(AimJoystick, false);
-        SetOn(RotatePad, false);
-        SetOn(MoveJoystick, false);
+        CloseLookAndMove(AimJoystick, RotatePad, MoveJoystick);
     }
 }
 
@@ -105,16 +116,12 @@ public sealed class SubCharacterPanel : SubPanel
 
     public override void OnOpen()
     {
-        SetOn(AimJoystick, false);
-        SetOn(RotatePad, true);
-        SetOn(MoveJoystick, true);
+        OpenLookAndMove(AimJoystick, RotatePad, MoveJoystick);
     }
 
     public override void OnClose()
     {
-        SetOn(AimJoystick, false);
-        SetOn(RotatePad, false);
-        SetOn(MoveJoystick, false);
+        CloseLookAndMove(AimJoystick, RotatePad, MoveJoystick);
     }
 }
 
@@ -189,17 +196,13 @@ public sealed class MechControlPanel : ControlPanel
 
     public override void OnOpen()
     {
-        SetOn(AimJoystick, false);
-        SetOn(RotatePad, true);
-        SetOn(MoveJoystick, true);
+        OpenLookAndMove(AimJoystick, RotatePad, MoveJoystick);
         ShowGetOutButtonLater(GetOutButton, GetInAnimationLength);
     }
 
     public override void OnClose()
     {
-        SetOn(AimJoystick, false);
-        SetOn(RotatePad, false);
-        SetOn(MoveJoystick, false);
+        CloseLookAndMove(AimJoystick, RotatePad, MoveJoystick);
         GetOutButton?.SetActive(false);
         RotateLeft?.SetActive(false);
         RotateRight?.SetActive(false);
@@ -232,17 +235,13 @@ public sealed class HelicopterControlPanel : ControlPanel
 
     public override void OnOpen()
     {
-        SetOn(AimJoystick, false);
-        SetOn(RotatePad, true);
-        SetOn(MoveJoystick, true);
+        OpenLookAndMove(AimJoystick, RotatePad, MoveJoystick);
         ShowGetOutButtonLater(GetOutButton, GetInAnimationLength);
     }
 
     public override void OnClose()
     {
-        SetOn(AimJoystick, false);
-        SetOn(RotatePad, false);
-        SetOn(MoveJoystick, false);
+        CloseLookAndMove(AimJoystick, RotatePad, MoveJoystick);
         GetOutButton?.SetActive(false);
     }
 }

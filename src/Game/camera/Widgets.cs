@@ -27,6 +27,27 @@ static class WidgetLayout
     }
 }
 
+/// <summary>A stick's thumb and base with the anchored places they return to.</summary>
+struct StickParts
+{
+    public RectTransform? Thumb, Base;
+    Vector2 _thumbStart, _baseStart;
+
+    public void Cache(GameObject? thumb, GameObject? stickBase)
+    {
+        Thumb = thumb?.GetComponent<RectTransform>();
+        Base = stickBase?.GetComponent<RectTransform>();
+        if (Thumb != null) _thumbStart = Thumb.AnchoredPosition;
+        if (Base != null) _baseStart = Base.AnchoredPosition;
+    }
+
+    public readonly void ResetPositions()
+    {
+        if (Thumb != null) Thumb.AnchoredPosition = _thumbStart;
+        if (Base != null) Base.AnchoredPosition = _baseStart;
+    }
+}
+
 /// <summary>The thumb stick: writes two virtual axes from the thumb's offset from its base.</summary>
 public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler, IEndDragHandler
 {
@@ -43,9 +64,11 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     [NonSerialized] VirtualAxis? horizontalVirtualAxis;
     [NonSerialized] VirtualAxis? verticalVirtualAxis;
-    [NonSerialized] RectTransform? thumbRect, baseRect;
-    [NonSerialized] Vector2 thumbStartPosition, baseStartPosition;
+    [NonSerialized] StickParts _parts;
     [NonSerialized] public bool isTouching;
+
+    RectTransform? thumbRect => _parts.Thumb;
+    RectTransform? baseRect => _parts.Base;
 
     bool useX => axesToUse != AxisOption.OnlyVertical;
     bool useY => axesToUse != AxisOption.OnlyHorizontal;
@@ -53,13 +76,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
     public float HorizontalValue => horizontalVirtualAxis?.Value ?? 0f;
     public float VerticalValue => verticalVirtualAxis?.Value ?? 0f;
 
-    protected override void Awake()
-    {
-        thumbRect = Thumb?.GetComponent<RectTransform>();
-        baseRect = Base?.GetComponent<RectTransform>();
-        if (thumbRect != null) thumbStartPosition = thumbRect.AnchoredPosition;
-        if (baseRect != null) baseStartPosition = baseRect.AnchoredPosition;
-    }
+    protected override void Awake() => _parts.Cache(Thumb, Base);
 
     protected override void OnEnable()
     {
@@ -77,11 +94,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
         horizontalVirtualAxis = verticalVirtualAxis = null;
     }
 
-    void ResetPositions()
-    {
-        if (thumbRect != null) thumbRect.AnchoredPosition = thumbStartPosition;
-        if (baseRect != null) baseRect.AnchoredPosition = baseStartPosition;
-    }
+    void ResetPositions() => _parts.ResetPositions();
 
     public void OnPointerDown(PointerEventData e)
     {
@@ -264,16 +277,9 @@ public sealed class JoyPad : Behaviour, IPointerDownHandler, IPointerUpHandler
     [NonSerialized] Vector3 pointerDelta;
     [NonSerialized] public Vector3 onDownPosition, previousTouchPos;
     [NonSerialized] float maxScreenSide;
-    [NonSerialized] RectTransform? thumbRect, baseRect;
-    [NonSerialized] Vector2 thumbStartPosition, baseStartPosition;
+    [NonSerialized] StickParts _parts;
 
-    protected override void Awake()
-    {
-        thumbRect = Thumb?.GetComponent<RectTransform>();
-        baseRect = Base?.GetComponent<RectTransform>();
-        if (thumbRect != null) thumbStartPosition = thumbRect.AnchoredPosition;
-        if (baseRect != null) baseStartPosition = baseRect.AnchoredPosition;
-    }
+    protected override void Awake() => _parts.Cache(Thumb, Base);
 
     protected override void OnEnable()
     {
@@ -307,11 +313,7 @@ public sealed class JoyPad : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     protected override void OnApplicationFocus(bool focused) => ResetPad();
 
-    public void ResetJoypadPosition()
-    {
-        if (thumbRect != null) thumbRect.AnchoredPosition = thumbStartPosition;
-        if (baseRect != null) baseRect.AnchoredPosition = baseStartPosition;
-    }
+    public void ResetJoypadPosition() => _parts.ResetPositions();
 
     public void ResetPad()
     {
