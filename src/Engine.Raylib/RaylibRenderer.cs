@@ -74,8 +74,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     {
         for (int i = 0; i < 4; i++) _shaders[i] = LitShader.Load(instanced: i >= 2, textured: (i & 1) != 0);
         _sky = SkyShader.Load();
-        var cube = PrimitiveMeshes.Box(new Vector3(2f));
-        _skyCube = GpuCache.Get(cube);
+        _skyCube = GpuCache.Get(PrimitiveMeshes.Sphere(1f, 48, 32));
         var img = R.GenImageGradientRadial(32, 32, 0f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
         _particleTexture = R.LoadTextureFromImage(img);
         R.UnloadImage(img);
@@ -244,7 +243,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         var pano = m.MainTexture;
         SetInt(s.Shader, s.LocUsePanorama, pano != null ? 1 : 0);
         s.Material.Maps[0].Texture = pano != null ? GpuCache.Get(pano) : _white;
-        // A cube around the eye beyond the near plane; the shader pins it to the far plane.
+        // A sphere around the eye beyond the near plane; the shader pins it to the far plane.
         float scale = MathF.Max(cam.NearClipPlane * 4f, 1f);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();

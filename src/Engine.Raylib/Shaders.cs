@@ -135,14 +135,24 @@ internal sealed class LitShader
 
 internal sealed class SkyShader
 {
+    // The gradient is worked out per vertex of a finely divided sphere; only a panorama is looked up per pixel.
     const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
+        uniform vec4 skyColor;
+        uniform vec4 horizonColor;
+        uniform vec4 groundColor;
+        uniform vec4 skyTint;
+        uniform float exposure;
         out vec3 dir;
+        out vec3 gradient;
         void main()
         {
             dir = vertexPosition;
+            vec3 d = normalize(vertexPosition);
+            vec3 c = d.y >= 0.0 ? mix(horizonColor.rgb, skyColor.rgb, pow(d.y, 0.6)) : mix(horizonColor.rgb, groundColor.rgb, pow(-d.y, 0.4));
+            gradient = c * skyTint.rgb * exposure;
             // On the far plane: drawn after the opaque world, only where nothing covers it.
             gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
@@ -151,10 +161,8 @@ internal sealed class SkyShader
     const string Fragment = """
         #version 330
         in vec3 dir;
+        in vec3 gradient;
         uniform sampler2D texture0;
-        uniform vec4 skyColor;
-        uniform vec4 horizonColor;
-        uniform vec4 groundColor;
         uniform vec4 skyTint;
         uniform float exposure;
         uniform float rotation;
@@ -162,19 +170,16 @@ internal sealed class SkyShader
         out vec4 finalColor;
         void main()
         {
-            vec3 d = normalize(dir);
-            float r = radians(rotation);
-            vec3 rd = vec3(d.x * cos(r) - d.z * sin(r), d.y, d.x * sin(r) + d.z * cos(r));
-            vec3 c;
             if (usePanorama == 1)
             {
+                vec3 d = normalize(dir);
+                float r = radians(rotation);
+                vec3 rd = vec3(d.x * cos(r) - d.z * sin(r), d.y, d.x * sin(r) + d.z * cos(r));
                 float u = atan(rd.x, rd.z) / 6.2831853 + 0.5;
                 float v = 0.5 - asin(clamp(rd.y, -1.0, 1.0)) / 3.1415927;
-                c = texture(texture0, vec2(u, v)).rgb;
+                finalColor = vec4(texture(texture0, vec2(u, v)).rgb * skyTint.rgb * exposure, 1.0);
             }
-            else if (d.y >= 0.0) c = mix(horizonColor.rgb, skyColor.rgb, pow(d.y, 0.6));
-            else c = mix(horizonColor.rgb, groundColor.rgb, pow(-d.y, 0.4));
-            finalColor = vec4(c * skyTint.rgb * exposure, 1.0);
+            else finalColor = vec4(gradient, 1.0);
         }
         """;
 
