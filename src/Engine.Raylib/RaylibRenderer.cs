@@ -267,7 +267,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         SetVec3(s.Shader, s.LocAmbient, new Vector3(env.AmbientLight.R, env.AmbientLight.G, env.AmbientLight.B));
         SetColor(s.Shader, s.LocFogColor, env.FogColor);
         float mode = !env.Fog ? 0f : env.FogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
-        var fp = new Vector4(mode, env.FogStartDistance, env.FogEndDistance, env.FogDensity);
+        float range = MathF.Max(env.FogEndDistance - env.FogStartDistance, 1e-4f);
+        var fp = new Vector4(mode, -1f / range, env.FogEndDistance / range, env.FogDensity);
         R.SetShaderValue(s.Shader, s.LocFogParams, &fp, ShaderUniformDataType.Vec4);
         SetVec3(s.Shader, s.LocCameraPos, eye);
         SetVec3(s.Shader, s.LocCameraForward, forward);

@@ -83,9 +83,10 @@ internal sealed class LitShader
             vec3 rgb = albedo.rgb * fragLight + emission;
             if (fogParams.x > 0.5 && unlit == 0)
             {
+                // Linear fog arrives as a scale and offset on the depth.
                 float d = max(fragDepth, 0.0);
                 float f;
-                if (fogParams.x < 1.5) f = clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
+                if (fogParams.x < 1.5) f = clamp(d * fogParams.y + fogParams.z, 0.0, 1.0);
                 else if (fogParams.x < 2.5) f = exp(-fogParams.w * d);
                 else f = exp(-(fogParams.w * d) * (fogParams.w * d));
                 rgb = mix(fogColor.rgb, rgb, f);
