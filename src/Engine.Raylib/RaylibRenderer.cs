@@ -33,7 +33,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
 
     readonly RenderWorld _world;
     readonly Fonts _fonts;
-    LitShader? _lit, _litInstanced;
+    // [instanced, textured]: plain and instanced, each without and with textures.
+    readonly LitShader?[] _shaders = new LitShader?[4];
     SkyShader? _sky;
     GpuCache.GpuMesh? _skyCube;
     RlTexture _particleTexture;
@@ -71,11 +72,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
 
     internal void Load()
     {
-        _lit = LitShader.Load(instanced: false);
-        _litInstanced = LitShader.Load(instanced: true);
+        for (int i = 0; i < 4; i++) _shaders[i] = LitShader.Load(instanced: i >= 2, textured: (i & 1) != 0);
         _sky = SkyShader.Load();
-        var cube = PrimitiveMeshes.Box(new Vector3(2f));
-        _skyCube = GpuCache.Get(cube);
+        _skyCube = GpuCache.Get(PrimitiveMeshes.Sphere(1f, 48, 32));
         var img = R.GenImageGradientRadial(32, 32, 0f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
         _particleTexture = R.LoadTextureFromImage(img);
         R.UnloadImage(img);
@@ -85,8 +84,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
 
     public override void Dispose()
     {
-        if (_lit != null) R.UnloadShader(_lit.Shader);
-        if (_litInstanced != null) R.UnloadShader(_litInstanced.Shader);
+        foreach (var sh in _shaders) if (sh != null) R.UnloadShader(sh.Shader);
         if (_sky != null) R.UnloadShader(_sky.Shader);
         if (_particleTexture.Id != 0) R.UnloadTexture(_particleTexture);
         if (_postTarget.Id != 0) R.UnloadRenderTexture(_postTarget);
@@ -100,7 +98,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         R.BeginDrawing();
         R.ClearBackground(new Color(0, 0, 0, 255));
         DrawCalls = 0;
-        if (_lit == null) return;
+        if (_shaders[0] == null) return;
         SortCameras();
         for (int i = 0; i < _cameras.Count; i++)
         {
@@ -187,8 +185,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         Rlgl.SetCullFace(CullFront);
 
         var eye = cam.Transform.Position;
-        SetFrameUniforms(_lit!, eye);
-        if (_litInstanced != null) SetFrameUniforms(_litInstanced, eye);
+        foreach (var sh in _shaders) if (sh != null) SetFrameUniforms(sh, eye, cam.Transform.Forward);
 
         Collect(cam, eye);
         // Opaque surfaces and the sky replace what is behind them: no blending, no reading the target back.
@@ -246,7 +243,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         var pano = m.MainTexture;
         SetInt(s.Shader, s.LocUsePanorama, pano != null ? 1 : 0);
         s.Material.Maps[0].Texture = pano != null ? GpuCache.Get(pano) : _white;
-        // A cube around the eye beyond the near plane; the shader pins it to the far plane.
+        // A sphere around the eye beyond the near plane; the shader pins it to the far plane.
         float scale = MathF.Max(cam.NearClipPlane * 4f, 1f);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -258,7 +255,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
 
     int _sunMask = -1;
 
-    void SetFrameUniforms(LitShader s, Vector3 eye)
+    void SetFrameUniforms(LitShader s, Vector3 eye, Vector3 forward)
     {
         var env = _world.Environment;
         var sun = env.ResolveSun(_world.Lights);
@@ -270,9 +267,20 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         SetVec3(s.Shader, s.LocAmbient, new Vector3(env.AmbientLight.R, env.AmbientLight.G, env.AmbientLight.B));
         SetColor(s.Shader, s.LocFogColor, env.FogColor);
         float mode = !env.Fog ? 0f : env.FogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
-        var fp = new Vector4(mode, env.FogStartDistance, env.FogEndDistance, env.FogDensity);
+        float range = MathF.Max(env.FogEndDistance - env.FogStartDistance, 1e-4f);
+        var fp = new Vector4(mode, -1f / range, env.FogEndDistance / range, env.FogDensity);
         R.SetShaderValue(s.Shader, s.LocFogParams, &fp, ShaderUniformDataType.Vec4);
         SetVec3(s.Shader, s.LocCameraPos, eye);
+        SetVec3(s.Shader, s.LocCameraForward, forward);
+    }
+
+    static bool Textured(Material m) => m.MainTexture != null || m.EmissionMap != null;
+
+    /// <summary>The shader for a material, falling back to the plain one if a variant failed to build.</summary>
+    LitShader Shader(bool instanced, Material m)
+    {
+        int i = (instanced ? 2 : 0) + (Textured(m) ? 1 : 0);
+        return _shaders[i] ?? _shaders[i & 1] ?? _shaders[0]!;
     }
 
     // Collection and culling
@@ -380,7 +388,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     {
         var env = _world.Environment;
         var sun = env.ResolveSun(_world.Lights);
-        if (sun == null || _litInstanced == null) return;
+        if (sun == null || _shaders[2] == null) return;
         var l = sun.Transform.Forward;
         if (l.Y > -0.2f) l = Vector3.Normalize(new Vector3(l.X, -0.2f, l.Z));
         float h = env.ShadowPlaneHeight + 0.02f;
@@ -390,7 +398,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
             0f, 0f, 1f, 0f,
             l.X / l.Y * h, h, l.Z / l.Y * h, 1f);
         float maxSq = _world.Quality.ShadowDistance * _world.Quality.ShadowDistance;
-        var s = _litInstanced;
+        var s = _shaders[2]!;
         ApplyShadowMaterial(s, env.ShadowColor);
         Rlgl.DisableDepthMask();
         foreach (var run in runs)
@@ -415,7 +423,6 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         s.Material.Maps[0].Texture = _white;
         s.Material.Maps[0].Color = GpuCache.ToRl(colour);
         s.Material.Maps[1].Texture = _white;
-        SetInt(s.Shader, s.LocUseMainTex, 0);
         SetColor(s.Shader, s.LocEmission, Engine.Color.Black);
         SetInt(s.Shader, s.LocUseEmissionMap, 0);
         SetInt(s.Shader, s.LocUnlit, 1);
@@ -427,9 +434,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     {
         ref readonly var first = ref run[0];
         float sunScale = SunScale(first.Layer);
-        if (run.Length >= InstancingThreshold && _litInstanced != null)
+        if (run.Length >= InstancingThreshold && _shaders[2] != null)
         {
-            var s = _litInstanced;
+            var s = Shader(instanced: true, first.Material);
             ApplyMaterial(s, first.Material, first.Tint);
             SetFloat(s.Shader, s.LocSunScale, sunScale);
             if (_instances.Length < run.Length) _instances = new Matrix4x4[Math.Max(run.Length, _instances.Length * 2)];
@@ -438,11 +445,12 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
             DrawCalls++;
             return;
         }
-        ApplyMaterial(_lit!, first.Material, first.Tint);
-        SetFloat(_lit!.Shader, _lit.LocSunScale, sunScale);
+        var plain = Shader(instanced: false, first.Material);
+        ApplyMaterial(plain, first.Material, first.Tint);
+        SetFloat(plain.Shader, plain.LocSunScale, sunScale);
         for (int k = 0; k < run.Length; k++)
         {
-            R.DrawMesh(run[k].Mesh.Mesh, _lit!.Material, T(run[k].Model));
+            R.DrawMesh(run[k].Mesh.Mesh, plain.Material, T(run[k].Model));
             DrawCalls++;
         }
     }
@@ -455,9 +463,10 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         Rlgl.DisableDepthMask();
         for (int i = 0; i < span.Length; i++)
         {
-            ApplyMaterial(_lit!, span[i].Material, span[i].Tint);
-            SetFloat(_lit!.Shader, _lit.LocSunScale, SunScale(span[i].Layer));
-            R.DrawMesh(span[i].Mesh.Mesh, _lit!.Material, T(span[i].Model));
+            var sh = Shader(instanced: false, span[i].Material);
+            ApplyMaterial(sh, span[i].Material, span[i].Tint);
+            SetFloat(sh.Shader, sh.LocSunScale, SunScale(span[i].Layer));
+            R.DrawMesh(span[i].Mesh.Mesh, sh.Material, T(span[i].Model));
             DrawCalls++;
         }
         Rlgl.EnableDepthMask();
@@ -467,7 +476,6 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     {
         var main = m.MainTexture;
         s.Material.Maps[0].Texture = main != null ? GpuCache.Get(main) : _white;
-        SetInt(s.Shader, s.LocUseMainTex, main != null ? 1 : 0);
         s.Material.Maps[0].Color = GpuCache.ToRl(m.Color);
         var emissionMap = m.EmissionMap;
         s.Material.Maps[1].Texture = emissionMap != null ? GpuCache.Get(emissionMap) : _white;

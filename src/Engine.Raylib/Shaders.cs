@@ -3,98 +3,90 @@ using R = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>The lighting shader (sun, ambient, fog, emission) in a plain and an instanced variant, and the sky shader.</summary>
+/// <summary>
+/// The lighting shader (sun, ambient, fog, emission), plain or instanced, with or without textures. The sun and
+/// ambient light are worked out per vertex and fog from the planar depth, so the per-pixel part stays small: on a
+/// software rasteriser pixels far outnumber vertices.
+/// </summary>
 internal sealed class LitShader
 {
-    const string VertexPlain = """
-        #version 330
+    const string VertexCommon = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec4 tint;
+        uniform float sunScale;
+        uniform int unlit;
+        uniform vec3 cameraPos;
+        uniform vec3 cameraForward;
+        uniform vec4 uvTransform;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out float fragDepth;
+        void shade(vec3 world, vec3 n)
+        {
+            fragLight = unlit == 1 ? vec3(1.0) : (ambient + sunColor * (max(dot(n, -sunDir), 0.0) * sunScale)) * tint.rgb;
+            fragDepth = dot(world - cameraPos, cameraForward);
+            fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+            fragColor = vertexColor;
+        }
+        """;
+
+    const string VertexPlain = """
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+            shade(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     const string VertexInstanced = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
         in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
-            fragColor = vertexColor;
+            shade(world.xyz, normalize(mat3(instanceTransform) * vertexNormal));
             gl_Position = mvp * world;
         }
         """;
 
     const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragDepth;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform vec4 colDiffuse;
         uniform vec4 emissionColor;
         uniform int useEmissionMap;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec4 fogColor;
         uniform vec4 fogParams;
-        uniform vec3 cameraPos;
-        uniform vec4 tint;
-        uniform vec4 uvTransform;
         uniform int unlit;
-        uniform int useMainTex;
-        uniform float sunScale;
         out vec4 finalColor;
         void main()
         {
-            vec2 uv = fragTexCoord * uvTransform.zw + uvTransform.xy;
             vec4 albedo = colDiffuse * fragColor;
-            if (useMainTex == 1) albedo *= texture(texture0, uv);
-            vec3 rgb = albedo.rgb;
-            if (unlit == 0)
-            {
-                vec3 n = normalize(fragNormal);
-                float diffuse = max(dot(n, -sunDir), 0.0);
-                rgb = albedo.rgb * (ambient + sunColor * (diffuse * sunScale)) * tint.rgb;
-            }
             vec3 emission = emissionColor.rgb;
-            if (useEmissionMap == 1) emission *= texture(texture1, uv).rgb;
-            rgb += emission;
+        #ifdef TEXTURED
+            albedo *= texture(texture0, fragTexCoord);
+            if (useEmissionMap == 1) emission *= texture(texture1, fragTexCoord).rgb;
+        #endif
+            vec3 rgb = albedo.rgb * fragLight + emission;
             if (fogParams.x > 0.5 && unlit == 0)
             {
-                float d = length(fragPosition - cameraPos);
+                // Linear fog arrives as a scale and offset on the depth.
+                float d = max(fragDepth, 0.0);
                 float f;
-                if (fogParams.x < 1.5) f = clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
+                if (fogParams.x < 1.5) f = clamp(d * fogParams.y + fogParams.z, 0.0, 1.0);
                 else if (fogParams.x < 2.5) f = exp(-fogParams.w * d);
                 else f = exp(-(fogParams.w * d) * (fogParams.w * d));
                 rgb = mix(fogColor.rgb, rgb, f);
@@ -105,14 +97,17 @@ internal sealed class LitShader
 
     public Shader Shader;
     public Material Material;
-    public int LocEmission, LocUseEmissionMap, LocSunDir, LocSunColor, LocAmbient, LocFogColor, LocFogParams, LocCameraPos, LocTint, LocUv, LocUnlit, LocUseMainTex, LocSunScale;
+    public int LocEmission, LocUseEmissionMap, LocSunDir, LocSunColor, LocAmbient, LocFogColor, LocFogParams, LocCameraPos,
+        LocCameraForward, LocTint, LocUv, LocUnlit, LocSunScale;
 
-    public static LitShader? Load(bool instanced)
+    public static LitShader? Load(bool instanced, bool textured)
     {
-        var s = new LitShader { Shader = R.LoadShaderFromMemory(instanced ? VertexInstanced : VertexPlain, Fragment) };
+        string vs = "#version 330\n" + VertexCommon + (instanced ? VertexInstanced : VertexPlain);
+        string fs = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + Fragment;
+        var s = new LitShader { Shader = R.LoadShaderFromMemory(vs, fs) };
         if (s.Shader.Id == 0 || s.Shader.Id == Rlgl.GetShaderIdDefault())
         {
-            Log.Error("Render", $"The {(instanced ? "instanced " : "")}lighting shader failed to build");
+            Log.Error("Render", $"The lighting shader ({(instanced ? "instanced" : "plain")}, {(textured ? "textured" : "untextured")}) failed to build");
             return null;
         }
         unsafe
@@ -128,10 +123,10 @@ internal sealed class LitShader
         s.LocFogColor = R.GetShaderLocation(s.Shader, "fogColor");
         s.LocFogParams = R.GetShaderLocation(s.Shader, "fogParams");
         s.LocCameraPos = R.GetShaderLocation(s.Shader, "cameraPos");
+        s.LocCameraForward = R.GetShaderLocation(s.Shader, "cameraForward");
         s.LocTint = R.GetShaderLocation(s.Shader, "tint");
         s.LocUv = R.GetShaderLocation(s.Shader, "uvTransform");
         s.LocUnlit = R.GetShaderLocation(s.Shader, "unlit");
-        s.LocUseMainTex = R.GetShaderLocation(s.Shader, "useMainTex");
         s.LocSunScale = R.GetShaderLocation(s.Shader, "sunScale");
         s.Material = R.LoadMaterialDefault();
         s.Material.Shader = s.Shader;
@@ -141,14 +136,24 @@ internal sealed class LitShader
 
 internal sealed class SkyShader
 {
+    // The gradient is worked out per vertex of a finely divided sphere; only a panorama is looked up per pixel.
     const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
+        uniform vec4 skyColor;
+        uniform vec4 horizonColor;
+        uniform vec4 groundColor;
+        uniform vec4 skyTint;
+        uniform float exposure;
         out vec3 dir;
+        out vec3 gradient;
         void main()
         {
             dir = vertexPosition;
+            vec3 d = normalize(vertexPosition);
+            vec3 c = d.y >= 0.0 ? mix(horizonColor.rgb, skyColor.rgb, pow(d.y, 0.6)) : mix(horizonColor.rgb, groundColor.rgb, pow(-d.y, 0.4));
+            gradient = c * skyTint.rgb * exposure;
             // On the far plane: drawn after the opaque world, only where nothing covers it.
             gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
@@ -157,10 +162,8 @@ internal sealed class SkyShader
     const string Fragment = """
         #version 330
         in vec3 dir;
+        in vec3 gradient;
         uniform sampler2D texture0;
-        uniform vec4 skyColor;
-        uniform vec4 horizonColor;
-        uniform vec4 groundColor;
         uniform vec4 skyTint;
         uniform float exposure;
         uniform float rotation;
@@ -168,19 +171,16 @@ internal sealed class SkyShader
         out vec4 finalColor;
         void main()
         {
-            vec3 d = normalize(dir);
-            float r = radians(rotation);
-            vec3 rd = vec3(d.x * cos(r) - d.z * sin(r), d.y, d.x * sin(r) + d.z * cos(r));
-            vec3 c;
             if (usePanorama == 1)
             {
+                vec3 d = normalize(dir);
+                float r = radians(rotation);
+                vec3 rd = vec3(d.x * cos(r) - d.z * sin(r), d.y, d.x * sin(r) + d.z * cos(r));
                 float u = atan(rd.x, rd.z) / 6.2831853 + 0.5;
                 float v = 0.5 - asin(clamp(rd.y, -1.0, 1.0)) / 3.1415927;
-                c = texture(texture0, vec2(u, v)).rgb;
+                finalColor = vec4(texture(texture0, vec2(u, v)).rgb * skyTint.rgb * exposure, 1.0);
             }
-            else if (d.y >= 0.0) c = mix(horizonColor.rgb, skyColor.rgb, pow(d.y, 0.6));
-            else c = mix(horizonColor.rgb, groundColor.rgb, pow(-d.y, 0.4));
-            finalColor = vec4(c * skyTint.rgb * exposure, 1.0);
+            else finalColor = vec4(gradient, 1.0);
         }
         """;
 
