@@ -15,6 +15,7 @@ public static class Program
         ("physics", _ => PhysicsSuite.Run()),
         ("services", ServicesSuite.Run),
         ("city", CitySuite.Run),
+        ("render", _ => RenderSuite.Run()),
     ];
 
     public static int Main(string[] args)
