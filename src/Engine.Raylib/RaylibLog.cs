@@ -36,6 +36,9 @@ public static unsafe class RaylibLog
                 TraceLogLevel.Info => LogLevel.Debug,
                 _ => LogLevel.Debug,
             };
+            // A machine without a sound card is normal here: the audio system says so once, in its own words.
+            if (logLevel == LogLevel.Warning && message.StartsWith("AUDIO: Failed to initialize playback device", StringComparison.Ordinal))
+                logLevel = LogLevel.Info;
             Log.Write(logLevel, "Raylib", message);
         }
         catch
