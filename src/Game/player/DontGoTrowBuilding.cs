@@ -18,7 +18,8 @@ public class DontGoTrowBuilding : Behaviour, ITriggerEnterHandler
     public void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
-        var target = other.Transform;
+        // The hero's body is moved, not just the part that touched the trigger.
+        var target = other.AttachedRigidbody != null ? other.AttachedRigidbody.Transform : other.Transform;
         var candidate = target.Position;
         bool found = false;
         var lastHit = Vector3.Zero;

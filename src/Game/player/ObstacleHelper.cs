@@ -31,6 +31,7 @@ public static class ObstacleHelper
     public const float LowLimit = 1f;
     public const float MediumLimit = 1.5f;
     public const float HighLimit = 3f;
+    const float RoofProbeLift = 0.01f;
 
     // Queries run on the main thread only; one buffer serves every search.
     static readonly RaycastHit[] hits = new RaycastHit[32];
@@ -74,8 +75,9 @@ public static class ObstacleHelper
 
     public static ObstacleType GetType(Vector3 ground, Vector3 wall)
     {
-        if (Physics.Raycast(wall, Vectors.Up, out var roof, float.PositiveInfinity, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
-            && roof.Distance < HeadRoom)
+        // Starts a little above the top point: a ray from the surface itself may hit the obstacle it stands on.
+        if (Physics.Raycast(wall + Vectors.Up * RoofProbeLift, Vectors.Up, out var roof, float.PositiveInfinity, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+            && roof.Distance + RoofProbeLift < HeadRoom)
             return ObstacleType.None;
         float h = wall.Y - ground.Y;
         if (h < LowLimit) return ObstacleType.ObstacleLow;
