@@ -111,14 +111,6 @@ public class SurfaceSensor : WaterSensor
     public float CurrGroundSurfaceHeight => groundHeight;
     public SurfaceStatePack CurrSurfaceStatePack => currSurfaceStatePack;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        hits = new RaycastHit[MaxHits];
-    }
-
-    protected override void FixedUpdate() => CheckSurface();
-
     protected override void CheckSurface()
     {
         bool inWater = waterTriggersCount > 0;
@@ -179,8 +171,6 @@ public class PlayerSurfaceSensor : SurfaceSensor
         var dieManager = PlayerDieManager.Instance;
         if (dieManager != null) dieManager.PlayerResurrectEvent -= resurrectHandler;
     }
-
-    protected override void FixedUpdate() => CheckSurface();
 
     void OnPlayerResurrect(float time) { }
 }

@@ -227,6 +227,22 @@ public class HitEntityTests : ProfileFixture
     }
 
     [Fact]
+    public void Copies_OwnTheirHealthDefenceAndListeners()
+    {
+        _victim.Defence.SetValue(DamageType.Bullet, 0.5f);
+        int died = 0;
+        _victim.DiedEvent += () => died++;
+        var copy = EngineObject.Instantiate(_victim.GameObject).GetComponent<HitEntity>()!;
+        Host.Frame();
+
+        copy.Defence.SetValue(DamageType.Bullet, 0f);
+        copy.Die();
+
+        Assert.Equal((100f, 0.5f), (_victim.Health.Current, _victim.Defence.GetValue(DamageType.Bullet)));
+        Assert.Equal(0, died);
+    }
+
+    [Fact]
     public void HealthPickUp_HealsOnlyTheLivingWounded_AndNeverConsumesThePack()
     {
         Assert.False(_victim.OnHealthPickUp(20f));
