@@ -1,31 +1,60 @@
-using Game.Character.CharacterController;
+using Engine;
+using Game.Character.Stats;
+using Game.Combat;
 
 namespace Game.GlobalComponent;
 
-/// <summary>The registry of living and killed entities; only the killed set that respawn points read exists so far.</summary>
+/// <summary>
+/// The registry of living and killed entities and the player-kill notification. So far the registration and the
+/// death booking; alarms, searches and ragdolls come with the NPCs.
+/// </summary>
 public sealed class EntityManager
 {
-    static EntityManager? instance;
+    static EntityManager? _instance;
+    static EngineRuntime? _runtime;
 
     readonly HashSet<HitEntity> livingEntities = new();
     readonly HashSet<HitEntity> killedEntities = new();
 
-    public static EntityManager Instance => instance ??= new EntityManager();
+    /// <summary>Made on first use; a new game gets a fresh registry.</summary>
+    public static EntityManager Instance
+    {
+        get
+        {
+            if (_instance == null || _runtime != EngineRuntime.Current)
+            {
+                _instance = new EntityManager();
+                _runtime = EngineRuntime.Current;
+            }
+            return _instance;
+        }
+    }
 
-    /// <summary>Called at every spawn and resurrection: the entity is alive again.</summary>
+    public event Action<HitEntity>? PlayerKillEvent;
+
+    public bool IsRegistered(HitEntity entity) => livingEntities.Contains(entity);
+
+    public bool EntityWasKilled(HitEntity entity) => killedEntities.Contains(entity);
+
     public void Register(HitEntity entity)
     {
         livingEntities.Add(entity);
         killedEntities.Remove(entity);
     }
 
-    /// <summary>The entity died: it stays in the killed set until it registers again.</summary>
-    public void OnEntityDied(HitEntity entity)
+    public void OnDeath(HitEntity entity)
     {
+        var killer = entity.LastHitOwner;
+        if (IsPlayer(killer))
+        {
+            if (FactionsManager.Instance.GetRelations(killer!.Faction, entity.Faction) != Relations.Friendly)
+                LevelManager.Instance?.AddExperience((int)entity.ExperienceForAKill, true);
+            PlayerKillEvent?.Invoke(entity);
+        }
         livingEntities.Remove(entity);
         killedEntities.Add(entity);
     }
 
-    /// <summary>Whether the entity has died since it last registered.</summary>
-    public bool EntityWasKilled(HitEntity entity) => killedEntities.Contains(entity);
+    /// <summary>The hero carries the tag "Player"; the hero's own type comes with the player.</summary>
+    static bool IsPlayer(HitEntity? entity) => entity.IsAlive() && entity!.CompareTag("Player");
 }

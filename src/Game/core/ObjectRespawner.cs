@@ -1,5 +1,5 @@
 using Engine;
-using Game.Character.CharacterController;
+using Game.Combat;
 
 namespace Game.GlobalComponent;
 

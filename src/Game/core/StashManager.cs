@@ -1,5 +1,5 @@
 using Engine;
-using Game.Character.CharacterController;
+using Game.Combat;
 using Game.Traffic;
 
 namespace Game.GlobalComponent;

@@ -1,4 +1,7 @@
+using System.Numerics;
 using Engine;
+using Game.Combat;
+using Game.GlobalComponent;
 
 namespace Game.GlobalComponent.Qwest;
 
@@ -6,6 +9,9 @@ namespace Game.GlobalComponent.Qwest;
 public interface IEvent
 {
     void GetLevelEvent(int level);
+
+    /// <summary>Raised at every death of a damageable entity.</summary>
+    void NpcKilledEvent(Vector3 position, Faction faction, HitEntity victim, HitEntity? killer);
 }
 
 /// <summary>The quest hub; so far only its event bus, which hears nothing until the quests exist.</summary>
@@ -14,6 +20,7 @@ public class GameEventManager : Behaviour
     sealed class Silent : IEvent
     {
         public void GetLevelEvent(int level) { }
+        public void NpcKilledEvent(Vector3 position, Faction faction, HitEntity victim, HitEntity? killer) { }
     }
 
     public static IEvent Event { get; set; } = new Silent();

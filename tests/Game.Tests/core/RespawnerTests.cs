@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
-using Game.Character.CharacterController;
+using Game.Combat;
 using Game.GlobalComponent;
 
 namespace Game.Tests.Core;
@@ -101,7 +101,7 @@ public class ObjectRespawnerTests : RespawnFixture
         Assert.False(guard.GetComponent<SmartHumanoidController>()!.backToDummyLogic);
 
         float killedAt = Time.Elapsed;
-        EntityManager.Instance.OnEntityDied(guard.GetComponent<HitEntity>()!);
+        EntityManager.Instance.OnDeath(guard.GetComponent<HitEntity>()!);
         Pool.ReturnToPool(guard);
         Assert.Null(point.GetControlledObject());
 
@@ -252,7 +252,7 @@ public class ControlableObjectRespawnerTests : RespawnFixture
         point.ObjectPrefab = oldCar;
         go.SetActive(true);
         var car = point.GetControlledObject()!;
-        EntityManager.Instance.OnEntityDied(car.GetComponent<HitEntity>()!);
+        EntityManager.Instance.OnDeath(car.GetComponent<HitEntity>()!);
 
         point.SetNewObject(newCar, RespawnedObjectType.Pickup, returnNow: true);
         var bike = point.GetControlledObject()!;

@@ -78,6 +78,7 @@ public class LevelAndUpgradeTests : ProfileFixture
     {
         public readonly List<int> Levels = new();
         public void GetLevelEvent(int level) => Levels.Add(level);
+        public void NpcKilledEvent(System.Numerics.Vector3 position, Faction faction, Game.Combat.HitEntity victim, Game.Combat.HitEntity? killer) { }
     }
 
     readonly PlayerInfoManager _info;
