@@ -26,6 +26,7 @@ public static class GameScene
     public const int SectorLineCount = 16;
     public static readonly Vector3 SectorCenter = new(-20f, 0f, 325f);
     public const float SecondsInDay = 600f;
+    public const float PropDrawDistance = 250f;
 
     /// <summary>The last city built, for the viewpoints and tests.</summary>
     public static CityWorld? Current { get; private set; }
@@ -42,6 +43,9 @@ public static class GameScene
 
     /// <summary>The plan is the same for the same seed: keep it across reloads of the scene.</summary>
     public static CityPlan Plan => cachedPlan ??= CityPlan.Generate(Seed);
+
+    /// <summary>Drops the kept plan, so the next load generates it again (build-time measurements).</summary>
+    public static void ForgetPlan() => cachedPlan = null;
 
     static void Build(Scene scene, int viewpoint, bool night)
     {
@@ -75,6 +79,8 @@ public static class GameScene
         holder.Transform.SetParent(pivot.Transform, false);
         var camera = holder.AddComponent<Camera>();
         camera.FarClipPlane = 2000f;
+        // Props are small: past a couple of hundred metres they cost draws and show nothing.
+        camera.LayerCullDistances[Layers.SmallDynamic] = PropDrawDistance;
         var cam = rig.AddComponent<PlayerCamera>();
         cam.target = hero.Transform;
         cam.touchInput = dragPanel;
