@@ -15,7 +15,8 @@ public class GameSceneTests : IDisposable
 
     public GameSceneTests()
     {
-        if (SceneSystem.Definition(GameScene.SceneName) == null) GameScene.Register();
+        // Other tests put a stand-in under the same name; take it back.
+        GameScene.Register();
     }
 
     public void Dispose() => _host.Dispose();
