@@ -116,8 +116,8 @@ public static class GameScene
         RenderSettings.Skybox = SkyMaterial.Create(new Color(0.22f, 0.42f, 0.75f), new Color(0.78f, 0.84f, 0.92f), new Color(0.3f, 0.3f, 0.32f));
         RenderSettings.Fog = true;
         RenderSettings.FogColor = new Color(0.74f, 0.8f, 0.88f);
-        RenderSettings.FogStartDistance = 250f;
-        RenderSettings.FogEndDistance = 1600f;
+        RenderSettings.FogStartDistance = 400f;
+        RenderSettings.FogEndDistance = 2600f;
     }
 
     static Light Sun()
@@ -147,8 +147,34 @@ public static class GameScene
         dn.DirLight = sun;
         dn.RefPoint = world.Root.Transform;
         dn.secondsInDay = SecondsInDay;
+        go.AddComponent<CitySky>();
         if (night) go.AddComponent<NightPreview>();
         go.SetActive(true);
+    }
+}
+
+/// <summary>The sky and the fog follow the day cycle's phase: a dark sky at night, a warm one at dawn and dusk.</summary>
+public sealed class CitySky : Behaviour
+{
+    public Color DayTint = Color.White;
+    public Color DawnDuskTint = new(1f, 0.7f, 0.55f);
+    public Color NightTint = new(0.12f, 0.14f, 0.25f);
+
+    [NonSerialized] LightingModes shown = (LightingModes)(-1);
+    [NonSerialized] Color dayFog;
+
+    protected override void Start() => dayFog = RenderSettings.FogColor;
+
+    protected override void LateUpdate()
+    {
+        var dn = DayNightManager.Instance;
+        if (dn == null) return;
+        var phase = DayNightManager.PhaseAt(dn.SunAngle);
+        if (phase == shown) return;
+        shown = phase;
+        var tint = phase switch { LightingModes.Night => NightTint, LightingModes.DawnDusk => DawnDuskTint, _ => DayTint };
+        RenderSettings.Skybox?.SetColor("_Tint", tint);
+        RenderSettings.FogColor = new Color(dayFog.R * tint.R, dayFog.G * tint.G, dayFog.B * tint.B, 1f);
     }
 }
 
@@ -195,10 +221,12 @@ public sealed class CityViewpoints : Behaviour
             var c = roof.Footprint.Center;
             var toHero = new Vector2(heroStart.X - c.X, heroStart.Z - c.Y);
             var dir = toHero.LengthSquared() > 1e-3f ? Vector2.Normalize(toHero) : Vector2.UnitX;
-            float reach = MathF.Min(roof.Footprint.Width, roof.Footprint.Depth) * 0.45f;
+            // Standing at the roof's edge toward the hero's start, looking down the street beyond it.
+            float reach = MathF.Min(MathF.Abs(dir.X) > 1e-3f ? roof.Footprint.Width / 2f / MathF.Abs(dir.X) : float.MaxValue,
+                MathF.Abs(dir.Y) > 1e-3f ? roof.Footprint.Depth / 2f / MathF.Abs(dir.Y) : float.MaxValue);
             float top = CityPlan.GroundHeight + roof.Height;
-            roofEye = new Vector3(c.X + dir.X * reach, top + 2.2f, c.Y + dir.Y * reach);
-            roofTarget = new Vector3(heroStart.X + dir.X * 60f, CityPlan.GroundHeight, heroStart.Z + dir.Y * 60f);
+            roofEye = new Vector3(c.X + dir.X * reach, top + 2.5f, c.Y + dir.Y * reach);
+            roofTarget = new Vector3(heroStart.X + dir.X * 90f, CityPlan.GroundHeight, heroStart.Z + dir.Y * 90f);
         }
         else
         {
