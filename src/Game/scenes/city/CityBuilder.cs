@@ -81,7 +81,13 @@ public static class CityBuilder
 
         var world = new CityWorld
         {
-            Plan = plan, Materials = materials, Root = root, Static = statics, Props = props, Places = places, ZipPoints = zips,
+            Plan = plan,
+            Materials = materials,
+            Root = root,
+            Static = statics,
+            Props = props,
+            Places = places,
+            ZipPoints = zips,
             NavMesh = BuildNavMesh(plan),
         };
         root.SetActive(true);
@@ -177,7 +183,10 @@ public static class CityBuilder
         var h = size / 2f;
         var mesh = new Mesh("Walls")
         {
-            Vertices = new Vector3[16], Normals = new Vector3[16], UV = new Vector2[16], Triangles = new int[24],
+            Vertices = new Vector3[16],
+            Normals = new Vector3[16],
+            UV = new Vector2[16],
+            Triangles = new int[24],
         };
         float uPerMetre = 1f / (CityMaterials.WindowCellWidth * 4f), vPerMetre = 1f / (CityMaterials.StoreyHeight * 4f);
         ReadOnlySpan<(Vector3 n, Vector3 r, float width)> faces =
