@@ -71,6 +71,8 @@ public class GameSceneTests : IDisposable
         var b = plan.Bounds;
         foreach (var corner in new[] { new Vector3(b.MinX, 0, b.MinZ), new Vector3(b.MaxX, 0, b.MinZ), new Vector3(b.MinX, 0, b.MaxZ), new Vector3(b.MaxX, 0, b.MaxZ) })
             Assert.True(sectors.GetSector(corner) >= 0, $"corner {corner} lies outside the sectors");
+        foreach (var q in CityQuestPoints.RaceCheckpoints.Concat(CityQuestPoints.StreetPoints))
+            Assert.True(sectors.GetSector(new Vector3(q.X, 0f, q.Y)) >= 0, $"quest point {q} lies outside the sectors");
         var heroStart = plan.PlacesOf(PlaceKind.HeroStart).First().Position;
         Assert.Contains(sectors.GetSector(heroStart), sectors.GetAllActiveSectors());
         Assert.All(props, p => Assert.Equal(sectors.IsInActiveSector(p.Transform.Position), p.GameObject.ActiveSelf));
