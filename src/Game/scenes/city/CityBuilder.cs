@@ -137,8 +137,14 @@ public static class CityBuilder
         {
             switch (a.Kind)
             {
-                case GroundKind.Street: Slab(parent, "Street", a.Rect, CityPlan.GroundHeight - 0.3f, CityPlan.GroundHeight, m.Asphalt, Layers.Terrain); break;
-                case GroundKind.Crossing: Slab(parent, "Crossing", a.Rect, CityPlan.GroundHeight - 0.3f, CityPlan.GroundHeight, m.Crossing, Layers.Terrain); break;
+                case GroundKind.Street:
+                    // Stretches of road get a centre line; the squares where roads meet stay plain.
+                    bool stretch = MathF.Max(a.Rect.Width, a.Rect.Depth) > 1.5f * MathF.Min(a.Rect.Width, a.Rect.Depth);
+                    Slab(parent, "Street", a.Rect, CityPlan.GroundHeight - 0.3f, CityPlan.GroundHeight, stretch ? m.StreetLine : m.Asphalt, Layers.Terrain, longAxisAlongX: true);
+                    break;
+                case GroundKind.Crossing:
+                    Slab(parent, "Crossing", a.Rect, CityPlan.GroundHeight - 0.3f, CityPlan.GroundHeight, m.Crossing, Layers.Terrain, longAxisAlongX: true);
+                    break;
                 default: Slab(parent, "Sidewalk", a.Rect, CityPlan.GroundHeight - 0.3f, CityPlan.SidewalkHeight, m.Sidewalk, Layers.Terrain); break;
             }
         }
@@ -350,12 +356,18 @@ public static class CityBuilder
     }
 
     /// <summary>A box from <paramref name="bottom"/> to <paramref name="top"/> over a ground rectangle, drawn and colliding.</summary>
-    static GameObject Slab(GameObject parent, string name, RectXZ rect, float bottom, float top, Material material, int layer)
+    /// <remarks>With <paramref name="longAxisAlongX"/> the slab turns so its local x runs along the rectangle's long side, which is where striped textures expect it.</remarks>
+    static GameObject Slab(GameObject parent, string name, RectXZ rect, float bottom, float top, Material material, int layer, bool longAxisAlongX = false)
     {
         var go = new GameObject(name, active: false) { Layer = layer };
         go.Transform.SetParent(parent.Transform, false);
         go.Transform.Position = new Vector3(rect.Center.X, (bottom + top) / 2f, rect.Center.Y);
-        go.Transform.LocalScale = new Vector3(rect.Width, top - bottom, rect.Depth);
+        if (longAxisAlongX && rect.Depth > rect.Width)
+        {
+            go.Transform.Rotation = Quaternions.Euler(0f, 90f, 0f);
+            go.Transform.LocalScale = new Vector3(rect.Depth, top - bottom, rect.Width);
+        }
+        else go.Transform.LocalScale = new Vector3(rect.Width, top - bottom, rect.Depth);
         AddDrawing(go, Cube, material);
         go.AddComponent<BoxCollider>();
         go.SetActive(true);

@@ -16,7 +16,10 @@ public sealed class CityMaterials
     const int Cells = 4, CellPixels = 16;
 
     public readonly Material Asphalt = Lit("Asphalt", new Color(0.2f, 0.2f, 0.22f));
-    public readonly Material Crossing = Lit("Crossing", new Color(0.55f, 0.55f, 0.55f));
+    /// <summary>Zebra bars across the local x axis of a crossing slab.</summary>
+    public readonly Material Crossing = Textured("Crossing", Stripes(16, 1, (x, _) => x % 2 == 0, new Color(0.9f, 0.9f, 0.88f), new Color(0.2f, 0.2f, 0.22f)));
+    /// <summary>Asphalt with a centre line along the local x axis of a street slab.</summary>
+    public readonly Material StreetLine = Textured("StreetLine", Stripes(1, 64, (_, y) => y == 31 || y == 32, new Color(0.92f, 0.8f, 0.3f), new Color(0.2f, 0.2f, 0.22f)));
     public readonly Material Sidewalk = Lit("Sidewalk", new Color(0.62f, 0.6f, 0.56f));
     public readonly Material Grass = Lit("Grass", new Color(0.3f, 0.52f, 0.25f));
     public readonly Material Paving = Lit("Paving", new Color(0.5f, 0.47f, 0.42f));
@@ -63,6 +66,18 @@ public sealed class CityMaterials
     }
 
     static Material Lit(string name, Color colour) => new(name) { Color = colour };
+
+    static Material Textured(string name, Texture2D texture) => new(name) { Color = Color.White, MainTexture = texture };
+
+    static Texture2D Stripes(int width, int height, Func<int, int, bool> paint, Color on, Color off)
+    {
+        var tex = new Texture2D(width, height, "Stripes");
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                tex.SetPixel(x, y, paint(x, y) ? on : off);
+        tex.Apply();
+        return tex;
+    }
 
     Material Facade(string name, Color colour) => new("Facade " + name) { Color = colour, MainTexture = Windows };
 
