@@ -1,0 +1,270 @@
+using System.Numerics;
+using Engine;
+using Engine.Navigation;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Cameras;
+using Game.GlobalComponent;
+using Game.Scenes.City;
+using Game.Scenes.Hud;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// The "Game" scene: the city built from its plan, the world sectors with the props and respawners stashed by
+/// sector, day and night, the pool, the camera rig and the HUD controls, and a stand-in hero at the hero's start.
+/// "GameRoofView" and "GameHighView" build the same scene with the camera on a roof or high above (for pictures).
+/// </summary>
+public static class GameScene
+{
+    public const string SceneName = "Game";
+    public const int BuildIndex = 2;
+    public const string RoofViewName = "GameRoofView";
+    public const string HighViewName = "GameHighView";
+    public const string NightViewName = "GameNightView";
+    public const int Seed = 1;
+    public const int SectorLineCount = 16;
+    public static readonly Vector3 SectorCenter = new(-20f, 0f, 325f);
+    public const float SecondsInDay = 600f;
+    public const float PropDrawDistance = 250f;
+
+    /// <summary>The last city built, for the viewpoints and tests.</summary>
+    public static CityWorld? Current { get; private set; }
+
+    static CityPlan? cachedPlan;
+
+    public static void Register()
+    {
+        SceneManager.Register(SceneName, BuildIndex, s => Build(s, CityViewpoints.Street, night: false));
+        SceneManager.Register(RoofViewName, 14, s => Build(s, CityViewpoints.Roof, night: false));
+        SceneManager.Register(HighViewName, 15, s => Build(s, CityViewpoints.High, night: false));
+        SceneManager.Register(NightViewName, 16, s => Build(s, CityViewpoints.Roof, night: true));
+    }
+
+    /// <summary>The plan is the same for the same seed: keep it across reloads of the scene.</summary>
+    public static CityPlan Plan => cachedPlan ??= CityPlan.Generate(Seed);
+
+    /// <summary>Drops the kept plan, so the next load generates it again (build-time measurements).</summary>
+    public static void ForgetPlan() => cachedPlan = null;
+
+    static void Build(Scene scene, int viewpoint, bool night)
+    {
+        var plan = Plan;
+        Environment();
+        var sun = Sun();
+        var world = CityBuilder.Build(plan);
+        Current = world;
+        NavigationSystem.Of(EngineRuntime.Current!).Mesh = world.NavMesh;
+
+        new GameObject("PoolManager").AddComponent<PoolManager>();
+        _ = SoundManager.instance;
+        DayNight(world, sun, night);
+
+        var heroStart = plan.PlacesOf(PlaceKind.HeroStart).First().Position;
+        var hero = Primitives.Create(PrimitiveType.Capsule, "Hero", new Material("Hero") { Color = new Color(0.85f, 0.2f, 0.2f) });
+        hero.Tag = "Player";
+        hero.Layer = Layers.Character;
+        hero.Transform.Position = heroStart + new Vector3(0f, 1f, 0f);
+        hero.Transform.Rotation = Quaternions.Euler(0f, 0f, 0f);
+        hero.AddComponent<StandInWalker>().Speed = 8f;
+
+        var manager = ControlsHud.Build(out var dragPanel);
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+
+        var rig = new GameObject("PlayerCamera", active: false);
+        rig.Transform.Position = hero.Transform.Position;
+        var pivot = new GameObject("Pivot");
+        pivot.Transform.SetParent(rig.Transform, false);
+        var holder = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        holder.Transform.SetParent(pivot.Transform, false);
+        var camera = holder.AddComponent<Camera>();
+        camera.FarClipPlane = 2000f;
+        // Props are small: past a couple of hundred metres they cost draws and show nothing.
+        camera.LayerCullDistances[Layers.SmallDynamic] = PropDrawDistance;
+        var cam = rig.AddComponent<PlayerCamera>();
+        cam.target = hero.Transform;
+        cam.touchInput = dragPanel;
+        cam.lineOfSightMask = Layers.Mask(Layers.Default, Layers.SimpleStaticObject, Layers.Terrain);
+        rig.SetActive(true);
+
+        // The sectors start around the camera, so the rig stands at the hero before they wake.
+        var sectors = new GameObject("SectorManager", active: false);
+        sectors.Transform.Position = SectorCenter;
+        var sm = sectors.AddComponent<SectorManager>();
+        sm.SectorLineCount = SectorLineCount;
+        sm.SectorSize = 100f;
+        sectors.SetActive(true);
+
+        var stash = new GameObject("StashManager", active: false);
+        var sh = stash.AddComponent<StashManager>();
+        sh.RootCity = world.Props;
+        stash.AddComponent<StashHelper>();
+        sh.UpdateObjects();
+        stash.SetActive(true);
+
+        var effects = new GameObject("CameraEffects").AddComponent<EffectManager>();
+        effects.Create<CameraShakeMild>().Size = 1.5f;
+        var views = new GameObject("CityViewpoints").AddComponent<CityViewpoints>();
+        views.Configure(world, cam, holder.Transform, viewpoint);
+        new GameObject("FPS").AddComponent<FpsText>();
+        _ = manager;
+    }
+
+    static void Environment()
+    {
+        RenderSettings.AmbientLight = new Color(0.42f, 0.44f, 0.5f);
+        RenderSettings.Skybox = SkyMaterial.Create(new Color(0.22f, 0.42f, 0.75f), new Color(0.78f, 0.84f, 0.92f), new Color(0.3f, 0.3f, 0.32f));
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = new Color(0.74f, 0.8f, 0.88f);
+        RenderSettings.FogStartDistance = 400f;
+        RenderSettings.FogEndDistance = 2600f;
+    }
+
+    static Light Sun()
+    {
+        var go = new GameObject("Sun");
+        // Yaw 0: the sun's angle in the day cycle is its pitch.
+        go.Transform.Rotation = Quaternions.Euler(DayNightManager.StartAngle, 0f, 0f);
+        var light = go.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Intensity = 1.1f;
+        RenderSettings.Sun = light;
+        return light;
+    }
+
+    static void DayNight(CityWorld world, Light sun, bool night)
+    {
+        var go = new GameObject("DayNight", active: false);
+        go.AddComponent<MaterialModifier>().Mats = world.Materials.NightEmission();
+        go.AddComponent<LightMapsManager>().Infos =
+        [
+            new LightMapInfo { Light = [null], Tint = Color.White },
+            new LightMapInfo { Light = [null], Tint = new Color(0.32f, 0.35f, 0.5f) },
+            new LightMapInfo { Light = [null], Tint = new Color(0.85f, 0.7f, 0.62f) },
+        ];
+        var dn = go.AddComponent<DayNightManager>();
+        dn.DirLight = sun;
+        dn.RefPoint = world.Root.Transform;
+        dn.secondsInDay = SecondsInDay;
+        go.AddComponent<CitySky>();
+        if (night) go.AddComponent<NightPreview>();
+        go.SetActive(true);
+    }
+}
+
+/// <summary>The sky and the fog follow the day cycle's phase: a dark sky at night, a warm one at dawn and dusk.</summary>
+public sealed class CitySky : Behaviour
+{
+    public Color DayTint = Color.White;
+    public Color DawnDuskTint = new(1f, 0.7f, 0.55f);
+    public Color NightTint = new(0.12f, 0.14f, 0.25f);
+
+    [NonSerialized] LightingModes shown = (LightingModes)(-1);
+    [NonSerialized] Color dayFog;
+
+    protected override void Start() => dayFog = RenderSettings.FogColor;
+
+    protected override void LateUpdate()
+    {
+        var dn = DayNightManager.Instance;
+        if (dn == null) return;
+        var phase = DayNightManager.PhaseAt(dn.SunAngle);
+        if (phase == shown) return;
+        shown = phase;
+        var tint = phase switch { LightingModes.Night => NightTint, LightingModes.DawnDusk => DawnDuskTint, _ => DayTint };
+        RenderSettings.Skybox?.SetColor("_Tint", tint);
+        RenderSettings.FogColor = new Color(dayFog.R * tint.R, dayFog.G * tint.G, dayFog.B * tint.B, 1f);
+    }
+}
+
+/// <summary>Jumps the day cycle to the middle of the night once, for the night picture.</summary>
+public sealed class NightPreview : Behaviour
+{
+    protected override void Update()
+    {
+        var dn = GetComponent<DayNightManager>();
+        if (dn != null) dn.Advance(270f - dn.SunAngle);
+        Enabled = false;
+    }
+}
+
+/// <summary>
+/// Camera places for looking at the city: following the hero, on a roof near the start, high above the centre. F5
+/// cycles them; the picture variants of the scene start on one of them.
+/// </summary>
+public sealed class CityViewpoints : Behaviour
+{
+    public const int Street = 0, Roof = 1, High = 2, Count = 3;
+
+    public int Current;
+    [NonSerialized] PlayerCamera? follow;
+    [NonSerialized] Transform? camera;
+    [NonSerialized] Vector3 roofEye, roofTarget, highEye, highTarget;
+
+    public void Configure(CityWorld world, PlayerCamera followCamera, Transform cameraTransform, int start)
+    {
+        follow = followCamera;
+        camera = cameraTransform;
+        var plan = world.Plan;
+        var heroStart = plan.PlacesOf(PlaceKind.HeroStart).First().Position;
+        Building? roof = null;
+        float best = float.MaxValue;
+        foreach (var b in plan.Buildings)
+        {
+            if (b.Height < 18f || b.Height > 45f) continue;
+            float d = b.Footprint.DistanceTo(heroStart.X, heroStart.Z);
+            if (d < best) { best = d; roof = b; }
+        }
+        if (roof != null)
+        {
+            var c = roof.Footprint.Center;
+            var toHero = new Vector2(heroStart.X - c.X, heroStart.Z - c.Y);
+            var dir = toHero.LengthSquared() > 1e-3f ? Vector2.Normalize(toHero) : Vector2.UnitX;
+            // Standing at the roof's edge toward the hero's start, looking down the street beyond it.
+            float reach = MathF.Min(MathF.Abs(dir.X) > 1e-3f ? roof.Footprint.Width / 2f / MathF.Abs(dir.X) : float.MaxValue,
+                MathF.Abs(dir.Y) > 1e-3f ? roof.Footprint.Depth / 2f / MathF.Abs(dir.Y) : float.MaxValue);
+            float top = CityPlan.GroundHeight + roof.Height;
+            roofEye = new Vector3(c.X + dir.X * reach, top + 2.5f, c.Y + dir.Y * reach);
+            roofTarget = new Vector3(heroStart.X + dir.X * 90f, CityPlan.GroundHeight, heroStart.Z + dir.Y * 90f);
+        }
+        else
+        {
+            roofEye = heroStart + new Vector3(0f, 30f, -20f);
+            roofTarget = heroStart;
+        }
+        var centre = plan.Bounds.Center;
+        highTarget = new Vector3(centre.X, 0f, centre.Y + 100f);
+        highEye = new Vector3(centre.X, 650f, plan.Bounds.MinZ - 450f);
+        Current = start;
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        if (Engine.Input.GetKeyDown(Key.F5))
+        {
+            Current = (Current + 1) % Count;
+            Apply();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Current != Street) Place();
+    }
+
+    void Apply()
+    {
+        if (follow.IsAlive()) follow!.Enabled = Current == Street;
+        if (Current != Street) Place();
+    }
+
+    void Place()
+    {
+        if (!camera.IsAlive()) return;
+        var (eye, target) = Current == Roof ? (roofEye, roofTarget) : (highEye, highTarget);
+        camera!.Position = eye;
+        camera.Rotation = Quaternions.LookRotation(Vector3.Normalize(target - eye), Vectors.Up);
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.Navigation;
+using Game.GlobalComponent;
+using Game.Scenes;
+using Game.Scenes.City;
+using Game.Traffic;
+
+namespace Game.Tests.Scenes;
+
+public class GameSceneTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+
+    public GameSceneTests()
+    {
+        // Other tests put a stand-in under the same name; take it back.
+        GameScene.Register();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    static int LayerHitBelow(float x, float z, out float y)
+    {
+        bool hit = Physics.Raycast(new Vector3(x, 500f, z), Vectors.Down, out var h, 1000f, Layers.AllLayers, QueryTriggerInteraction.Ignore);
+        y = hit ? h.Point.Y : float.NaN;
+        return hit ? h.GameObject!.Layer : -1;
+    }
+
+    [Fact]
+    public void GameScene_BuildsHeadless_WithPlacesCollidersSectorsAndAssets()
+    {
+        Assert.Equal(GameScene.BuildIndex, SceneSystem.Definition(GameScene.SceneName)!.BuildIndex);
+        _host.LoadScene(GameScene.SceneName);
+        _host.Frames(3);
+        var world = GameScene.Current!;
+        var plan = world.Plan;
+
+        // Every place of the plan is an object under the city's places, where the plan puts it.
+        foreach (var place in plan.Places)
+        {
+            var t = world.Places.Transform.Find(place.Name);
+            Assert.True(t != null, $"place \"{place.Name}\" is missing");
+            Assert.True(Vector3.Distance(place.Position, t!.Position) < 0.01f, place.Name);
+        }
+
+        // Streets, sidewalks and parks are terrain at their heights, buildings simple static objects up to their roofs.
+        var street = plan.RoadAreas.First(a => a.Kind == GroundKind.Street).Rect.Center;
+        Assert.Equal(Layers.Terrain, LayerHitBelow(street.X, street.Y, out float streetY));
+        Assert.Equal(CityPlan.GroundHeight, streetY, 2);
+        var walk = plan.RoadAreas.First(a => a.Kind == GroundKind.Sidewalk).Rect.Center;
+        Assert.Equal(Layers.Terrain, LayerHitBelow(walk.X, walk.Y, out float walkY));
+        Assert.Equal(CityPlan.SidewalkHeight, walkY, 2);
+        var tall = plan.Buildings.OrderByDescending(b => b.Height).First();
+        Assert.Equal(Layers.SimpleStaticObject, LayerHitBelow(tall.Footprint.Center.X, tall.Footprint.Center.Y, out float roofY));
+        Assert.InRange(roofY, CityPlan.GroundHeight + tall.Height - 0.1f, CityPlan.GroundHeight + tall.Height + 0.1f);
+        var water = plan.WaterAreas[0].Rect.Center;
+        Assert.True(Physics.Raycast(new Vector3(water.X, 50f, water.Y), Vectors.Down, out var wet, 100f, Layers.Mask(Layers.Water), QueryTriggerInteraction.Collide));
+        Assert.True(wet.IsTrigger);
+        Assert.Equal(CityPlan.WaterSurfaceHeight, wet.Point.Y, 2);
+
+        // Props are pseudo-dynamic, on the small dynamic layer, and static until hit.
+        var props = world.Props.GetComponentsInChildren<PseudoDynamicObject>(includeInactive: true);
+        Assert.Equal(plan.Props.Count(p => p.Kind != PropKind.TrafficLight), props.Length);
+        Assert.All(props, p => Assert.Equal(Layers.SmallDynamic, p.GameObject.Layer));
+        Assert.All(props, p => Assert.Null(p.GetComponent<Rigidbody>()));
+
+        // The sector grid covers the city; props are switched on only in the sectors around the camera.
+        var sectors = SectorManager.Instance;
+        var b = plan.Bounds;
+        foreach (var corner in new[] { new Vector3(b.MinX, 0, b.MinZ), new Vector3(b.MaxX, 0, b.MinZ), new Vector3(b.MinX, 0, b.MaxZ), new Vector3(b.MaxX, 0, b.MaxZ) })
+            Assert.True(sectors.GetSector(corner) >= 0, $"corner {corner} lies outside the sectors");
+        foreach (var q in CityQuestPoints.RaceCheckpoints.Concat(CityQuestPoints.StreetPoints))
+            Assert.True(sectors.GetSector(new Vector3(q.X, 0f, q.Y)) >= 0, $"quest point {q} lies outside the sectors");
+        var heroStart = plan.PlacesOf(PlaceKind.HeroStart).First().Position;
+        Assert.Contains(sectors.GetSector(heroStart), sectors.GetAllActiveSectors());
+        Assert.All(props, p => Assert.Equal(sectors.IsInActiveSector(p.Transform.Position), p.GameObject.ActiveSelf));
+        Assert.Contains(props, p => p.GameObject.ActiveSelf);
+        Assert.Contains(props, p => !p.GameObject.ActiveSelf);
+
+        // The static geometry draws through the sector batches.
+        Assert.NotEmpty(world.Batches);
+
+        // The lane graphs are there for the traffic as JSON text assets.
+        var vehicles = Resources.Load<TextAsset>(CityAssets.VehicleMapPath)!;
+        var pedestrians = Resources.Load<TextAsset>(CityAssets.PedestrianMapPath)!;
+        Assert.Equal(plan.RoadGraph.Length, ZeltoSerializier.JSONDeserialize<RoadPoint[]>(vehicles.Text)!.Length);
+        Assert.Equal(plan.SidewalkGraph.Length, ZeltoSerializier.JSONDeserialize<RoadPoint[]>(pedestrians.Text)!.Length);
+
+        Assert.NotNull(NavigationSystem.Of(_host.Runtime).Mesh);
+        Assert.NotNull(EngineObject.FindObjectOfType<PoolManager>());
+        Assert.NotNull(DayNightManager.Instance);
+        Assert.Empty(_host.Warnings);
+    }
+
+    [Fact]
+    public void WalkingAcrossTheCity_SwitchesPropsOnAheadAndOffBehind()
+    {
+        _host.LoadScene(GameScene.SceneName);
+        _host.Frames(3);
+        var world = GameScene.Current!;
+        var hero = GameObject.Find("Hero")!;
+        var start = hero.Transform.Position;
+        var near = world.Props.GetComponentsInChildren<PseudoDynamicObject>(includeInactive: true)
+            .OrderBy(p => Vector3.Distance(p.Transform.Position, start)).First();
+        Assert.True(near.GameObject.ActiveSelf);
+
+        hero.Transform.Position = start + new Vector3(600f, 0f, 0f);
+        _host.Seconds(4f);
+        Assert.False(near.GameObject.ActiveSelf);
+        hero.Transform.Position = start;
+        _host.Seconds(4f);
+        Assert.True(near.GameObject.ActiveSelf);
+    }
+}
+
+public class CityNavigationTests
+{
+    static readonly Lazy<(CityPlan Plan, NavMeshData Mesh)> City = new(() =>
+    {
+        var plan = GameScene.Plan;
+        return (plan, CityBuilder.BuildNavMesh(plan));
+    });
+
+    public static TheoryData<int> Pairs => new() { 0, 1, 2, 3 };
+
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void PathsJoinDistantSidewalks(int pair)
+    {
+        var (plan, mesh) = City.Value;
+        var sidewalks = plan.RoadAreas.Where(a => a.Kind == GroundKind.Sidewalk).ToList();
+        var random = new Random(100 + pair);
+        GroundArea from, to;
+        do
+        {
+            from = sidewalks[random.Next(sidewalks.Count)];
+            to = sidewalks[random.Next(sidewalks.Count)];
+        } while (Vector2.Distance(from.Rect.Center, to.Rect.Center) < 600f);
+        var a = new Vector3(from.Rect.Center.X, CityPlan.SidewalkHeight, from.Rect.Center.Y);
+        var b = new Vector3(to.Rect.Center.X, CityPlan.SidewalkHeight, to.Rect.Center.Y);
+
+        var path = new NavMeshPath();
+        Assert.True(mesh.CalculatePath(a, b, NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.True(Vector3.Distance(path.Corners[^1], b) < 0.5f);
+        // No shortcut through a block: the path is at least as long as the straight line and not absurdly longer.
+        float length = 0f;
+        for (int i = 1; i < path.Corners.Length; i++) length += Vector3.Distance(path.Corners[i - 1], path.Corners[i]);
+        Assert.InRange(length, Vector3.Distance(a, b) - 0.1f, Vector3.Distance(a, b) * 2.5f);
+    }
+
+    [Fact]
+    public void TheMeshNamesItsAreas_AndWalkersAvoidTheWater()
+    {
+        var (plan, mesh) = City.Value;
+        foreach (var name in new[] { CityNavAreas.Sidewalk, CityNavAreas.Crossing, CityNavAreas.Street, CityNavAreas.Park, CityNavAreas.Water })
+            Assert.True(mesh.GetAreaFromName(name) >= 0, name);
+        // Across the channel without the water area: the path has to take a bridge.
+        var w = plan.WaterAreas.OrderByDescending(x => x.Rect.Width * x.Rect.Depth).First().Rect;
+        bool alongX = w.Width > w.Depth;
+        Vector3 Side(float s) => alongX
+            ? new Vector3(w.Center.X, CityPlan.SidewalkHeight, s)
+            : new Vector3(s, CityPlan.SidewalkHeight, w.Center.Y);
+        var path = new NavMeshPath();
+        int dry = NavMesh.AllAreas & ~(1 << mesh.GetAreaFromName(CityNavAreas.Water));
+        var a = Side(alongX ? w.MinZ - 8f : w.MinX - 8f);
+        var b = Side(alongX ? w.MaxZ + 8f : w.MaxX + 8f);
+        Assert.True(mesh.SamplePosition(a, out var ha, 10f, dry));
+        Assert.True(mesh.SamplePosition(b, out var hb, 10f, dry));
+        Assert.True(mesh.CalculatePath(ha.Position, hb.Position, dry, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        foreach (var c in path.Corners)
+            Assert.False(w.Contains(c.X, c.Z) && c.Y < CityPlan.GroundHeight, $"corner {c} is in the water");
+    }
+}
