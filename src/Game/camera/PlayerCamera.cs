@@ -278,6 +278,9 @@ public sealed class PlayerCamera : Behaviour
 /// <summary>The drag panel behind the HUD: finger motion on it turns the player camera.</summary>
 public sealed class TouchInput : Behaviour
 {
+    /// <summary>Drag pixels per unit of the look axes, so a right-mouse drag or the right stick turns the view like a finger.</summary>
+    public const float LookAxisPixels = 10f;
+
     public RectTransform? targetPanel;
     [NonSerialized] public Vector2 touchStartPos;
     [NonSerialized] public float horizontal, vertical;
@@ -314,7 +317,12 @@ public sealed class TouchInput : Behaviour
             horizontal *= 0.5f;
             vertical *= 0.5f;
         }
-        else horizontal = vertical = 0f;
+        else
+        {
+            // On the desktop the look axes (right mouse button held, right stick) stand in for a finger.
+            horizontal = Controls.GetAxis(ThirdPersonInput.HorizontalRName) * LookAxisPixels;
+            vertical = Controls.GetAxis(ThirdPersonInput.VerticalRName) * LookAxisPixels;
+        }
     }
 
     bool InsidePanel(Vector2 p)

@@ -57,7 +57,7 @@ public static class ControlsDemoScene
         var effects = new GameObject("CameraEffects").AddComponent<EffectManager>();
         var shake = effects.Create<CameraShakeMild>();
         shake.Size = 1.5f;
-        new GameObject("ControlsDemo").AddComponent<ControlsDemoKeys>().Manager = manager;
+        new GameObject("ControlsDebugKeys").AddComponent<ControlsDebugKeys>().Manager = manager;
     }
 }
 
@@ -78,28 +78,5 @@ public sealed class StandInWalker : Behaviour
         if (dir.LengthSquared() > 1f) dir = Vector3.Normalize(dir);
         Transform.Position += dir * Speed * Time.DeltaTime;
         Transform.Rotation = Quaternions.LookRotation(dir.Flat());
-    }
-}
-
-/// <summary>Debug keys of the demo: F3 cycles the control panels, F4 shakes the camera.</summary>
-public sealed class ControlsDemoKeys : Behaviour
-{
-    public ControlsPanelManager? Manager;
-
-    static readonly ControlsType[] Cycle =
-        [ControlsType.Character, ControlsType.Car, ControlsType.Bike, ControlsType.Moto, ControlsType.Tank, ControlsType.Copter, ControlsType.Mech];
-
-    [NonSerialized] int _index;
-
-    public void Next()
-    {
-        _index = (_index + 1) % Cycle.Length;
-        Controls.SetControlsByType(Cycle[_index]);
-    }
-
-    protected override void Update()
-    {
-        if (Engine.Input.GetKeyDown(Key.F3)) Next();
-        if (Engine.Input.GetKeyDown(Key.F4)) EffectManager.Instance?.Create(EffectManager.Type.CameraShakeMild)?.Play();
     }
 }

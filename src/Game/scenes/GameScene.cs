@@ -107,7 +107,7 @@ public static class GameScene
         var views = new GameObject("CityViewpoints").AddComponent<CityViewpoints>();
         views.Configure(world, cam, holder.Transform, viewpoint);
         new GameObject("FPS").AddComponent<FpsText>();
-        _ = manager;
+        new GameObject("ControlsDebugKeys").AddComponent<ControlsDebugKeys>().Manager = manager;
     }
 
     static void Environment()

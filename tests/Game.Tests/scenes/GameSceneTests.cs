@@ -175,3 +175,66 @@ public class CityNavigationTests
             Assert.False(w.Contains(c.X, c.Z) && c.Y < CityPlan.GroundHeight, $"corner {c} is in the water");
     }
 }
+
+public class GameSceneControlsTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+    readonly Keys _keys = new();
+
+    sealed class Keys : IInputSource
+    {
+        public readonly HashSet<Key> Held = new();
+        public Vector2 Mouse;
+        public bool Right;
+        public void Poll(InputState state)
+        {
+            foreach (var k in Held) state.SetKey(k, true);
+            state.SetMouseButton(1, Right);
+            state.MouseDelta = Mouse;
+        }
+    }
+
+    public GameSceneControlsTests()
+    {
+        GameScene.Register();
+        Game.Core.DesktopBindings.Install(_host.Runtime);
+        InputSystem.Of(_host.Runtime).Sources.Add(_keys);
+        _host.LoadScene(GameScene.SceneName);
+        _host.Frames(5);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Keys_WalkTheHeroAndTheMouseTurnsTheCamera_AsTheWidgetsDo()
+    {
+        var hero = GameObject.FindWithTag("Player")!;
+        var start = hero.Transform.Position;
+        _keys.Held.Add(Key.W);
+        _host.Seconds(1f);
+        _keys.Held.Clear();
+        Assert.True(Vector3.Distance(start, hero.Transform.Position) > 5f);
+
+        var rig = Game.Cameras.PlayerCamera.instance!;
+        float yaw = rig.Transform.EulerAngles.Y;
+        _keys.Right = true;
+        _keys.Mouse = new Vector2(30f, 0f);
+        _host.Frames(10);
+        _keys.Right = false;
+        _keys.Mouse = Vector2.Zero;
+        _host.Frames(30);
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(yaw, rig.Transform.EulerAngles.Y)) > 5f);
+    }
+
+    [Fact]
+    public void TheDebugKeySwitchesTheControlPanels()
+    {
+        var manager = Game.Cameras.ControlsPanelManager.Instance;
+        Assert.Equal(Game.Cameras.ControlsType.Character, manager.activePanel!.ControlsType);
+        _keys.Held.Add(Key.F3);
+        _host.Frame();
+        _keys.Held.Clear();
+        _host.Frame();
+        Assert.Equal(Game.Cameras.ControlsType.Car, manager.activePanel!.ControlsType);
+    }
+}
