@@ -176,6 +176,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
 
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix;
+        _viewProjection = view * proj;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(T(proj));
@@ -413,6 +414,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         var ordered = _runs.AsSpan(0, runs);
         ordered.Sort(RunsFrontToBack);
         foreach (var run in ordered) DrawRun(span.Slice(run.Start, run.Length));
+        UnbindLit();
         _runCount = runs;
     }
 
@@ -481,11 +483,58 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         var plain = Shader(instanced: false, first.Material)!;
         ApplyMaterial(plain, first.Material, first.Tint);
         SetFloat(plain.Shader, plain.LocSunScale, sunScale);
-        for (int k = 0; k < run.Length; k++)
+        BindLit(plain);
+        for (int k = 0; k < run.Length; k++) DrawBound(plain, run[k].Mesh.Mesh, run[k].Model);
+    }
+
+    Matrix4x4 _viewProjection;
+
+    // Raylib's DrawMesh binds the program, its textures and the mesh, then unbinds them all, for every draw; a run
+    // of one material binds them once and sets only the matrices per mesh, and the program stays bound from run to
+    // run (switching programs is what costs on a software driver) until the pass unbinds it.
+    void BindLit(LitShader s)
+    {
+        var locs = s.Shader.Locs;
+        Rlgl.EnableShader(s.Shader.Id);
+        var c = s.Material.Maps[0].Color;
+        var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        for (int i = 0; i < 2; i++)
         {
-            R.DrawMesh(run[k].Mesh.Mesh, plain.Material, T(run[k].Model));
-            DrawCalls++;
+            int loc = locs[(int)ShaderLocationIndex.MapAlbedo + i];
+            if (loc == -1) continue;
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.EnableTexture(s.Material.Maps[i].Texture.Id);
+            int slot = i;
+            Rlgl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
         }
+    }
+
+    void DrawBound(LitShader s, in Raylib_cs.Mesh mesh, in Matrix4x4 model)
+    {
+        var locs = s.Shader.Locs;
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], T(model * _viewProjection));
+        int locModel = locs[(int)ShaderLocationIndex.MatrixModel], locNormal = locs[(int)ShaderLocationIndex.MatrixNormal];
+        if (locModel != -1) Rlgl.SetUniformMatrix(locModel, T(model));
+        // The transposed inverse, given to raylib's column-vector layout.
+        if (locNormal != -1) Rlgl.SetUniformMatrix(locNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+        if (Rlgl.EnableVertexArray(mesh.VaoId))
+        {
+            if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        }
+        DrawCalls++;
+    }
+
+    static void UnbindLit()
+    {
+        Rlgl.DisableVertexArray();
+        for (int i = 1; i >= 0; i--)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.DisableShader();
     }
 
     void DrawTransparent()
@@ -499,9 +548,10 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
             var sh = Shader(instanced: false, span[i].Material, vertexAlpha: true)!;
             ApplyMaterial(sh, span[i].Material, span[i].Tint);
             SetFloat(sh.Shader, sh.LocSunScale, SunScale(span[i].Layer));
-            R.DrawMesh(span[i].Mesh.Mesh, sh.Material, T(span[i].Model));
-            DrawCalls++;
+            BindLit(sh);
+            DrawBound(sh, span[i].Mesh.Mesh, span[i].Model);
         }
+        UnbindLit();
         Rlgl.EnableDepthMask();
     }
 
