@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
@@ -413,7 +414,22 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         }
         var ordered = _runs.AsSpan(0, runs);
         ordered.Sort(RunsFrontToBack);
-        foreach (var run in ordered) DrawRun(span.Slice(run.Start, run.Length));
+        long total = 0, sent = 0;
+        foreach (var run in ordered) total += (long)span[run.Start].Mesh.Mesh.VertexCount * run.Length;
+        bool flushed = false;
+        foreach (var run in ordered)
+        {
+            DrawRun(span.Slice(run.Start, run.Length));
+            sent += (long)span[run.Start].Mesh.Mesh.VertexCount * run.Length;
+            // A software driver bins on this thread and rasterises on its workers only once flushed: flushing
+            // halfway lets the workers fill the nearer half while the farther half is binned. More flushes cost
+            // more than they overlap (each one stores and reloads every tile).
+            if (!flushed && sent * 2 >= total)
+            {
+                flushed = true;
+                GlFlush();
+            }
+        }
         UnbindLit();
         _runCount = runs;
     }
@@ -488,6 +504,22 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     }
 
     Matrix4x4 _viewProjection;
+    // glFlush through the GL loader inside raylib's library (its exported function pointer); raylib itself has no
+    // flush call. Where the library does not export it, frames are simply not split.
+    static delegate* unmanaged<void> _glFlush;
+    static bool _glFlushLooked;
+
+    static void GlFlush()
+    {
+        if (!_glFlushLooked)
+        {
+            _glFlushLooked = true;
+            if (NativeLibrary.TryLoad("raylib", typeof(R).Assembly, null, out var lib)
+                && NativeLibrary.TryGetExport(lib, "glad_glFlush", out var slot))
+                _glFlush = *(delegate* unmanaged<void>*)slot;
+        }
+        if (_glFlush != null) _glFlush();
+    }
 
     // Raylib's DrawMesh binds the program, its textures and the mesh, then unbinds them all, for every draw; a run
     // of one material binds them once and sets only the matrices per mesh, and the program stays bound from run to
