@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
@@ -33,9 +34,10 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
 
     readonly RenderWorld _world;
     readonly Fonts _fonts;
-    // [instanced, textured]: plain and instanced, each without and with textures.
-    readonly LitShader?[] _shaders = new LitShader?[4];
-    SkyShader? _sky;
+    // Lighting variants by LitShader flags, built on first use; a variant that failed to build is not tried again.
+    readonly LitShader?[] _shaders = new LitShader?[LitShader.Variants];
+    readonly bool[] _failed = new bool[LitShader.Variants];
+    SkyShader? _sky, _skyPanorama;
     GpuCache.GpuMesh? _skyCube;
     RlTexture _particleTexture;
     RlTexture _white;
@@ -72,8 +74,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
 
     internal void Load()
     {
-        for (int i = 0; i < 4; i++) _shaders[i] = LitShader.Load(instanced: i >= 2, textured: (i & 1) != 0);
-        _sky = SkyShader.Load();
+        Variant(0);
+        _sky = SkyShader.Load(panorama: false);
+        _skyPanorama = SkyShader.Load(panorama: true);
         _skyCube = GpuCache.Get(PrimitiveMeshes.Sphere(1f, 48, 32));
         var img = R.GenImageGradientRadial(32, 32, 0f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
         _particleTexture = R.LoadTextureFromImage(img);
@@ -86,6 +89,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     {
         foreach (var sh in _shaders) if (sh != null) R.UnloadShader(sh.Shader);
         if (_sky != null) R.UnloadShader(_sky.Shader);
+        if (_skyPanorama != null) R.UnloadShader(_skyPanorama.Shader);
         if (_particleTexture.Id != 0) R.UnloadTexture(_particleTexture);
         if (_postTarget.Id != 0) R.UnloadRenderTexture(_postTarget);
         PostEffects.UnloadAll();
@@ -173,6 +177,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
 
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix;
+        _viewProjection = view * proj;
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(T(proj));
@@ -185,7 +190,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         Rlgl.SetCullFace(CullFront);
 
         var eye = cam.Transform.Position;
-        foreach (var sh in _shaders) if (sh != null) SetFrameUniforms(sh, eye, cam.Transform.Forward);
+        BeginViewUniforms(eye, cam.Transform.Forward);
 
         Collect(cam, eye);
         // Opaque surfaces and the sky replace what is behind them: no blending, no reading the target back.
@@ -232,16 +237,15 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     void DrawSky(Camera cam, Vector3 eye)
     {
         var m = _world.Environment.Skybox;
-        if (m == null || _sky == null || _skyCube == null) return;
-        var s = _sky;
+        var pano = m?.MainTexture;
+        var s = pano != null ? _skyPanorama : _sky;
+        if (m == null || s == null || _skyCube == null) return;
         SetColor(s.Shader, s.LocSky, m.GetColor("_SkyColor"));
         SetColor(s.Shader, s.LocHorizon, m.GetColor("_HorizonColor"));
         SetColor(s.Shader, s.LocGround, m.GetColor("_GroundColor"));
         SetColor(s.Shader, s.LocTint, m.HasProperty("_Tint") ? m.GetColor("_Tint") : Engine.Color.White);
         SetFloat(s.Shader, s.LocExposure, m.HasProperty("_Exposure") ? m.GetFloat("_Exposure") : 1f);
         SetFloat(s.Shader, s.LocRotation, m.GetFloat("_Rotation"));
-        var pano = m.MainTexture;
-        SetInt(s.Shader, s.LocUsePanorama, pano != null ? 1 : 0);
         s.Material.Maps[0].Texture = pano != null ? GpuCache.Get(pano) : _white;
         // A sphere around the eye beyond the near plane; the shader pins it to the far plane.
         float scale = MathF.Max(cam.NearClipPlane * 4f, 1f);
@@ -254,33 +258,65 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     }
 
     int _sunMask = -1;
+    // What every lighting variant reads in one view; each variant takes it on its first draw of the view.
+    int _viewStamp;
+    int _fogFlags;
+    Vector3 _viewEye, _viewForward, _sunDir, _sunColor, _ambient;
+    Vector4 _fogParams;
+    Engine.Color _fogColor;
 
-    void SetFrameUniforms(LitShader s, Vector3 eye, Vector3 forward)
+    void BeginViewUniforms(Vector3 eye, Vector3 forward)
     {
+        _viewStamp++;
         var env = _world.Environment;
         var sun = env.ResolveSun(_world.Lights);
         _sunMask = sun?.CullingMask ?? -1;
-        Vector3 dir = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        _sunDir = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var sc = sun != null ? sun.Color * sun.Intensity : Engine.Color.Black;
-        SetVec3(s.Shader, s.LocSunDir, dir);
-        SetVec3(s.Shader, s.LocSunColor, new Vector3(sc.R, sc.G, sc.B));
-        SetVec3(s.Shader, s.LocAmbient, new Vector3(env.AmbientLight.R, env.AmbientLight.G, env.AmbientLight.B));
-        SetColor(s.Shader, s.LocFogColor, env.FogColor);
-        float mode = !env.Fog ? 0f : env.FogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
+        _sunColor = new Vector3(sc.R, sc.G, sc.B);
+        _ambient = new Vector3(env.AmbientLight.R, env.AmbientLight.G, env.AmbientLight.B);
+        _fogColor = env.FogColor;
+        _fogFlags = LitShader.FogFlags(env.FogMode, env.Fog);
         float range = MathF.Max(env.FogEndDistance - env.FogStartDistance, 1e-4f);
-        var fp = new Vector4(mode, -1f / range, env.FogEndDistance / range, env.FogDensity);
+        _fogParams = new Vector4(0f, -1f / range, env.FogEndDistance / range, env.FogDensity);
+        _viewEye = eye;
+        _viewForward = forward;
+    }
+
+    void SetViewUniforms(LitShader s)
+    {
+        s.ViewStamp = _viewStamp;
+        SetVec3(s.Shader, s.LocSunDir, _sunDir);
+        SetVec3(s.Shader, s.LocSunColor, _sunColor);
+        SetVec3(s.Shader, s.LocAmbient, _ambient);
+        SetColor(s.Shader, s.LocFogColor, _fogColor);
+        var fp = _fogParams;
         R.SetShaderValue(s.Shader, s.LocFogParams, &fp, ShaderUniformDataType.Vec4);
-        SetVec3(s.Shader, s.LocCameraPos, eye);
-        SetVec3(s.Shader, s.LocCameraForward, forward);
+        SetVec3(s.Shader, s.LocCameraPos, _viewEye);
+        SetVec3(s.Shader, s.LocCameraForward, _viewForward);
     }
 
     static bool Textured(Material m) => m.MainTexture != null || m.EmissionMap != null;
 
-    /// <summary>The shader for a material, falling back to the plain one if a variant failed to build.</summary>
-    LitShader Shader(bool instanced, Material m)
+    LitShader? Variant(int flags)
     {
-        int i = (instanced ? 2 : 0) + (Textured(m) ? 1 : 0);
-        return _shaders[i] ?? _shaders[i & 1] ?? _shaders[0]!;
+        var s = _shaders[flags];
+        if (s == null && !_failed[flags])
+        {
+            s = _shaders[flags] = LitShader.Load(flags);
+            _failed[flags] = s == null;
+        }
+        if (s != null && s.ViewStamp != _viewStamp) SetViewUniforms(s);
+        return s;
+    }
+
+    /// <summary>The shader for a material in this view's fog, or null where no instanced variant builds.</summary>
+    LitShader? Shader(bool instanced, Material m, bool vertexAlpha = false)
+    {
+        int flags = _fogFlags | (Textured(m) ? LitShader.Textured : 0) | (vertexAlpha ? LitShader.VertexAlpha : 0);
+        if (instanced) return Variant(flags | LitShader.Instanced);
+        // A plain variant that does not build falls back to the simplest one that does.
+        return Variant(flags) ?? Variant(flags & ~LitShader.VertexAlpha) ?? Variant(_fogFlags) ?? Variant(0);
     }
 
     // Collection and culling
@@ -378,7 +414,23 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         }
         var ordered = _runs.AsSpan(0, runs);
         ordered.Sort(RunsFrontToBack);
-        foreach (var run in ordered) DrawRun(span.Slice(run.Start, run.Length));
+        long total = 0, sent = 0;
+        foreach (var run in ordered) total += (long)span[run.Start].Mesh.Mesh.VertexCount * run.Length;
+        bool flushed = false;
+        foreach (var run in ordered)
+        {
+            DrawRun(span.Slice(run.Start, run.Length));
+            sent += (long)span[run.Start].Mesh.Mesh.VertexCount * run.Length;
+            // A software driver bins on this thread and rasterises on its workers only once flushed: flushing
+            // halfway lets the workers fill the nearer half while the farther half is binned. More flushes cost
+            // more than they overlap (each one stores and reloads every tile).
+            if (!flushed && sent * 2 >= total)
+            {
+                flushed = true;
+                GlFlush();
+            }
+        }
+        UnbindLit();
         _runCount = runs;
     }
 
@@ -388,7 +440,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     {
         var env = _world.Environment;
         var sun = env.ResolveSun(_world.Lights);
-        if (sun == null || _shaders[2] == null) return;
+        var s = sun != null ? Variant(_fogFlags | LitShader.Instanced) : null;
+        if (sun == null || s == null) return;
         var l = sun.Transform.Forward;
         if (l.Y > -0.2f) l = Vector3.Normalize(new Vector3(l.X, -0.2f, l.Z));
         float h = env.ShadowPlaneHeight + 0.02f;
@@ -398,7 +451,6 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
             0f, 0f, 1f, 0f,
             l.X / l.Y * h, h, l.Z / l.Y * h, 1f);
         float maxSq = _world.Quality.ShadowDistance * _world.Quality.ShadowDistance;
-        var s = _shaders[2]!;
         ApplyShadowMaterial(s, env.ShadowColor);
         Rlgl.DisableDepthMask();
         foreach (var run in runs)
@@ -424,7 +476,6 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         s.Material.Maps[0].Color = GpuCache.ToRl(colour);
         s.Material.Maps[1].Texture = _white;
         SetColor(s.Shader, s.LocEmission, Engine.Color.Black);
-        SetInt(s.Shader, s.LocUseEmissionMap, 0);
         SetInt(s.Shader, s.LocUnlit, 1);
     }
 
@@ -434,9 +485,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     {
         ref readonly var first = ref run[0];
         float sunScale = SunScale(first.Layer);
-        if (run.Length >= InstancingThreshold && _shaders[2] != null)
+        var s = run.Length >= InstancingThreshold ? Shader(instanced: true, first.Material) : null;
+        if (s != null)
         {
-            var s = Shader(instanced: true, first.Material);
             ApplyMaterial(s, first.Material, first.Tint);
             SetFloat(s.Shader, s.LocSunScale, sunScale);
             if (_instances.Length < run.Length) _instances = new Matrix4x4[Math.Max(run.Length, _instances.Length * 2)];
@@ -445,14 +496,77 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
             DrawCalls++;
             return;
         }
-        var plain = Shader(instanced: false, first.Material);
+        var plain = Shader(instanced: false, first.Material)!;
         ApplyMaterial(plain, first.Material, first.Tint);
         SetFloat(plain.Shader, plain.LocSunScale, sunScale);
-        for (int k = 0; k < run.Length; k++)
+        BindLit(plain);
+        for (int k = 0; k < run.Length; k++) DrawBound(plain, run[k].Mesh.Mesh, run[k].Model);
+    }
+
+    Matrix4x4 _viewProjection;
+    // glFlush through the GL loader inside raylib's library (its exported function pointer); raylib itself has no
+    // flush call. Where the library does not export it, frames are simply not split.
+    static delegate* unmanaged<void> _glFlush;
+    static bool _glFlushLooked;
+
+    static void GlFlush()
+    {
+        if (!_glFlushLooked)
         {
-            R.DrawMesh(run[k].Mesh.Mesh, plain.Material, T(run[k].Model));
-            DrawCalls++;
+            _glFlushLooked = true;
+            if (NativeLibrary.TryLoad("raylib", typeof(R).Assembly, null, out var lib)
+                && NativeLibrary.TryGetExport(lib, "glad_glFlush", out var slot))
+                _glFlush = *(delegate* unmanaged<void>*)slot;
         }
+        if (_glFlush != null) _glFlush();
+    }
+
+    // Raylib's DrawMesh binds the program, its textures and the mesh, then unbinds them all, for every draw; a run
+    // of one material binds them once and sets only the matrices per mesh, and the program stays bound from run to
+    // run (switching programs is what costs on a software driver) until the pass unbinds it.
+    void BindLit(LitShader s)
+    {
+        var locs = s.Shader.Locs;
+        Rlgl.EnableShader(s.Shader.Id);
+        var c = s.Material.Maps[0].Color;
+        var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        for (int i = 0; i < 2; i++)
+        {
+            int loc = locs[(int)ShaderLocationIndex.MapAlbedo + i];
+            if (loc == -1) continue;
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.EnableTexture(s.Material.Maps[i].Texture.Id);
+            int slot = i;
+            Rlgl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+    }
+
+    void DrawBound(LitShader s, in Raylib_cs.Mesh mesh, in Matrix4x4 model)
+    {
+        var locs = s.Shader.Locs;
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], T(model * _viewProjection));
+        int locModel = locs[(int)ShaderLocationIndex.MatrixModel], locNormal = locs[(int)ShaderLocationIndex.MatrixNormal];
+        if (locModel != -1) Rlgl.SetUniformMatrix(locModel, T(model));
+        // The transposed inverse, given to raylib's column-vector layout.
+        if (locNormal != -1) Rlgl.SetUniformMatrix(locNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+        if (Rlgl.EnableVertexArray(mesh.VaoId))
+        {
+            if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        }
+        DrawCalls++;
+    }
+
+    static void UnbindLit()
+    {
+        Rlgl.DisableVertexArray();
+        for (int i = 1; i >= 0; i--)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.DisableShader();
     }
 
     void DrawTransparent()
@@ -463,12 +577,13 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         Rlgl.DisableDepthMask();
         for (int i = 0; i < span.Length; i++)
         {
-            var sh = Shader(instanced: false, span[i].Material);
+            var sh = Shader(instanced: false, span[i].Material, vertexAlpha: true)!;
             ApplyMaterial(sh, span[i].Material, span[i].Tint);
             SetFloat(sh.Shader, sh.LocSunScale, SunScale(span[i].Layer));
-            R.DrawMesh(span[i].Mesh.Mesh, sh.Material, T(span[i].Model));
-            DrawCalls++;
+            BindLit(sh);
+            DrawBound(sh, span[i].Mesh.Mesh, span[i].Model);
         }
+        UnbindLit();
         Rlgl.EnableDepthMask();
     }
 
@@ -480,7 +595,6 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         var emissionMap = m.EmissionMap;
         s.Material.Maps[1].Texture = emissionMap != null ? GpuCache.Get(emissionMap) : _white;
         SetColor(s.Shader, s.LocEmission, m.EmissionColor);
-        SetInt(s.Shader, s.LocUseEmissionMap, emissionMap != null ? 1 : 0);
         SetColor(s.Shader, s.LocTint, _world.Environment.LightmapTint(tintIndex));
         var uv = new Vector4(m.MainTextureOffset.X, m.MainTextureOffset.Y, m.MainTextureScale.X, m.MainTextureScale.Y);
         R.SetShaderValue(s.Shader, s.LocUv, &uv, ShaderUniformDataType.Vec4);

@@ -4,18 +4,28 @@ using R = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The lighting shader (sun, ambient, fog, emission), plain or instanced, with or without textures. The sun and
-/// ambient light are worked out per vertex and fog from the planar depth, so the per-pixel part stays small: on a
-/// software rasteriser pixels far outnumber vertices.
+/// The lighting shader (sun, ambient, fog, emission) in variants: plain or instanced, with or without textures,
+/// with or without vertex alpha, and one per fog mode. The sun, ambient light and emission are worked out per
+/// vertex and reach the pixels premultiplied in one vector whose fourth part carries the fog term, so a pixel reads
+/// four interpolated values and does one mix: on a software rasteriser pixels far outnumber vertices, and every
+/// interpolated value costs per triangle and per pixel. Choices that stay put for a whole view are compiled in
+/// rather than branched on, as a branch on a uniform still runs both sides there.
 /// </summary>
 internal sealed class LitShader
 {
+    public const int Instanced = 1, Textured = 2, VertexAlpha = 4, FogShift = 3, Variants = 32;
+
+    /// <summary>The fog part of a variant's flags.</summary>
+    public static int FogFlags(Engine.Rendering.FogMode mode, bool on) => (!on ? 0 : mode switch { Engine.Rendering.FogMode.Linear => 1, Engine.Rendering.FogMode.Exponential => 2, _ => 3 }) << FogShift;
+
     const string VertexCommon = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec4 emissionColor;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
@@ -24,17 +34,39 @@ internal sealed class LitShader
         uniform int unlit;
         uniform vec3 cameraPos;
         uniform vec3 cameraForward;
+        uniform vec4 fogParams;
         uniform vec4 uvTransform;
+        // rgb: the lit colour; a: the linear fog factor before clamping, or the depth for the exponential fogs.
+        out vec4 fragLit;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragLight;
-        out float fragDepth;
+        #endif
+        #ifdef VERTEX_ALPHA
+        out float fragAlpha;
+        #endif
         void shade(vec3 world, vec3 n)
         {
-            fragLight = unlit == 1 ? vec3(1.0) : (ambient + sunColor * (max(dot(n, -sunDir), 0.0) * sunScale)) * tint.rgb;
-            fragDepth = dot(world - cameraPos, cameraForward);
+            vec3 light = unlit == 1 ? vec3(1.0) : (ambient + sunColor * (max(dot(n, -sunDir), 0.0) * sunScale)) * tint.rgb;
+            vec3 albedo = colDiffuse.rgb * vertexColor.rgb;
+        #ifdef TEXTURED
+            // Texture and emission map are looked up per pixel.
+            fragLit.rgb = albedo * light;
             fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
-            fragColor = vertexColor;
+        #else
+            fragLit.rgb = albedo * light + emissionColor.rgb;
+        #endif
+            float depth = dot(world - cameraPos, cameraForward);
+        #if FOG == 1
+            // Linear in the depth, so it interpolates exactly; clamped per pixel.
+            fragLit.a = unlit == 1 ? 1.0 : depth * fogParams.y + fogParams.z;
+        #elif FOG >= 2
+            fragLit.a = unlit == 1 ? 0.0 : depth;
+        #else
+            fragLit.a = 1.0;
+        #endif
+        #ifdef VERTEX_ALPHA
+            fragAlpha = vertexColor.a;
+        #endif
         }
         """;
 
@@ -59,55 +91,63 @@ internal sealed class LitShader
         """;
 
     const string Fragment = """
+        in vec4 fragLit;
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragLight;
-        in float fragDepth;
         uniform sampler2D texture0;
+        // White when the material has no emission map.
         uniform sampler2D texture1;
-        uniform vec4 colDiffuse;
         uniform vec4 emissionColor;
-        uniform int useEmissionMap;
+        #endif
+        #ifdef VERTEX_ALPHA
+        in float fragAlpha;
+        #endif
+        uniform vec4 colDiffuse;
         uniform vec4 fogColor;
         uniform vec4 fogParams;
-        uniform int unlit;
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = colDiffuse * fragColor;
-            vec3 emission = emissionColor.rgb;
-        #ifdef TEXTURED
-            albedo *= texture(texture0, fragTexCoord);
-            if (useEmissionMap == 1) emission *= texture(texture1, fragTexCoord).rgb;
+            vec3 rgb = fragLit.rgb;
+            float a = colDiffuse.a;
+        #ifdef VERTEX_ALPHA
+            a *= fragAlpha;
         #endif
-            vec3 rgb = albedo.rgb * fragLight + emission;
-            if (fogParams.x > 0.5 && unlit == 0)
-            {
-                // Linear fog arrives as a scale and offset on the depth.
-                float d = max(fragDepth, 0.0);
-                float f;
-                if (fogParams.x < 1.5) f = clamp(d * fogParams.y + fogParams.z, 0.0, 1.0);
-                else if (fogParams.x < 2.5) f = exp(-fogParams.w * d);
-                else f = exp(-(fogParams.w * d) * (fogParams.w * d));
-                rgb = mix(fogColor.rgb, rgb, f);
-            }
-            finalColor = vec4(rgb, albedo.a);
+        #ifdef TEXTURED
+            vec4 t = texture(texture0, fragTexCoord);
+            rgb = rgb * t.rgb + emissionColor.rgb * texture(texture1, fragTexCoord).rgb;
+            a *= t.a;
+        #endif
+        #if FOG == 1
+            rgb = mix(fogColor.rgb, rgb, clamp(fragLit.a, 0.0, 1.0));
+        #elif FOG == 2
+            rgb = mix(fogColor.rgb, rgb, exp(-fogParams.w * max(fragLit.a, 0.0)));
+        #elif FOG == 3
+            float e = fogParams.w * max(fragLit.a, 0.0);
+            rgb = mix(fogColor.rgb, rgb, exp(-e * e));
+        #endif
+            finalColor = vec4(rgb, a);
         }
         """;
 
     public Shader Shader;
     public Material Material;
-    public int LocEmission, LocUseEmissionMap, LocSunDir, LocSunColor, LocAmbient, LocFogColor, LocFogParams, LocCameraPos,
+    public int LocEmission, LocSunDir, LocSunColor, LocAmbient, LocFogColor, LocFogParams, LocCameraPos,
         LocCameraForward, LocTint, LocUv, LocUnlit, LocSunScale;
+    /// <summary>The view whose uniforms this shader holds.</summary>
+    public int ViewStamp = -1;
 
-    public static LitShader? Load(bool instanced, bool textured)
+    public static LitShader? Load(int flags)
     {
-        string vs = "#version 330\n" + VertexCommon + (instanced ? VertexInstanced : VertexPlain);
-        string fs = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + Fragment;
+        bool instanced = (flags & Instanced) != 0, textured = (flags & Textured) != 0;
+        string defines = "#version 330\n#define FOG " + (flags >> FogShift) + "\n"
+            + (textured ? "#define TEXTURED\n" : "") + ((flags & VertexAlpha) != 0 ? "#define VERTEX_ALPHA\n" : "");
+        string vs = defines + VertexCommon + (instanced ? VertexInstanced : VertexPlain);
+        string fs = defines + Fragment;
         var s = new LitShader { Shader = R.LoadShaderFromMemory(vs, fs) };
         if (s.Shader.Id == 0 || s.Shader.Id == Rlgl.GetShaderIdDefault())
         {
-            Log.Error("Render", $"The lighting shader ({(instanced ? "instanced" : "plain")}, {(textured ? "textured" : "untextured")}) failed to build");
+            Log.Error("Render", $"The lighting shader (variant {flags}) failed to build");
             return null;
         }
         unsafe
@@ -116,7 +156,6 @@ internal sealed class LitShader
             s.Shader.Locs[(int)ShaderLocationIndex.MapSpecular] = R.GetShaderLocation(s.Shader, "texture1");
         }
         s.LocEmission = R.GetShaderLocation(s.Shader, "emissionColor");
-        s.LocUseEmissionMap = R.GetShaderLocation(s.Shader, "useEmissionMap");
         s.LocSunDir = R.GetShaderLocation(s.Shader, "sunDir");
         s.LocSunColor = R.GetShaderLocation(s.Shader, "sunColor");
         s.LocAmbient = R.GetShaderLocation(s.Shader, "ambient");
@@ -136,9 +175,9 @@ internal sealed class LitShader
 
 internal sealed class SkyShader
 {
-    // The gradient is worked out per vertex of a finely divided sphere; only a panorama is looked up per pixel.
+    // The gradient is worked out per vertex of a finely divided sphere; only a panorama is looked up per pixel, in
+    // a program of its own so the gradient's pixels never pay for it.
     const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
         uniform vec4 skyColor;
@@ -146,54 +185,62 @@ internal sealed class SkyShader
         uniform vec4 groundColor;
         uniform vec4 skyTint;
         uniform float exposure;
+        #ifdef PANORAMA
         out vec3 dir;
+        #else
         out vec3 gradient;
+        #endif
         void main()
         {
+        #ifdef PANORAMA
             dir = vertexPosition;
+        #else
             vec3 d = normalize(vertexPosition);
             vec3 c = d.y >= 0.0 ? mix(horizonColor.rgb, skyColor.rgb, pow(d.y, 0.6)) : mix(horizonColor.rgb, groundColor.rgb, pow(-d.y, 0.4));
             gradient = c * skyTint.rgb * exposure;
+        #endif
             // On the far plane: drawn after the opaque world, only where nothing covers it.
             gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 
     const string Fragment = """
-        #version 330
+        #ifdef PANORAMA
         in vec3 dir;
-        in vec3 gradient;
         uniform sampler2D texture0;
         uniform vec4 skyTint;
         uniform float exposure;
         uniform float rotation;
-        uniform int usePanorama;
+        #else
+        in vec3 gradient;
+        #endif
         out vec4 finalColor;
         void main()
         {
-            if (usePanorama == 1)
-            {
-                vec3 d = normalize(dir);
-                float r = radians(rotation);
-                vec3 rd = vec3(d.x * cos(r) - d.z * sin(r), d.y, d.x * sin(r) + d.z * cos(r));
-                float u = atan(rd.x, rd.z) / 6.2831853 + 0.5;
-                float v = 0.5 - asin(clamp(rd.y, -1.0, 1.0)) / 3.1415927;
-                finalColor = vec4(texture(texture0, vec2(u, v)).rgb * skyTint.rgb * exposure, 1.0);
-            }
-            else finalColor = vec4(gradient, 1.0);
+        #ifdef PANORAMA
+            vec3 d = normalize(dir);
+            float r = radians(rotation);
+            vec3 rd = vec3(d.x * cos(r) - d.z * sin(r), d.y, d.x * sin(r) + d.z * cos(r));
+            float u = atan(rd.x, rd.z) / 6.2831853 + 0.5;
+            float v = 0.5 - asin(clamp(rd.y, -1.0, 1.0)) / 3.1415927;
+            finalColor = vec4(texture(texture0, vec2(u, v)).rgb * skyTint.rgb * exposure, 1.0);
+        #else
+            finalColor = vec4(gradient, 1.0);
+        #endif
         }
         """;
 
     public Shader Shader;
     public Material Material;
-    public int LocSky, LocHorizon, LocGround, LocTint, LocExposure, LocRotation, LocUsePanorama;
+    public int LocSky, LocHorizon, LocGround, LocTint, LocExposure, LocRotation;
 
-    public static SkyShader? Load()
+    public static SkyShader? Load(bool panorama)
     {
-        var s = new SkyShader { Shader = R.LoadShaderFromMemory(Vertex, Fragment) };
+        string defines = "#version 330\n" + (panorama ? "#define PANORAMA\n" : "");
+        var s = new SkyShader { Shader = R.LoadShaderFromMemory(defines + Vertex, defines + Fragment) };
         if (s.Shader.Id == 0 || s.Shader.Id == Rlgl.GetShaderIdDefault())
         {
-            Log.Error("Render", "The sky shader failed to build");
+            Log.Error("Render", $"The sky shader ({(panorama ? "panorama" : "gradient")}) failed to build");
             return null;
         }
         s.LocSky = R.GetShaderLocation(s.Shader, "skyColor");
@@ -202,7 +249,6 @@ internal sealed class SkyShader
         s.LocTint = R.GetShaderLocation(s.Shader, "skyTint");
         s.LocExposure = R.GetShaderLocation(s.Shader, "exposure");
         s.LocRotation = R.GetShaderLocation(s.Shader, "rotation");
-        s.LocUsePanorama = R.GetShaderLocation(s.Shader, "usePanorama");
         s.Material = R.LoadMaterialDefault();
         s.Material.Shader = s.Shader;
         return s;
