@@ -79,14 +79,14 @@ public static class PhysicsSuite
         // One box short of 3,000 buildings: the ground is the 3,000th static box.
         int n = 0;
         for (int i = 0; i < GridX && n < 2999; i++)
-        for (int j = 0; j < GridZ && n < 2999; j++, n++)
-        {
-            float h = 6f + (float)rng.NextDouble() * 40f;
-            var b = new GameObject("building");
-            b.Layer = Layers.SimpleStaticObject;
-            b.Transform.Position = new Vector3(i * Block, h * 0.5f, j * Block);
-            b.AddComponent<BoxCollider>().Size = new Vector3(Building, h, Building);
-        }
+            for (int j = 0; j < GridZ && n < 2999; j++, n++)
+            {
+                float h = 6f + (float)rng.NextDouble() * 40f;
+                var b = new GameObject("building");
+                b.Layer = Layers.SimpleStaticObject;
+                b.Transform.Position = new Vector3(i * Block, h * 0.5f, j * Block);
+                b.AddComponent<BoxCollider>().Size = new Vector3(Building, h, Building);
+            }
     }
 
     static List<Transform> SpawnKinematic(Random rng)

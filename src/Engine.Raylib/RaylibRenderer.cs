@@ -7,9 +7,9 @@ using R = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
+using Camera = Engine.Rendering.Camera;
 using Color = Raylib_cs.Color;
 using Material = Engine.Rendering.Material;
-using Camera = Engine.Rendering.Camera;
 using RlMaterial = Raylib_cs.Material;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -347,7 +347,10 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
                 var mat = r.SharedMaterial ?? _defaultMaterial;
                 var d = new Draw
                 {
-                    Mesh = gpu, Material = mat, Model = model, Tint = r.LightmapIndex,
+                    Mesh = gpu,
+                    Material = mat,
+                    Model = model,
+                    Tint = r.LightmapIndex,
                     MaterialHash = RuntimeHelpers.GetHashCode(mat),
                     Layer = layer,
                     Distance = Vector3.DistanceSquared(bounds.Center, eye),

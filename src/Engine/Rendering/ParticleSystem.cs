@@ -309,27 +309,27 @@ public sealed class ParticleSystem : Renderer
         switch (Shape.ShapeType)
         {
             case ParticleSystemShapeType.Sphere:
-            {
-                dir = RandomDirection();
-                pos = dir * Shape.Radius * MathF.Cbrt(Random01());
-                return;
-            }
+                {
+                    dir = RandomDirection();
+                    pos = dir * Shape.Radius * MathF.Cbrt(Random01());
+                    return;
+                }
             case ParticleSystemShapeType.Box:
-            {
-                pos = new Vector3(Random01() - 0.5f, Random01() - 0.5f, Random01() - 0.5f) * Shape.BoxSize;
-                dir = Vectors.Forward;
-                return;
-            }
+                {
+                    pos = new Vector3(Random01() - 0.5f, Random01() - 0.5f, Random01() - 0.5f) * Shape.BoxSize;
+                    dir = Vectors.Forward;
+                    return;
+                }
             default:
-            {
-                // Cone along +z: a point on the base disc, a direction opening by up to the half angle.
-                float a = Random01() * MathF.Tau, r = MathF.Sqrt(Random01());
-                var radial = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
-                pos = radial * r * Shape.Radius;
-                float spread = MathF.Tan(Mathf.Clamp(Shape.Angle, 0f, 89f) * Mathf.Deg2Rad) * r;
-                dir = Vector3.Normalize(Vectors.Forward + radial * spread);
-                return;
-            }
+                {
+                    // Cone along +z: a point on the base disc, a direction opening by up to the half angle.
+                    float a = Random01() * MathF.Tau, r = MathF.Sqrt(Random01());
+                    var radial = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+                    pos = radial * r * Shape.Radius;
+                    float spread = MathF.Tan(Mathf.Clamp(Shape.Angle, 0f, 89f) * Mathf.Deg2Rad) * r;
+                    dir = Vector3.Normalize(Vectors.Forward + radial * spread);
+                    return;
+                }
         }
     }
 

@@ -64,7 +64,10 @@ public static class StaticBatching
         }
         var merged = new Mesh($"{rootName} combined ({key.SectorX}, {key.SectorZ})")
         {
-            Vertices = new Vector3[vc], Normals = new Vector3[vc], UV = new Vector2[vc], Triangles = new int[tc],
+            Vertices = new Vector3[vc],
+            Normals = new Vector3[vc],
+            UV = new Vector2[vc],
+            Triangles = new int[tc],
             Colors = anyColours ? new Color[vc] : null,
         };
         int v = 0, t = 0;
