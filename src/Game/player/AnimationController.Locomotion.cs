@@ -357,7 +357,10 @@ public partial class AnimationController
             {
                 var d = a.DeltaPosition;
                 float m = moveSpeedMultiplier * (swimming ? swimMoveSpeedMultiplier : 1f);
-                rbody.Velocity = new Vector3(d.X, 0f, d.Z) * m / dt;
+                // A jump out of water keeps its climb until the swim check lets go on the next step.
+                float vy = animState == AnimState.Jump ? rbody.Velocity.Y : 0f;
+                var v = new Vector3(d.X, 0f, d.Z) * m / dt;
+                rbody.Velocity = new Vector3(v.X, vy, v.Z);
             }
         }
         isAiming = animState is AnimState.MoveAim or AnimState.FlyAim && input.AttackState?.RangedAttackState == RangedAttackState.Shoot;

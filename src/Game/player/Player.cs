@@ -35,6 +35,20 @@ public class Player : Human
         if (!RDCollInvul) ReplaceOnRagdoll(true, false);
     }
 
+    /// <summary>
+    /// Swimming: in water, not flying, and deeper than the swim depth below the surface; a swimming hero is pulled
+    /// toward that depth, so it stays just below it.
+    /// </summary>
+    public bool CheckSwiming()
+    {
+        animController ??= GetComponent<AnimationController>();
+        var sensor = animController?.SurfaceSensor;
+        if (sensor == null || !sensor.InWater || IsTransformer || animController!.CurAnimState == AnimState.Fly) return false;
+        if (sensor.CurrWaterSurfaceHeight - Transform.Position.Y <= MathF.Abs(SwimOffset)) return false;
+        Swim();
+        return true;
+    }
+
     /// <summary>A superhero landing never hurts; its effects arrive with the hero.</summary>
     public void OnFallImpactSuperhero(System.Numerics.Vector3 velocity) { }
 }
