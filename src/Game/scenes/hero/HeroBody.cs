@@ -55,9 +55,11 @@ public static class HeroBody
         sensor.CheckingRayLenght = 0.45f;
 
         root.AddComponent<RobotPowers>();
+        // The motor's own physics step runs before the hero's, so the step that moves the body decides its gravity.
+        var motor = root.AddComponent<AnimationController>();
         var player = root.AddComponent<Player>();
         player.Health.Setup();
-        var motor = root.AddComponent<AnimationController>();
+        player.stats.UpdateStats(true);
         motor.advancedSettings.GroundLayerMask = GroundLayers;
         motor.advancedSettings.zeroFrictionMaterial = new PhysicMaterial("ZeroFriction")
         {
