@@ -63,11 +63,15 @@ public static class HeroBody
         motor.advancedSettings.GroundLayerMask = GroundLayers;
         motor.advancedSettings.zeroFrictionMaterial = new PhysicMaterial("ZeroFriction")
         {
-            StaticFriction = 0f, DynamicFriction = 0f, FrictionCombine = PhysicMaterialCombine.Minimum,
+            StaticFriction = 0f,
+            DynamicFriction = 0f,
+            FrictionCombine = PhysicMaterialCombine.Minimum,
         };
         motor.advancedSettings.highFrictionMaterial = new PhysicMaterial("HighFriction")
         {
-            StaticFriction = 1f, DynamicFriction = 1f, FrictionCombine = PhysicMaterialCombine.Maximum,
+            StaticFriction = 1f,
+            DynamicFriction = 1f,
+            FrictionCombine = PhysicMaterialCombine.Maximum,
         };
         // The forward push of a jump is the jump power times this: a running jump carries about 3 m/s.
         motor.jumpPowerForward = 0.25f;
