@@ -77,11 +77,11 @@ public class PlayerCameraTests : IDisposable
         _host.Seconds(1f);
         float before = _cam.Transform.EulerAngles.Y;
         _hero.Transform.Rotation = Quaternions.Euler(0, 90, 0);
-        _motor.inputMove = new Vector3(0, -1, 0);
+        _motor.input.inputMove = new Vector3(0, -1, 0);
         _host.Seconds(1f);
         Assert.Equal(before, _cam.Transform.EulerAngles.Y, 1);
 
-        _motor.inputMove = new Vector3(0, 1, 0);
+        _motor.input.inputMove = new Vector3(0, 1, 0);
         _host.Seconds(4f);
         Assert.Equal(90f, _cam.Transform.EulerAngles.Y, 0);
     }
