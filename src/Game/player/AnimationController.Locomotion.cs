@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Weapons;
 using Engine.Animation;
 using Game.Cameras;
 
