@@ -299,7 +299,12 @@ public class HeroSwimTests : HeroFixture
     [Fact]
     public void InWater_TheHeroFloatsAtSwimDepth_WithoutGravity_AndSwimsAtTheStrokesSpeed()
     {
+        var powers = Hero.GetComponent<Character.RobotPowers>()!;
+        powers.waterStatic = new GameObject("SplashStill", active: false);
+        powers.waterMoving = new GameObject("SplashMoving", active: false);
         Host.Seconds(2f);
+        Assert.True(powers.waterStatic.ActiveSelf);
+        Assert.False(powers.waterMoving.ActiveSelf);
         Assert.True(Body.IsSwiming);
         Assert.False(Rb.UseGravity);
         Assert.False(Motor.AnimOnGround);
@@ -310,7 +315,10 @@ public class HeroSwimTests : HeroFixture
         Assert.True(Flat(Rb.Velocity).Length() < 0.05f);  // treading water
 
         In.camMove = Vectors.Forward;
+        In.inputMove = new Vector3(0, 1, 0);
         Host.Seconds(1.5f);
+        Assert.False(powers.waterStatic.ActiveSelf);
+        Assert.True(powers.waterMoving.ActiveSelf);
         float z = Hero.Transform.Position.Z;
         Host.Seconds(1f);
         Assert.InRange(Hero.Transform.Position.Z - z, 1.0f, 1.4f);   // the stroke travels 1.2 m/s
