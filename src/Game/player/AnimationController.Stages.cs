@@ -91,8 +91,41 @@ public partial class AnimationController
     /// <summary>The snap move and the hang at its end.</summary>
     void UpdateSnapMove() { }
 
-    /// <summary>Melee and ranged animator parameters.</summary>
-    void UpdateMeleeAndRanged() { }
+    static readonly int DoMeleeHash = Engine.Animation.Animator.StringToHash("DoMelee");
+    static readonly int MeleeHash = Engine.Animation.Animator.StringToHash("Melee");
+    static readonly int MeleeWeaponTypeHash = Engine.Animation.Animator.StringToHash("MeleeWeaponType");
+    static readonly int MeleeWeaponAttackSpeedHash = Engine.Animation.Animator.StringToHash("MeleeWeaponAttackSpeed");
+    static readonly int RangedWeaponShootHash = Engine.Animation.Animator.StringToHash("RangedWeaponShoot");
+    static readonly int RangedWeaponTypeHash = Engine.Animation.Animator.StringToHash("RangedWeaponType");
+    static readonly int RangedWeaponRechargeHash = Engine.Animation.Animator.StringToHash("RangedWeaponRecharge");
+
+    /// <summary>Melee and ranged animator parameters from the attack record; the ground smash comes with the powers.</summary>
+    void UpdateMeleeAndRanged()
+    {
+        var a = MainAnimator;
+        var attack = input.AttackState;
+        if (a == null || attack == null) return;
+        a.SetBool(DoSmashHash, false);
+        if (attack.MeleeAttackState == Game.Weapons.MeleeAttackState.None)
+        {
+            if (meleePerformed)
+            {
+                a.SetBool(DoMeleeHash, false);
+                meleePerformed = false;
+            }
+        }
+        else
+        {
+            meleePerformed = true;
+            a.SetBool(DoMeleeHash, true);
+            a.SetFloat(MeleeWeaponAttackSpeedHash, meleeWeaponAttackSpeedMultipler);
+            a.SetInteger(MeleeHash, (int)attack.MeleeAttackState);
+            a.SetInteger(MeleeWeaponTypeHash, (int)attack.MeleeWeaponType);
+        }
+        a.SetBool(RangedWeaponShootHash, attack.RangedAttackState == Game.Weapons.RangedAttackState.Shoot);
+        a.SetInteger(RangedWeaponTypeHash, (int)attack.RangedWeaponType);
+        a.SetBool(RangedWeaponRechargeHash, attack.RangedAttackState == Game.Weapons.RangedAttackState.Recharge);
+    }
 
     /// <summary>Laser, flame, web, balloon and bubble throws.</summary>
     void UpdatePowers() { }

@@ -51,6 +51,8 @@ public abstract class HeroFixture : IDisposable
         Driver = Hero.AddComponent<HeroDriver>();
         Driver.Motor = Motor;
         Driver.Body = Body;
+        // The driver stands in for the hero's own input step.
+        Body.Remote = true;
     }
 
     protected static GameObject Box(string name, Vector3 centre, Vector3 size, int layer = Layers.Default, bool trigger = false)

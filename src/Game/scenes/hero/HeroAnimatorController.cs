@@ -1,5 +1,6 @@
 using Engine.Animation;
 using Game.Scenes.Clips;
+using Game.Weapons;
 
 namespace Game.Scenes.Hero;
 
@@ -32,6 +33,14 @@ public static class HeroAnimatorController
     [
         "Reset", "Die", "ClimbLow", "ClimbMedium", "ShootRopeFly", "ShootRopeDrag", "RopeFail", "ShootSwingFly",
         "IsWebThrow", "StopPower", "GetIn", "GetOut", "JumpOut", "StartInCar", "GetOutHeli",
+    ];
+
+    /// <summary>The attacks the hero's fists and kicks play, with their clips.</summary>
+    public static readonly (MeleeAttackState Attack, string Clip)[] MeleeAttacks =
+    [
+        (MeleeAttackState.PunchLeft1, "Punch"),
+        (MeleeAttackState.PunchRight1, "Punch2"),
+        (MeleeAttackState.LowKickRight1, "Kick"),
     ];
 
     public static AnimatorController Build()
@@ -100,6 +109,18 @@ public static class HeroAnimatorController
         ropeFly.AddTransition(airborne).WhenNot("Flying").Fade(0.15f);
         glide.AddTransition(airborne).WhenNot("Gliding").Fade(0.25f);
         superFly.AddTransition(airborne).WhenNot("IsFlying").Fade(0.25f);
+
+        // Each attack state starts its attack once per entry; "Melee" names the attack the weapon drew.
+        foreach (var (attack, clip) in MeleeAttacks)
+        {
+            var state = sm.AddState(attack.ToString(), ClipLibrary.Get(clip));
+            state.SpeedParameter = "MeleeWeaponAttackSpeed";
+            state.SpeedParameterActive = true;
+            state.AddStateMachineBehaviour<MeleeHitAssistant>();
+            grounded.AddTransition(state).When("DoMelee").WhenEquals("Melee", (int)attack).Fade(0.08f);
+            state.AddTransition(grounded).AtExitTime(0.95f).Fade(0.12f);
+            state.AddTransition(airborne).WhenNot("OnGround").Fade(0.1f);
+        }
 
         AnyState(sm, death, 0.1f).When("Die");
         AnyState(sm, superFly, 0.25f).When("IsFlying");
