@@ -385,7 +385,9 @@ public class Player : Human
 
     static void SetSubPanel(int index)
     {
-        if (ControlsPanelManager.Instance.IsAlive()) Controls.SetControlsSubPanel(ControlsType.Character, index);
+        // Scenes without the on-screen controls have no panels to switch.
+        if (GameObject.Find(ControlsPanelManager.Path) == null) return;
+        Controls.SetControlsSubPanel(ControlsType.Character, index);
     }
 
     static void SwitchCamera(CameraTransition transition)
