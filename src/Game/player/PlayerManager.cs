@@ -320,9 +320,9 @@ public class PlayerManager : Behaviour
 
     System.Collections.IEnumerator LandingCheck()
     {
-        var wait = new WaitForSeconds(0.1f);
         while (showTutorial)
         {
+            yield return new WaitForSeconds(0.1f);
             var animator = AnimationController?.MainAnimator;
             if (animator != null && animator.GetBool("OnGround"))
             {
@@ -330,7 +330,6 @@ public class PlayerManager : Behaviour
                 Tutorial(false);
                 yield break;
             }
-            yield return wait;
         }
     }
 
