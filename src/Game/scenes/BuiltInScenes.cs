@@ -13,5 +13,6 @@ public static class BuiltInScenes
         UIDemoScene.Register();
         AnimationDemoScene.Register();
         ControlsDemoScene.Register();
+        HeroDemoScene.Register();
     }
 }
