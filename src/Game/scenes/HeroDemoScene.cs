@@ -153,7 +153,7 @@ public sealed class HealthBar3D : Behaviour
 /// </summary>
 public sealed class HeroDemoScript : Behaviour
 {
-    public const float WalkUntil = 3f, SprintFrom = 3.5f, JumpAt = 4f, StopDistance = 0.85f, SlowDistance = 3f, PunchFor = 4f;
+    public const float WalkUntil = 3f, SprintFrom = 3.5f, JumpAt = 4f, StopDistance = 1f, SlowDistance = 6f, WalkDistance = 3f, PunchFor = 4f;
 
     public HitEntity? Dummy;
     public ControlsDemoKeys? Keys;
@@ -181,7 +181,7 @@ public sealed class HeroDemoScript : Behaviour
         if (punchStart < 0f && d > StopDistance)
         {
             Steer(to / d, hero);
-            Engine.Input.SetButton("Walk", t < WalkUntil);
+            Engine.Input.SetButton("Walk", t < WalkUntil || d < WalkDistance);
             Engine.Input.SetButton("Sprint", t >= SprintFrom && d > SlowDistance);
             bool jump = !jumped && t >= JumpAt;
             Engine.Input.SetButton("Jump", jump);
@@ -197,7 +197,15 @@ public sealed class HeroDemoScript : Behaviour
             Engine.Input.SetButton("Walk", false);
             Engine.Input.SetButton("Jump", false);
         }
-        Engine.Input.SetButton("Jab", t - punchStart < PunchFor);
+        // A hero that came to rest facing away turns back to the dummy before punching.
+        bool facing = Vector3.Dot(hero.Transform.Forward, d > 0.001f ? to / d : hero.Transform.Forward) > 0.8f;
+        if (!facing) Steer(to / System.MathF.Max(d, 0.001f) * 0.3f, hero);
+        else
+        {
+            Engine.Input.SetAxis("Horizontal", 0f);
+            Engine.Input.SetAxis("Vertical", 0f);
+        }
+        Engine.Input.SetButton("Jab", facing && t - punchStart < PunchFor);
     }
 
     static void Steer(Vector3 direction, Character.Player hero)

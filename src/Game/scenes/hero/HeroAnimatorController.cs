@@ -36,11 +36,11 @@ public static class HeroAnimatorController
     ];
 
     /// <summary>The attacks the hero's fists and kicks play, with their clips.</summary>
-    public static readonly (MeleeAttackState Attack, string Clip)[] MeleeAttacks =
+    public static readonly (MeleeAttackState Attack, ClipTable Clip)[] MeleeAttacks =
     [
-        (MeleeAttackState.PunchLeft1, "Punch"),
-        (MeleeAttackState.PunchRight1, "Punch2"),
-        (MeleeAttackState.LowKickRight1, "Kick"),
+        (MeleeAttackState.PunchLeft1, HeroClips.PunchLeft),
+        (MeleeAttackState.PunchRight1, HeroClips.PunchRight),
+        (MeleeAttackState.LowKickRight1, HeroClips.LowKick),
     ];
 
     public static AnimatorController Build()
@@ -113,7 +113,7 @@ public static class HeroAnimatorController
         // Each attack state starts its attack once per entry; "Melee" names the attack the weapon drew.
         foreach (var (attack, clip) in MeleeAttacks)
         {
-            var state = sm.AddState(attack.ToString(), ClipLibrary.Get(clip));
+            var state = sm.AddState(attack.ToString(), clip.ToClip());
             state.SpeedParameter = "MeleeWeaponAttackSpeed";
             state.SpeedParameterActive = true;
             state.AddStateMachineBehaviour<MeleeHitAssistant>();

@@ -30,5 +30,10 @@ public static class HeroClips
     /// <summary>Treading water on the spot: the swim stroke without its travel.</summary>
     public static readonly ClipTable Tread = Library("Swim") with { Name = "Tread", Root = null };
 
-    public static readonly ClipTable[] Tables = [SpecialJump, Dodge, Tread];
+    /// <summary>The hero's attacks: the library moves without the NPC fighters' hit events, as the weapon's trigger window does the hitting.</summary>
+    public static readonly ClipTable PunchLeft = Library("Punch") with { Name = "HeroPunchLeft", Events = [] };
+    public static readonly ClipTable PunchRight = Library("Punch2") with { Name = "HeroPunchRight", Events = [] };
+    public static readonly ClipTable LowKick = Library("Kick") with { Name = "HeroLowKick", Events = [] };
+
+    public static readonly ClipTable[] Tables = [SpecialJump, Dodge, Tread, PunchLeft, PunchRight, LowKick];
 }
