@@ -276,7 +276,16 @@ public class PlayerManager : Behaviour
         currPlayerInstance.Transform.Rotation = spawnPoints[index].Rotation;
     }
 
-    public void CutSceneEnd() => SetupCutScene(false);
+    /// <summary>
+    /// The intro's end or its skip button. The intro's pending steps are dropped, or a skip within the first second
+    /// would see the hero switched off again right after it was placed.
+    /// </summary>
+    public void CutSceneEnd()
+    {
+        CancelInvoke(nameof(PlayerOff));
+        CancelInvoke(nameof(ShowSkipButton));
+        SetupCutScene(false);
+    }
 
     public void ShowSkipButton() { }
 

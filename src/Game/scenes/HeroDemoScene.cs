@@ -164,7 +164,6 @@ public sealed class HeroDemoScript : Behaviour
     {
         var players = PlayerManager.Instance;
         if (players == null) return;
-        players.CancelInvoke(nameof(PlayerManager.PlayerOff));
         players.CutSceneEnd();
         started = Time.Elapsed;
     }

@@ -128,6 +128,28 @@ public class PlayerManagerSpawnTests : IDisposable
     }
 
     [Fact]
+    public void SkippingTheIntroWithinItsFirstSecond_KeepsTheHeroInPlay()
+    {
+        Prefs.SetInt(PlayerManager.CutSceneKey, 0);
+        var m = Manager();
+        m.GameObject.SetActive(true);
+        _host.Seconds(0.5f);
+        m.CutSceneEnd();
+        _host.Seconds(1.5f);
+        Assert.True(m.Player!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheIntro_HidesTheHeroAfterASecond()
+    {
+        Prefs.SetInt(PlayerManager.CutSceneKey, 0);
+        var m = Manager();
+        m.GameObject.SetActive(true);
+        _host.Seconds(1.5f);
+        Assert.False(m.Player!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void CheckArenaDate_AnswersTrueOncePerDayNumber()
     {
         var m = Manager();
