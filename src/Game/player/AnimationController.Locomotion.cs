@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Game.Cameras;
+using Game.Weapons;
 
 namespace Game.Character.CharacterController;
 

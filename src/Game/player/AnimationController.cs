@@ -3,6 +3,7 @@ using Engine;
 using Engine.Animation;
 using Game.Cameras;
 using Game.Character.Stats;
+using Game.Weapons;
 
 namespace Game.Character.CharacterController;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Character.CharacterController;
+using Game.Combat;
 
 namespace Game.Character;
 

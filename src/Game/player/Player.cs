@@ -1,6 +1,7 @@
 using Engine;
 using Game.Character.CharacterController;
 using Game.Character.Stats;
+using Game.Combat;
 
 namespace Game.Character;
 

@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Game.Character;
 using Game.Character.CharacterController;
 using Game.Scenes.Hero;
+using Game.Weapons;
 
 namespace Game.Tests.Player;
 
