@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
-using Game.Weapons;
 using Engine.Animation;
 using Game.Cameras;
+using Game.Weapons;
 
 namespace Game.Character.CharacterController;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
-using Engine.Hosting;
 using Engine.Animation;
+using Engine.Hosting;
 using Engine.Rendering;
 using Game.Cameras;
 using Game.Character;
