@@ -292,16 +292,28 @@ public class Human : HitEntity, ICollisionEnterHandler
     {
         if (RagdollWakeUper == null || IsInWater || collision.ContactCount == 0) return;
         var contact = collision.GetContact(0);
-        var impact = Vector3.Dot(collision.RelativeVelocity, contact.Normal) * contact.Normal;
-        if (collision.GameObject.Layer == BigDynamicLayerNumber && !CompareTag("Player")) impact *= OnBigDynamicCollisionForceCounter;
-        var rel = collision.RelativeVelocity;
-        if (rel.LengthSquared() > 0f && Vector3.Dot(Transform.Forward, Vector3.Normalize(rel)) > 0.2f) impact *= OnBackCollisionRelativeForceCouter;
+        bool bigDynamic = collision.GameObject.Layer == BigDynamicLayerNumber;
+        var impact = CollisionImpact(collision.RelativeVelocity, contact.Normal, Transform.Forward, bigDynamic && !CompareTag("Player"));
         float magnitude = impact.Length();
         if (magnitude < OnCollisionKnockingTreshold) return;
         var normal = contact.Normal.LengthSquared() > 0f ? Vector3.Normalize(contact.Normal) : Vector3.Zero;
         // The hitting vehicle's driver becomes the owner once the vehicles arrive.
         OnHit(DamageType.Collision, null, magnitude, contact.Point, normal, 0f);
         OnCollisionSpecific(collision);
+    }
+
+    /// <summary>
+    /// The impact of a contact: the relative velocity along the contact normal, tripled for a big dynamic object
+    /// hitting a body that is not the hero, doubled when it comes from behind.
+    /// </summary>
+    public static Vector3 CollisionImpact(Vector3 relativeVelocity, Vector3 normal, Vector3 forward, bool tripled)
+    {
+        var n = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : Vector3.Zero;
+        var impact = Vector3.Dot(relativeVelocity, n) * n;
+        if (tripled) impact *= OnBigDynamicCollisionForceCounter;
+        if (relativeVelocity.LengthSquared() > 0f && Vector3.Dot(forward, Vector3.Normalize(relativeVelocity)) > 0.2f)
+            impact *= OnBackCollisionRelativeForceCouter;
+        return impact;
     }
 
     protected virtual void OnCollisionSpecific(Collision collision)
