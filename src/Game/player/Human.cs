@@ -1,11 +1,11 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Game.Cameras;
 using Game.Character.CharacterController;
 using Game.Combat;
 using Game.GlobalComponent;
 using Game.Weapons;
-using Game.Cameras;
 
 namespace Game.Character;
 

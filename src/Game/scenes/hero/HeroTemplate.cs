@@ -3,8 +3,8 @@ using Engine;
 using Game.Character;
 using Game.Combat;
 using Game.GlobalComponent;
-using Game.Weapons;
 using Game.Scenes.Rigs;
+using Game.Weapons;
 
 namespace Game.Scenes.Hero;
 
