@@ -65,6 +65,7 @@ public class Player : Human
     [NonSerialized] public Rigidbody? rigidbody;
     [NonSerialized] public CharacterSensor? CharacterSensor;
     [NonSerialized] public WeaponController? weaponController;
+    [NonSerialized] public Game.Arena.CombatScript? combatScript;
     [NonSerialized] public Vector3 lookPos, camForward, move;
     [NonSerialized] public Transform? cam;
     [NonSerialized] public InputManager? inputManager;
@@ -240,6 +241,10 @@ public class Player : Human
             attackState.MeleeAttackState = MeleeAttackState.None;
             attackState.RangedAttackState = RangedAttackState.None;
         }
+
+        // The arena fighter holds the hero while it lands or takes a blow.
+        combatScript ??= GetComponent<Game.Arena.CombatScript>();
+        if (combatScript != null && (combatScript.isBeingHit || combatScript.isAttackingEnemy)) return;
 
         motor.Move(new AnimationController.Input
         {

@@ -342,6 +342,25 @@ public class PlayerManager : Behaviour
         }
     }
 
+    /// <summary>The arena's attack button.</summary>
+    public void Attack() => CombatScript?.OnAttack();
+
+    public void OnSkill(int skillIndex)
+    {
+        if (CombatScript == null) return;
+        CombatScript.powers = skillIndex;
+        CombatScript.OnSkill();
+    }
+
+    public void MoveTowardsEnemy() => CombatScript?.MoveTorwardsTarget(CombatScript.lockedTarget, false);
+
+    public void CharactersReset() { }
+
+    public void Weapons() { }
+
+    /// <summary>The current hero's melee fighter.</summary>
+    public Game.Arena.CombatScript? CombatScript => Player?.GetComponent<Game.Arena.CombatScript>();
+
     public bool OnPlayerSignline(Transform target)
     {
         if (Player == null) return false;

@@ -62,6 +62,15 @@ public class PlayerMoveTests : PlayerFixture
     }
 
     [Fact]
+    public void WhileTheArenaFighterTakesABlow_TheMotorIsNotDriven()
+    {
+        Hero.GetComponent<Game.Arena.CombatScript>()!.isBeingHit = true;
+        Keys.SetAxis("Vertical", 1f);
+        Host.Seconds(1f);
+        Assert.InRange(Hero.Transform.Position.Z, -0.05f, 0.05f);
+    }
+
+    [Fact]
     public void Jumping_CostsStamina()
     {
         Host.Seconds(0.5f);

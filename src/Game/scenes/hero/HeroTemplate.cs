@@ -51,6 +51,7 @@ public static class HeroTemplate
 
         var controller = root.AddComponent<WeaponController>();
         controller.WeaponSet = BuildWeaponSet(root);
+        root.AddComponent<Game.Arena.CombatScript>();
         root.AddComponent<PlayerInitializer>();
 
         if (!live) return root;
