@@ -57,6 +57,22 @@ public class PlayerManagerSwitchTests : PlayerFixture
     }
 
     [Fact]
+    public void DeathWhileAnotherRosterHeroLives_HandsOver_AndDoesNotKill()
+    {
+        Body.OnHit(Game.Combat.DamageType.Bullet, null, 500f, Vector3.Zero, Vector3.Zero);
+        Host.Frame();
+        Assert.False(Body.Dead);
+        Assert.True(_roster.scrollerItems[0].dead);
+        Assert.NotSame(Body, Manager.Player);
+        Assert.Equal(100f, Manager.Player!.Health.Current);
+
+        // The last hero's death is a death: the body falls as the ragdoll.
+        Manager.Player.OnHit(Game.Combat.DamageType.Bullet, null, 500f, Vector3.Zero, Vector3.Zero);
+        Assert.True(Manager.Player.Dead);
+        Assert.NotNull(Manager.Player.CurrentRagdoll);
+    }
+
+    [Fact]
     public void SwitchingToTheHeroInPlay_StillRecreatesIt()
     {
         Manager.SwitchSpawnedPlayers(0, null);
