@@ -14,5 +14,7 @@ public static class BuiltInScenes
         AnimationDemoScene.Register();
         ControlsDemoScene.Register();
         HeroDemoScene.Register();
+        // The hero the roster and the shop copy.
+        Hero.HeroTemplate.Register();
     }
 }
