@@ -50,6 +50,10 @@ public class PlayerManager : Behaviour
     public GameObject[] CutSceneRequiredItems = [];
     public GameObject[] CutSceneNotRequiredItems = [];
     public GameObject[] collectables = [];
+    public GameObject[] tutorialDeActiveItems = [];
+    public GameObject? holdBtn;
+    public GameObject? releasedBtn;
+    [NonSerialized] public bool isReachMaxHeight;
     /// <summary>Draws the later spawn points; seeded so a run can be replayed.</summary>
     [NonSerialized] public Random Random = new(3);
 
@@ -309,20 +313,41 @@ public class PlayerManager : Behaviour
         foreach (var go in collectables) go?.SetActive(state);
     }
 
-    /// <summary>The onboarding slow motion of the first landing.</summary>
+    /// <summary>The onboarding slow motion of the first landing, with its hold and release hints.</summary>
     public void Tutorial(bool status)
     {
-        if (status && showTutorial) SetTimeScale(0.1f);
-        else SetTimeScale(1f);
+        bool slow = status && showTutorial;
+        holdBtn?.SetActive(slow);
+        releasedBtn?.SetActive(false);
+        foreach (var go in tutorialDeActiveItems) go?.SetActive(!status || !showTutorial);
+        if (slow)
+        {
+            SetTimeScale(0.1f);
+            return;
+        }
+        if (tutorialDeActiveItems.Length > 0 && tutorialDeActiveItems[^1] is { } last)
+        {
+            int selected = Prefs.GetInt(SelectedHeroKey, 0);
+            int temp = Prefs.GetInt(TempHeroKey, 0);
+            int hero = temp == currentScrollItem ? temp : selected;
+            last.SetActive(hero >= 0 && hero < playerProperties.Length && Array.IndexOf(playerProperties[hero].ButtonToOn, last) >= 0);
+        }
+        SetTimeScale(1f);
     }
 
     public void SetTime(float time)
     {
-        if (showTutorial) SetTimeScale(time);
+        if (!showTutorial) return;
+        SetTimeScale(time);
+        releasedBtn?.SetActive(false);
+        holdBtn?.SetActive(time != 1f);
     }
+
+    public void SwingEnd() => SetTime(isReachMaxHeight ? 1f : 0.1f);
 
     void SetTimeScale(float scale)
     {
+        if (storedFixedDeltaTime <= 0f) storedFixedDeltaTime = Time.FixedDeltaTime;
         Time.TimeScale = scale;
         Time.FixedDeltaTime = storedFixedDeltaTime * scale;
     }

@@ -166,6 +166,49 @@ public class PlayerManagerSpawnTests : IDisposable
     }
 
     [Fact]
+    public void TheSlowMotion_HoldsTheHint_UntilTimeRunsAtOne()
+    {
+        Prefs.SetInt(PlayerManager.CutSceneKey, 1);
+        var m = Manager();
+        m.holdBtn = new GameObject("Hold");
+        m.releasedBtn = new GameObject("Released");
+        var hidden = new GameObject("Map");
+        m.tutorialDeActiveItems = [hidden];
+        m.GameObject.SetActive(true);
+        _host.Frame();
+        m.showTutorial = true;
+
+        m.Tutorial(true);
+        Assert.Equal(0.1f, Time.TimeScale, 3);
+        Assert.True(m.holdBtn.ActiveSelf);
+        Assert.False(m.releasedBtn.ActiveSelf);
+        Assert.False(hidden.ActiveSelf);
+
+        m.SetTime(1f);
+        Assert.False(m.holdBtn.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void AfterTheSlowMotion_TheLastHiddenItemFollowsTheHerosButtons()
+    {
+        Prefs.SetInt(PlayerManager.CutSceneKey, 1);
+        var m = Manager();
+        var fightButton = new GameObject("Fight");
+        m.tutorialDeActiveItems = [fightButton];
+        m.GameObject.SetActive(true);
+        _host.Frame();
+        m.playerProperties = [new PlayerProperties { ButtonToOn = [fightButton] }, new PlayerProperties()];
+        // Neither key stored and hero 0 in play: the temporary-hero key (0) is read.
+        Prefs.SetInt(PlayerManager.SelectedHeroKey, 1);
+        m.Tutorial(false);
+        Assert.True(fightButton.ActiveSelf);
+        m.currentScrollItem = 1;
+        m.Tutorial(false);
+        Assert.False(fightButton.ActiveSelf);
+    }
+
+    [Fact]
     public void CheckArenaDate_AnswersTrueOncePerDayNumber()
     {
         var m = Manager();
