@@ -16,6 +16,7 @@ public static class Program
         ("services", ServicesSuite.Run),
         ("city", CitySuite.Run),
         ("render", _ => RenderSuite.Run()),
+        ("hero", _ => HeroSuite.Run()),
     ];
 
     public static int Main(string[] args)

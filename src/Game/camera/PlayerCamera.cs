@@ -222,7 +222,7 @@ public sealed class PlayerCamera : Behaviour
     {
         var ac = animationController;
         if (ac == null) return false;
-        return !ac.AnimOnGround || ac.inputMove.Y > 0f || ac.IsDodging;
+        return !ac.AnimOnGround || ac.input.inputMove.Y > 0f || ac.IsDodging;
     }
 
     void PlaceRig(float pitch, float yaw)

@@ -42,6 +42,18 @@ public sealed class EntityManager
         killedEntities.Remove(entity);
     }
 
+    /// <summary>The hero in play; enemies and the kill booking look it up here.</summary>
+    public HitEntity? Player { get; private set; }
+
+    public void RegisterPlayer(HitEntity player)
+    {
+        Player = player;
+        Register(player);
+    }
+
+    /// <summary>Alarms the NPCs within the radius of a fight; nobody listens until the NPCs arrive.</summary>
+    public void OverallAlarm(HitEntity? disturber, HitEntity? victim, System.Numerics.Vector3 position, float radius) { }
+
     public void OnDeath(HitEntity entity)
     {
         var killer = entity.LastHitOwner;

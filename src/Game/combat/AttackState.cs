@@ -9,6 +9,22 @@ public enum RangedAttackState
     ShootInFriendly = 3,
 }
 
+/// <summary>The firearm kind; the motor picks aiming and shooting animations by it.</summary>
+public enum RangedWeaponType
+{
+    None = -1,
+    Pistol = 0,
+    Revolver = 1,
+    Shotgun = 2,
+    SemiRiffle = 3,
+    AssaultRifle = 4,
+    Launcher = 5,
+    Lasergun = 6,
+    RocketLauncher = 7,
+    Minigun = 8,
+    FireEyes = 9,
+}
+
 /// <summary>The running melee attack; the value selects the attack animation.</summary>
 public enum MeleeAttackState
 {
@@ -46,6 +62,8 @@ public class AttackState
 {
     public MeleeAttackState MeleeAttackState = MeleeAttackState.None;
     public RangedAttackState RangedAttackState = RangedAttackState.None;
+    public RangedWeaponType RangedWeaponType = RangedWeaponType.None;
+    public MeleeWeapon.MeleeWeaponType MeleeWeaponType = MeleeWeapon.MeleeWeaponType.Hand;
     public bool Aim;
     public bool CanAttack;
 

@@ -1,14 +1,71 @@
+using System.Globalization;
+using System.Numerics;
 using Engine;
+using Game.Cameras;
 using Game.Character.CharacterController;
+using Game.Combat;
+using Game.GlobalComponent;
+using Game.Shop;
 
 namespace Game.Character;
 
-/// <summary>The scene's one way to the current hero. The hero switch, spawn and onboarding come with the hero on foot.</summary>
+/// <summary>One hero the roster can put in play: its template and what the HUD shows for it.</summary>
+[Serializable]
+public class PlayerProperties
+{
+    public string playerName = "";
+    public GameObject? player;
+    public Engine.Rendering.Texture2D? playerIcon;
+    public Engine.Rendering.Texture2D? playerSpecialRender;
+    public GameObject? hitParticle;
+    public GameObject[] ButtonToOn = [];
+    public GameObject[] ButtonToOff = [];
+}
+
+/// <summary>
+/// The scene's one way to the current hero, its motor and the entity enemies aim at. It swaps the hero for another
+/// template, runs the intro on the first start and places the hero at a spawn point after it.
+/// </summary>
 public class PlayerManager : Behaviour
 {
+    public const string SelectedHeroKey = "Selected" + "Hero";
+    public const string TempHeroKey = "temp" + "Hero";
+    public const string CutSceneKey = "CutScene";
+    public const string DateKey = "date";
+
     static PlayerManager? _instance;
 
-    public AnimationController? AnimationController;
+    public PlayerProperties[] playerProperties = [];
+    public Transform[] spawnPoints = [];
+    public int spawnIndex;
+    public GameObject? CharacterSwitchParticles;
+    public bool showTutorial;
+    public bool snap;
+    public Engine.UI.Image? playerIcon;
+    public int PlayerSignlineMask = Physics.DefaultRaycastLayers;
+    public float PlayerSignlineRadius = 50f;
+    public int currentItem = -1;
+    public int currentTempItem = -1;
+    public int currentScrollItem;
+    public GameObject[] CutSceneRequiredItems = [];
+    public GameObject[] CutSceneNotRequiredItems = [];
+    public GameObject[] collectables = [];
+    public GameObject[] tutorialDeActiveItems = [];
+    public GameObject? holdBtn;
+    public GameObject? releasedBtn;
+    [NonSerialized] public bool isReachMaxHeight;
+    /// <summary>Draws the later spawn points; seeded so a run can be replayed.</summary>
+    [NonSerialized] public Random Random = new(3);
+
+    [NonSerialized] public Player? Player;
+    [NonSerialized] public AnimationController? AnimationController;
+    [NonSerialized] public Player? DefaulPlayer;
+    [NonSerialized] public AnimationController? DefaulAnimationController;
+    [NonSerialized] public GameObject? defaultPlayerInstance;
+    [NonSerialized] public GameObject? currPlayerInstance;
+    [NonSerialized] public GameObject? defaultRagdollInstance;
+    [NonSerialized] GameObject? playerRagdollInstance;
+    [NonSerialized] float storedFixedDeltaTime;
 
     public static PlayerManager? Instance
     {
@@ -20,10 +77,331 @@ public class PlayerManager : Behaviour
         }
     }
 
-    protected override void Awake() => _instance = this;
+    /// <summary>The ragdoll that enemies hurt while the hero lies as one has its own status; until then the hero.</summary>
+    public HitEntity? PlayerAsTarget => Player;
+
+    public bool PlayerIsDefault => Player == DefaulPlayer;
+    public bool IsOriginalPlayer => currPlayerInstance == defaultPlayerInstance;
+    public bool IsGettingInOrOut => AnimationController != null && AnimationController.IsGettingInOrOut;
+    public bool WeaponIsRecharging => false;
+
+    /// <summary>The hero's ragdoll instance, made from the current hero's template on first use.</summary>
+    public GameObject? PlayerRagdoll
+    {
+        get
+        {
+            if (playerRagdollInstance.IsAlive()) return playerRagdollInstance;
+            var template = Player?.Ragdoll;
+            if (template == null) return null;
+            playerRagdollInstance = Instantiate(template);
+            playerRagdollInstance.SetActive(false);
+            return playerRagdollInstance;
+        }
+    }
+
+    protected override void Awake()
+    {
+        _instance = this;
+        storedFixedDeltaTime = Time.FixedDeltaTime;
+        SetDefualtPlayer();
+    }
+
+    protected override void Start()
+    {
+        try
+        {
+            int selected = Prefs.GetInt(SelectedHeroKey, 0);
+            if (selected >= 0 && selected < playerProperties.Length && playerProperties[selected].player != null)
+                SwitchSpawnedPlayers(selected, null);
+            SetupCutScene(Prefs.GetInt(CutSceneKey, 0) == 0);
+        }
+        catch (Exception e)
+        {
+            // A missing roster or hero only skips the rest of the start.
+            Log.Debug("Player", "Hero start skipped: " + e.Message);
+        }
+    }
 
     protected override void OnDestroy()
     {
         if (_instance == this) _instance = null;
+    }
+
+    /// <summary>The active hero in the scene becomes the current and default hero.</summary>
+    public void SetDefualtPlayer()
+    {
+        var found = FindObjectOfType<Player>();
+        if (found == null) return;
+        Player = DefaulPlayer = found;
+        AnimationController = DefaulAnimationController = found.GetComponent<AnimationController>();
+        defaultPlayerInstance = currPlayerInstance = found.GameObject;
+        if (!playerRagdollInstance.IsAlive() && PlayerRagdoll != null) defaultRagdollInstance = playerRagdollInstance;
+        playerRagdollInstance?.SetActive(false);
+        found.GetComponent<PlayerInitializer>()?.Initialaize();
+    }
+
+    /// <summary>Replaces the hero by the roster's template <paramref name="index"/>, at <paramref name="pos"/> or in its place.</summary>
+    public void SwitchSpawnedPlayers(int index, Vector3? pos)
+    {
+        var roster = DynamicContent.Instance;
+        var leaving = roster?.ItemOf(currentScrollItem);
+        if (leaving != null && Player != null)
+        {
+            leaving.currentHealth = Player.Health.Current;
+            leaving.maxHealth = Player.Health.Max;
+        }
+        currentScrollItem = index;
+        var cam = PlayerCamera.instance;
+        cam?.CameraReset();
+        cam?.StopTimer();
+
+        var old = currPlayerInstance;
+        Player?.ResetRagdoll();
+        old?.SetActive(false);
+
+        var props = playerProperties[index];
+        var at = pos ?? old?.Transform.Position ?? Vector3.Zero;
+        var rotation = old?.Transform.Rotation ?? Quaternion.Identity;
+        var hero = Instantiate(props.player!, at, rotation);
+        hero.SetActive(true);
+        currPlayerInstance = hero;
+        if (playerIcon != null) playerIcon.Sprite = props.playerIcon;
+        if (CharacterSwitchParticles != null) Instantiate(CharacterSwitchParticles, at, Quaternion.Identity);
+
+        if (old.IsAlive() && old != hero) Destroy(old!);
+        if (playerRagdollInstance.IsAlive()) Destroy(playerRagdollInstance!);
+        playerRagdollInstance = null;
+        TakeOver(hero);
+        cam?.SwitchState(CameraTransition.Ground);
+
+        foreach (var go in props.ButtonToOn) go?.SetActive(true);
+        foreach (var go in props.ButtonToOff) go?.SetActive(false);
+
+        var arriving = roster?.ItemOf(index);
+        if (arriving != null && Player != null)
+        {
+            if (arriving.currentHealth != -1f) Player.Health.Current = System.Math.Min(arriving.currentHealth, Player.Health.Max);
+            arriving.maxHealth = Player.Health.Max;
+        }
+    }
+
+    /// <summary>Replaces the hero by a given template (a shop hero).</summary>
+    public void SwitchPlayer(GameObject newPlayerPrefab)
+    {
+        var old = currPlayerInstance;
+        Player?.ResetRagdoll();
+        var at = old?.Transform.Position ?? Vector3.Zero;
+        var rotation = old?.Transform.Rotation ?? Quaternion.Identity;
+        if (old.IsAlive() && old != defaultPlayerInstance) Destroy(old!);
+        else old?.SetActive(false);
+        var hero = Instantiate(newPlayerPrefab, at, rotation);
+        hero.SetActive(true);
+        currPlayerInstance = hero;
+        if (playerRagdollInstance.IsAlive() && playerRagdollInstance != defaultRagdollInstance) Destroy(playerRagdollInstance!);
+        else playerRagdollInstance?.SetActive(false);
+        playerRagdollInstance = null;
+        TakeOver(hero);
+    }
+
+    /// <summary>Back to the default hero when another one is in play.</summary>
+    public void ResetPlayer()
+    {
+        if (IsOriginalPlayer || !defaultPlayerInstance.IsAlive()) return;
+        var current = currPlayerInstance;
+        defaultPlayerInstance!.Transform.Position = current!.Transform.Position;
+        defaultPlayerInstance.Transform.Rotation = current.Transform.Rotation;
+        Destroy(current);
+        currPlayerInstance = defaultPlayerInstance;
+        defaultPlayerInstance.SetActive(true);
+        Player = defaultPlayerInstance.GetComponent<Player>();
+        AnimationController = defaultPlayerInstance.GetComponent<AnimationController>();
+        if (playerRagdollInstance.IsAlive() && playerRagdollInstance != defaultRagdollInstance) Destroy(playerRagdollInstance!);
+        playerRagdollInstance = defaultRagdollInstance;
+        playerRagdollInstance?.SetActive(false);
+        defaultPlayerInstance.GetComponent<PlayerInitializer>()?.Initialaize();
+        PlayerCamera.instance?.SwitchState(CameraTransition.Ground);
+    }
+
+    // Both switches make the new hero the default hero, so a later reset finds nothing to undo.
+    void TakeOver(GameObject hero)
+    {
+        Player = DefaulPlayer = hero.GetComponent<Player>();
+        AnimationController = DefaulAnimationController = hero.GetComponent<AnimationController>();
+        defaultPlayerInstance = hero;
+        if (PlayerCamera.instance != null) PlayerCamera.instance.target = hero.Transform;
+        if (PlayerRagdoll != null) defaultRagdollInstance = playerRagdollInstance;
+        playerRagdollInstance?.SetActive(false);
+        hero.GetComponent<PlayerInitializer>()?.Initialaize();
+    }
+
+    /// <summary>The intro on the first start; afterwards the hero is placed at a spawn point.</summary>
+    public void SetupCutScene(bool status)
+    {
+        foreach (var go in CutSceneNotRequiredItems) go?.SetActive(!status);
+        foreach (var go in CutSceneRequiredItems) go?.SetActive(status);
+        if (status)
+        {
+            Invoke(nameof(ShowSkipButton), 5f);
+            Invoke(nameof(PlayerOff), 1f);
+            return;
+        }
+        if (Prefs.GetInt(CutSceneKey, 0) == 1)
+        {
+            showTutorial = false;
+            spawnIndex = ChooseLaterSpawn();
+            snap = spawnIndex % 2 == 1;
+        }
+        else
+        {
+            spawnIndex = 0;
+            PlayerCamera.instance?.StopTimer();
+            showTutorial = true;
+            snap = false;
+            StartRoutine(LandingCheck());
+        }
+        PlaceAtSpawn(spawnIndex);
+        Prefs.SetInt(CutSceneKey, 1);
+        currPlayerInstance?.SetActive(true);
+        Invoke(nameof(ShowFreeCointButton), 5f);
+    }
+
+    int ChooseLaterSpawn()
+    {
+        if (Prefs.GetInt("fight1Done", 0) >= Prefs.GetInt("onBoardingMax", 5) && CheckArenaDate()) return 1;
+        // With fewer than three points there is no point from index 2 on: the last point serves.
+        if (spawnPoints.Length < 3) return System.Math.Max(0, spawnPoints.Length - 1);
+        return Random.Next(2, spawnPoints.Length);
+    }
+
+    void PlaceAtSpawn(int index)
+    {
+        if (index < 0 || index >= spawnPoints.Length || !currPlayerInstance.IsAlive()) return;
+        currPlayerInstance!.Transform.Position = spawnPoints[index].Position;
+        currPlayerInstance.Transform.Rotation = spawnPoints[index].Rotation;
+    }
+
+    /// <summary>
+    /// The intro's end or its skip button. The intro's pending steps are dropped, or a skip within the first second
+    /// would see the hero switched off again right after it was placed.
+    /// </summary>
+    public void CutSceneEnd()
+    {
+        CancelInvoke(nameof(PlayerOff));
+        CancelInvoke(nameof(ShowSkipButton));
+        SetupCutScene(false);
+    }
+
+    public void ShowSkipButton() { }
+
+    public void PlayerOff() => currPlayerInstance?.SetActive(false);
+
+    public void StartSnap() { }
+
+    /// <summary>True at most once per day of the month, to whichever caller asks first.</summary>
+    public bool CheckArenaDate()
+    {
+        var today = GameplayUtils.LocalClock().Day.ToString(CultureInfo.InvariantCulture);
+        if (Prefs.HasKey(DateKey) && Prefs.GetString(DateKey) == today) return false;
+        Prefs.SetString(DateKey, today);
+        return true;
+    }
+
+    public void ShowFreeCointButton() => SetCollectables(true);
+
+    public void SetCollectables(bool state)
+    {
+        foreach (var go in collectables) go?.SetActive(state);
+    }
+
+    /// <summary>The onboarding slow motion of the first landing, with its hold and release hints.</summary>
+    public void Tutorial(bool status)
+    {
+        bool slow = status && showTutorial;
+        holdBtn?.SetActive(slow);
+        releasedBtn?.SetActive(false);
+        foreach (var go in tutorialDeActiveItems) go?.SetActive(!status || !showTutorial);
+        if (slow)
+        {
+            SetTimeScale(0.1f);
+            return;
+        }
+        if (tutorialDeActiveItems.Length > 0 && tutorialDeActiveItems[^1] is { } last)
+        {
+            int selected = Prefs.GetInt(SelectedHeroKey, 0);
+            int temp = Prefs.GetInt(TempHeroKey, 0);
+            int hero = temp == currentScrollItem ? temp : selected;
+            last.SetActive(hero >= 0 && hero < playerProperties.Length && Array.IndexOf(playerProperties[hero].ButtonToOn, last) >= 0);
+        }
+        SetTimeScale(1f);
+    }
+
+    public void SetTime(float time)
+    {
+        if (!showTutorial) return;
+        SetTimeScale(time);
+        releasedBtn?.SetActive(false);
+        holdBtn?.SetActive(time != 1f);
+    }
+
+    public void SwingEnd() => SetTime(isReachMaxHeight ? 1f : 0.1f);
+
+    void SetTimeScale(float scale)
+    {
+        if (storedFixedDeltaTime <= 0f) storedFixedDeltaTime = Time.FixedDeltaTime;
+        Time.TimeScale = scale;
+        Time.FixedDeltaTime = storedFixedDeltaTime * scale;
+    }
+
+    System.Collections.IEnumerator LandingCheck()
+    {
+        while (showTutorial)
+        {
+            yield return new WaitForSeconds(0.1f);
+            var animator = AnimationController?.MainAnimator;
+            if (animator != null && animator.GetBool("OnGround"))
+            {
+                showTutorial = false;
+                Tutorial(false);
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>The arena's attack button.</summary>
+    public void Attack() => CombatScript?.OnAttack();
+
+    public void OnSkill(int skillIndex)
+    {
+        if (CombatScript == null) return;
+        CombatScript.powers = skillIndex;
+        CombatScript.OnSkill();
+    }
+
+    public void MoveTowardsEnemy() => CombatScript?.MoveTorwardsTarget(CombatScript.lockedTarget, false);
+
+    public void CharactersReset() { }
+
+    public void Weapons() { }
+
+    /// <summary>The current hero's melee fighter.</summary>
+    public Game.Arena.CombatScript? CombatScript => Player?.GetComponent<Game.Arena.CombatScript>();
+
+    public bool OnPlayerSignline(Transform target)
+    {
+        if (Player == null) return false;
+        return !Physics.Linecast(Player.Transform.Position, target.Position, out _, PlayerSignlineMask, QueryTriggerInteraction.Ignore);
+    }
+
+    public bool OnPlayerSignline(HitEntity target) => OnPlayerSignline(target, PlayerSignlineRadius);
+
+    public bool OnPlayerSignline(HitEntity target, float maxDistance)
+    {
+        if (Player == null) return false;
+        var from = Player.Transform.Position + Player.NPCShootVectorOffset;
+        var to = target.Transform.Position + target.NPCShootVectorOffset;
+        var d = to - from;
+        float length = MathF.Min(d.Length(), maxDistance);
+        if (length <= 0f) return true;
+        return !Physics.Raycast(from, Vector3.Normalize(d), length, PlayerSignlineMask, QueryTriggerInteraction.Ignore);
     }
 }

@@ -14,5 +14,8 @@ public static class BuiltInScenes
         AnimationDemoScene.Register();
         ControlsDemoScene.Register();
         GameScene.Register();
+        HeroDemoScene.Register();
+        // The hero the roster and the shop copy.
+        Hero.HeroTemplate.Register();
     }
 }

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Hosting;
 using Engine.Rendering;
 using Game.Cameras;
 using Game.Character;
 using Game.Character.CharacterController;
+using Game.Scenes.Hero;
 
 namespace Game.Tests.Cameras;
 
@@ -77,13 +79,37 @@ public class PlayerCameraTests : IDisposable
         _host.Seconds(1f);
         float before = _cam.Transform.EulerAngles.Y;
         _hero.Transform.Rotation = Quaternions.Euler(0, 90, 0);
-        _motor.inputMove = new Vector3(0, -1, 0);
+        _motor.input.inputMove = new Vector3(0, -1, 0);
         _host.Seconds(1f);
         Assert.Equal(before, _cam.Transform.EulerAngles.Y, 1);
 
-        _motor.inputMove = new Vector3(0, 1, 0);
+        _motor.input.inputMove = new Vector3(0, 1, 0);
         _host.Seconds(4f);
         Assert.Equal(90f, _cam.Transform.EulerAngles.Y, 0);
+    }
+
+    [Fact]
+    public void OnTheGround_TheHerosDodgeFlag_SwingsTheCameraAfterIt_WhileTheDodgeLasts()
+    {
+        var animator = _hero.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = HeroBody.Controller;
+        _motor.SetAnimator(animator);
+        _host.Seconds(1f);
+        _hero.Transform.Rotation = Quaternions.Euler(0, 90, 0);
+        _host.Seconds(1f);
+        Assert.Equal(0f, _cam.Transform.EulerAngles.Y, 1);
+
+        animator.SetBool("Dodge", true);
+        _host.Seconds(0.4f);
+        Assert.InRange(_cam.Transform.EulerAngles.Y, 10f, 90f);
+
+        // The dodge clip clears the flag near its end; from then on the camera holds its yaw again.
+        _host.Seconds(1f);
+        Assert.False(_motor.IsDodging);
+        float held = _cam.Transform.EulerAngles.Y;
+        _host.Seconds(1f);
+        Assert.Equal(held, _cam.Transform.EulerAngles.Y, 1);
+        Assert.Empty(_host.Warnings);
     }
 
     [Fact]

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Game.Cameras;
+using Game.GlobalComponent;
+using Game.Scenes.Hero;
+
+namespace Bench;
+
+/// <summary>
+/// The hero on foot: one physics step of the whole hero (its input step, its motor, the sensors and the body in the
+/// physics world) while it runs along a long street, measured as a frame that holds exactly one fixed step, next to
+/// the same frame of the bare street.
+/// </summary>
+public static class HeroSuite
+{
+    const int Warmup = 200;
+    const int Samples = 1000;
+    const float Step = 0.02f;
+
+    public static void Run()
+    {
+        double bare = Measure(withHero: false, out _);
+        double whole = Measure(withHero: true, out long alloc);
+        Console.WriteLine($"hero.step_ms: {System.Math.Max(0.0, whole - bare):F4} ms");
+        Console.WriteLine($"hero.frame_ms: {whole:F4} ms");
+        Console.WriteLine($"hero.street_frame_ms: {bare:F4} ms");
+        Console.WriteLine($"hero.alloc_bytes_per_step: {alloc}");
+    }
+
+    static double Measure(bool withHero, out long allocPerStep)
+    {
+        using var host = new HeadlessHost(rethrow: true);
+        new GameObject("Factions").AddComponent<FactionsManager>();
+        var street = new GameObject("Street", active: false);
+        street.Transform.Position = new Vector3(0, -0.5f, 5000f);
+        street.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10000f);
+        street.SetActive(true);
+        new GameObject("Input").AddComponent<Pump>();
+        if (withHero) HeroTemplate.Spawn(Vector3.Zero);
+        Engine.Input.SetAxis("Vertical", 1f);
+        for (int i = 0; i < Warmup; i++) host.Frame(Step);
+
+        var times = new double[Samples];
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Samples; i++)
+        {
+            sw.Restart();
+            host.Frame(Step);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        allocPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / Samples;
+        Engine.Input.SetAxis("Vertical", 0f);
+        Array.Sort(times);
+        return times[Samples / 2];
+    }
+
+    sealed class Pump : Behaviour
+    {
+        protected override void Update() => InputManager.Instance.GameUpdate();
+    }
+}

@@ -1,0 +1,219 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Game.Character;
+using Game.Character.Stats;
+using Game.Combat;
+using Game.GlobalComponent;
+
+namespace Game.Weapons;
+
+/// <summary>
+/// A hand weapon. Each attack arms its own damage trigger from a fifth of the attack to its end; the character's
+/// animation starts the attack through <see cref="MeleeHitAssistant"/>.
+/// </summary>
+public class MeleeWeapon : Weapon
+{
+    public enum MeleeWeaponType { Hand = 0, Knife = 1, DoubleHand = 2, BattleAxe = 3 }
+
+    [Serializable]
+    public class MeleeAnim
+    {
+        public MeleeAttackState AnimationState = MeleeAttackState.None;
+        public MeleeDamageTrigger? DamageTrigger;
+        public float AnimationLength = 1f;
+    }
+
+    public const int AlarmRange = 5;
+
+    public MeleeWeaponType MeleeType;
+    public MeleeAnim[] MeleeAnimations = [];
+    [NonSerialized] public int animationRandom;
+    [NonSerialized] public float fistPlayerAttackSpeed = 1f;
+    [NonSerialized] public float meleeWeaponPlayerAttackSpeed = 1f;
+    [NonSerialized] public float baseDelay;
+    [NonSerialized] public float[]? animationsLength;
+    [NonSerialized] public Player? player;
+    /// <summary>Draws the attack; seeded so a run can be replayed.</summary>
+    [NonSerialized] public Random Random = new(7);
+
+    protected override void Start()
+    {
+        Archetype = WeaponArchetype.Melee;
+        ApplyBaseDefaults();
+        player = WeaponOwner as Player ?? GetComponentInParent<Player>();
+        InitUpgrades();
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        DamageTriggerActivator(true);
+    }
+
+    public override void DeInit() => DamageTriggerActivator(false);
+
+    public override void Attack(HitEntity owner) { }
+
+    public override void Attack(HitEntity owner, Vector3 direction) { }
+
+    public override void Attack(HitEntity owner, HitEntity victim) { }
+
+    public MeleeAttackState GetMeleeAttackState()
+    {
+        if (AttackDelay > Time.Elapsed - lastAttackTime) return MeleeAttackState.Idle;
+        if (MeleeAnimations.Length == 0) return MeleeAttackState.None;
+        animationRandom = Random.Next(MeleeAnimations.Length);
+        return MeleeAnimations[animationRandom].AnimationState;
+    }
+
+    public void MeleeAttack(MeleeAttackState attackState)
+    {
+        if (!IsActiveAndEnabled) return;
+        foreach (var anim in MeleeAnimations)
+        {
+            if (anim.AnimationState != attackState) continue;
+            lastAttackTime = Time.Elapsed;
+            StartRoutine(ArmAfter(anim.DamageTrigger, anim.AnimationLength / 5f, true));
+            StartRoutine(ArmAfter(anim.DamageTrigger, anim.AnimationLength, false));
+            PerformAttackEvent?.Invoke(this);
+        }
+        HitAlarm();
+    }
+
+    static IEnumerator ArmAfter(MeleeDamageTrigger? trigger, float delay, bool status)
+    {
+        yield return new WaitForSeconds(delay);
+        trigger?.SetAttackStatus(status);
+    }
+
+    public void HitAlarm()
+    {
+        if (player == null) return;
+        EntityManager.Instance.OverallAlarm(player, null, Transform.Position, AlarmRange);
+    }
+
+    public void InitUpgrades()
+    {
+        animationsLength = new float[MeleeAnimations.Length];
+        for (int i = 0; i < MeleeAnimations.Length; i++) animationsLength[i] = MeleeAnimations[i].AnimationLength;
+        baseDelay = AttackDelay;
+        foreach (var anim in MeleeAnimations)
+        {
+            if (anim.DamageTrigger == null) continue;
+            anim.DamageTrigger.Init(this);
+            anim.DamageTrigger.Damage = Damage;
+            anim.DamageTrigger.SetAttackStatus(false);
+        }
+        if (player == null) return;
+        meleeWeaponPlayerAttackSpeed = player.stats.GetPlayerStat(StatsList.MeleeWeaponAttackSpeed);
+        UpdateDelay(meleeWeaponPlayerAttackSpeed);
+    }
+
+    public void UpdateDelay(float attackSpeed)
+    {
+        if (animationsLength == null || attackSpeed <= 0f) return;
+        AttackDelay = baseDelay / attackSpeed;
+        for (int i = 0; i < MeleeAnimations.Length && i < animationsLength.Length; i++)
+            MeleeAnimations[i].AnimationLength = animationsLength[i] / attackSpeed;
+    }
+
+    /// <summary>Speeds the weapon up when the stat grew; a lower value never slows it down.</summary>
+    public void UpdateStats(Player p)
+    {
+        float speed = p.stats.GetPlayerStat(StatsList.MeleeWeaponAttackSpeed);
+        if (speed <= meleeWeaponPlayerAttackSpeed) return;
+        meleeWeaponPlayerAttackSpeed = speed;
+        UpdateDelay(speed);
+    }
+
+    public void DamageTriggerActivator(bool activate)
+    {
+        foreach (var anim in MeleeAnimations)
+        {
+            var trigger = anim.DamageTrigger;
+            if (trigger == null) continue;
+            trigger.SetAttackStatus(false);
+            trigger.GameObject.SetActive(activate);
+            if (activate) trigger.Damage = Damage;
+        }
+    }
+
+    public void SetDamage(float newDamage)
+    {
+        Damage = newDamage;
+        foreach (var anim in MeleeAnimations)
+            if (anim.DamageTrigger != null) anim.DamageTrigger.Damage = newDamage;
+    }
+}
+
+/// <summary>The trigger volume of one attack: hurts every hostile entity it touches once per arming.</summary>
+public class MeleeDamageTrigger : Behaviour, ITriggerEnterHandler
+{
+    const float MinDirection = 0.00001f;
+
+    public bool DebugLog;
+    public Collider? DamageTrigger;
+    public float Damage;
+    public HitEntity? owner;
+    [NonSerialized] public MeleeWeapon? parentWeapon;
+    [NonSerialized] public List<HitEntity> hitedObjectsList = new();
+
+    public void Init(MeleeWeapon weapon)
+    {
+        if (!DamageTrigger.IsAlive()) DamageTrigger = GetComponent<Collider>();
+        owner = GetComponentInParent<HitEntity>();
+        parentWeapon = weapon;
+    }
+
+    public void SetAttackStatus(bool status)
+    {
+        if (status) hitedObjectsList.Clear();
+        if (DamageTrigger.IsAlive()) DamageTrigger!.Enabled = status;
+    }
+
+    public bool Armed => DamageTrigger.IsAlive() && DamageTrigger!.Enabled;
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (parentWeapon == null || owner == null) return;
+        // Body parts and ragdoll bones hand the hit to their main entity when they arrive.
+        var victim = other.GameObject.GetComponent<HitEntity>();
+        if (victim == null || victim == owner || hitedObjectsList.Contains(victim)) return;
+        if (FactionsManager.Instance.GetRelations(owner.Faction, victim.Faction) == Relations.Friendly) return;
+
+        var pos = Transform.Position;
+        var dir = victim.Transform.Position + victim.NPCShootVectorOffset - pos;
+        dir = dir.Length() <= MinDirection ? Vector3.Zero : Vector3.Normalize(dir);
+        parentWeapon.InflictDamageEvent?.Invoke(parentWeapon, owner, victim, pos, dir, 0f);
+        parentWeapon.PlayHitSound(pos);
+        hitedObjectsList.Add(victim);
+        if (DebugLog) Log.Info("Combat", $"{owner.Name} hits {victim.Name}");
+    }
+}
+
+/// <summary>On an attack state: the first update after each entry starts the attack the animator's "Melee" names.</summary>
+public sealed class MeleeHitAssistant : StateMachineBehaviour
+{
+    static readonly int MeleeHash = Animator.StringToHash("Melee");
+
+    WeaponController? weaponController;
+    int previousInteger;
+    int meleeAttackState;
+
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    {
+        previousInteger = 0;
+        meleeAttackState = animator.GetInteger(MeleeHash);
+        weaponController ??= animator.GameObject.GetComponent<WeaponController>();
+    }
+
+    public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    {
+        if (previousInteger != 0) return;
+        previousInteger = 1;
+        weaponController ??= animator.GameObject.GetComponent<WeaponController>();
+        weaponController?.MeleeWeaponAttack((MeleeAttackState)meleeAttackState);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Character.CharacterController;
+
+// The traversal and power stages the step calls. The ground, air and water locomotion is complete; climbing, the
+// rope, the swing and snap move, glide and super flight, powers, melee and ranged animation and the vehicle
+// animations fill these in, and until then they leave the character alone.
+public partial class AnimationController
+{
+    // Obstacle and wall climbing.
+    [NonSerialized] public Obstacle obstacle;
+    [NonSerialized] public bool climbTrigger;
+    [NonSerialized] public int climbTriggerHash;
+
+    // Rope shot and swing.
+    [NonSerialized] public float cooldownStartTime;
+    [NonSerialized] public bool swinging;
+
+    // Snap move.
+    [NonSerialized] protected bool snapMovePending;
+
+    // Glide and super flight.
+    public float MinHeightForGlide = 5f;
+    [NonSerialized] public bool flyNearWalls;
+
+    // Powers.
+    [NonSerialized] public bool isLaser, isFlame, isWebthrow, isBallonthrow, isBubblethrow;
+
+    /// <summary>Starts and stops super flight by the hero's input.</summary>
+    void ManageSuperFlying() { }
+
+    /// <summary>Looks for an obstacle to climb over in front.</summary>
+    void CheckForObstacles() { }
+
+    /// <summary>Enters and leaves the wall climb.</summary>
+    void WallClimbCheck() { }
+
+    /// <summary>Wall-climb and obstacle moves taken from the animation; true when one of them moved the body.</summary>
+    bool ObstacleAndWallClimbMove() => false;
+
+    /// <summary>Super flight's own movement, with the look point in the body's frame.</summary>
+    void SuperFlyMove(Vector3 localLookPos) { }
+
+    /// <summary>Fires a climb trigger the obstacle check left waiting, once.</summary>
+    void FirePendingClimbTrigger()
+    {
+        if (!climbTrigger) return;
+        climbTrigger = false;
+        MainAnimator!.SetTrigger(climbTriggerHash);
+    }
+
+    /// <summary>
+    /// The rope, drag and swing stage. The jump-fly and dodge inputs are handled here, so they work only where the
+    /// stage runs.
+    /// </summary>
+    void HandleRopeStage()
+    {
+        var a = MainAnimator!;
+        if (!isLaser && !isFlame && !a.GetBool(PowerSkillHash)) JumpFlyAndDodge(a);
+        if (!AnimOnGround) a.SetBool(DodgeHash, false);
+    }
+
+    void JumpFlyAndDodge(Engine.Animation.Animator a)
+    {
+        if (input.jumpFly && animState != AnimState.WallClimb)
+        {
+            if (AnimOnGround)
+            {
+                a.SetBool(InstantSnapMoveHash, false);
+                cooldownStartTime = Time.Elapsed;
+                velocity.Y = 10f;
+                AnimOnGround = false;
+                JumpEvent?.Invoke();
+            }
+            else if (IsSwimming) JumpInWater();
+            else if (Time.Elapsed - cooldownStartTime > 0.2f) SwitchToPhysicsFlight();
+        }
+        if (input.dodge && AnimOnGround)
+        {
+            a.SetBool(SpecialJumpHash, true);
+            velocity.Y = 10f;
+            AnimOnGround = false;
+            JumpEvent?.Invoke();
+        }
+    }
+
+    /// <summary>Hands the hero to physics flight.</summary>
+    void SwitchToPhysicsFlight() { }
+
+    /// <summary>The snap move and the hang at its end.</summary>
+    void UpdateSnapMove() { }
+
+    static readonly int DoMeleeHash = Engine.Animation.Animator.StringToHash("DoMelee");
+    static readonly int MeleeHash = Engine.Animation.Animator.StringToHash("Melee");
+    static readonly int MeleeWeaponTypeHash = Engine.Animation.Animator.StringToHash("MeleeWeaponType");
+    static readonly int MeleeWeaponAttackSpeedHash = Engine.Animation.Animator.StringToHash("MeleeWeaponAttackSpeed");
+    static readonly int RangedWeaponShootHash = Engine.Animation.Animator.StringToHash("RangedWeaponShoot");
+    static readonly int RangedWeaponTypeHash = Engine.Animation.Animator.StringToHash("RangedWeaponType");
+    static readonly int RangedWeaponRechargeHash = Engine.Animation.Animator.StringToHash("RangedWeaponRecharge");
+
+    /// <summary>Melee and ranged animator parameters from the attack record; the ground smash comes with the powers.</summary>
+    void UpdateMeleeAndRanged()
+    {
+        var a = MainAnimator;
+        var attack = input.AttackState;
+        if (a == null || attack == null) return;
+        a.SetBool(DoSmashHash, false);
+        if (attack.MeleeAttackState == Game.Weapons.MeleeAttackState.None)
+        {
+            if (meleePerformed)
+            {
+                a.SetBool(DoMeleeHash, false);
+                meleePerformed = false;
+            }
+        }
+        else
+        {
+            meleePerformed = true;
+            a.SetBool(DoMeleeHash, true);
+            a.SetFloat(MeleeWeaponAttackSpeedHash, meleeWeaponAttackSpeedMultipler);
+            a.SetInteger(MeleeHash, (int)attack.MeleeAttackState);
+            a.SetInteger(MeleeWeaponTypeHash, (int)attack.MeleeWeaponType);
+        }
+        a.SetBool(RangedWeaponShootHash, attack.RangedAttackState == Game.Weapons.RangedAttackState.Shoot);
+        a.SetInteger(RangedWeaponTypeHash, (int)attack.RangedWeaponType);
+        a.SetBool(RangedWeaponRechargeHash, attack.RangedAttackState == Game.Weapons.RangedAttackState.Recharge);
+    }
+
+    /// <summary>Laser, flame, web, balloon and bubble throws.</summary>
+    void UpdatePowers() { }
+
+    /// <summary>Shows the fly buttons again after their cooldown.</summary>
+    void AutoResetFlyButtons() { }
+
+    /// <summary>Ends the fighter's running skill.</summary>
+    void EndCombatSkill() { }
+
+    public void SetGliding(bool on) => gliding = on;
+
+    /// <summary>Free height below for a glide; gliding arrives with super flight, so there is never enough yet.</summary>
+    public bool EnoughHeightForGlide() => false;
+
+    /// <summary>Turns the body to the camera's flattened view direction, where the crosshair points.</summary>
+    public void GetDirtectionCenterFixed()
+    {
+        if (!cameraTransform.IsAlive()) return;
+        var f = cameraTransform!.Forward;
+        f.Y = 0f;
+        if (f.LengthSquared() < 1e-8f) return;
+        Transform.Rotation = Quaternions.LookRotation(Vector3.Normalize(f), Vectors.Up);
+    }
+}

@@ -1,0 +1,536 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Game.Cameras;
+using Game.Character.CharacterController;
+using Game.Character.Stats;
+using Game.Combat;
+using Game.GlobalComponent;
+using Game.Weapons;
+
+namespace Game.Character;
+
+/// <summary>
+/// The hero's body. Once per physics step it reads the input table, keeps its move state and stamina, works out
+/// the move from the camera and hands one input record to the motor. Vehicles, the walk to a car, the flight
+/// sound and the power landing's shock wave come with the vehicles and the powers.
+/// </summary>
+public class Player : Human
+{
+    public enum MoveState { Default = 0, Aim = 1, Crouch = 2, Sprint = 3, Fly = 4, FlySprint = 5, FlyAim = 6 }
+
+    public delegate void PlayerEnableDisableDelegate();
+    public delegate void PlayerGetInOutVehicle(bool getIn);
+
+    /// <summary>What the hero asked for this step; rewritten every step.</summary>
+    public class Inputs
+    {
+        public bool crouch;
+        public Vector2 moveInput;
+        public bool sprint, reset, jump, shootRope, swing, instantSnap, dodge, specialJump, fly;
+        public bool laser, flame, webthrow, ballonthrow, bubblethrow, jumpFly;
+        public bool attack;
+    }
+
+    public const float FallVelocityTreshhold = 10f;
+    public const float MoveToCarTimeout = 10f;
+    public const float BlocketMoveToCarSpeed = 7f;
+    public const float StaminaRefillDelayTimeout = 1.5f;
+    public const float RangeToStop = 15f;
+    public const float DistanceForDoor = 0.5f;
+    const float MoveStateToggleGap = 0.3f;
+    const float FallEffectDelay = 5f;
+    const float SuperLandingDelay = 2f;
+
+    static int SmallDynamicLayerNumber = -1;
+
+    public StatsManager stats = new();
+    public AudioSource? StaminaAduioSource;
+    public bool WalkByDefault;
+    public bool MoveToCar;
+    public Vector3 CarToMove;
+    public float MoveToCarTimer;
+    public float StaminaPerSprint = 0.4f;
+    public float StaminaPerFlySprint = 0.4f;
+    public float StaminaPerSwim = 0.4f;
+    public float StaminaPerJump = 5f;
+    public float StaminaRefillDelay = StaminaRefillDelayTimeout;
+    public bool UseSuperLandingExplosion;
+    public Vector3 LandingExplosionOffset = new(0f, 0.03f, 0f);
+    public float TriggerSpeed = 5f;
+    public Vector3 TriggerSpeedMults = new(0f, 1f, 0f);
+    public Transform? bodyCenter;
+
+    [NonSerialized] public Collider? collider;
+    [NonSerialized] public Rigidbody? rigidbody;
+    [NonSerialized] public CharacterSensor? CharacterSensor;
+    [NonSerialized] public WeaponController? weaponController;
+    [NonSerialized] public Game.Arena.CombatScript? combatScript;
+    [NonSerialized] public Vector3 lookPos, camForward, move;
+    [NonSerialized] public Transform? cam;
+    [NonSerialized] public InputManager? inputManager;
+    [NonSerialized] public InputFilter? velocityFilter;
+    [NonSerialized] public MoveState state = MoveState.Default;
+    [NonSerialized] public MoveState defMoveState = MoveState.Default;
+    [NonSerialized] public float moveStateSwitchTime = float.NegativeInfinity;
+    [NonSerialized] public bool needToSwitchDefMoveState;
+    [NonSerialized] public readonly Inputs inputs = new();
+    [NonSerialized] public DontGoThroughThings? dontGoThroughThings;
+    [NonSerialized] public bool nearWalls, FlyingSound, isShooting;
+    [NonSerialized] AnimationController.OnFallImpact? fallHandler, superFallHandler;
+    [NonSerialized] AnimationController.Jumping? jumpHandler;
+
+    [field: NonSerialized] public event PlayerEnableDisableDelegate? PlayerDisableEvent;
+    [field: NonSerialized] public event PlayerEnableDisableDelegate? PlayerEnableEvent;
+#pragma warning disable CS0067 // raised by getting in and out, which comes with the vehicles
+    [field: NonSerialized] public event PlayerGetInOutVehicle? PlayerGetInOutVehicleEvent;
+#pragma warning restore CS0067
+
+    public bool IsFlying => defMoveState == MoveState.Fly;
+    public bool IsSprinting => state is MoveState.Sprint or MoveState.FlySprint;
+    public AttackState AttackRecord => attackState;
+
+    protected override void Start()
+    {
+        if (SmallDynamicLayerNumber < 0) SmallDynamicLayerNumber = Layers.NameToLayer("SmallDynamic");
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        PlayerEnableEvent?.Invoke();
+    }
+
+    protected override void OnDisable() => PlayerDisableEvent?.Invoke();
+
+    /// <summary>Called once by the hero's initializer after the motor is set up.</summary>
+    public override void Initialization(bool setUpHealth = true)
+    {
+        base.Initialization(setUpHealth);
+        stats.Init();
+        UpdateStats(true);
+        Health.Setup();
+        Health.RegenPerSecond = stats.GetPlayerStat(StatsList.HealthRegeneration);
+        EntityManager.Instance.RegisterPlayer(this);
+        velocityFilter = new InputFilter(10, 1f);
+        dontGoThroughThings ??= GetComponent<DontGoThroughThings>();
+        rigidbody ??= GetComponent<Rigidbody>();
+        collider ??= GetComponent<CapsuleCollider>();
+        CharacterSensor ??= GetComponentInChildren<CharacterSensor>();
+        weaponController ??= GetComponent<WeaponController>();
+        cam = PlayerCamera.instance?.Transform;
+        inputManager = InputManager.Instance;
+        UpdateOnFallImpact();
+        state = MoveState.Default;
+        if (animController != null)
+        {
+            jumpHandler ??= ChangeStaminaForJump;
+            animController.JumpEvent -= jumpHandler;
+            animController.JumpEvent += jumpHandler;
+        }
+    }
+
+    public void UpdateStats(bool resetCurrent)
+    {
+        Health.Setup(resetCurrent ? Health.Max : Health.Current, Health.Max);
+        Health.RegenPerSecond = stats.GetPlayerStat(StatsList.HealthRegeneration);
+        StaminaPerFlySprint = stats.GetPlayerStat(StatsList.SuperFlySprintStaminaCost) is > 0f and var c ? c : StaminaPerFlySprint;
+        Defence.SetValue(DamageType.Bullet, stats.GetPlayerStat(StatsList.BulletsDefence));
+        Defence.SetValue(DamageType.Energy, stats.GetPlayerStat(StatsList.EnergyDefence));
+        Defence.SetValue(DamageType.Explosion, stats.GetPlayerStat(StatsList.ExplosionsDefence));
+        stats.UpdateStats(resetCurrent);
+        animController?.UpdatePlayerStats();
+        weaponController?.UpdatePlayerStats();
+    }
+
+    /// <summary>Picks the landing handler by the motor's superhero-landing switch.</summary>
+    public void UpdateOnFallImpact()
+    {
+        animController ??= GetComponent<AnimationController>();
+        if (animController == null) return;
+        fallHandler ??= OnFallImpact;
+        superFallHandler ??= OnFallImpactSuperhero;
+        animController.OnFallImpactCallback = animController.useSuperheroLandings ? superFallHandler : fallHandler;
+    }
+
+    public void ResetMoveState()
+    {
+        defMoveState = MoveState.Default;
+    }
+
+    public void ChangeStaminaForJump()
+    {
+        stats.stamina.SetAmount(-StaminaPerJump);
+        StaminaRefillDelay = StaminaRefillDelayTimeout;
+    }
+
+    public void AddHealth(float amount)
+    {
+        Health.Change(amount);
+        if (currentRagdoll.IsAlive()) currentRagdoll!.GetComponent<HitEntity>()?.Health.Change(amount);
+    }
+
+    public void StaminaRefill()
+    {
+        stats.stamina.Setup();
+        Time.TimeScale = 1f;
+    }
+
+    public void HealthRefill()
+    {
+        Health.Setup();
+        Time.TimeScale = 1f;
+    }
+
+    public void SetStamina() => stats.stamina.Change(35f);
+
+    /// <summary>The camera's forward, mirrored to the front when it looks behind the hero.</summary>
+    public Vector3 LookVector
+    {
+        get
+        {
+            if (cam == null) return Transform.Forward;
+            var f = cam.Forward;
+            var heroForward = Transform.Forward;
+            float dot = Vector3.Dot(f, heroForward);
+            return dot >= 0f ? f : f - 2f * dot * heroForward;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        base.FixedUpdate();
+        IsSwiming = CheckSwiming();
+        IsDrowning = CheckDrowning();
+        if (Remote) return;
+        var motor = animController;
+        if (motor == null) return;
+        cam ??= PlayerCamera.instance?.Transform;
+        inputManager ??= InputManager.Instance;
+
+        ReadInputs();
+        ProceedStamina();
+        Health.DoFixedUpdate();
+
+        MoveVector();
+        Footsteps();
+        if (move.LengthSquared() > 1f) move = Vector3.Normalize(move);
+        bool walk = inputManager.GetInput(InputType.Walk, false);
+        if (WalkByDefault ? !walk : walk) move *= 0.5f;
+
+        if (inputs.reset)
+        {
+            SwitchCamera(CameraTransition.Ground);
+            Resurrect();
+        }
+        isShooting = inputManager.GetInput(InputType.Fire, false) && !Dead && motor.CanShootInCurrentState;
+
+        UpdateAttackState(attackState);
+        FillMeleeAttack();
+        var metarig = GetMetarig();
+        if (metarig != null) metarig.LocalRotation = Quaternion.Identity;
+
+        UpdateMoveState();
+        nearWalls = motor.flyNearWalls;
+        attackState.Aim = state is MoveState.Aim or MoveState.FlyAim;
+        lookPos = Transform.Position + LookVector * 100f;
+        if (MoveToCar || IsSwiming)
+        {
+            attackState.Aim = false;
+            attackState.CanAttack = false;
+            attackState.MeleeAttackState = MeleeAttackState.None;
+            attackState.RangedAttackState = RangedAttackState.None;
+        }
+
+        // The arena fighter holds the hero while it lands or takes a blow.
+        combatScript ??= GetComponent<Game.Arena.CombatScript>();
+        if (combatScript != null && (combatScript.isBeingHit || combatScript.isAttackingEnemy)) return;
+
+        motor.Move(new AnimationController.Input
+        {
+            camMove = move,
+            inputMove = new Vector3(inputs.moveInput.X, inputs.moveInput.Y, 0f),
+            lookPos = lookPos,
+            crouch = state == MoveState.Crouch,
+            jump = inputs.jump && !MoveToCar,
+            die = Dead,
+            reset = inputs.reset,
+            sprint = inputs.sprint && !MoveToCar,
+            shootRope = inputs.shootRope,
+            swing = inputs.swing,
+            instantSnap = inputs.instantSnap,
+            dodge = inputs.dodge,
+            specialJump = inputs.specialJump,
+            fly = defMoveState == MoveState.Fly,
+            laser = inputs.laser,
+            flame = inputs.flame,
+            webthrow = inputs.webthrow,
+            ballonthrow = inputs.ballonthrow,
+            bubblethrow = inputs.bubblethrow,
+            jumpFly = inputs.jumpFly,
+            AttackState = attackState,
+        });
+    }
+
+    void ReadInputs()
+    {
+        var t = inputManager!;
+        inputs.crouch = t.GetInput(InputType.Crouch, false);
+        inputs.moveInput = t.GetInput(InputType.Move, Vector2.Zero);
+        inputs.sprint = t.GetInput(InputType.Sprint, false);
+        inputs.reset = t.GetInput(InputType.Reset, false);
+        inputs.jump = t.GetInput(InputType.Jump, false);
+        inputs.shootRope = t.GetInput(InputType.ShootRope, false);
+        inputs.swing = t.GetInput(InputType.Swing, false);
+        inputs.instantSnap = t.GetInput(InputType.InstantSnap, false);
+        inputs.dodge = t.GetInput(InputType.Dodge, false);
+        inputs.specialJump = t.GetInput(InputType.SpecialJump, false);
+        inputs.fly = t.GetInput(InputType.Fly, false);
+        inputs.laser = t.GetInput(InputType.Laser, false);
+        inputs.flame = t.GetInput(InputType.Flame, false);
+        inputs.webthrow = t.GetInput(InputType.Webthrow, false);
+        inputs.ballonthrow = t.GetInput(InputType.Ballonthrow, false);
+        inputs.bubblethrow = t.GetInput(InputType.Bubblethrow, false);
+        inputs.jumpFly = t.GetInput(InputType.JumpFly, false);
+        inputs.attack = t.GetInput(InputType.Fire, false) || t.GetInput(InputType.MeleeArm, false) || t.GetInput(InputType.MeleeFoot, false);
+    }
+
+    /// <summary>
+    /// The attack buttons start the current melee weapon's next attack; the motor plays it and the weapon arms its
+    /// trigger. Without this the on-screen attack button would do nothing in the open world.
+    /// </summary>
+    void FillMeleeAttack()
+    {
+        if (!inputs.attack || Dead) return;
+        if (weaponController?.CurrentWeapon is not MeleeWeapon melee) return;
+        attackState.CanAttack = true;
+        attackState.MeleeWeaponType = melee.MeleeType;
+        attackState.MeleeAttackState = melee.GetMeleeAttackState();
+    }
+
+    /// <summary>Stamina for sprinting, swimming and jumps; a sprint stamina cannot pay is refused for the step.</summary>
+    public void ProceedStamina()
+    {
+        var motor = animController!;
+        var stamina = stats.stamina;
+        float dt = Time.DeltaTime;
+        float cost = defMoveState == MoveState.Fly ? StaminaPerFlySprint : StaminaPerSprint;
+        StaminaRefillDelay -= dt;
+        if (StaminaRefillDelay <= 0f && !inputs.sprint && !inputs.jump && motor.forwardAmount < 0.5f && !IsSwiming)
+            stamina.DoFixedUpdate();
+        if (IsSwiming) stamina.SetAmount(-StaminaPerSwim * dt);
+        if (inputs.sprint && stamina.Current < cost)
+        {
+            inputs.sprint = false;
+            stamina.StatDisplay?.OnChanged(cost);
+        }
+        if (inputs.sprint && motor.forwardAmount > 0f)
+        {
+            stamina.SetAmount(-cost * dt);
+            StaminaRefillDelay = StaminaRefillDelayTimeout;
+        }
+        if (inputs.sprint) inputs.moveInput.Y = 1f;
+        bool low = stamina.Current < stamina.Max * 0.15f;
+        if (StaminaAduioSource.IsAlive())
+        {
+            if (low && !StaminaAduioSource!.IsPlaying) StaminaAduioSource.Play();
+            else if (!low && StaminaAduioSource!.IsPlaying) StaminaAduioSource.Stop();
+        }
+    }
+
+    void MoveVector()
+    {
+        // The walk to a car comes with the vehicles; until then the request is dropped.
+        MoveToCar = false;
+        MoveToCarTimer = 0f;
+        if (cam == null)
+        {
+            camForward = Vectors.Forward;
+            move = inputs.moveInput.Y * Vectors.Forward + inputs.moveInput.X * Vectors.Right;
+            return;
+        }
+        camForward = cam.Forward;
+        if (defMoveState != MoveState.Fly)
+        {
+            camForward.Y = 0f;
+            camForward = camForward.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(camForward);
+        }
+        move = inputs.moveInput.Y * camForward + inputs.moveInput.X * cam.Right;
+    }
+
+    void UpdateMoveState()
+    {
+        var motor = animController!;
+        var before = state;
+        bool s = inputs.sprint, f = inputs.fly, p = needToSwitchDefMoveState;
+        if (s && !f && !p)
+            state = defMoveState == MoveState.Fly ? MoveState.FlySprint : motor.AnimOnGround ? MoveState.Sprint : MoveState.Default;
+        else if (inputs.crouch && !p)
+            state = MoveState.Crouch;
+        else if (motor.UseSuperFly && f && motor.CanStartSuperFly)
+        {
+            if (Time.Elapsed - moveStateSwitchTime > MoveStateToggleGap)
+            {
+                if (defMoveState == MoveState.Fly) ResetMoveState();
+                else defMoveState = MoveState.Fly;
+                needToSwitchDefMoveState = true;
+                moveStateSwitchTime = Time.Elapsed;
+            }
+        }
+        else
+        {
+            state = defMoveState;
+            needToSwitchDefMoveState = false;
+        }
+        if (before == state) return;
+        if (state == MoveState.Fly) SetSubPanel(1);
+        else if (state == MoveState.Default) SetSubPanel(0);
+        if (before == MoveState.Sprint) EffectManager.Instance?.Create(EffectManager.Type.SprintShake)?.Stop();
+    }
+
+    static void SetSubPanel(int index)
+    {
+        // Scenes without the on-screen controls have no panels to switch.
+        if (GameObject.Find(ControlsPanelManager.Path) == null) return;
+        Controls.SetControlsSubPanel(ControlsType.Character, index);
+    }
+
+    static void SwitchCamera(CameraTransition transition)
+    {
+        var c = PlayerCamera.instance;
+        if (c != null && (int)transition < c.cameraStates.Length) c.SwitchState(transition);
+    }
+
+    /// <summary>A hard landing hurts with the square of the speed above 10 m/s and knocks the hero down.</summary>
+    public void OnFallImpact(Vector3 velocity)
+    {
+        float h = MathF.Abs(velocity.Y);
+        if (h > FallVelocityTreshhold && !IsInWater)
+        {
+            float mass = MainRigidbody()?.Mass ?? 1f;
+            float excess = h - FallVelocityTreshhold;
+            OnHit(DamageType.Collision, null, excess * excess * mass / 75f, Transform.Position, Transform.Up, 0f);
+            if (!RDCollInvul) ReplaceOnRagdoll(true, false);
+        }
+        if (Time.SinceLevelLoad > FallEffectDelay) PlayFall(h);
+    }
+
+    /// <summary>A superhero landing never hurts; its shock wave comes with the explosions.</summary>
+    public void OnFallImpactSuperhero(Vector3 velocity)
+    {
+        if (Time.SinceLevelLoad < SuperLandingDelay) return;
+        float s = (velocity * TriggerSpeedMults).Length();
+        if (s >= TriggerSpeed && !IsInWater) PlayFall(s);
+    }
+
+    static void PlayFall(float impact)
+    {
+        if (EffectManager.Instance?.Create<Fall>() is not { } fall) return;
+        fall.ImpactVelocity = impact;
+        fall.Play();
+    }
+
+    /// <summary>
+    /// Swimming: in water, not flying, and deeper than the swim depth below the surface; a swimming hero is pulled
+    /// toward that depth, so it stays just below it.
+    /// </summary>
+    public bool CheckSwiming()
+    {
+        animController ??= GetComponent<AnimationController>();
+        var sensor = animController?.SurfaceSensor;
+        if (sensor == null || !sensor.InWater || IsTransformer || defMoveState == MoveState.Fly) return false;
+        if (sensor.CurrWaterSurfaceHeight - Transform.Position.Y <= MathF.Abs(SwimOffset)) return false;
+        Swim();
+        return true;
+    }
+
+    public bool CheckDrowning()
+    {
+        var sensor = animController?.SurfaceSensor;
+        if (sensor == null || !sensor.InWater || defMoveState == MoveState.Fly) return false;
+        if (!IsTransformer && !(IsSwiming && stats.stamina.Current <= 0f)) return false;
+        OnHit(DamageType.Water, null, DamagePerDrow * Time.DeltaTime, Vector3.Zero, Vector3.Zero, 0f);
+        return true;
+    }
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        int layer = collision.GameObject.Layer;
+        if (layer == SmallDynamicLayerNumber || IsSwiming) return;
+        if (animController != null && animController.useSuperheroLandings && layer != BigDynamicLayerNumber) return;
+        base.OnCollisionEnter(collision);
+    }
+
+    protected override void OnCollisionSpecific(Collision collision)
+    {
+        if (IsTransformer || (animController != null && !animController.NeedCollisionCheckInCurrentState)) return;
+        if (!Dead && !RDCollInvul) ReplaceOnRagdoll(true, false);
+    }
+
+    protected override void VelocityCheck()
+    {
+        if (animController == null || animController.NeedSpeedCheckInCurrentState) base.VelocityCheck();
+    }
+
+    public override void ReplaceOnRagdoll(bool canWakeUp, out GameObject? initRagdoll, bool isDrowning)
+    {
+        EffectManager.Instance?.Create(EffectManager.Type.SprintShake)?.Stop();
+        ResetMoveState();
+        base.ReplaceOnRagdoll(canWakeUp, out initRagdoll, isDrowning);
+    }
+
+    public override void OnDie(DamageType damageType)
+    {
+        if (!Dead) OnDieAction(false);
+    }
+
+    public void OnDieAction(bool notDie)
+    {
+        var roster = Game.Shop.DynamicContent.Instance;
+        if (roster != null && !roster.AllDead())
+        {
+            roster.SwtichPlayerOnDeath();
+            return;
+        }
+        if (notDie) return;
+        base.OnDie(LastDamageType);
+        // The death screen and resurrection timing come with the die manager.
+    }
+
+    protected override void OnDieSpecific()
+    {
+        if (!currentRagdoll.IsAlive()) ReplaceOnRagdoll(false, IsSwiming);
+    }
+
+    /// <summary>The hero drops nothing.</summary>
+    protected override void DropPickup() { }
+
+    public void ResetRagdoll() { }
+
+    public override void Resurrect()
+    {
+        base.Resurrect();
+        ClearCurrentRagdoll();
+        StopAllRoutines();
+        MoveToCar = false;
+        GameObject.SetActive(true);
+        Transform.SetParent(null, true);
+        if (collider != null) collider.Enabled = true;
+        if (rigidbody != null)
+        {
+            rigidbody.IsKinematic = false;
+            rigidbody.Velocity = Vector3.Zero;
+        }
+        CharacterSensor?.GameObject.SetActive(true);
+        Enabled = true;
+        Dead = false;
+        Health.Setup();
+        stats.stamina.Setup();
+        animController?.Reset();
+        if (PlayerCamera.instance != null) PlayerCamera.instance.target = Transform;
+        SwitchCamera(CameraTransition.Ground);
+        ResetMoveState();
+        SetSubPanel(0);
+        animController?.SurfaceSensor?.Reset();
+    }
+}

@@ -1,0 +1,57 @@
+using Engine;
+using Game.Character.CharacterController;
+using Game.Character.Stats;
+using Game.Weapons;
+
+namespace Game.Character;
+
+/// <summary>Brings a freshly placed hero to life in a fixed order: motor, body, surface sensor.</summary>
+public class PlayerInitializer : Behaviour
+{
+    public static PlayerInitializer? Instance;
+
+    public AnimationController? PlayerAm;
+    public Player? PlayerStatus;
+    public SurfaceSensor? WaterSensor;
+    public List<Game.Shop.GameItem> bullets = new();
+    public Weapon? currentGun;
+
+    protected override void Awake() => Instance = this;
+
+    public void Initialaize()
+    {
+        if (!PlayerAm.IsAlive()) PlayerAm = GetComponent<AnimationController>();
+        if (!PlayerStatus.IsAlive()) PlayerStatus = GetComponent<Player>();
+        if (!WaterSensor.IsAlive()) WaterSensor = GetComponentInChildren<SurfaceSensor>();
+        PlayerAm?.Initialization();
+        if (PlayerStatus != null) PlayerStatus.animController = PlayerAm;
+        PlayerStatus?.Initialization(true);
+        WaterSensor?.Init();
+        // The hero's hands come up once its body knows its stats.
+        GetComponent<WeaponController>()?.Initialization();
+    }
+
+    /// <summary>The ammunition refill reward: nothing to refill on this hero.</summary>
+    public void RefillBullet() { }
+}
+
+/// <summary>Shows an effect every time the player gains a level.</summary>
+public class OnLevelUpEffectEnabler : Behaviour
+{
+    public GameObject? Effect;
+    [NonSerialized] Action? handler;
+
+    protected override void Awake()
+    {
+        Effect?.SetActive(false);
+        handler = Activate;
+        if (LevelManager.Instance != null) LevelManager.Instance.OnLevelUpAction += handler;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (LevelManager.Instance != null) LevelManager.Instance.OnLevelUpAction -= handler;
+    }
+
+    public void Activate() => Effect?.SetActive(true);
+}

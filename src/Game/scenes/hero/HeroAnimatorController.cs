@@ -1,0 +1,140 @@
+using Engine.Animation;
+using Game.Scenes.Clips;
+using Game.Weapons;
+
+namespace Game.Scenes.Hero;
+
+/// <summary>
+/// The hero's animator controller. The base layer's "Grounded" state blends idle, walk, run and sprint by "Forward",
+/// and their root motion is the hero's ground speed; "RopeDrag" and "Fail" are the rope's states the motor tests.
+/// Every parameter the motor writes or reads is declared, also those whose states come with later moves.
+/// </summary>
+public static class HeroAnimatorController
+{
+    public const string Name = "Hero";
+
+    public static readonly string[] Floats =
+    [
+        "Forward", "Turn", "StrafeDir", "Stamina", "Jump", "JumpLeg", "GroundedSpeedMultiplier", "InstantSnapDistance",
+        "InSwingStunt", "SwingEndStunt", "MeleeWeaponAttackSpeed",
+    ];
+
+    public static readonly string[] Ints = ["SwingStunt", "Melee", "MeleeWeaponType", "RangedWeaponType", "IndexSkill", "VehicleType"];
+
+    public static readonly string[] Bools =
+    [
+        "Strafe", "Crouch", "IsMoving", "Sprint", "IsFlying", "IsOnWater", "NearWall", "Gliding",
+        "UseSuperheroLandings", "Flying", "InstantSnapMove", "SpecialJump", "Dodge", "DoMelee", "DoSmash",
+        "RangedWeaponShoot", "RangedWeaponRecharge", "PowerSkill", "Barrel Skill", "ForceGet",
+        "CharacterLeftFromVehicle", "DeadInCar", "out",
+    ];
+
+    public static readonly string[] Triggers =
+    [
+        "Reset", "Die", "ClimbLow", "ClimbMedium", "ShootRopeFly", "ShootRopeDrag", "RopeFail", "ShootSwingFly",
+        "IsWebThrow", "StopPower", "GetIn", "GetOut", "JumpOut", "StartInCar", "GetOutHeli",
+    ];
+
+    /// <summary>The attacks the hero's fists and kicks play, with their clips.</summary>
+    public static readonly (MeleeAttackState Attack, ClipTable Clip)[] MeleeAttacks =
+    [
+        (MeleeAttackState.PunchLeft1, HeroClips.PunchLeft),
+        (MeleeAttackState.PunchRight1, HeroClips.PunchRight),
+        (MeleeAttackState.LowKickRight1, HeroClips.LowKick),
+    ];
+
+    public static AnimatorController Build()
+    {
+        var ctrl = new AnimatorController(Name);
+        foreach (var p in Floats) ctrl.AddFloat(p, p == "GroundedSpeedMultiplier" || p == "MeleeWeaponAttackSpeed" ? 1f : 0f);
+        foreach (var p in Ints) ctrl.AddInt(p);
+        foreach (var p in Bools) ctrl.AddBool(p);
+        foreach (var p in Triggers) ctrl.AddTrigger(p);
+        ctrl.AddBool("OnGround", true);
+
+        var layer = ctrl.AddLayer("Base Layer");
+        layer.IKPass = true;
+        var sm = layer.StateMachine;
+
+        var locomotion = new BlendTree("Locomotion") { BlendType = BlendTreeType.Simple1D, BlendParameter = "Forward" };
+        locomotion.AddChild(ClipLibrary.Get("Idle"), 0f);
+        locomotion.AddChild(ClipLibrary.Get("Walk"), 0.25f);
+        locomotion.AddChild(ClipLibrary.Get("Run"), 0.8f);
+        locomotion.AddChild(ClipLibrary.Get("Sprint"), 1f);
+        var grounded = sm.AddState("Grounded", locomotion);
+
+        var air = new BlendTree("Air") { BlendType = BlendTreeType.Simple1D, BlendParameter = "Jump" };
+        air.AddChild(ClipLibrary.Get("Fall"), -3f);
+        air.AddChild(ClipLibrary.Get("JumpUp"), 3f);
+        var airborne = sm.AddState("Airborne", air);
+
+        var crouch = sm.AddState("Crouch", ClipLibrary.Get("Crouch"));
+        var water = new BlendTree("Water") { BlendType = BlendTreeType.Simple1D, BlendParameter = "Forward" };
+        water.AddChild(HeroClips.Tread.ToClip(), 0f);
+        water.AddChild(ClipLibrary.Get("Swim"), 0.8f);
+        var swim = sm.AddState("Swim", water);
+        var death = sm.AddState("Death", ClipLibrary.Get("Death"));
+        var specialJump = sm.AddState("SpecialJump", HeroClips.SpecialJump.ToClip());
+        var dodge = sm.AddState("Dodge", HeroClips.Dodge.ToClip());
+        var climbLow = sm.AddState("ClimbLow", ClipLibrary.Get("Climb"));
+        var climbMedium = sm.AddState("ClimbMedium", ClipLibrary.Get("Climb"));
+        var ropeDrag = sm.AddState("RopeDrag", ClipLibrary.Get("Hang"));
+        var fail = sm.AddState("Fail", ClipLibrary.Get("Land"));
+        var ropeFly = sm.AddState("RopeFly", ClipLibrary.Get("Swing"));
+        var glide = sm.AddState("Glide", ClipLibrary.Get("Glide"));
+        var superFly = sm.AddState("SuperFly", ClipLibrary.Get("Fly"));
+        sm.DefaultState = grounded;
+
+        grounded.AddTransition(airborne).WhenNot("OnGround").Fade(0.15f);
+        grounded.AddTransition(swim).When("IsOnWater").Fade(0.2f);
+        grounded.AddTransition(crouch).When("Crouch").Fade(0.2f);
+        grounded.AddTransition(specialJump).When("SpecialJump").Fade(0.1f);
+        grounded.AddTransition(dodge).When("Dodge").Fade(0.1f);
+
+        airborne.AddTransition(swim).When("IsOnWater").Fade(0.2f);
+        airborne.AddTransition(grounded).When("OnGround").Fade(0.1f);
+        airborne.AddTransition(ropeFly).When("Flying").Fade(0.15f);
+        airborne.AddTransition(glide).When("Gliding").Fade(0.25f);
+
+        crouch.AddTransition(grounded).WhenNot("Crouch").Fade(0.2f);
+        crouch.AddTransition(airborne).WhenNot("OnGround").Fade(0.15f);
+        swim.AddTransition(grounded).WhenNot("IsOnWater").Fade(0.2f);
+        specialJump.AddTransition(airborne).AtExitTime(0.9f).Fade(0.1f);
+        dodge.AddTransition(grounded).AtExitTime(0.95f).Fade(0.1f);
+        death.AddTransition(grounded).When("Reset").Fade(0.3f);
+        climbLow.AddTransition(grounded).AtExitTime(0.9f).Fade(0.1f);
+        climbMedium.AddTransition(grounded).AtExitTime(0.9f).Fade(0.1f);
+        ropeDrag.AddTransition(grounded).AtExitTime(0.9f).Fade(0.1f);
+        fail.AddTransition(grounded).AtExitTime(0.9f).Fade(0.1f);
+        ropeFly.AddTransition(airborne).WhenNot("Flying").Fade(0.15f);
+        glide.AddTransition(airborne).WhenNot("Gliding").Fade(0.25f);
+        superFly.AddTransition(airborne).WhenNot("IsFlying").Fade(0.25f);
+
+        // Each attack state starts its attack once per entry; "Melee" names the attack the weapon drew.
+        foreach (var (attack, clip) in MeleeAttacks)
+        {
+            var state = sm.AddState(attack.ToString(), clip.ToClip());
+            state.SpeedParameter = "MeleeWeaponAttackSpeed";
+            state.SpeedParameterActive = true;
+            state.AddStateMachineBehaviour<MeleeHitAssistant>();
+            grounded.AddTransition(state).When("DoMelee").WhenEquals("Melee", (int)attack).Fade(0.08f);
+            state.AddTransition(grounded).AtExitTime(0.95f).Fade(0.12f);
+            state.AddTransition(airborne).WhenNot("OnGround").Fade(0.1f);
+        }
+
+        AnyState(sm, death, 0.1f).When("Die");
+        AnyState(sm, superFly, 0.25f).When("IsFlying");
+        AnyState(sm, climbLow, 0.1f).When("ClimbLow");
+        AnyState(sm, climbMedium, 0.1f).When("ClimbMedium");
+        AnyState(sm, ropeDrag, 0.1f).When("ShootRopeDrag");
+        AnyState(sm, fail, 0.1f).When("RopeFail");
+        return ctrl;
+    }
+
+    static AnimatorStateTransition AnyState(AnimatorStateMachine sm, AnimatorState to, float fade)
+    {
+        var t = sm.AddAnyStateTransition(to).Fade(fade);
+        t.CanTransitionToSelf = false;
+        return t;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Engine;
+using Game.Character.Stats;
+using Game.Combat;
+using Game.GlobalComponent;
+using Game.Scenes.Hero;
+using Game.Tests.Player;
+using Game.Weapons;
+
+namespace Game.Tests.Combat;
+
+public class PlayerMeleeDamageTests : PlayerFixture
+{
+    WeaponController Controller => Hero.GetComponent<WeaponController>()!;
+
+    [Fact]
+    public void AFreshHero_ReadsTheMeleeDamageStat_SoItsFistsHurt()
+    {
+        Assert.Equal(1f, Controller.meleeWeaponDamageMultipler);
+        Assert.IsType<MeleeWeapon>(Controller.CurrentWeapon);
+    }
+
+    [Fact]
+    public void AnUpgradedMeleeDamageStat_ScalesThePlayersMeleeHits_ButNotItsFirearms()
+    {
+        BaseProfile.StoreValue(5, StatsList.MeleeWeaponDamage.ToString());
+        Body.stats.upgradeValues = new UpgradeList { m_Details = [new StatsMas(StatsList.MeleeWeaponDamage, 1, 1.2f, 1.4f, 1.6f, 1.8f, 2)] };
+        Body.stats.Init();
+        Body.UpdateStats(false);
+        Assert.Equal(2f, Controller.meleeWeaponDamageMultipler);
+
+        var victim = Dummy(new Vector3(5, 0, 5));
+        var fists = (MeleeWeapon)Controller.CurrentWeapon!;
+        Controller.InflictDamageEvent(fists, Body, victim, Vector3.Zero, Vector3.Zero, 0f);
+        Assert.Equal(100f - 2f * HeroTemplate.FistDamage, victim.Health.Current);
+
+        var gun = new GameObject("Gun").AddComponent<CountingWeapon>();
+        gun.Archetype = WeaponArchetype.Ranged;
+        gun.Damage = 5f;
+        Controller.InflictDamageEvent(gun, Body, victim, Vector3.Zero, Vector3.Zero, 0f);
+        Assert.Equal(100f - 2f * HeroTemplate.FistDamage - 5f, victim.Health.Current);
+    }
+
+    [Fact]
+    public void ANonPlayerHolder_DealsTheWeaponsDamageUnchanged()
+    {
+        var holder = new GameObject("Npc", active: false);
+        holder.AddComponent<HitEntity>();
+        var controller = holder.AddComponent<WeaponController>();
+        holder.SetActive(true);
+        controller.Initialization();
+        var bat = new GameObject("Bat").AddComponent<MeleeWeapon>();
+        bat.Damage = 8f;
+        bat.Archetype = WeaponArchetype.Melee;
+        var victim = Dummy(new Vector3(5, 0, 5));
+        controller.InflictDamageEvent(bat, holder.GetComponent<HitEntity>()!, victim, Vector3.Zero, Vector3.Zero, 0f);
+        Assert.Equal(92f, victim.Health.Current);
+    }
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Engine;
+using Game.Character;
+using Game.GlobalComponent;
+using Game.Scenes.Hero;
+using Game.Shop;
+
+namespace Game.Tests.Player;
+
+public class PlayerManagerSwitchTests : PlayerFixture
+{
+    readonly DynamicContent _roster;
+
+    public PlayerManagerSwitchTests()
+    {
+        HeroTemplate.Register();
+        var template = Templates.Get(HeroTemplate.TemplateName);
+        Manager.playerProperties = [new PlayerProperties { player = template }, new PlayerProperties { player = template }];
+        _roster = new GameObject("Roster").AddComponent<DynamicContent>();
+        _roster.scrollerItems = [new CharacterScrollerItem(), new CharacterScrollerItem()];
+        _roster.scrollerItemsIndexes = [0, 1];
+    }
+
+    [Fact]
+    public void TheManagerKnowsTheHeroAndItsMotor()
+    {
+        Assert.Same(Body, Manager.Player);
+        Assert.Same(Motor, Manager.AnimationController);
+        Assert.Same(Body, Manager.PlayerAsTarget);
+        Assert.True(Manager.IsOriginalPlayer);
+    }
+
+    [Fact]
+    public void SwitchingHeroes_KeepsEachHerosHealth_AndOneHeroLives()
+    {
+        Hero.Transform.Position = new Vector3(3, 0, 4);
+        Host.Frame();
+        Body.Health.Current = 60f;
+
+        Manager.SwitchSpawnedPlayers(1, null);
+        Host.Frame();
+        var second = Manager.Player!;
+        Assert.NotSame(Body, second);
+        Assert.Equal(100f, second.Health.Current);
+        Assert.Equal(60f, _roster.scrollerItems[0].currentHealth);
+        Assert.Equal(new Vector3(3, 0, 4).X, second.Transform.Position.X, 1);
+        Assert.False(Hero.IsAlive());
+        Assert.Same(second.GetComponent<Character.CharacterController.AnimationController>(), Manager.AnimationController);
+
+        second.Health.Current = 30f;
+        Manager.SwitchSpawnedPlayers(0, new Vector3(0, 0, 10));
+        Host.Frame();
+        Assert.Equal(60f, Manager.Player!.Health.Current);
+        Assert.Equal(30f, _roster.scrollerItems[1].currentHealth);
+        Assert.Equal(10f, Manager.Player.Transform.Position.Z, 1);
+        Assert.Single(EngineObject.FindObjectsOfType<Character.Player>());
+    }
+
+    [Fact]
+    public void DeathWhileAnotherRosterHeroLives_HandsOver_AndDoesNotKill()
+    {
+        Body.OnHit(Game.Combat.DamageType.Bullet, null, 500f, Vector3.Zero, Vector3.Zero);
+        Host.Frame();
+        Assert.False(Body.Dead);
+        Assert.True(_roster.scrollerItems[0].dead);
+        Assert.NotSame(Body, Manager.Player);
+        Assert.Equal(100f, Manager.Player!.Health.Current);
+
+        // The last hero's death is a death: the body falls as the ragdoll.
+        Manager.Player.OnHit(Game.Combat.DamageType.Bullet, null, 500f, Vector3.Zero, Vector3.Zero);
+        Assert.True(Manager.Player.Dead);
+        Assert.NotNull(Manager.Player.CurrentRagdoll);
+    }
+
+    [Fact]
+    public void SwitchingToTheHeroInPlay_StillRecreatesIt()
+    {
+        Manager.SwitchSpawnedPlayers(0, null);
+        Host.Frame();
+        Assert.NotSame(Body, Manager.Player);
+        Assert.False(Hero.IsAlive());
+    }
+}
+
+public class PlayerManagerSpawnTests : IDisposable
+{
+    readonly Engine.Hosting.HeadlessHost _host = new();
+    readonly Func<DateTime> _clock = GameplayUtils.LocalClock;
+
+    public void Dispose()
+    {
+        GameplayUtils.LocalClock = _clock;
+        _host.Dispose();
+    }
+
+    PlayerManager Manager(int points = 4)
+    {
+        new GameObject("Factions").AddComponent<FactionsManager>();
+        var ground = new GameObject("Ground", active: false);
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 20);
+        ground.SetActive(true);
+        HeroTemplate.Spawn(Vector3.Zero);
+        var m = new GameObject("PlayerManager", active: false).AddComponent<PlayerManager>();
+        var spawns = new Transform[points];
+        for (int i = 0; i < points; i++)
+        {
+            spawns[i] = new GameObject("Spawn" + i).Transform;
+            spawns[i].Position = new Vector3(i * 10, 0, 0);
+        }
+        m.spawnPoints = spawns;
+        return m;
+    }
+
+    [Theory]
+    [InlineData(0, 0, 5, false, 0)]
+    [InlineData(1, 5, 5, false, 1)]
+    [InlineData(1, 5, 5, true, -1)]
+    [InlineData(1, 2, 5, false, -1)]
+    public void SpawnPoint_ByIntroOnboardingAndDay(int cutScene, int fightsDone, int onboardingMax, bool alreadyToday, int expected)
+    {
+        GameplayUtils.LocalClock = () => new DateTime(2026, 3, 14, 10, 0, 0);
+        Prefs.SetInt(PlayerManager.CutSceneKey, cutScene);
+        Prefs.SetInt("fight1Done", fightsDone);
+        Prefs.SetInt("onBoardingMax", onboardingMax);
+        if (alreadyToday) Prefs.SetString(PlayerManager.DateKey, "14");
+        var m = Manager();
+        m.GameObject.SetActive(true);
+        _host.Frame();
+        // The first start plays the intro; its end places the hero.
+        if (cutScene == 0) m.CutSceneEnd();
+
+        if (expected >= 0) Assert.Equal(expected, m.spawnIndex);
+        else Assert.InRange(m.spawnIndex, 2, 3);
+        Assert.Equal(m.spawnIndex % 2 == 1 && cutScene == 1, m.snap);
+        Assert.Equal(cutScene == 0, m.showTutorial);
+        Assert.Equal(m.spawnPoints[m.spawnIndex].Position.X, m.Player!.Transform.Position.X, 1);
+        Assert.Equal(1, Prefs.GetInt(PlayerManager.CutSceneKey));
+
+        // The first landing ends the onboarding slow motion.
+        _host.Seconds(0.3f);
+        Assert.False(m.showTutorial);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void SkippingTheIntroWithinItsFirstSecond_KeepsTheHeroInPlay()
+    {
+        Prefs.SetInt(PlayerManager.CutSceneKey, 0);
+        var m = Manager();
+        m.GameObject.SetActive(true);
+        _host.Seconds(0.5f);
+        m.CutSceneEnd();
+        _host.Seconds(1.5f);
+        Assert.True(m.Player!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheIntro_HidesTheHeroAfterASecond()
+    {
+        Prefs.SetInt(PlayerManager.CutSceneKey, 0);
+        var m = Manager();
+        m.GameObject.SetActive(true);
+        _host.Seconds(1.5f);
+        Assert.False(m.Player!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheSlowMotion_HoldsTheHint_UntilTimeRunsAtOne()
+    {
+        Prefs.SetInt(PlayerManager.CutSceneKey, 1);
+        var m = Manager();
+        m.holdBtn = new GameObject("Hold");
+        m.releasedBtn = new GameObject("Released");
+        var hidden = new GameObject("Map");
+        m.tutorialDeActiveItems = [hidden];
+        m.GameObject.SetActive(true);
+        _host.Frame();
+        m.showTutorial = true;
+
+        m.Tutorial(true);
+        Assert.Equal(0.1f, Time.TimeScale, 3);
+        Assert.True(m.holdBtn.ActiveSelf);
+        Assert.False(m.releasedBtn.ActiveSelf);
+        Assert.False(hidden.ActiveSelf);
+
+        m.SetTime(1f);
+        Assert.False(m.holdBtn.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void AfterTheSlowMotion_TheLastHiddenItemFollowsTheHerosButtons()
+    {
+        Prefs.SetInt(PlayerManager.CutSceneKey, 1);
+        var m = Manager();
+        var fightButton = new GameObject("Fight");
+        m.tutorialDeActiveItems = [fightButton];
+        m.GameObject.SetActive(true);
+        _host.Frame();
+        m.playerProperties = [new PlayerProperties { ButtonToOn = [fightButton] }, new PlayerProperties()];
+        // Neither key stored and hero 0 in play: the temporary-hero key (0) is read.
+        Prefs.SetInt(PlayerManager.SelectedHeroKey, 1);
+        m.Tutorial(false);
+        Assert.True(fightButton.ActiveSelf);
+        m.currentScrollItem = 1;
+        m.Tutorial(false);
+        Assert.False(fightButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void CheckArenaDate_AnswersTrueOncePerDayNumber()
+    {
+        var m = Manager();
+        GameplayUtils.LocalClock = () => new DateTime(2026, 3, 14);
+        Assert.True(m.CheckArenaDate());
+        Assert.False(m.CheckArenaDate());
+        GameplayUtils.LocalClock = () => new DateTime(2026, 4, 14);
+        Assert.False(m.CheckArenaDate());
+        GameplayUtils.LocalClock = () => new DateTime(2026, 4, 15);
+        Assert.True(m.CheckArenaDate());
+    }
+
+    [Fact]
+    public void WithTwoSpawnPoints_ALaterStartUsesTheLastOne()
+    {
+        Prefs.SetInt(PlayerManager.CutSceneKey, 1);
+        var m = Manager(points: 2);
+        m.GameObject.SetActive(true);
+        _host.Frame();
+        Assert.Equal(1, m.spawnIndex);
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Engine;
+using Game.Cameras;
+using Game.Character;
+using Game.Combat;
+using MoveState = Game.Character.Player.MoveState;
+
+namespace Game.Tests.Player;
+
+public class PlayerMoveTests : PlayerFixture
+{
+    [Fact]
+    public void HoldingForward_WalksTheHeroAlongTheStreet_AndSprintGoesFaster_AndCostsStamina()
+    {
+        Keys.SetAxis("Vertical", 1f);
+        Host.Seconds(2f);
+        float run = Hero.Transform.Position.Z;
+        Assert.True(run > 2f, $"ran {run}");
+        Assert.Equal(MoveState.Default, Body.state);
+        Assert.Equal(100f, Body.stats.stamina.Current);
+
+        Keys.SetButton("Sprint", true);
+        Host.Seconds(2f);
+        Assert.Equal(MoveState.Sprint, Body.state);
+        Assert.True(Hero.Transform.Position.Z - run > run, $"sprinted {Hero.Transform.Position.Z - run} after running {run}");
+        Assert.InRange(Body.stats.stamina.Current, 98.5f, 99.6f);
+
+        // Regeneration waits 1.5 s after the last sprint step, and never while pushing forward.
+        Keys.SetButton("Sprint", false);
+        Keys.SetAxis("Vertical", 0f);
+        Host.Seconds(0.1f);
+        float stamina = Body.stats.stamina.Current;
+        Host.Seconds(1f);
+        Assert.Equal(stamina, Body.stats.stamina.Current, 3);
+        Host.Seconds(3f);
+        Assert.True(Body.stats.stamina.Current > stamina);
+    }
+
+    [Fact]
+    public void SprintThatStaminaCannotPay_IsRefused_AndDoesNotPushForward()
+    {
+        Body.stats.stamina.Current = 0.3f;
+        Keys.SetButton("Sprint", true);
+        Host.Seconds(0.5f);
+        Assert.NotEqual(MoveState.Sprint, Body.state);
+        Assert.Equal(0f, Body.inputs.moveInput.Y);
+        Assert.InRange(Hero.Transform.Position.Z, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void SprintWithFly_IsNoSprint_AndCrouchIsCrouch()
+    {
+        Keys.SetButton("Sprint", true);
+        Keys.SetButton("Fly", true);
+        Host.Seconds(0.2f);
+        Assert.Equal(MoveState.Default, Body.state);
+        Keys.SetButton("Sprint", false);
+        Keys.SetButton("Fly", false);
+        Keys.SetButton("Crouch", true);
+        Host.Seconds(0.2f);
+        Assert.Equal(MoveState.Crouch, Body.state);
+    }
+
+    [Fact]
+    public void WhileTheArenaFighterTakesABlow_TheMotorIsNotDriven()
+    {
+        Hero.GetComponent<Game.Arena.CombatScript>()!.isBeingHit = true;
+        Keys.SetAxis("Vertical", 1f);
+        Host.Seconds(1f);
+        Assert.InRange(Hero.Transform.Position.Z, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void Jumping_CostsStamina()
+    {
+        Host.Seconds(0.5f);
+        Keys.SetButton("Jump", true);
+        Host.Seconds(0.1f);
+        Keys.SetButton("Jump", false);
+        Host.Seconds(0.3f);
+        Assert.False(Motor.AnimOnGround);
+        Assert.Equal(95f, Body.stats.stamina.Current, 2);
+    }
+}
+
+public class PlayerAirborneSprintTests : PlayerFixture
+{
+    public PlayerAirborneSprintTests() : base(new Vector3(0, 30, 0)) { }
+
+    [Fact]
+    public void SprintWhileFalling_IsDefault()
+    {
+        Keys.SetButton("Sprint", true);
+        Host.Seconds(0.3f);
+        Assert.False(Motor.AnimOnGround);
+        Assert.Equal(MoveState.Default, Body.state);
+    }
+}
+
+public class PlayerLandingTests : PlayerFixture
+{
+    [Theory]
+    [InlineData(10f, 0f, false)]
+    [InlineData(12f, 4f, true)]
+    [InlineData(20f, 100f, true)]
+    public void Landing_HurtsAbove10_WithTheSquareOfTheExcess_AndKnocksTheHeroDown(float speed, float damage, bool ragdoll)
+    {
+        Body.OnFallImpact(new Vector3(0, -speed, 0));
+        Assert.Equal(100f - damage, Body.Health.Current, 3);
+        Assert.Equal(ragdoll, Body.CurrentRagdoll != null);
+        Assert.Equal(!ragdoll, Hero.ActiveSelf);
+    }
+
+    [Fact]
+    public void ACollisionImmuneHero_IsHurtButStaysOnItsFeet()
+    {
+        Body.RDCollInvul = true;
+        Body.RDCollInvul = true;
+        Body.RDCollInvul = false;
+        Body.OnFallImpact(new Vector3(0, -12, 0));
+        Assert.Equal(96f, Body.Health.Current, 3);
+        Assert.Null(Body.CurrentRagdoll);
+    }
+
+    [Fact]
+    public void ResurrectingAKnockedDownHero_ClearsTheRagdoll_AndStandsItUp()
+    {
+        Body.OnFallImpact(new Vector3(0, -14, 0));
+        Assert.False(Hero.ActiveSelf);
+        Body.Resurrect();
+        Body.Dead = false;
+        Body.Resurrect();
+        Assert.True(Hero.ActiveSelf);
+        Assert.Null(Body.CurrentRagdoll);
+        Assert.Equal(100f, Body.Health.Current);
+    }
+}
+
+public class PlayerDropTests : PlayerFixture
+{
+    public PlayerDropTests() : base(new Vector3(0, 12, 0)) { }
+
+    [Fact]
+    public void AFallFrom12m_HurtsTheHero_OnLanding()
+    {
+        Host.Seconds(3f);
+        Assert.True(Body.Health.Current < 100f, $"health {Body.Health.Current}");
+        Assert.NotNull(Body.CurrentRagdoll);
+    }
+}
+
+public class PlayerPunchTests : PlayerFixture
+{
+    [Theory]
+    [InlineData("Fire")]
+    [InlineData("Jab")]
+    [InlineData("Cross")]
+    public void TheAttackButton_MakesTheHeroPunch_AndTheFistsHurtADummyInFront(string button)
+    {
+        var dummy = Dummy(new Vector3(0, 0, 0.75f));
+        Keys.SetButton(button, true);
+        Host.Seconds(2f);
+        Keys.SetButton(button, false);
+        Host.Seconds(1f);
+        float taken = 100f - dummy.Health.Current;
+        // The fists hit for 10 times the melee damage stat, whose neutral value is 1.
+        Assert.True(taken >= 10f, $"took {taken}");
+        Assert.Equal(0f, taken % 10f, 3);
+        Assert.Equal(DamageType.MeleeHit, dummy.LastDamageType);
+        Assert.Same(Body, dummy.LastHitOwner);
+    }
+
+    [Fact]
+    public void WithoutTheButton_NobodyIsHit()
+    {
+        var dummy = Dummy(new Vector3(0, 0, 0.75f));
+        Host.Seconds(2f);
+        Assert.Equal(100f, dummy.Health.Current);
+    }
+}
