@@ -71,6 +71,29 @@ public sealed class PlayerCamera : Behaviour
         new() { transition = CameraTransition.Rotating, autoRotate = true, distance = 6f, height = 1.4f, left = 0f, angle = 15f, fov = 60f },
     ];
 
+    /// <summary>
+    /// Builds the rig (the camera object under its pivot, tagged "MainCamera") following <paramref name="target"/> and
+    /// turned by <paramref name="dragPanel"/>; the camera is configured through <paramref name="setUp"/> before the rig wakes.
+    /// </summary>
+    public static PlayerCamera CreateRig(Transform target, TouchInput? dragPanel, int lineOfSightMask, Action<Camera>? setUp = null)
+    {
+        var rig = new GameObject("PlayerCamera", active: false);
+        rig.Transform.Position = target.Position;
+        var pivot = new GameObject("Pivot");
+        pivot.Transform.SetParent(rig.Transform, false);
+        var holder = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        holder.Transform.SetParent(pivot.Transform, false);
+        var camera = holder.AddComponent<Camera>();
+        camera.FarClipPlane = 1000f;
+        setUp?.Invoke(camera);
+        var cam = rig.AddComponent<PlayerCamera>();
+        cam.target = target;
+        cam.touchInput = dragPanel;
+        cam.lineOfSightMask = lineOfSightMask;
+        rig.SetActive(true);
+        return cam;
+    }
+
     protected override void Awake()
     {
         instance = this;

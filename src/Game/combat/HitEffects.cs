@@ -114,21 +114,22 @@ public class BloodSFX : Behaviour
     public void Emit(Vector3 pos) => BloodEmission.Emit(Transform, pos, BloodSFXPrefabs, emmiters, Random, DestructPrefabTime);
 }
 
-public class SparksSFX : Behaviour
+/// <summary>A scene-singleton particle effect moved to the point of use.</summary>
+public abstract class PointParticlesSFX<T> : Behaviour where T : PointParticlesSFX<T>
 {
-    static InstanceSlot<SparksSFX> instance;
+    static InstanceSlot<T> instance;
 
     public ParticleSystem[] emmiters = [];
 
-    public static SparksSFX? Instance => instance.Value;
+    public static T? Instance => instance.Value;
 
     protected override void Awake()
     {
-        instance.Set(this);
+        instance.Set((T)this);
         emmiters = GetComponentsInChildren<ParticleSystem>(true);
     }
 
-    protected override void OnDestroy() => instance.Clear(this);
+    protected override void OnDestroy() => instance.Clear((T)this);
 
     public void Emit(Vector3 pos)
     {
@@ -137,28 +138,9 @@ public class SparksSFX : Behaviour
     }
 }
 
-public class WaterSpraySFX : Behaviour
-{
-    static InstanceSlot<WaterSpraySFX> instance;
+public class SparksSFX : PointParticlesSFX<SparksSFX> { }
 
-    public ParticleSystem[] emmiters = [];
-
-    public static WaterSpraySFX? Instance => instance.Value;
-
-    protected override void Awake()
-    {
-        instance.Set(this);
-        emmiters = GetComponentsInChildren<ParticleSystem>(true);
-    }
-
-    protected override void OnDestroy() => instance.Clear(this);
-
-    public void Emit(Vector3 pos)
-    {
-        Transform.Position = pos;
-        BaseHitEffect.PlayAll(emmiters);
-    }
-}
+public class WaterSpraySFX : PointParticlesSFX<WaterSpraySFX> { }
 
 /// <summary>Sound and particles of explosions: a pooled copy of the explosion's template, or the singleton's own particles.</summary>
 public class ExplosionSFX : Behaviour

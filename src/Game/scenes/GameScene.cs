@@ -71,21 +71,12 @@ public static class GameScene
         var manager = ControlsHud.Build(out var dragPanel);
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
-        var rig = new GameObject("PlayerCamera", active: false);
-        rig.Transform.Position = hero.Transform.Position;
-        var pivot = new GameObject("Pivot");
-        pivot.Transform.SetParent(rig.Transform, false);
-        var holder = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        holder.Transform.SetParent(pivot.Transform, false);
-        var camera = holder.AddComponent<Camera>();
-        camera.FarClipPlane = 2000f;
-        // Props are small: past a couple of hundred metres they cost draws and show nothing.
-        camera.LayerCullDistances[Layers.SmallDynamic] = PropDrawDistance;
-        var cam = rig.AddComponent<PlayerCamera>();
-        cam.target = hero.Transform;
-        cam.touchInput = dragPanel;
-        cam.lineOfSightMask = Layers.Mask(Layers.Default, Layers.SimpleStaticObject, Layers.Terrain);
-        rig.SetActive(true);
+        var cam = PlayerCamera.CreateRig(hero.Transform, dragPanel, Layers.Mask(Layers.Default, Layers.SimpleStaticObject, Layers.Terrain), camera =>
+        {
+            camera.FarClipPlane = 2000f;
+            // Props are small: past a couple of hundred metres they cost draws and show nothing.
+            camera.LayerCullDistances[Layers.SmallDynamic] = PropDrawDistance;
+        });
 
         // The sectors start around the camera, so the rig stands at the hero before they wake.
         var sectors = new GameObject("SectorManager", active: false);
@@ -105,7 +96,8 @@ public static class GameScene
         var effects = new GameObject("CameraEffects").AddComponent<EffectManager>();
         effects.Create<CameraShakeMild>().Size = 1.5f;
         var views = new GameObject("CityViewpoints").AddComponent<CityViewpoints>();
-        views.Configure(world, cam, holder.Transform, viewpoint);
+        // The rig's camera object: the pivot's child.
+        views.Configure(world, cam, cam.Transform.GetChild(0).GetChild(0), viewpoint);
         new GameObject("FPS").AddComponent<FpsText>();
         new GameObject("ControlsDebugKeys").AddComponent<ControlsDebugKeys>().Manager = manager;
     }

@@ -43,17 +43,7 @@ public static class HeroDemoScene
         var manager = ControlsHud.Build(out var dragPanel);
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
-        var rig = new GameObject("PlayerCamera", active: false);
-        var pivot = new GameObject("Pivot");
-        pivot.Transform.SetParent(rig.Transform, false);
-        var holder = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        holder.Transform.SetParent(pivot.Transform, false);
-        holder.AddComponent<Camera>().FarClipPlane = 1000f;
-        var cam = rig.AddComponent<PlayerCamera>();
-        cam.target = hero.Transform;
-        cam.touchInput = dragPanel;
-        cam.lineOfSightMask = Layers.Mask(Layers.Default);
-        rig.SetActive(true);
+        var cam = PlayerCamera.CreateRig(hero.Transform, dragPanel, Layers.Mask(Layers.Default));
         new GameObject("CameraEffects").AddComponent<EffectManager>();
 
         var spawn = new GameObject("Spawn0").Transform;
