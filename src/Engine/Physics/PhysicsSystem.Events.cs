@@ -298,31 +298,58 @@ public sealed partial class PhysicsSystem
         SendCollisionTo(pair.B, pair.ForB, kind);
     }
 
-    void SendCollisionTo(Collider receiver, Collision collision, int kind)
+    void SendCollisionTo(Collider receiver, Collision collision, int kind) => SendTo<CollisionCall, Collision>(receiver, collision, kind);
+
+    /// <summary>Calls one handler kind (0 enter, 1 stay, 2 exit) on the live components of a value's receivers.</summary>
+    interface IHandlerCall<TArg>
+    {
+        void Call(Component c, TArg arg, int kind);
+    }
+
+    readonly struct CollisionCall : IHandlerCall<Collision>
+    {
+        public void Call(Component c, Collision collision, int kind)
+        {
+            switch (kind)
+            {
+                case 0: if (c is ICollisionEnterHandler e) e.OnCollisionEnter(collision); break;
+                case 1: if (c is ICollisionStayHandler s) s.OnCollisionStay(collision); break;
+                default: if (c is ICollisionExitHandler x) x.OnCollisionExit(collision); break;
+            }
+        }
+    }
+
+    readonly struct TriggerCall : IHandlerCall<Collider>
+    {
+        public void Call(Component c, Collider other, int kind)
+        {
+            switch (kind)
+            {
+                case 0: if (c is ITriggerEnterHandler e) e.OnTriggerEnter(other); break;
+                case 1: if (c is ITriggerStayHandler s) s.OnTriggerStay(other); break;
+                default: if (c is ITriggerExitHandler x) x.OnTriggerExit(other); break;
+            }
+        }
+    }
+
+    // Delivered to the collider's object and, when it differs, to its body's object (child colliders forward).
+    static void SendTo<TCall, TArg>(Collider receiver, TArg arg, int kind) where TCall : struct, IHandlerCall<TArg>
     {
         var go = receiver._gameObject;
         if (go == null) return;
-        Deliver(go, collision, kind);
+        Deliver<TCall, TArg>(go, arg, kind);
         var body = receiver._body?._gameObject;
-        if (body != null && body != go) Deliver(body, collision, kind);
+        if (body != null && body != go) Deliver<TCall, TArg>(body, arg, kind);
     }
 
-    void Deliver(GameObject go, Collision collision, int kind)
+    static void Deliver<TCall, TArg>(GameObject go, TArg arg, int kind) where TCall : struct, IHandlerCall<TArg>
     {
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c._live || c._destroyed) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case 0: if (c is ICollisionEnterHandler e) e.OnCollisionEnter(collision); break;
-                    case 1: if (c is ICollisionStayHandler s) s.OnCollisionStay(collision); break;
-                    default: if (c is ICollisionExitHandler x) x.OnCollisionExit(collision); break;
-                }
-            }
+            try { default(TCall).Call(c, arg, kind); }
             catch (Exception ex) when (!Rethrow) { Log.Exception(Tag, ex, c); }
         }
     }
@@ -401,32 +428,5 @@ public sealed partial class PhysicsSystem
         SendTriggerTo(p.Other, p.Trigger, kind);
     }
 
-    void SendTriggerTo(Collider receiver, Collider other, int kind)
-    {
-        var go = receiver._gameObject;
-        if (go == null) return;
-        DeliverTrigger(go, other, kind);
-        var body = receiver._body?._gameObject;
-        if (body != null && body != go) DeliverTrigger(body, other, kind);
-    }
-
-    void DeliverTrigger(GameObject go, Collider other, int kind)
-    {
-        var comps = go._components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c._live || c._destroyed) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case 0: if (c is ITriggerEnterHandler e) e.OnTriggerEnter(other); break;
-                    case 1: if (c is ITriggerStayHandler s) s.OnTriggerStay(other); break;
-                    default: if (c is ITriggerExitHandler x) x.OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception ex) when (!Rethrow) { Log.Exception(Tag, ex, c); }
-        }
-    }
+    void SendTriggerTo(Collider receiver, Collider other, int kind) => SendTo<TriggerCall, Collider>(receiver, other, kind);
 }
