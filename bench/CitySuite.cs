@@ -83,6 +83,8 @@ public static class CitySuite
 
         protected override void Start()
         {
+            // Every run flies the same path: no first-start intro moving the camera too.
+            Game.Character.PlayerManager.Instance?.CutSceneEnd();
             if (PlayerCamera.instance != null) PlayerCamera.instance.Enabled = false;
             var views = FindObjectOfType<CityViewpoints>();
             if (views != null) views.Enabled = false;

@@ -14,7 +14,7 @@ public static class Program
         Usage: HeroCity [--frames N] [--screenshot FILE] [--scene NAME] [--size WxH] [--headless] [--bench]
           --frames N         quit after N frames
           --screenshot FILE  write a PNG of the last frame
-          --scene NAME       the first scene (default: build index 0)
+          --scene NAME       the first scene (default: the city, "Game")
           --size WxH         window size in pixels (default 1280x720)
           --headless         run the frames without a window
           --bench            print frame-time statistics at exit
@@ -42,6 +42,8 @@ public static class Program
         LogFile.Open();
         CrashReporter.Install(() => EngineRuntime.Current?.Scenes.ActiveScene.Name ?? "");
         BuiltInScenes.Register();
+        // No splash or menu yet: a plain start goes straight into the city.
+        o.Scene ??= GameScene.SceneName;
         if (o.Scene != null && SceneSystem.Definition(o.Scene) == null)
         {
             Console.Error.WriteLine($"Unknown scene '{o.Scene}'");

@@ -404,6 +404,8 @@ public sealed class EngineRuntime : IDisposable
         foreach (var c in _appHandlers.ToArray())
             if (c.Info.HasApplicationQuit && c._live) Call(c, static x => x.CallApplicationQuit());
         App.RaiseQuitting();
+        // Preferences set since the last save would otherwise be lost with the process.
+        Prefs.SaveIfOpen();
     }
 
     // Lookups over loaded scenes (the active one and the persistent one)

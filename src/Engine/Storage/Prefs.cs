@@ -38,4 +38,11 @@ public static class Prefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static bool Save() => Store.Save();
+
+    /// <summary>Saves the store when one is open; nothing is opened just to save it.</summary>
+    public static bool SaveIfOpen()
+    {
+        var s = _store;
+        return s == null || s.Save();
+    }
 }

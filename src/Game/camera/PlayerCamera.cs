@@ -85,6 +85,8 @@ public sealed class PlayerCamera : Behaviour
         holder.Transform.SetParent(pivot.Transform, false);
         var camera = holder.AddComponent<Camera>();
         camera.FarClipPlane = 1000f;
+        // The player hears the world from where they look at it.
+        holder.AddComponent<Engine.Audio.AudioListener>();
         setUp?.Invoke(camera);
         var cam = rig.AddComponent<PlayerCamera>();
         cam.target = target;

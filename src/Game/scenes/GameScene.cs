@@ -4,15 +4,17 @@ using Engine.Navigation;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Cameras;
+using Game.Character;
 using Game.GlobalComponent;
 using Game.Scenes.City;
+using Game.Scenes.Hero;
 using Game.Scenes.Hud;
 
 namespace Game.Scenes;
 
 /// <summary>
 /// The "Game" scene: the city built from its plan, the world sectors with the props and respawners stashed by
-/// sector, day and night, the pool, the camera rig and the HUD controls, and a stand-in hero at the hero's start.
+/// sector, day and night, the pool, the camera rig and the HUD controls, the hero with its manager, spawn points and the first start's intro.
 /// "GameRoofView" and "GameHighView" build the same scene with the camera on a roof or high above (for pictures).
 /// </summary>
 public static class GameScene
@@ -35,6 +37,7 @@ public static class GameScene
 
     public static void Register()
     {
+        HeroTemplate.Register();
         SceneManager.Register(SceneName, BuildIndex, s => Build(s, CityViewpoints.Street, night: false));
         SceneManager.Register(RoofViewName, 14, s => Build(s, CityViewpoints.Roof, night: false));
         SceneManager.Register(HighViewName, 15, s => Build(s, CityViewpoints.High, night: false));
@@ -61,12 +64,10 @@ public static class GameScene
         DayNight(world, sun, night);
 
         var heroStart = plan.PlacesOf(PlaceKind.HeroStart).First().Position;
-        var hero = Primitives.Create(PrimitiveType.Capsule, "Hero", new Material("Hero") { Color = new Color(0.85f, 0.2f, 0.2f) });
-        hero.Tag = "Player";
-        hero.Layer = Layers.Character;
-        hero.Transform.Position = heroStart + new Vector3(0f, 1f, 0f);
-        hero.Transform.Rotation = Quaternions.Euler(0f, 0f, 0f);
-        hero.AddComponent<StandInWalker>().Speed = 8f;
+        new GameObject("Factions").AddComponent<FactionsManager>();
+        var hero = HeroTemplate.Spawn(heroStart);
+        // The first start's hero looks down the street, and so does the camera that starts behind it.
+        hero.Transform.Rotation = Quaternions.LookRotation(OpenDirection(plan, heroStart), Vectors.Up);
 
         var manager = ControlsHud.Build(out var dragPanel);
         new GameObject("EventSystem").AddComponent<EventSystem>();
@@ -77,6 +78,7 @@ public static class GameScene
             // Props are small: past a couple of hundred metres they cost draws and show nothing.
             camera.LayerCullDistances[Layers.SmallDynamic] = PropDrawDistance;
         });
+        var cameraTransform = cam.Transform.GetChild(0).GetChild(0);
 
         // The sectors start around the camera, so the rig stands at the hero before they wake.
         var sectors = new GameObject("SectorManager", active: false);
@@ -95,11 +97,81 @@ public static class GameScene
 
         var effects = new GameObject("CameraEffects").AddComponent<EffectManager>();
         effects.Create<CameraShakeMild>().Size = 1.5f;
+        Players(plan, manager, cam, cameraTransform, intro: viewpoint == CityViewpoints.Street);
         var views = new GameObject("CityViewpoints").AddComponent<CityViewpoints>();
-        // The rig's camera object: the pivot's child.
-        views.Configure(world, cam, cam.Transform.GetChild(0).GetChild(0), viewpoint);
+        views.Configure(world, cam, cameraTransform, viewpoint);
         new GameObject("FPS").AddComponent<FpsText>();
         new GameObject("ControlsDebugKeys").AddComponent<ControlsDebugKeys>().Manager = manager;
+    }
+
+    /// <summary>
+    /// Where the hero appears: point 0 on the first start (after the intro), point 1 on an arena day, and from point 2
+    /// on one of the city's well-known places, kept clear of buildings by the plan.
+    /// </summary>
+    public static Vector3[] SpawnPositions(CityPlan plan)
+    {
+        var start = plan.PlacesOf(PlaceKind.HeroStart).First().Position;
+        var points = new List<Vector3> { start, start };
+        foreach (var kind in SpawnPlaces)
+            foreach (var place in plan.PlacesOf(kind))
+                points.Add(place.Position);
+        return points.ToArray();
+    }
+
+    static readonly PlaceKind[] SpawnPlaces = [PlaceKind.Hospital, PlaceKind.Police, PlaceKind.Port, PlaceKind.MetroStation, PlaceKind.Garage];
+
+    static void Players(CityPlan plan, ControlsPanelManager hud, PlayerCamera cam, Transform cameraTransform, bool intro)
+    {
+        var spawns = new GameObject("SpawnPoints");
+        var positions = SpawnPositions(plan);
+        var points = new Transform[positions.Length];
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var p = new GameObject("Spawn" + i).Transform;
+            p.SetParent(spawns.Transform, false);
+            p.Position = positions[i];
+            p.Rotation = Quaternions.LookRotation(OpenDirection(plan, positions[i]), Vectors.Up);
+            points[i] = p;
+        }
+
+        var go = new GameObject("PlayerManager", active: false);
+        var players = go.AddComponent<PlayerManager>();
+        players.playerProperties = [new PlayerProperties { playerName = HeroTemplate.TemplateName, player = Templates.Get(HeroTemplate.TemplateName) }];
+        players.spawnPoints = points;
+        var hudRoot = hud.Transform.Parent!.GameObject;
+        players.CutSceneNotRequiredItems = [hudRoot];
+        if (intro)
+        {
+            var canvas = hudRoot.GetComponentInParent<Canvas>()!;
+            var centre = new Vector3(plan.Bounds.Center.X, CityPlan.GroundHeight, plan.Bounds.Center.Y);
+            players.CutSceneRequiredItems = [GameIntro.Create(canvas, cameraTransform, cam, positions[0], centre).GameObject];
+        }
+        go.SetActive(true);
+        // The picture views have no intro: they start as a later start would, at the first point.
+        if (!intro) go.AddComponent<SkipIntro>();
+    }
+
+    static readonly Vector3[] AxisDirections = [Vectors.Forward, Vectors.Right, -Vectors.Forward, -Vectors.Right];
+
+    /// <summary>Streets run along the axes: a spawned hero looks along the one with the longest clear view.</summary>
+    public static Vector3 OpenDirection(CityPlan plan, Vector3 at)
+    {
+        var best = AxisDirections[0];
+        float bestRun = -1f;
+        foreach (var d in AxisDirections)
+        {
+            float run = 0f;
+            while (run < 120f && !InsideBuilding(plan, at + d * (run + 2f))) run += 2f;
+            if (run > bestRun) { bestRun = run; best = d; }
+        }
+        return best;
+    }
+
+    static bool InsideBuilding(CityPlan plan, Vector3 p)
+    {
+        foreach (var b in plan.Buildings)
+            if (b.Footprint.Contains(p.X, p.Z)) return true;
+        return false;
     }
 
     static void Environment()
@@ -192,12 +264,15 @@ public sealed class CityViewpoints : Behaviour
     public int Current;
     [NonSerialized] PlayerCamera? follow;
     [NonSerialized] Transform? camera;
-    [NonSerialized] Vector3 roofEye, roofTarget, highEye, highTarget;
+    [NonSerialized] Vector3 roofEye, roofTarget, highEye, highTarget, restPosition;
+    [NonSerialized] Quaternion restRotation = Quaternion.Identity;
 
     public void Configure(CityWorld world, PlayerCamera followCamera, Transform cameraTransform, int start)
     {
         follow = followCamera;
         camera = cameraTransform;
+        restPosition = cameraTransform.LocalPosition;
+        restRotation = cameraTransform.LocalRotation;
         var plan = world.Plan;
         var heroStart = plan.PlacesOf(PlaceKind.HeroStart).First().Position;
         Building? roof = null;
@@ -250,6 +325,12 @@ public sealed class CityViewpoints : Behaviour
     {
         if (follow.IsAlive()) follow!.Enabled = Current == Street;
         if (Current != Street) Place();
+        else if (camera.IsAlive())
+        {
+            // Back in the rig, the camera sits where the rig holds it.
+            camera!.LocalPosition = restPosition;
+            camera.LocalRotation = restRotation;
+        }
     }
 
     void Place()

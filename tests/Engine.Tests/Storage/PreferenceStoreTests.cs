@@ -133,6 +133,19 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void QuittingSavesWhatWasSetSinceTheLastSave()
+    {
+        string folder;
+        using (var host = new Engine.Hosting.HeadlessHost(dataFolder: _dir.Path))
+        {
+            Prefs.SetInt("CutScene", 1);
+            host.Frame();
+            folder = _dir.Path;
+        }
+        Assert.Equal(1, PreferenceStore.Open(folder).GetInt("CutScene"));
+    }
+
+    [Fact]
     public void ValuesSetFromManyThreadsAreAllSaved()
     {
         var store = Reopen();

@@ -34,6 +34,9 @@ public class GameSceneTests : IDisposable
         Assert.Equal(GameScene.BuildIndex, SceneSystem.Definition(GameScene.SceneName)!.BuildIndex);
         _host.LoadScene(GameScene.SceneName);
         _host.Frames(3);
+        // The intro's camera flies far above; the sectors follow the camera once it is back at the hero.
+        Game.Character.PlayerManager.Instance!.CutSceneEnd();
+        _host.Frames(3);
         var world = GameScene.Current!;
         var plan = world.Plan;
 
@@ -99,8 +102,10 @@ public class GameSceneTests : IDisposable
     {
         _host.LoadScene(GameScene.SceneName);
         _host.Frames(3);
+        Game.Character.PlayerManager.Instance!.CutSceneEnd();
+        _host.Frames(2);
         var world = GameScene.Current!;
-        var hero = GameObject.Find("Hero")!;
+        var hero = GameObject.FindWithTag("Player")!;
         var start = hero.Transform.Position;
         var near = world.Props.GetComponentsInChildren<PseudoDynamicObject>(includeInactive: true)
             .OrderBy(p => Vector3.Distance(p.Transform.Position, start)).First();
@@ -200,7 +205,10 @@ public class GameSceneControlsTests : IDisposable
         Game.Core.DesktopBindings.Install(_host.Runtime);
         InputSystem.Of(_host.Runtime).Sources.Add(_keys);
         _host.LoadScene(GameScene.SceneName);
-        _host.Frames(5);
+        _host.Frames(3);
+        Game.Character.PlayerManager.Instance!.CutSceneEnd();
+        // The hero lands on its feet at the start point before anything is pressed.
+        _host.Seconds(0.5f);
     }
 
     public void Dispose() => _host.Dispose();
@@ -211,9 +219,10 @@ public class GameSceneControlsTests : IDisposable
         var hero = GameObject.FindWithTag("Player")!;
         var start = hero.Transform.Position;
         _keys.Held.Add(Key.W);
-        _host.Seconds(1f);
+        _host.Seconds(2f);
         _keys.Held.Clear();
-        Assert.True(Vector3.Distance(start, hero.Transform.Position) > 5f);
+        // The hero runs a few metres a second on its animation's root motion.
+        Assert.True(Vector3.Distance(start, hero.Transform.Position) > 5f, $"moved {Vector3.Distance(start, hero.Transform.Position):F2} m");
 
         var rig = Game.Cameras.PlayerCamera.instance!;
         float yaw = rig.Transform.EulerAngles.Y;
@@ -236,5 +245,92 @@ public class GameSceneControlsTests : IDisposable
         _keys.Held.Clear();
         _host.Frame();
         Assert.Equal(Game.Cameras.ControlsType.Car, manager.activePanel!.ControlsType);
+    }
+}
+
+public class GameSceneStartTests : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "herocity-start-" + Guid.NewGuid().ToString("N"));
+
+    public GameSceneStartTests() => GameScene.Register();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void TheFirstStartPlaysTheIntro_AndLaterStartsSpawnInTheCity()
+    {
+        Vector3[] spawns;
+        using (var host = new HeadlessHost(dataFolder: _folder))
+        {
+            host.LoadScene(GameScene.SceneName);
+            host.Frames(3);
+            var players = Game.Character.PlayerManager.Instance!;
+            var intro = EngineObject.FindObjectOfType<GameIntro>()!;
+            Assert.NotNull(intro);
+            var hud = players.CutSceneNotRequiredItems[0];
+            Assert.False(hud.ActiveSelf);
+            Assert.False(intro.SkipButton!.ActiveSelf);
+            var hero = players.currPlayerInstance!;
+
+            // A second in, the hero leaves the stage; the skip button shows a little later.
+            host.Seconds(1.2f);
+            Assert.False(hero.ActiveSelf);
+            host.Seconds(GameIntro.SkipButtonDelay - 1.2f + 0.2f);
+            Assert.True(intro.SkipButton.ActiveSelf);
+
+            // The intro ends by itself: the HUD is back and the hero stands at the first point, facing the street.
+            host.Seconds(GameIntro.DefaultLength - GameIntro.SkipButtonDelay);
+            Assert.False(intro.GameObject.ActiveSelf);
+            Assert.False(intro.SkipButton.ActiveSelf);
+            Assert.True(hud.ActiveSelf);
+            Assert.True(hero.ActiveSelf);
+            Assert.Equal(0, players.spawnIndex);
+            Assert.Equal(1, Prefs.GetInt(Game.Character.PlayerManager.CutSceneKey, 0));
+            spawns = GameScene.SpawnPositions(GameScene.Current!.Plan);
+            host.Seconds(1f);
+            Assert.True(Vector3.Distance(spawns[0], hero.Transform.Position) < 1f, $"hero at {hero.Transform.Position}");
+            Assert.True(players.AnimationController!.MainAnimator!.GetBool("OnGround"));
+            Assert.False(players.showTutorial);
+            Assert.Equal(1f, Time.TimeScale);
+            Assert.Empty(host.Warnings);
+        }
+
+        using (var host = new HeadlessHost(dataFolder: _folder))
+        {
+            host.LoadScene(GameScene.SceneName);
+            host.Frames(3);
+            var players = Game.Character.PlayerManager.Instance!;
+            Assert.False(EngineObject.FindObjectOfType<GameIntro>(includeInactive: true)!.GameObject.ActiveSelf);
+            Assert.True(players.CutSceneNotRequiredItems[0].ActiveSelf);
+            Assert.InRange(players.spawnIndex, 1, spawns.Length - 1);
+            host.Seconds(1f);
+            var hero = players.currPlayerInstance!;
+            Assert.True(hero.ActiveSelf);
+            Assert.True(Vector3.Distance(spawns[players.spawnIndex], hero.Transform.Position) < 1f, $"hero at {hero.Transform.Position}");
+            Assert.True(players.AnimationController!.MainAnimator!.GetBool("OnGround"));
+        }
+    }
+
+    [Fact]
+    public void EverySpawnPointStandsOnTheGroundInTheOpen()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene(GameScene.SceneName);
+        host.Frames(2);
+        var plan = GameScene.Current!.Plan;
+        foreach (var p in GameScene.SpawnPositions(plan))
+        {
+            // The hero's first look runs down a street, not into a wall.
+            var ahead = GameScene.OpenDirection(plan, p);
+            Assert.False(Physics.Raycast(p + new Vector3(0f, 1.5f, 0f), ahead, 20f, Layers.Mask(Layers.SimpleStaticObject), QueryTriggerInteraction.Ignore), $"spawn {p} faces a wall");
+            // Ground right below, and nothing standing in the hero's way around it.
+            Assert.True(Physics.Raycast(p + new Vector3(0f, 2f, 0f), Vectors.Down, out var hit, 3f, Layers.AllLayers & ~Layers.Mask(Layers.Character), QueryTriggerInteraction.Ignore), $"no ground at {p}");
+            Assert.True(hit.Point.Y > p.Y - 1f && hit.Point.Y < p.Y + 0.3f, $"spawn {p} stands on {hit.GameObject!.Name} at {hit.Point.Y}");
+            Assert.False(Physics.CheckCapsule(p + new Vector3(0f, 0.6f, 0f), p + new Vector3(0f, 1.6f, 0f), 0.5f,
+                Layers.Mask(Layers.SimpleStaticObject, Layers.ComplexStaticObject), QueryTriggerInteraction.Ignore), $"spawn {p} is inside a building");
+        }
     }
 }
