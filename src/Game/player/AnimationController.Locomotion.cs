@@ -89,7 +89,7 @@ public partial class AnimationController
     }
 
     // Animation events of the dodge and special-jump clips.
-    public void PlayDodgeClip() { }
+    public void PlayDodgeClip() => robotPowers?.Dodge?.Play();
     public void ResetDodgeNow() => MainAnimator?.SetBool(DodgeHash, false);
     public void ResetJumpNow() => MainAnimator?.SetBool(SpecialJumpHash, false);
 

@@ -102,6 +102,8 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler
     [NonSerialized] public bool isPlayer;
     public SurfaceSensor? SurfaceSensor;
     [NonSerialized] public ClimbingSensors? climbingSensors;
+    [NonSerialized] public Swing? swing;
+    public Rope? rope;
     public RobotPowers? robotPowers;
     [NonSerialized] public Transform? cameraTransform;
     [NonSerialized] public int SimpleObjectsLH, ComplexObjectsLH, SmallDynamicLH;
@@ -213,6 +215,7 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler
         SimpleObjectsLH = Layers.SimpleStaticObject;
         ComplexObjectsLH = Layers.ComplexStaticObject;
         SmallDynamicLH = Layers.SmallDynamic;
+        swing = GetComponent<Swing>();
     }
 
     /// <summary>The component part of the set-up only.</summary>

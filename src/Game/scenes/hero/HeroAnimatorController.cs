@@ -26,13 +26,13 @@ public static class HeroAnimatorController
         "Strafe", "Crouch", "IsMoving", "Sprint", "IsFlying", "IsOnWater", "NearWall", "Gliding",
         "UseSuperheroLandings", "Flying", "InstantSnapMove", "SpecialJump", "Dodge", "DoMelee", "DoSmash",
         "RangedWeaponShoot", "RangedWeaponRecharge", "PowerSkill", "Barrel Skill", "ForceGet",
-        "CharacterLeftFromVehicle", "DeadInCar", "out",
+        "CharacterLeftFromVehicle", "DeadInCar", "out", "JumpOut", "GetOutHeli",
     ];
 
     public static readonly string[] Triggers =
     [
         "Reset", "Die", "ClimbLow", "ClimbMedium", "ShootRopeFly", "ShootRopeDrag", "RopeFail", "ShootSwingFly",
-        "IsWebThrow", "StopPower", "GetIn", "GetOut", "JumpOut", "StartInCar", "GetOutHeli",
+        "IsWebThrow", "StopPower", "GetIn", "GetOut", "StartInCar",
     ];
 
     /// <summary>The attacks the hero's fists and kicks play, with their clips.</summary>
