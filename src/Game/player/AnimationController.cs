@@ -142,6 +142,7 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler
     public bool RDCollInvulOnFly, RDExpInvulOnFly;
 
     [NonSerialized] Transform? _lookTarget;
+    [NonSerialized] AttackState? _ownAttackState;
 
     // ---------------------------------------------------------------- queries
 
@@ -260,7 +261,8 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler
     {
         if (MainAnimator == null || rbody == null) return;
         input = inputs;
-        input.AttackState ??= new AttackState();
+        // A driver without an attack record gets one kept here, so a faulty driver costs no garbage per step.
+        input.AttackState ??= _ownAttackState ??= new AttackState();
         if (isPlayer) ManageSuperFlying();
         UpdateAnimState();
         if (!IsSuperFlying) CheckForObstacles();
