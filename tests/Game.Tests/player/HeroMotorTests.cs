@@ -166,10 +166,33 @@ public class HeroMotorGroundTests : HeroFixture
         Assert.False(Motor.AnimOnGround);
         Assert.InRange(Rb.Velocity.Y, 9f, 10.01f);
         Assert.True(Motor.MainAnimator!.GetBool("SpecialJump"));
+        Host.Seconds(0.2f);
+        Assert.Equal("SpecialJump", BaseState);   // played on the way up, not after the landing
+        Assert.False(Motor.AnimOnGround);
         Host.Seconds(3f);
         Assert.True(Motor.AnimOnGround);
         Assert.False(Motor.MainAnimator.GetBool("SpecialJump")); // cleared by the clip's event
         Assert.Empty(Host.Warnings);
+    }
+}
+
+public class HeroMotorJumpFlyTests : HeroFixture
+{
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void JumpFly_OnTheGround_HopsWithoutLeavingTheState_WhereTheRopeStageRuns(bool rope, bool hops)
+    {
+        int jumps = 0;
+        Motor.JumpEvent += () => jumps++;
+        Motor.useRope = rope;
+        Host.Seconds(0.5f);
+        In.jumpFly = true;
+        Host.Frames(2);
+        Assert.Equal(hops ? 1 : 0, jumps);
+        Assert.Equal(!hops, Motor.AnimOnGround);
+        Assert.Equal(AnimState.Move, Motor.CurAnimState);
+        if (hops) Assert.InRange(Rb.Velocity.Y, 9f, 10.01f);
     }
 }
 
@@ -356,6 +379,8 @@ public class HeroSwimTests : HeroFixture
     [InlineData("jumpFly")]
     public void Jump_LeavesTheWaterUpward(string press)
     {
+        // With the rope stage running, jump-fly reaches the water jump twice in one step; it still jumps once.
+        Motor.useRope = press == "jumpFly";
         int jumps = 0;
         Motor.JumpEvent += () => jumps++;
         Host.Seconds(1f);
