@@ -38,11 +38,22 @@ public partial class AnimationController
         public float wallClimbDistanceLow = 0.6f;
         public float wallClimbDistanceMedium = 0.6f;
         public float wallClimbDistanceHigh = 0.6f;
-        public Vector4 IdlelookAtWeights = new(1f, 0.2f, 0.9f, 0.5f);
-        public Vector4 AimlookAtWeights = new(1f, 0.5f, 1f, 0.5f);
-        public Vector4 FlyAimlookAtWeights = new(1f, 0.5f, 1f, 0.5f);
+        public LookAtWeights IdlelookAtWeights = new();
+        public LookAtWeights AimlookAtWeights = new();
+        public LookAtWeights FlyAimlookAtWeights = new();
         public float DefaultSpeedMult = 1f;
         public float UnderWaterSpeedMult = 0.5f;
+    }
+
+    /// <summary>How much of the body, head and eyes turns to the look point.</summary>
+    [Serializable]
+    public class LookAtWeights
+    {
+        public float weight = 1f;
+        public float bodyWeight = 0.2f;
+        public float headWeight = 2.5f;
+        public float eyesWeight;
+        public float clampWeight = 0.5f;
     }
 
     public float jumpPower = 12f;
@@ -89,7 +100,7 @@ public partial class AnimationController
     }
 
     // Animation events of the dodge and special-jump clips.
-    public void PlayDodgeClip() { }
+    public void PlayDodgeClip() => robotPowers?.Dodge?.Play();
     public void ResetDodgeNow() => MainAnimator?.SetBool(DodgeHash, false);
     public void ResetJumpNow() => MainAnimator?.SetBool(SpecialJumpHash, false);
 

@@ -73,7 +73,8 @@ public partial class AnimationController
                 AnimOnGround = false;
                 JumpEvent?.Invoke();
             }
-            else if (IsSwimming) JumpInWater();
+            // The step's own water check may have started this jump already; one press makes one jump.
+            else if (IsSwimming) { if (animState != AnimState.Jump) JumpInWater(); }
             else if (Time.Elapsed - cooldownStartTime > 0.2f) SwitchToPhysicsFlight();
         }
         if (input.dodge && AnimOnGround)

@@ -102,6 +102,8 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler
     [NonSerialized] public bool isPlayer;
     public SurfaceSensor? SurfaceSensor;
     [NonSerialized] public ClimbingSensors? climbingSensors;
+    [NonSerialized] public Swing? swing;
+    public Rope? rope;
     public RobotPowers? robotPowers;
     [NonSerialized] public Transform? cameraTransform;
     [NonSerialized] public int SimpleObjectsLH, ComplexObjectsLH, SmallDynamicLH;
@@ -140,6 +142,7 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler
     public bool RDCollInvulOnFly, RDExpInvulOnFly;
 
     [NonSerialized] Transform? _lookTarget;
+    [NonSerialized] AttackState? _ownAttackState;
 
     // ---------------------------------------------------------------- queries
 
@@ -213,6 +216,7 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler
         SimpleObjectsLH = Layers.SimpleStaticObject;
         ComplexObjectsLH = Layers.ComplexStaticObject;
         SmallDynamicLH = Layers.SmallDynamic;
+        swing = GetComponent<Swing>();
     }
 
     /// <summary>The component part of the set-up only.</summary>
@@ -257,7 +261,8 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler
     {
         if (MainAnimator == null || rbody == null) return;
         input = inputs;
-        input.AttackState ??= new AttackState();
+        // A driver without an attack record gets one kept here, so a faulty driver costs no garbage per step.
+        input.AttackState ??= _ownAttackState ??= new AttackState();
         if (isPlayer) ManageSuperFlying();
         UpdateAnimState();
         if (!IsSuperFlying) CheckForObstacles();

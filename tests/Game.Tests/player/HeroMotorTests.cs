@@ -166,10 +166,33 @@ public class HeroMotorGroundTests : HeroFixture
         Assert.False(Motor.AnimOnGround);
         Assert.InRange(Rb.Velocity.Y, 9f, 10.01f);
         Assert.True(Motor.MainAnimator!.GetBool("SpecialJump"));
+        Host.Seconds(0.2f);
+        Assert.Equal("SpecialJump", BaseState);   // played on the way up, not after the landing
+        Assert.False(Motor.AnimOnGround);
         Host.Seconds(3f);
         Assert.True(Motor.AnimOnGround);
         Assert.False(Motor.MainAnimator.GetBool("SpecialJump")); // cleared by the clip's event
         Assert.Empty(Host.Warnings);
+    }
+}
+
+public class HeroMotorJumpFlyTests : HeroFixture
+{
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void JumpFly_OnTheGround_HopsWithoutLeavingTheState_WhereTheRopeStageRuns(bool rope, bool hops)
+    {
+        int jumps = 0;
+        Motor.JumpEvent += () => jumps++;
+        Motor.useRope = rope;
+        Host.Seconds(0.5f);
+        In.jumpFly = true;
+        Host.Frames(2);
+        Assert.Equal(hops ? 1 : 0, jumps);
+        Assert.Equal(!hops, Motor.AnimOnGround);
+        Assert.Equal(AnimState.Move, Motor.CurAnimState);
+        if (hops) Assert.InRange(Rb.Velocity.Y, 9f, 10.01f);
     }
 }
 
@@ -290,10 +313,34 @@ public class HeroLandingTests : HeroFixture
 
 public class HeroSwimTests : HeroFixture
 {
+    readonly GameObject _water;
+
     public HeroSwimTests() : base(new Vector3(0, -1f, 0), ground: false)
     {
-        Box("Water", new Vector3(0, -5f, 0), new Vector3(100, 10, 100), Layers.Water, trigger: true);
+        _water = Box("Water", new Vector3(0, -5f, 0), new Vector3(100, 10, 100), Layers.Water, trigger: true);
         Box("Seabed", new Vector3(0, -30.5f, 0), new Vector3(100, 1, 100));
+    }
+
+    [Fact]
+    public void SwimmingForcesMove_AndLeavingTheLastWaterVolumeEndsIt()
+    {
+        var second = Box("Pool", new Vector3(0, -5f, 0), new Vector3(10, 10, 10), Layers.Water, trigger: true);
+        Host.Seconds(1f);
+        Motor.animState = AnimState.Jump;
+        Host.Frames(2);
+        Assert.Equal(AnimState.Move, Motor.CurAnimState);
+
+        _water.SetActive(false);
+        Host.Seconds(0.3f);
+        Assert.True(Body.IsSwiming);      // still inside the other volume
+        Assert.False(Rb.UseGravity);
+
+        second.SetActive(false);
+        Host.Seconds(0.5f);
+        Assert.False(Body.IsSwiming);
+        Assert.False(Motor.MainAnimator!.GetBool("IsOnWater"));
+        Assert.True(Rb.UseGravity);
+        Assert.True(Rb.Velocity.Y < -2f);
     }
 
     [Fact]
@@ -326,14 +373,22 @@ public class HeroSwimTests : HeroFixture
         Assert.Empty(Host.Warnings);
     }
 
-    [Fact]
-    public void Jump_LeavesTheWaterUpward()
+    [Theory]
+    [InlineData("jump")]
+    [InlineData("swing")]
+    [InlineData("jumpFly")]
+    public void Jump_LeavesTheWaterUpward(string press)
     {
+        // With the rope stage running, jump-fly reaches the water jump twice in one step; it still jumps once.
+        Motor.useRope = press == "jumpFly";
         int jumps = 0;
         Motor.JumpEvent += () => jumps++;
         Host.Seconds(1f);
-        In.jump = true;
+        In.jump = press == "jump";
+        In.swing = press == "swing";
+        In.jumpFly = press == "jumpFly";
         Host.Frames(2);
+        In.swing = false;
         Assert.Equal(1, jumps);
         Assert.Equal(AnimState.Jump, Motor.CurAnimState);
         Assert.InRange(Rb.Velocity.Y, 10f, 12.01f);

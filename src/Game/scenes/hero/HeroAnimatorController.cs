@@ -26,13 +26,13 @@ public static class HeroAnimatorController
         "Strafe", "Crouch", "IsMoving", "Sprint", "IsFlying", "IsOnWater", "NearWall", "Gliding",
         "UseSuperheroLandings", "Flying", "InstantSnapMove", "SpecialJump", "Dodge", "DoMelee", "DoSmash",
         "RangedWeaponShoot", "RangedWeaponRecharge", "PowerSkill", "Barrel Skill", "ForceGet",
-        "CharacterLeftFromVehicle", "DeadInCar", "out",
+        "CharacterLeftFromVehicle", "DeadInCar", "out", "JumpOut", "GetOutHeli",
     ];
 
     public static readonly string[] Triggers =
     [
         "Reset", "Die", "ClimbLow", "ClimbMedium", "ShootRopeFly", "ShootRopeDrag", "RopeFail", "ShootSwingFly",
-        "IsWebThrow", "StopPower", "GetIn", "GetOut", "JumpOut", "StartInCar", "GetOutHeli",
+        "IsWebThrow", "StopPower", "GetIn", "GetOut", "StartInCar",
     ];
 
     /// <summary>The attacks the hero's fists and kicks play, with their clips.</summary>
@@ -85,11 +85,12 @@ public static class HeroAnimatorController
         var superFly = sm.AddState("SuperFly", ClipLibrary.Get("Fly"));
         sm.DefaultState = grounded;
 
+        // The high jump and the dodge leave the ground in the step that starts them: they go before the fall.
+        grounded.AddTransition(specialJump).When("SpecialJump").Fade(0.1f);
+        grounded.AddTransition(dodge).When("Dodge").Fade(0.1f);
         grounded.AddTransition(airborne).WhenNot("OnGround").Fade(0.15f);
         grounded.AddTransition(swim).When("IsOnWater").Fade(0.2f);
         grounded.AddTransition(crouch).When("Crouch").Fade(0.2f);
-        grounded.AddTransition(specialJump).When("SpecialJump").Fade(0.1f);
-        grounded.AddTransition(dodge).When("Dodge").Fade(0.1f);
 
         airborne.AddTransition(swim).When("IsOnWater").Fade(0.2f);
         airborne.AddTransition(grounded).When("OnGround").Fade(0.1f);
