@@ -227,6 +227,29 @@ public class HitEntityTests : ProfileFixture
     }
 
     [Fact]
+    public void ResurrectionListeners_AreAddedSideBySide_AndOutliveInitialization()
+    {
+        var heard = new List<string>();
+        _victim.ResurrectedEvent += () => heard.Add("camera");
+        _victim.ResurrectedEvent += () => heard.Add("hud");
+        _victim.Initialization(true);
+
+        _victim.Die();
+        _victim.Resurrect();
+
+        Assert.Equal(["camera", "hud"], heard);
+    }
+
+    [Fact]
+    public void DefenceCopy_WithCrossedLimits_ClampsWithoutThrowing()
+    {
+        var d = new Defence();
+        d.Set(new Defence { MinLimit = 0.8f, MaxLimit = 0.2f, defencePrimitives = { new() { DamageType = DamageType.Bullet, DefenceMultiplier = 0.5f } } });
+        Assert.Equal(0.8f, d.GetValue(DamageType.Bullet)); // the minimum is checked first
+        Assert.Equal(DamageType.Instant, new Defence.DefencePrimitive().DamageType);
+    }
+
+    [Fact]
     public void Copies_OwnTheirHealthDefenceAndListeners()
     {
         _victim.Defence.SetValue(DamageType.Bullet, 0.5f);
