@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Cameras;
 using Game.Character.Stats;
 using Game.Combat;
 using Game.GlobalComponent;
@@ -39,6 +40,31 @@ public class PlayerMeleeDamageTests : PlayerFixture
         gun.Damage = 5f;
         Controller.InflictDamageEvent(gun, Body, victim, Vector3.Zero, Vector3.Zero, 0f);
         Assert.Equal(100f - 2f * HeroTemplate.FistDamage - 5f, victim.Health.Current);
+    }
+
+    [Fact]
+    public void ThePlayersFirearm_KeepsTheCounterCurrent_AndKicksTheCameraOnEachShot()
+    {
+        var effects = new GameObject("Effects").AddComponent<EffectManager>();
+        var label = new GameObject("Ammo").AddComponent<Engine.UI.Text>();
+        Controller.AmmoText = label;
+        var go = new GameObject("Pistol");
+        go.Transform.SetParent(Hero.Transform, false);
+        var gun = go.AddComponent<StubGun>();
+        gun.FireKickPower = 3f;
+        Controller.Weapons.Add(gun);
+
+        Controller.InitWeapon(0);
+        Assert.Equal("7 / 30", label.Content);
+        gun.Cartridge = 6;
+        gun.AmmoChangedEvent!(gun);
+        Assert.Equal("6 / 30", label.Content);
+
+        Controller.Attack();
+        Controller.AttackWithWeapon();
+        var kick = effects.GameObject.GetComponent<FireKick>()!;
+        Assert.True(kick.Playing);
+        Assert.Equal(3f, kick.KickAngle);
     }
 
     [Fact]
