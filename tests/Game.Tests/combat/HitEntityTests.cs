@@ -281,6 +281,19 @@ public class HitEntityTests : ProfileFixture
     }
 
     [Fact]
+    public void DeadByDamage_ComparesWithTheHealthLeft_WithoutTheDefence()
+    {
+        _victim.Defence.SetValue(DamageType.Bullet, 0.9f);
+        _victim.OnHit(DamageType.Bullet, null, 400f, Vector3.One, Vector3.UnitX, 0f);
+        Assert.Equal(60f, _victim.Health.Current, 3);
+        Assert.Equal((false, true, true), (_victim.DeadByDamage(59f), _victim.DeadByDamage(60f), _victim.DeadByDamage(61f)));
+
+        _victim.OnDieEventCaller();
+        Assert.True(_victim.IsDead);
+        Assert.Equal(60f, _victim.Health.Current, 3);
+    }
+
+    [Fact]
     public void ShootOffset_IsReadInTheEntitysOwnAxes()
     {
         _victim.Transform.Rotation = Quaternions.Euler(0, 90, 0);
