@@ -6,6 +6,7 @@ using Game.Combat;
 using Game.GlobalComponent;
 using Game.Scenes.Hero;
 using Game.Tests.Player;
+using Game.Shop;
 using Game.Weapons;
 
 namespace Game.Tests.Combat;
@@ -65,6 +66,39 @@ public class PlayerMeleeDamageTests : PlayerFixture
         var kick = effects.GameObject.GetComponent<FireKick>()!;
         Assert.True(kick.Playing);
         Assert.Equal(3f, kick.KickAngle);
+    }
+
+    void SetAttackSpeedLevel(int level)
+    {
+        BaseProfile.StoreValue(level, StatsList.MeleeWeaponAttackSpeed.ToString());
+        Body.stats.upgradeValues = new UpgradeList { m_Details = [new StatsMas(StatsList.MeleeWeaponAttackSpeed, 1, 2, 4, 4, 4, 4)] };
+        Body.stats.Init();
+    }
+
+    [Fact]
+    public void AMeleeWeaponEquippedIntoItsSlot_TakesTheAttackSpeedStat_AndNeverSlowsDown()
+    {
+        PlayerStoreProfile.ClearLoadout();
+        SetAttackSpeedLevel(1);
+        var template = Templates.Build("BatTemplate", go =>
+        {
+            var bat = go.AddComponent<MeleeWeapon>();
+            bat.Type = WeaponTypes.Melee;
+            bat.AttackDelay = 1f;
+        });
+        Controller.EquipWeapon(new GameItemWeapon { ID = 21, Weapon = template.GetComponent<MeleeWeapon>() }, 1, temporary: true);
+        Controller.ChooseSlot(1);
+        Host.Frame();
+        var bat = (MeleeWeapon)Controller.CurrentWeapon!;
+        Assert.Equal(0.5f, bat.AttackDelay, 4);
+
+        SetAttackSpeedLevel(2);
+        Controller.UpdatePlayerStats();
+        Assert.Equal(0.25f, bat.AttackDelay, 4);
+
+        SetAttackSpeedLevel(0);
+        Controller.UpdatePlayerStats();
+        Assert.Equal(0.25f, bat.AttackDelay, 4);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 using Game.Combat;
+using Game.GlobalComponent;
 using Game.Weapons;
 
 namespace Game.Tests.Combat;
@@ -109,12 +110,12 @@ public class WeaponManagerTests : IDisposable
     {
         var panel = new GameObject("ChooseWeapon", active: false);
         _manager.chooseWeaponPanel = panel;
-        Time.TimeScale = 0f;
+        GameplayUtils.PauseGame();
 
         _manager.OpenWeaponPanel();
         Assert.Equal((true, 1f), (panel.ActiveSelf, Time.TimeScale));
 
-        Time.TimeScale = 0f;
+        GameplayUtils.PauseGame();
         _manager.CloseWeaponPanel();
         Assert.Equal((false, 1f), (panel.ActiveSelf, Time.TimeScale));
     }
