@@ -25,7 +25,8 @@ public class WeaponSlot
 {
     public WeaponSlotTypes WeaponSlotType = WeaponSlotTypes.None;
     public Weapon? WeaponPrefab;
-    [NonSerialized] public Weapon? WeaponInstance;
+    /// <summary>Copied with the character, so a copy of a template holds its own fists.</summary>
+    public Weapon? WeaponInstance;
     public Transform? Placeholder;
     public GameItem? BuyToUnlock;
 }

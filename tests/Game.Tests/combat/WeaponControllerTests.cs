@@ -245,6 +245,20 @@ public class WeaponControllerTests : IDisposable
     }
 
     [Fact]
+    public void ACopyOfAnArmedCharacter_TakesUpItsOwnFists()
+    {
+        var copy = EngineObject.Instantiate(_controller.GameObject);
+        var controller = copy.GetComponent<WeaponController>()!;
+        controller.Initialization();
+
+        var fists = controller.CurrentWeapon;
+        Assert.NotNull(fists);
+        Assert.Same(copy.Transform, fists!.Transform.Parent);
+        Assert.NotNull(fists.InflictDamageEvent);
+        Assert.NotNull(_controller.WeaponSet.Slots[0].WeaponInstance!.InflictDamageEvent);
+    }
+
+    [Fact]
     public void ALockedSet_RefusesEquipAndSlotChoice()
     {
         var item = new GameItemWeapon { ID = 5, Weapon = new GameObject("T", active: false).AddComponent<CountingWeapon>() };
