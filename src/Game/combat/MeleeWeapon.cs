@@ -55,6 +55,12 @@ public class MeleeWeapon : Weapon
 
     public override void DeInit() => DamageTriggerActivator(false);
 
+    // The disarm routine dies with the weapon; a trigger left armed would hurt whatever it touched afterwards.
+    protected override void OnDisable()
+    {
+        foreach (var anim in MeleeAnimations) anim.DamageTrigger?.SetAttackStatus(false);
+    }
+
     public override void Attack(HitEntity owner) { }
 
     public override void Attack(HitEntity owner, Vector3 direction) { }

@@ -187,6 +187,21 @@ public class MeleeWeaponTests : IDisposable
     }
 
     [Fact]
+    public void AHolderSwitchedOffMidWindow_ComesBackDisarmed()
+    {
+        _controller.MeleeWeaponAttack(MeleeAttackState.PunchLeft1);
+        _host.Seconds(0.3f);
+        Assert.True(_trigger.Armed);
+        _holder.GameObject.SetActive(false);
+        _host.Seconds(1f);
+        _holder.GameObject.SetActive(true);
+        var victim = Victim(Vector3.Zero);
+        _host.Seconds(0.5f);
+        Assert.False(_trigger.Armed);
+        Assert.Equal(100f, victim.Health.Current);
+    }
+
+    [Fact]
     public void PuttingTheWeaponAway_ClearsItsNotifications_AndDisarms()
     {
         _controller.MeleeWeaponAttack(MeleeAttackState.PunchLeft1);
