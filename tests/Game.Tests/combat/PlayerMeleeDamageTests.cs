@@ -5,8 +5,8 @@ using Game.Character.Stats;
 using Game.Combat;
 using Game.GlobalComponent;
 using Game.Scenes.Hero;
-using Game.Tests.Player;
 using Game.Shop;
+using Game.Tests.Player;
 using Game.Weapons;
 
 namespace Game.Tests.Combat;
