@@ -35,5 +35,9 @@ public class CombatScript : Behaviour
 
     public void OnSkill() { }
 
+    /// <summary>Turns toward the target and closes in over <paramref name="duration"/> seconds.</summary>
+    public void MoveTorwardsTarget(EnemyScript? target, float duration) { }
+
+    /// <summary>Kept for callers that pass a flag; the move always takes a duration.</summary>
     public void MoveTorwardsTarget(EnemyScript? target, bool duration) { }
 }

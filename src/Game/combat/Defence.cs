@@ -32,7 +32,9 @@ public class Defence
     /// <summary>Writes the clamped value into the first entry of that type, or appends one.</summary>
     public void SetValue(DamageType type, float value)
     {
-        value = Math.Clamp(value, MinLimit, MaxLimit);
+        // Not Math.Clamp: copied limits may cross, and a defence table must never throw mid-hit.
+        if (value < MinLimit) value = MinLimit;
+        else if (value > MaxLimit) value = MaxLimit;
         for (int i = 0; i < defencePrimitives.Count; i++)
         {
             if (defencePrimitives[i].DamageType != type) continue;

@@ -6,6 +6,7 @@ using Game.Character;
 using Game.Character.Stats;
 using Game.Combat;
 using Game.GlobalComponent;
+using Game.GlobalComponent.Qwest;
 
 namespace Game.Weapons;
 
@@ -53,6 +54,12 @@ public class MeleeWeapon : Weapon
     }
 
     public override void DeInit() => DamageTriggerActivator(false);
+
+    // The disarm routine dies with the weapon; a trigger left armed would hurt whatever it touched afterwards.
+    protected override void OnDisable()
+    {
+        foreach (var anim in MeleeAnimations) anim.DamageTrigger?.SetAttackStatus(false);
+    }
 
     public override void Attack(HitEntity owner) { }
 
@@ -178,8 +185,7 @@ public class MeleeDamageTrigger : Behaviour, ITriggerEnterHandler
     public void OnTriggerEnter(Collider other)
     {
         if (parentWeapon == null || owner == null) return;
-        // Body parts and ragdoll bones hand the hit to their main entity when they arrive.
-        var victim = other.GameObject.GetComponent<HitEntity>();
+        var victim = HitTargets.Resolve(other.GameObject.GetComponent<HitEntity>());
         if (victim == null || victim == owner || hitedObjectsList.Contains(victim)) return;
         if (FactionsManager.Instance.GetRelations(owner.Faction, victim.Faction) == Relations.Friendly) return;
 
@@ -190,6 +196,21 @@ public class MeleeDamageTrigger : Behaviour, ITriggerEnterHandler
         parentWeapon.PlayHitSound(pos);
         hitedObjectsList.Add(victim);
         if (DebugLog) Log.Info("Combat", $"{owner.Name} hits {victim.Name}");
+    }
+}
+
+/// <summary>Beside a melee trigger: a robot of the robot mission it touches loses the trigger's damage.</summary>
+public class MeleeDamageRobot : Behaviour, ITriggerEnterHandler
+{
+    [NonSerialized] MeleeDamageTrigger? trigger;
+
+    public void OnTriggerEnter(Collider other)
+    {
+        var robot = other.GameObject.GetComponent<HealthController>();
+        if (robot == null) return;
+        trigger ??= GetComponent<MeleeDamageTrigger>();
+        if (trigger == null) return;
+        robot.SubtractHealth((int)trigger.Damage);
     }
 }
 

@@ -15,6 +15,9 @@ public enum WeaponArchetype { Ranged = 0, Grenade = 1, Melee = 2 }
 
 public enum AttackMethod { None = -1, Attack = 0, AttackByDirection = 1, AttackEntity = 2 }
 
+/// <summary>Which shot flash a firearm shows.</summary>
+public enum ShotSFXType { None = -1, Gun = 0, Laser = 1, AlternativeLaser = 2 }
+
 public enum AmmoTypes { None = -1, mm9 = 0, Magnum357 = 1, NATO556mm = 2, mm762 = 3, cal12 = 4, Rocket = 5, HomingRocket = 6, Grenade = 7, Battery = 8, HVBattery = 9 }
 
 /// <summary>
@@ -61,7 +64,12 @@ public abstract class Weapon : Behaviour
         if (AttackDelay <= 0f) AttackDelay = 1f;
     }
 
-    public virtual void Init() => weaponOwner = GetComponentInParent<HitEntity>();
+    /// <summary>Takes the holder as owner; a weapon held by a body part belongs to that part's character.</summary>
+    public virtual void Init()
+    {
+        weaponOwner = GetComponentInParent<HitEntity>();
+        if (weaponOwner is BodyPartDamageReciever part) weaponOwner = part.RerouteEntity;
+    }
 
     public virtual void DeInit() { }
 

@@ -2,11 +2,13 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.UI;
+using Game.Cameras;
 using Game.Character;
 using Game.Character.Stats;
 using Game.Combat;
 using Game.GlobalComponent;
 using Game.Shop;
+using Game.UI;
 
 namespace Game.Weapons;
 
@@ -23,7 +25,8 @@ public class WeaponSlot
 {
     public WeaponSlotTypes WeaponSlotType = WeaponSlotTypes.None;
     public Weapon? WeaponPrefab;
-    [NonSerialized] public Weapon? WeaponInstance;
+    /// <summary>Copied with the character, so a copy of a template holds its own fists.</summary>
+    public Weapon? WeaponInstance;
     public Transform? Placeholder;
     public GameItem? BuyToUnlock;
 }
@@ -67,6 +70,9 @@ public class WeaponController : Behaviour
 
     [NonSerialized] Weapon.AttackEvent? performHandler;
     [NonSerialized] Weapon.DamageEvent? inflictHandler;
+    [NonSerialized] Weapon.AttackEvent? ammoHandler;
+    [NonSerialized] Weapon.AttackEvent? rechargeHandler;
+    [NonSerialized] Action? exitHandler;
 
     public Weapon? CurrentWeapon => currentWeapon;
 
@@ -80,7 +86,19 @@ public class WeaponController : Behaviour
         if (player != null) meleeWeaponDamageMultipler = player.stats.GetPlayerStat(StatsList.MeleeWeaponDamage);
         ActivateFists();
         Owner = GetComponent<HitEntity>();
+        var sound = GetComponent<BaseSoundController>();
+        if (sound != null) sound.IsInGameSound = true;
         attackTargetParameters.AttackMethod = AttackMethod.None;
+        if (exitHandler != null) return;
+        exitHandler = OnExitToMenu;
+        UIGame.OnExitInMenu += exitHandler;
+    }
+
+    // The menu notification is static: a destroyed controller must not stay listed there.
+    protected override void OnDestroy()
+    {
+        if (exitHandler != null) UIGame.OnExitInMenu -= exitHandler;
+        exitHandler = null;
     }
 
     public void Deinitialization() => currentWeapon?.DeInit();
@@ -182,7 +200,15 @@ public class WeaponController : Behaviour
         weapon.Init();
         weapon.PerformAttackEvent = performHandler ??= PerformAttackEvent;
         weapon.InflictDamageEvent = inflictHandler ??= InflictDamageEvent;
-        // Firearms come with the ranged weapons; every weapon so far hides the ammunition counter.
+        // Only cartridge firearms show the counter; stamina-paid guns and melee weapons hide it.
+        if (weapon is RangedWeapon { EnergyCost: 0f } ranged)
+        {
+            ranged.AmmoChangedEvent = ammoHandler ??= AmmoChanged;
+            ranged.RechargeStartedEvent = rechargeHandler ??= RechargeStarted;
+            AmmoText?.GameObject.SetActive(true);
+            UpdateAmmoText(ranged);
+            return;
+        }
         AmmoText?.GameObject.SetActive(false);
     }
 
@@ -205,8 +231,9 @@ public class WeaponController : Behaviour
         if (Weapons.Count < 2) return false;
         for (int i = 0; i < Weapons.Count; i++)
         {
-            // Firearms also need ammunition; they arrive with the ranged weapons.
-            if (Weapons[i] == null || Weapons[i].Archetype != archetype) continue;
+            var weapon = Weapons[i];
+            if (weapon == null || weapon.Archetype != archetype) continue;
+            if (archetype == WeaponArchetype.Ranged && (weapon is not RangedWeapon ranged || ranged.AmmoCount <= 0)) continue;
             InitWeapon(i);
             return true;
         }
@@ -227,7 +254,11 @@ public class WeaponController : Behaviour
 
     public bool CheckIsThisWeaponControllerWeapon(Weapon weapon) => currentWeapon == weapon;
 
-    public void CheckReloadOnWakeUp() { }
+    /// <summary>A character that gets up finds its empty firearm reloaded at once.</summary>
+    public void CheckReloadOnWakeUp()
+    {
+        if (currentWeapon is RangedWeapon { IsCartridgeEmpty: true } ranged) ranged.RechargeFinish();
+    }
 
     public void UpdatePlayerStats()
     {
@@ -242,7 +273,49 @@ public class WeaponController : Behaviour
         victim.OnHit(weapon.WeaponDamageType, owner, factor * weapon.Damage, hitPos, hitVector, defenceReduction);
     }
 
-    public void PerformAttackEvent(Weapon weapon) => weapon.PlayAttackSound(AudioSource);
+    public void UpdateAmmoText(RangedWeapon rangedWeapon)
+    {
+        if (Owner is not Player || AmmoText == null) return;
+        AmmoText.Content = rangedWeapon.AmmoCountText;
+    }
+
+    public void UpdateAmmoText()
+    {
+        if (currentWeapon is RangedWeapon ranged) UpdateAmmoText(ranged);
+    }
+
+    public void PerformAttackEvent(Weapon weapon)
+    {
+        weapon.PlayAttackSound(AudioSource);
+        if (weapon is not RangedWeapon ranged) return;
+        MakeShotFlash(ranged.Muzzle, ranged.ShotSfx);
+        MakeShotFireKick(ranged.FireKickPower);
+    }
+
+    public void AmmoChanged(Weapon weapon)
+    {
+        if (weapon is RangedWeapon ranged) UpdateAmmoText(ranged);
+    }
+
+    public void RechargeStarted(Weapon weapon)
+    {
+        if (weapon is RangedWeapon ranged) Weapon.PlaySound(AudioSource, ranged.RechargeSound);
+    }
+
+    public static void MakeShotFlash(Transform? muzzle, ShotSFXType type)
+    {
+        var manager = WeaponManager.Instance;
+        if (manager == null || muzzle == null) return;
+        manager.StartShootSFX(muzzle, type);
+    }
+
+    public void MakeShotFireKick(float kickPower)
+    {
+        if (Owner is not Player) return;
+        if (EffectManager.Instance?.Create(EffectManager.Type.FireKick) is not FireKick kick) return;
+        kick.KickAngle = kickPower;
+        kick.Play();
+    }
 
     public static WeaponSlotTypes GetTargetSlot(Weapon weapon) => weapon.Type switch
     {
@@ -269,7 +342,10 @@ public class WeaponController : Behaviour
         weapons[key] = weaponItem.ID;
         WeaponSet.Slots[slotIndex].WeaponPrefab = weaponItem.Weapon;
         UpdateWeaponSlotPlaceholder(slotIndex);
-        if (WeaponSet.Slots[slotIndex].WeaponInstance is MeleeWeapon) UpdatePlayerStats();
+        var instance = WeaponSet.Slots[slotIndex].WeaponInstance;
+        // A weapon lent for a moment never runs out of ammunition.
+        if (instance is RangedWeapon ranged) ranged.IsFiniteAmmo = !temporary;
+        if (instance is MeleeWeapon) UpdatePlayerStats();
         if (!temporary) PlayerStoreProfile.SaveLoadout();
         return result;
     }

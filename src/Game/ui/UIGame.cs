@@ -11,6 +11,9 @@ public class UIGame : Behaviour
     /// <summary>Raised when the player confirms leaving the game for the menu.</summary>
     public static event Action? OnExitInMenu;
 
+    /// <summary>Resumes the game: time scale back and game sound on.</summary>
+    public static void Resume() => Game.GlobalComponent.GameplayUtils.ResumeGame();
+
     internal static void RaisePausePanelOpen() => OnPausePanelOpen?.Invoke();
 
     internal static void RaiseExitInMenu() => OnExitInMenu?.Invoke();

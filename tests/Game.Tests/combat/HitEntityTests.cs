@@ -227,6 +227,29 @@ public class HitEntityTests : ProfileFixture
     }
 
     [Fact]
+    public void ResurrectionListeners_AreAddedSideBySide_AndOutliveInitialization()
+    {
+        var heard = new List<string>();
+        _victim.ResurrectedEvent += () => heard.Add("camera");
+        _victim.ResurrectedEvent += () => heard.Add("hud");
+        _victim.Initialization(true);
+
+        _victim.Die();
+        _victim.Resurrect();
+
+        Assert.Equal(["camera", "hud"], heard);
+    }
+
+    [Fact]
+    public void DefenceCopy_WithCrossedLimits_ClampsWithoutThrowing()
+    {
+        var d = new Defence();
+        d.Set(new Defence { MinLimit = 0.8f, MaxLimit = 0.2f, defencePrimitives = { new() { DamageType = DamageType.Bullet, DefenceMultiplier = 0.5f } } });
+        Assert.Equal(0.8f, d.GetValue(DamageType.Bullet)); // the minimum is checked first
+        Assert.Equal(DamageType.Instant, new Defence.DefencePrimitive().DamageType);
+    }
+
+    [Fact]
     public void Copies_OwnTheirHealthDefenceAndListeners()
     {
         _victim.Defence.SetValue(DamageType.Bullet, 0.5f);
@@ -255,6 +278,19 @@ public class HitEntityTests : ProfileFixture
         _victim.Die();
         Assert.False(_victim.OnHealthPickUp(20f));
         Assert.Equal(0f, _victim.Health.Current);
+    }
+
+    [Fact]
+    public void DeadByDamage_ComparesWithTheHealthLeft_WithoutTheDefence()
+    {
+        _victim.Defence.SetValue(DamageType.Bullet, 0.9f);
+        _victim.OnHit(DamageType.Bullet, null, 400f, Vector3.One, Vector3.UnitX, 0f);
+        Assert.Equal(60f, _victim.Health.Current, 3);
+        Assert.Equal((false, true, true), (_victim.DeadByDamage(59f), _victim.DeadByDamage(60f), _victim.DeadByDamage(61f)));
+
+        _victim.OnDieEventCaller();
+        Assert.True(_victim.IsDead);
+        Assert.Equal(60f, _victim.Health.Current, 3);
     }
 
     [Fact]

@@ -51,13 +51,16 @@ public class MeleeWeaponTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    HitEntity Victim(Vector3 at, Faction faction = Faction.Civilian)
+    HitEntity Victim(Vector3 at, Faction faction = Faction.Civilian) => Victim<HitEntity>(at, faction);
+
+    T Victim<T>(Vector3 at, Faction faction = Faction.Civilian, Action<T>? setUp = null) where T : HitEntity, new()
     {
         var go = new GameObject("Victim", active: false);
         go.Transform.Position = at;
         go.AddComponent<SphereCollider>().Radius = 0.3f;
-        var e = go.AddComponent<HitEntity>();
+        var e = go.AddComponent<T>();
         e.Faction = faction;
+        setUp?.Invoke(e);
         go.SetActive(true);
         return e;
     }
@@ -103,6 +106,34 @@ public class MeleeWeaponTests : IDisposable
         victim.Transform.Position = Vector3.Zero;
         _host.Seconds(0.4f);
         Assert.Equal(86f, victim.Health.Current);
+    }
+
+    [Fact]
+    public void HitsOnABodyPartOrARagdollBone_LandOnTheirMainEntity()
+    {
+        var npc = new GameObject("Npc").AddComponent<HitEntity>();
+        var ragdoll = new GameObject("Ragdoll").AddComponent<RagdollStatus>();
+        var part = Victim<BodyPartDamageReciever>(Vector3.Zero, setUp: p => p.RerouteEntity = npc);
+        var bone = Victim<RagdollDamageReciever>(new Vector3(0.1f, 0, 0), setUp: b => b.RdStatus = ragdoll);
+
+        _controller.MeleeWeaponAttack(MeleeAttackState.PunchLeft1);
+        _host.Seconds(1f);
+
+        Assert.Equal((93f, 93f), (npc.Health.Current, ragdoll.Health.Current));
+        Assert.Equal((100f, 100f), (part.Health.Current, bone.Health.Current));
+    }
+
+    [Fact]
+    public void AWeaponInAPartsHand_BelongsToThePartsCharacter()
+    {
+        var npc = new GameObject("Npc").AddComponent<HitEntity>();
+        var arm = new GameObject("Arm");
+        arm.AddComponent<BodyPartDamageReciever>().RerouteEntity = npc;
+        var knife = new GameObject("Knife");
+        knife.Transform.SetParent(arm.Transform, false);
+        var weapon = knife.AddComponent<CountingWeapon>();
+        weapon.Init();
+        Assert.Same(npc, weapon.WeaponOwner);
     }
 
     [Fact]
@@ -153,6 +184,21 @@ public class MeleeWeaponTests : IDisposable
         _host.Seconds(0.6f);
         _weapon.MeleeAnimations = [];
         Assert.Equal(MeleeAttackState.None, _weapon.GetMeleeAttackState());
+    }
+
+    [Fact]
+    public void AHolderSwitchedOffMidWindow_ComesBackDisarmed()
+    {
+        _controller.MeleeWeaponAttack(MeleeAttackState.PunchLeft1);
+        _host.Seconds(0.3f);
+        Assert.True(_trigger.Armed);
+        _holder.GameObject.SetActive(false);
+        _host.Seconds(1f);
+        _holder.GameObject.SetActive(true);
+        var victim = Victim(Vector3.Zero);
+        _host.Seconds(0.5f);
+        Assert.False(_trigger.Armed);
+        Assert.Equal(100f, victim.Health.Current);
     }
 
     [Fact]

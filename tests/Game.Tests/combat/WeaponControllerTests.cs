@@ -8,13 +8,28 @@ using Game.Weapons;
 
 namespace Game.Tests.Combat;
 
-/// <summary>Counts the attacks it is asked for; a stand-in firearm for slot tests.</summary>
+/// <summary>Counts the attacks it is asked for and notes the last form; a stand-in weapon for slot tests.</summary>
 public sealed class CountingWeapon : Weapon
 {
     public int Attacks;
-    public override void Attack(HitEntity owner) => Attacks++;
-    public override void Attack(HitEntity owner, Vector3 direction) => Attacks++;
-    public override void Attack(HitEntity owner, HitEntity victim) => Attacks++;
+    public string Last = "";
+    public override void Attack(HitEntity owner) { Attacks++; Last = "plain"; }
+    public override void Attack(HitEntity owner, Vector3 direction) { Attacks++; Last = $"direction {direction.X}"; }
+    public override void Attack(HitEntity owner, HitEntity victim) { Attacks++; Last = $"victim {victim.GameObject.Name}"; }
+}
+
+/// <summary>A firearm with a plain cartridge and spare count; each attack is one shot.</summary>
+public sealed class StubGun : RangedWeapon
+{
+    public int Cartridge = 7;
+    public int Spare = 30;
+    public override int AmmoCount => Cartridge + Spare;
+    public override string AmmoCountText => $"{Cartridge} / {Spare}";
+    public override bool IsCartridgeEmpty => Cartridge <= 0;
+    public override void RechargeFinish() => Cartridge = 7;
+    public override void Attack(HitEntity owner) => PerformAttackEvent?.Invoke(this);
+    public override void Attack(HitEntity owner, Vector3 direction) => Attack(owner);
+    public override void Attack(HitEntity owner, HitEntity victim) => Attack(owner);
 }
 
 public class WeaponControllerTests : IDisposable
@@ -102,6 +117,106 @@ public class WeaponControllerTests : IDisposable
         Assert.Equal(2, _weapons[0].Attacks);
     }
 
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("direction 2")]
+    [InlineData("victim Holder")]
+    public void AttackWithWeapon_PerformsThePreparedForm(string expected)
+    {
+        _controller.InitWeapon(0);
+        if (expected == "plain") _controller.Attack();
+        else if (expected.StartsWith("direction")) _controller.Attack(new Vector3(2, 0, 0));
+        else _controller.Attack(_controller.Owner!);
+        _controller.InvokedAttack();
+        Assert.Equal(expected, _weapons[0].Last);
+    }
+
+    [Fact]
+    public void Initialization_MarksTheCharactersSoundAsGameSound()
+    {
+        var go = new GameObject("Npc", active: false);
+        go.AddComponent<HitEntity>();
+        go.AddComponent<Engine.Audio.AudioSource>();
+        var sound = go.AddComponent<BaseSoundController>();
+        var controller = go.AddComponent<WeaponController>();
+        go.SetActive(true);
+        controller.Initialization();
+        Assert.True(sound.IsInGameSound);
+        Assert.Equal(AttackMethod.None, controller.attackTargetParameters.AttackMethod);
+    }
+
+    StubGun Gun(string name, int cartridge, int spare)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(_controller.Transform, false);
+        var gun = go.AddComponent<StubGun>();
+        (gun.Cartridge, gun.Spare) = (cartridge, spare);
+        return gun;
+    }
+
+    [Fact]
+    public void ACartridgeFirearm_ShowsTheCounter_AndIsHeardUntilPutAway_StaminaGunsAndOthersHideIt()
+    {
+        var label = new GameObject("Ammo").AddComponent<Engine.UI.Text>();
+        _controller.AmmoText = label;
+        var gun = Gun("Pistol", 7, 30);
+        var laser = Gun("Laser", 7, 0);
+        laser.EnergyCost = 2f;
+        _controller.Weapons.AddRange([gun, laser]);
+
+        _controller.InitWeapon(3);
+        Assert.True(label.GameObject.ActiveSelf);
+        Assert.NotNull(gun.AmmoChangedEvent);
+        Assert.NotNull(gun.RechargeStartedEvent);
+        // The counter text is only written for the player's hands.
+        Assert.Equal("", label.Content);
+
+        _controller.InitWeapon(4);
+        Assert.False(label.GameObject.ActiveSelf);
+        Assert.Null(gun.AmmoChangedEvent);
+        Assert.Null(laser.AmmoChangedEvent);
+
+        _controller.InitWeapon(3);
+        _controller.InitWeapon(0);
+        Assert.False(label.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ActivateWeaponByType_SkipsFirearmsWithoutAmmunition()
+    {
+        var empty = Gun("Empty", 0, 0);
+        var loaded = Gun("Loaded", 0, 5);
+        _controller.Weapons.Clear();
+        _controller.Weapons.AddRange([_weapons[0], empty, loaded]);
+
+        Assert.True(_controller.ActivateWeaponByType(WeaponArchetype.Ranged));
+        Assert.Same(loaded, _controller.CurrentWeapon);
+        Assert.False(_controller.ActivateWeaponByType(WeaponArchetype.Melee));
+
+        _controller.Weapons.RemoveRange(1, 2);
+        Assert.False(_controller.ActivateWeaponByType(WeaponArchetype.Ranged));
+    }
+
+    [Fact]
+    public void GettingUp_ReloadsAnEmptyCartridgeAtOnce()
+    {
+        var gun = Gun("Pistol", 0, 30);
+        _controller.Weapons.Add(gun);
+        _controller.InitWeapon(3);
+        _controller.CheckReloadOnWakeUp();
+        Assert.Equal(7, gun.Cartridge);
+    }
+
+    [Fact]
+    public void EquippingAFirearm_ForAMoment_GivesItUnlimitedAmmunition()
+    {
+        var template = new GameObject("GunTemplate", active: false).AddComponent<StubGun>();
+        _controller.EquipWeapon(new GameItemWeapon { ID = 3, Weapon = template }, 2, temporary: true);
+        Assert.False(((RangedWeapon)_controller.WeaponSet.Slots[2].WeaponInstance!).IsFiniteAmmo);
+        _controller.EquipWeapon(new GameItemWeapon { ID = 3, Weapon = template }, 2, temporary: false);
+        Assert.True(((RangedWeapon)_controller.WeaponSet.Slots[2].WeaponInstance!).IsFiniteAmmo);
+    }
+
     [Fact]
     public void Equip_IntoASlot_ThenChooseIt_TakesTheCopyUp_AndWritesTheLoadoutUnlessTemporary()
     {
@@ -127,6 +242,20 @@ public class WeaponControllerTests : IDisposable
         Assert.True(_controller.WeaponSlotIsEmpty(2));
         Assert.Same(_controller.WeaponSet.Slots[0].WeaponInstance, _controller.CurrentWeapon);
         Assert.Equal(0, PlayerStoreProfile.CurrentLoadout.Weapons["WeaponSlot2"]);
+    }
+
+    [Fact]
+    public void ACopyOfAnArmedCharacter_TakesUpItsOwnFists()
+    {
+        var copy = EngineObject.Instantiate(_controller.GameObject);
+        var controller = copy.GetComponent<WeaponController>()!;
+        controller.Initialization();
+
+        var fists = controller.CurrentWeapon;
+        Assert.NotNull(fists);
+        Assert.Same(copy.Transform, fists!.Transform.Parent);
+        Assert.NotNull(fists.InflictDamageEvent);
+        Assert.NotNull(_controller.WeaponSet.Slots[0].WeaponInstance!.InflictDamageEvent);
     }
 
     [Fact]
