@@ -213,7 +213,7 @@ public class WaterSensorTests : SensorScene
         int heard = 0;
         dieManager.PlayerResurrectEvent += _ => heard++;
         var sensor = Sensor<PlayerSurfaceSensor>(Vector3.Zero);
-        sensor.player = new GameObject("Hero").AddComponent<HitEntity>();
+        sensor.player = new GameObject("Hero").AddComponent<Character.Player>();
         Steps(1);
 
         sensor.Init();
