@@ -119,7 +119,7 @@ public class Human : HitEntity, ICollisionEnterHandler, IInitable
         if (RagdollWakeUper == null) return;
         var pool = Pool;
         if (pool != null) pool.InitPoolingPrefab(RagdollWakeUper, WakeUperPoolSize);
-        else Log.Warning("Human", $"{Name}: no object pool for the getting-up template");
+        else Log.Warning("Player", $"{Name}: no object pool for the getting-up template");
     }
 
     // Bodies also live in scenes without a pool (tools, small test scenes); there the pooled steps are skipped.
