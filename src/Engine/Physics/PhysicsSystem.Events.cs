@@ -69,6 +69,7 @@ public sealed partial class PhysicsSystem
                 pair.B = c2;
                 pair.Delivered = false;
                 pair.ImpulseOnB = Vector3.Zero;
+                pair.ForA._contactCount = pair.ForB._contactCount = 0;
                 _pairs.Add(key, pair);
                 _pairList.Add(pair);
             }
@@ -140,7 +141,17 @@ public sealed partial class PhysicsSystem
                 var j = ContactImpulse(ref cd);
                 pair.ImpulseOnB += rec.Flipped ? -j : j;
             }
+            // A hard hit may part within the step, and the step's end drops parting points: keep the points of
+            // the pair's last substep for its entry report.
+            if (!pair.Delivered && HasPoints(pair)) FillContacts(pair);
         }
+    }
+
+    static bool HasPoints(ContactPair pair)
+    {
+        foreach (var rec in pair.Arbiters)
+            if ((rec.Arbiter.Handle.Data.UsageMask & ContactData.MaskContactAll) != 0) return true;
+        return false;
     }
 
     static Vector3 ContactImpulse(ref ContactData cd)
@@ -225,7 +236,8 @@ public sealed partial class PhysicsSystem
             if (touching && !wanted) { pair.Delivered = true; continue; }
             if (touching)
             {
-                FillContacts(pair);
+                if (pair.Delivered || pair.ForA._contactCount == 0) FillContacts(pair);
+                else FillHeader(pair);
                 if (!pair.Delivered)
                 {
                     pair.Delivered = true;
@@ -255,14 +267,11 @@ public sealed partial class PhysicsSystem
 
     static void FillContacts(ContactPair pair)
     {
+        FillHeader(pair);
+        // No arbiter left: the points of the pair's last substep stand.
+        if (pair.Arbiters.Count == 0) return;
         var fa = pair.ForA;
         var fb = pair.ForB;
-        fa.Collider = pair.B; fa.ThisCollider = pair.A;
-        fb.Collider = pair.A; fb.ThisCollider = pair.B;
-        fa.RelativeVelocity = pair.RelativeVelocityForA;
-        fb.RelativeVelocity = -pair.RelativeVelocityForA;
-        fb.Impulse = pair.ImpulseOnB;
-        fa.Impulse = -pair.ImpulseOnB;
         fa._contactCount = fb._contactCount = 0;
         foreach (var rec in pair.Arbiters)
         {
@@ -274,6 +283,18 @@ public sealed partial class PhysicsSystem
             if ((mask & ContactData.MaskContact2) != 0) AddPoint(pair, rec, p1, cd.Contact2);
             if ((mask & ContactData.MaskContact3) != 0) AddPoint(pair, rec, p1, cd.Contact3);
         }
+    }
+
+    static void FillHeader(ContactPair pair)
+    {
+        var fa = pair.ForA;
+        var fb = pair.ForB;
+        fa.Collider = pair.B; fa.ThisCollider = pair.A;
+        fb.Collider = pair.A; fb.ThisCollider = pair.B;
+        fa.RelativeVelocity = pair.RelativeVelocityForA;
+        fb.RelativeVelocity = -pair.RelativeVelocityForA;
+        fb.Impulse = pair.ImpulseOnB;
+        fa.Impulse = -pair.ImpulseOnB;
     }
 
     static void AddPoint(ContactPair pair, ArbiterRecord rec, Vector3 body1Position, in ContactData.Contact c)

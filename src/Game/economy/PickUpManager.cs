@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace Game.GlobalComponent;
@@ -28,4 +29,10 @@ public class PickUpManager : Behaviour
 
     /// <summary>Whether the pick-up was taken since it was last registered as dropped.</summary>
     public bool PickupWasTaked(PickUp pickup) => takenPickups.Contains(pickup);
+
+    /// <summary>Drops money at the point; the pick-up templates come with the pick-ups.</summary>
+    public virtual void GenerateMoneyOnPoint(Vector3 position) { }
+
+    /// <summary>Drops a health pack of the size (−1: any) at the point; the pick-up templates come with the pick-ups.</summary>
+    public virtual void GenerateHealthPackOnPoint(Vector3 position, int type) { }
 }

@@ -1,20 +1,22 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Rendering;
 using Game.Cameras;
 using Game.Character.CharacterController;
 using Game.Combat;
 using Game.GlobalComponent;
+using Game.Vehicle;
 using Game.Weapons;
 
 namespace Game.Character;
 
 /// <summary>
 /// The damageable humanoid body the hero is built on: rig lookups, footsteps, swimming and drowning, collision
-/// knock-down, the speed check, counted ragdoll immunities and the swap into a ragdoll. Getting up again, the
-/// damage-type death ragdolls and the dropped pick-ups come with the ragdolls and the pick-ups.
+/// knock-down, the speed check, counted ragdoll immunities, the swap into a ragdoll and the pick-ups a dead body
+/// drops.
 /// </summary>
-public class Human : HitEntity, ICollisionEnterHandler
+public class Human : HitEntity, ICollisionEnterHandler, IInitable
 {
     public const float OnBackCollisionRelativeForceCouter = 2f;
     public const float OnBigDynamicCollisionForceCounter = 3f;
@@ -22,6 +24,7 @@ public class Human : HitEntity, ICollisionEnterHandler
     public const float MinVelocityToFall = 22f;
     public const float CheckSpeedTime = 2f;
     public const float MinPlayerHealthToHealthPack = 50f;
+    const int WakeUperPoolSize = 2;
 
     protected static int CharacterLayerNumber = -1;
     protected static int BigDynamicLayerNumber = -1;
@@ -34,18 +37,25 @@ public class Human : HitEntity, ICollisionEnterHandler
     public float DamagePerDrow = 10f;
     /// <summary>The body's ragdoll template.</summary>
     public GameObject? Ragdoll;
-    /// <summary>The getting-up template; without it knock-downs and collision damage are off.</summary>
-    public GameObject? RagdollWakeUper;
+    /// <summary>The getting-up template; without it contacts do not hurt the body.</summary>
+    public RagdollWakeUper? RagdollWakeUper;
+    /// <summary>Seconds a ragdoll that cannot get up stays before it is cleared; 0 keeps it.</summary>
     public float DestroyTime;
     public int LayerNumber = Layers.PlayerRagdoll;
+    public GameObject? PickupPrefab;
+    public GameObject? PlayerThug;
+    public ParticleSystem? SwimSplashes;
+    public ParticleSystem? WaterEffect;
     public GameObject? rootModel;
     public bool IsTransformer;
+    public Transformer? Transformer;
     public float OnCollisionKnockingTreshold = 10f;
 
     [NonSerialized] public AnimationController? animController;
     [NonSerialized] protected AudioSource? audioSource;
     [NonSerialized] protected GameObject? currentRagdoll;
     [NonSerialized] GameObject? specificRagdollObject;
+    [NonSerialized] protected RagdollDrowning? ragdollDrowning;
     [NonSerialized] public float DestroyRagdollTime;
     [NonSerialized] Rigidbody? mainRigidbody;
     [NonSerialized] Transform? metarig, hips;
@@ -54,18 +64,31 @@ public class Human : HitEntity, ICollisionEnterHandler
     [NonSerialized] protected float checkSpeedTimer;
     [NonSerialized] protected AttackState attackState = new();
     [NonSerialized] bool remote;
-    int rdCollInvulCount, rdExpInvulCount;
+    [NonSerialized] bool rdCollInvul, rdExpInvul;
+    [NonSerialized] int rdCollInvulCount, rdExpInvulCount;
 
+    // Scratch for the ragdoll's bodies; the swap runs on the main thread only.
+    static readonly List<Rigidbody> ragdollBodies = new();
+
+    /// <summary>Raises nest: every true needs its own false before the body can be knocked down by contacts again.</summary>
     public bool RDCollInvul
     {
-        get => rdCollInvulCount > 0;
-        set => rdCollInvulCount = value ? rdCollInvulCount + 1 : System.Math.Max(0, rdCollInvulCount - 1);
+        get => rdCollInvul;
+        set
+        {
+            rdCollInvulCount = value ? rdCollInvulCount + 1 : System.Math.Max(0, rdCollInvulCount - 1);
+            rdCollInvul = rdCollInvulCount > 0;
+        }
     }
 
     public bool RDExpInvul
     {
-        get => rdExpInvulCount > 0;
-        set => rdExpInvulCount = value ? rdExpInvulCount + 1 : System.Math.Max(0, rdExpInvulCount - 1);
+        get => rdExpInvul;
+        set
+        {
+            rdExpInvulCount = value ? rdExpInvulCount + 1 : System.Math.Max(0, rdExpInvulCount - 1);
+            rdExpInvul = rdExpInvulCount > 0;
+        }
     }
 
     public bool RDFullInvul
@@ -93,8 +116,16 @@ public class Human : HitEntity, ICollisionEnterHandler
         lastPosition = Transform.Position;
         if (CharacterLayerNumber < 0) CharacterLayerNumber = Layers.NameToLayer("Character");
         if (BigDynamicLayerNumber < 0) BigDynamicLayerNumber = Layers.NameToLayer("BigDynamic");
-        // The getting-up pool comes with the ragdolls.
+        if (RagdollWakeUper == null) return;
+        var pool = Pool;
+        if (pool != null) pool.InitPoolingPrefab(RagdollWakeUper, WakeUperPoolSize);
+        else Log.Warning("Player", $"{Name}: no object pool for the getting-up template");
     }
+
+    // Bodies also live in scenes without a pool (tools, small test scenes); there the pooled steps are skipped.
+    static PoolManager? Pool => FindObjectOfType<PoolManager>();
+
+    bool IsHero => CompareTag("Player");
 
     protected override void OnEnable()
     {
@@ -124,12 +155,8 @@ public class Human : HitEntity, ICollisionEnterHandler
 
     public void SetRootModel(GameObject model) => rootModel = model;
 
-    public virtual void Init()
-    {
-        Health.Setup();
-        Dead = false;
-        EntityManager.Instance.Register(this);
-    }
+    /// <summary>A body taken from the pool: full health, alive, no death listeners left from its last use, registered.</summary>
+    public virtual void Init() => base.Initialization(true);
 
     public virtual void DeInit() => ClearCurrentRagdoll();
 
@@ -163,7 +190,8 @@ public class Human : HitEntity, ICollisionEnterHandler
     public void PlayFootStep()
     {
         if (footsteps.Length == 0 || !audioSource.IsAlive()) return;
-        audioSource!.PlayOneShot(footsteps[0], SoundManager.instance.GetSoundValue() / 3f);
+        audioSource!.Volume = SoundManager.instance.GetSoundValue() / 3f;
+        audioSource.PlayOneShot(footsteps[0]);
     }
 
     public Transform? GetMetarig() => metarig.IsAlive() ? metarig : metarig = rootModel?.Transform.Find(Scenes.Rigs.HumanoidRig.RigRoot);
@@ -199,8 +227,11 @@ public class Human : HitEntity, ICollisionEnterHandler
 
     public override void OnDie(DamageType damageType)
     {
+        bool wasDead = Dead;
         base.OnDie(damageType);
-        if (Transform.Parent?.GameObject.GetComponent<PoolManager>() != null) return;
+        if (wasDead) return;
+        // A body parked in the pool dies without falling or dropping anything.
+        if (GetComponentInParent<PoolManager>(true) != null) return;
         DropPickup();
         OnDieSpecific();
     }
@@ -208,17 +239,31 @@ public class Human : HitEntity, ICollisionEnterHandler
     protected virtual void OnDieSpecific()
     {
         if (!currentRagdoll.IsAlive()) ReplaceOnRagdoll(false, IsInWater);
+        Pool?.ReturnToPool(GameObject);
     }
 
-    /// <summary>Money behind the body and a health pack in front when the hero is low; the drops come with the pick-ups.</summary>
-    protected virtual void DropPickup() { }
+    /// <summary>Money behind the body, and a health pack of any size in front of it while the hero is low.</summary>
+    protected virtual void DropPickup()
+    {
+        var pickups = PickUpManager.Instance;
+        if (pickups == null) return;
+        var position = Transform.Position;
+        var forward = Transform.Forward;
+        pickups.GenerateMoneyOnPoint(position - forward);
+        var hero = PlayerManager.Instance?.Player;
+        if (hero != null && hero.Health.Current <= MinPlayerHealthToHealthPack) pickups.GenerateHealthPackOnPoint(position + forward, -1);
+    }
 
+    bool InCarForm => Transformer.IsAlive() && Transformer!.currentForm == Transformer.Form.Car;
+
+    /// <summary>Knocks the body down; a transformer only falls for good, and never while it is a car.</summary>
     public virtual void ReplaceOnRagdoll(bool canWakeUp, bool isDrowning)
     {
-        if (IsTransformer && canWakeUp) return;
+        if (IsTransformer && (canWakeUp || InCarForm)) return;
         ReplaceOnRagdoll(canWakeUp, out _, isDrowning);
     }
 
+    /// <summary>Knocks the body down and throws the ragdoll's hips with <paramref name="forceVector"/>.</summary>
     public virtual void ReplaceOnRagdoll(bool canWakeUp, Vector3 forceVector, bool isDrowning)
     {
         if (IsTransformer && canWakeUp) return;
@@ -228,78 +273,128 @@ public class Human : HitEntity, ICollisionEnterHandler
     }
 
     /// <summary>
-    /// Swaps the body for its ragdoll in the current pose. The death ragdolls by damage type and getting up come
-    /// with the ragdolls; here the ragdoll is the current one or the hero's own instance.
+    /// Swaps the body for a ragdoll in the current pose: the live ragdoll, else a pooled copy of the death ragdoll
+    /// of the last damage type, else the hero's own ragdoll. Without any ragdoll the body stays as it is.
     /// </summary>
     public virtual void ReplaceOnRagdoll(bool canWakeUp, out GameObject? initRagdoll, bool isDrowning)
     {
         initRagdoll = null;
-        var ragdoll = currentRagdoll.IsAlive() ? currentRagdoll : CompareTag("Player") ? PlayerManager.Instance?.PlayerRagdoll : null;
-        if (!ragdoll.IsAlive()) return;
+        if (!canWakeUp && !IsTransformer) specificRagdoll = PlayerDieManager.Instance?.GetSpecificRagdoll(LastDamageType);
+        var ragdoll = TakeRagdoll();
+        if (ragdoll == null) return;
         currentRagdoll = ragdoll;
-        ragdoll!.SetActive(false);
-        ragdoll.Transform.Position = Transform.Position + Vectors.Up;
-        ragdoll.Transform.Rotation = Transform.Rotation;
+
+        ragdoll.Transform.SetPositionAndRotation(Transform.Position + Vectors.Up, Transform.Rotation);
+        ragdoll.SetActive(false);
         if (rootModel.IsAlive()) CopyTransformRecurse(rootModel!.Transform, ragdoll);
-        ragdoll.Transform.Position = Transform.Position + Vectors.Up;
         ragdoll.SetActive(true);
         ragdoll.Transform.SetParent(Transform.Parent, true);
         initRagdoll = ragdoll;
         GameObject.SetActive(false);
-        var body = MainRigidbody();
-        if (body != null) body.Velocity = Vector3.Zero;
-        animController?.Reset();
-        if (CompareTag("Player") && PlayerCamera.instance != null)
+
+        if (mainRigidbody != null)
         {
-            var ragdollHips = GetHipsTransform(ragdoll);
-            if (ragdollHips != null) PlayerCamera.instance.target = ragdollHips;
+            mainRigidbody = GetComponent<Rigidbody>();
+            if (mainRigidbody != null) mainRigidbody.Velocity = Vector3.Zero;
         }
-        if (!canWakeUp && DestroyTime > 0f) DestroyRagdollTime = Time.Elapsed + DestroyTime;
+        animController?.Reset();
+
+        var ragdollHips = GetHipsTransform(ragdoll);
+        if (isDrowning)
+        {
+            ragdollDrowning = ragdoll.GetComponent<RagdollDrowning>() ?? ragdoll.AddComponent<RagdollDrowning>();
+            float waterHeight = animController?.SurfaceSensor?.CurrWaterSurfaceHeight ?? WaterSensor.NoSurface;
+            ragdollDrowning.Init(ragdollHips?.GameObject.GetComponent<Rigidbody>(), waterHeight);
+        }
+        if (IsHero && PlayerCamera.instance != null && ragdollHips != null) PlayerCamera.instance.target = ragdollHips;
+
+        if (canWakeUp)
+        {
+            if (RagdollWakeUper != null) StartWakeUper(ragdoll, ragdollHips);
+        }
+        else if (DestroyTime > 0f) DestroyRagdollTime = Time.Elapsed + DestroyTime;
     }
 
+    GameObject? TakeRagdoll()
+    {
+        if (currentRagdoll.IsAlive()) return currentRagdoll;
+        if (specificRagdollObject != null && Pool is { } pool) return pool.GetFromPool(specificRagdollObject);
+        return PlayerManager.Instance?.PlayerRagdoll;
+    }
+
+    void StartWakeUper(GameObject ragdoll, Transform? ragdollHips)
+    {
+        var wakeUper = ragdoll.GetComponentInChildren<RagdollWakeUper>(true);
+        if (wakeUper == null)
+        {
+            var pool = Pool;
+            if (pool == null) return;
+            wakeUper = pool.GetFromPool(RagdollWakeUper!);
+            wakeUper.Transform.SetParent(ragdollHips ?? ragdoll.Transform, false);
+            wakeUper.Transform.LocalPosition = Vector3.Zero;
+        }
+        wakeUper.Init(GameObject, Health.Max, Health.Current, Defence, Faction);
+    }
+
+    /// <summary>Gives the ragdoll the model's pose, bone by bone of the same name, and lets its bodies move.</summary>
     public void CopyTransformRecurse(Transform source, GameObject ragdoll)
     {
-        ragdoll.Transform.Position = source.Position;
-        ragdoll.Transform.Rotation = source.Rotation;
-        ragdoll.Layer = LayerNumber;
-        foreach (var rb in ragdoll.GetComponentsInChildren<Rigidbody>(true)) rb.IsKinematic = false;
-        CopyChildren(source, ragdoll.Transform);
+        ragdoll.GetComponentsInChildren(ragdollBodies, true);
+        for (int i = 0; i < ragdollBodies.Count; i++) ragdollBodies[i].IsKinematic = false;
+        ragdollBodies.Clear();
+        CopyPose(source, ragdoll.Transform);
     }
 
-    static void CopyChildren(Transform source, Transform target)
+    void CopyPose(Transform source, Transform target)
     {
+        target.SetPositionAndRotation(source.Position, source.Rotation);
+        target.GameObject.Layer = LayerNumber;
         for (int i = 0; i < target.ChildCount; i++)
         {
             var child = target.GetChild(i);
             var from = source.Find(child.GameObject.Name);
-            if (from == null) continue;
-            child.LocalPosition = from.LocalPosition;
-            child.LocalRotation = from.LocalRotation;
-            CopyChildren(from, child);
+            if (from != null) CopyPose(from, child);
         }
     }
 
+    /// <summary>Ends the ragdoll: a pooled death ragdoll goes back to the pool, the hero's own is only switched off.</summary>
     public void ClearCurrentRagdoll()
     {
         if (!currentRagdoll.IsAlive()) return;
-        currentRagdoll!.SetActive(false);
-        foreach (var rb in currentRagdoll.GetComponentsInChildren<Rigidbody>(true)) rb.IsKinematic = true;
+        var ragdoll = currentRagdoll!;
+        var pool = specificRagdollObject != null ? Pool : null;
+        if (pool != null && pool.IsInUse(ragdoll)) pool.ReturnToPool(ragdoll);
+        else ragdoll.SetActive(false);
         specificRagdollObject = null;
+        if (ragdollDrowning.IsAlive()) Destroy(ragdollDrowning);
+        ragdollDrowning = null;
+        ragdoll.GetComponentsInChildren(ragdollBodies, true);
+        for (int i = 0; i < ragdollBodies.Count; i++) ragdollBodies[i].IsKinematic = true;
+        ragdollBodies.Clear();
         currentRagdoll = null;
     }
 
     public virtual void OnCollisionEnter(Collision collision)
     {
-        if (RagdollWakeUper == null || IsInWater || collision.ContactCount == 0) return;
+        if (collision.ContactCount == 0) return;
         var contact = collision.GetContact(0);
-        bool bigDynamic = collision.GameObject.Layer == BigDynamicLayerNumber;
-        var impact = CollisionImpact(collision.RelativeVelocity, contact.Normal, Transform.Forward, bigDynamic && !CompareTag("Player"));
-        float magnitude = impact.Length();
-        if (magnitude < OnCollisionKnockingTreshold) return;
-        var normal = contact.Normal.LengthSquared() > 0f ? Vector3.Normalize(contact.Normal) : Vector3.Zero;
-        // The hitting vehicle's driver becomes the owner once the vehicles arrive.
-        OnHit(DamageType.Collision, null, magnitude, contact.Point, normal, 0f);
-        OnCollisionSpecific(collision);
+        if (TakeCollisionDamage(collision.RelativeVelocity, contact.Normal, contact.Point, collision.Collider)) OnCollisionSpecific(collision);
+    }
+
+    /// <summary>
+    /// Hurts the body with a contact's impact; the driver of a vehicle that hits it is the owner. Answers whether
+    /// the impact reached the knock threshold.
+    /// </summary>
+    internal bool TakeCollisionDamage(Vector3 relativeVelocity, Vector3 contactNormal, Vector3 contactPoint, Collider other)
+    {
+        if (RagdollWakeUper == null || IsInWater) return false;
+        bool tripled = other.GameObject.Layer == BigDynamicLayerNumber && !IsHero;
+        float impact = CollisionImpact(relativeVelocity, contactNormal, Transform.Forward, tripled).Length();
+        if (impact < OnCollisionKnockingTreshold) return false;
+        var driver = other.GetComponentInParent<VehicleStatus>(true)?.GetVehicleDriver();
+        var normal = contactNormal.LengthSquared() > 0f ? Vector3.Normalize(contactNormal) : Vector3.Zero;
+        OnHit(DamageType.Collision, driver, impact, contactPoint, normal, 0f);
+        return true;
     }
 
     /// <summary>
@@ -325,7 +420,7 @@ public class Human : HitEntity, ICollisionEnterHandler
     {
         var now = Transform.Position;
         var d = new Vector2(now.X - lastPosition.X, now.Z - lastPosition.Z).Length();
-        float elapsed = slowUpdateProc?.UpdateTime ?? 1f;
+        float elapsed = slowUpdateProc?.DeltaTime ?? 1f;
         float speed = elapsed > 0f ? d / elapsed : 0f;
         lastPosition = now;
         if (checkSpeedTimer > 0f)

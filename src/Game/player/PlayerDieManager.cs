@@ -1,20 +1,31 @@
 using Engine;
+using Game.Combat;
 using Game.GlobalComponent;
 
 namespace Game.Character;
 
 /// <summary>
-/// What the hero's death means. So far only the resurrection notification the sensors listen to; the death
-/// screen and the resurrection come with the player.
+/// What the hero's death means. So far the resurrection notification the sensors listen to and the death ragdolls
+/// by damage type; the death screen and the resurrection come with the player.
 /// </summary>
 public class PlayerDieManager : Behaviour
 {
     public delegate void PlayerResurrect(float time);
 
+    /// <summary>The ragdoll a death by this damage type falls as, in place of the body's own.</summary>
+    [Serializable]
+    public class RagdolChanger
+    {
+        public DamageType LastHitDamageType;
+        public GameObject? ChangedRagdoll;
+    }
+
     static InstanceSlot<PlayerDieManager> instance;
 
     /// <summary>Raised with the time of the resurrection; listeners add themselves and leave the others be.</summary>
     [NonSerialized] public PlayerResurrect? PlayerResurrectEvent;
+
+    public List<RagdolChanger> RagdolChangers = new();
 
     public static PlayerDieManager? Instance
     {
@@ -28,6 +39,14 @@ public class PlayerDieManager : Behaviour
     }
 
     protected override void Awake() => instance.Set(this);
+
+    /// <summary>The death ragdoll of the first entry for the damage type; none when no entry has it.</summary>
+    public GameObject? GetSpecificRagdoll(DamageType lastDamageType)
+    {
+        for (int i = 0; i < RagdolChangers.Count; i++)
+            if (RagdolChangers[i].LastHitDamageType == lastDamageType) return RagdolChangers[i].ChangedRagdoll;
+        return null;
+    }
 
     protected override void OnDestroy() => instance.Clear(this);
 }

@@ -69,6 +69,9 @@ public class WaterSensor : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
 
     protected virtual void CheckSurface() => currSurfaceStatePack.InWater = waterTriggersCount > 0;
 
+    /// <summary>The trigger count is kept by the entry and exit reports; there is nothing to re-check.</summary>
+    public void CheckWaterTriggers() { }
+
     public void OnTriggerEnter(Collider other)
     {
         if (!IsWater(other) || other == lastEnteredTrigger) return;
@@ -141,11 +144,11 @@ public class SurfaceSensor : WaterSensor
     }
 }
 
-/// <summary>The hero's surface sensor: it also hears the hero's resurrection.</summary>
+/// <summary>The hero's surface sensor: it also hears the hero's resurrection and runs the hero's drowning check.</summary>
 public class PlayerSurfaceSensor : SurfaceSensor
 {
-    /// <summary>The hero, set in the scene; its drowning check joins this step once the hero exists.</summary>
-    public HitEntity? player;
+    /// <summary>The hero, set in the scene.</summary>
+    public Player? player;
 
     [NonSerialized] PlayerDieManager.PlayerResurrect? resurrectHandler;
 
@@ -164,6 +167,12 @@ public class PlayerSurfaceSensor : SurfaceSensor
         // Added beside the other listeners (never in their place), and only once however often Init runs.
         dieManager.PlayerResurrectEvent -= resurrectHandler;
         dieManager.PlayerResurrectEvent += resurrectHandler;
+    }
+
+    protected override void FixedUpdate()
+    {
+        CheckSurface();
+        if (player.IsAlive()) player!.CheckDrowning();
     }
 
     protected override void OnDestroy()
@@ -199,6 +208,9 @@ public class CharacterWaterSensor : WaterSensor
         CheckSurface();
         currentHitEntity = hitEntity;
     }
+
+    /// <summary>The particles run from creation on; nothing to switch here.</summary>
+    public void WaterEffects() { }
 
     protected override void FixedUpdate()
     {

@@ -35,6 +35,27 @@ public class ContactTests : PhysicsTestBase
     }
 
     [Fact]
+    public void AHitThatPartsWithinTheStep_StillReportsItsContactPointsOnEntry()
+    {
+        var post = new GameObject("post");
+        var capsule = post.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.3f;
+        capsule.Height = 1.8f;
+        post.AddComponent<Rigidbody>().IsKinematic = true;
+        var probe = post.AddComponent<EventProbe>();
+        var crate = DynamicBox("crate", new Vector3(0, 0, 3), new Vector3(0.5f, 0.5f, 0.5f));
+        crate.UseGravity = false;
+        Steps(1);
+        crate.Velocity = new Vector3(0, 0, -15f);
+
+        Host.Until(() => probe.CollisionEnter > 0, 50, Step);
+
+        Assert.True(probe.EnterContacts >= 1, $"{probe.EnterContacts} contacts");
+        Assert.True(probe.EnterNormal.Z < -0.99f, $"normal {probe.EnterNormal}");
+        Assert.Equal(-15f, probe.EnterRelativeVelocity.Z, 2);
+    }
+
+    [Fact]
     public void RestingBody_GetsEnterThenStay_AndExitWhenLifted_ForwardedFromAChildCollider()
     {
         Ground();

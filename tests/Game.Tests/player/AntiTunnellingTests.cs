@@ -71,6 +71,24 @@ public class AntiTunnellingTests : SensorScene
     }
 
     [Fact]
+    public void AfterAPauseOfAThirdOfASecond_TheWayAcrossThePauseIsNotChecked()
+    {
+        Box("Wall", new Vector3(0, 1, 10), new Vector3(6, 4, 0.1f));
+        var (body, _) = Hero(guarded: true);
+        var guard = body.GetComponent<DontGoThroughThings>()!;
+        Steps(2);
+        // Switched off as in a vehicle, which drives through the gate; out again on the far side.
+        guard.Enabled = false;
+        Host.Seconds(0.5f);
+        body.Position = new Vector3(0, 0, 20);
+        guard.Enabled = true;
+
+        Steps(2);
+
+        Assert.InRange(body.Transform.Position.Z, 19.9f, 20.1f);
+    }
+
+    [Fact]
     public void TriggerCrossedInOneStep_StillHearsTheEntry_AndTheFlightGoesOn()
     {
         var gate = Box("Gate", new Vector3(0, 1, 10), new Vector3(6, 4, 0.1f), trigger: true);

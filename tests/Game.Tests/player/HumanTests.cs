@@ -1,7 +1,11 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Engine.Hosting;
 using Game.Character;
+using Game.Combat;
+using Game.GlobalComponent;
+using Game.Vehicle;
 
 namespace Game.Tests.Player;
 
@@ -10,6 +14,17 @@ public sealed class KnockCountingHuman : Human
 {
     public int KnockDowns;
     public override void ReplaceOnRagdoll(bool canWakeUp, bool isDrowning) => KnockDowns++;
+}
+
+/// <summary>A body that notes every swap into a ragdoll instead of making one.</summary>
+public sealed class RagdollCountingHuman : Human
+{
+    public int Replaced;
+    public override void ReplaceOnRagdoll(bool canWakeUp, out GameObject? initRagdoll, bool isDrowning)
+    {
+        Replaced++;
+        initRagdoll = null;
+    }
 }
 
 public class HumanTests : IDisposable
@@ -89,5 +104,292 @@ public class HumanTests : IDisposable
         }
         Assert.InRange(body.Health.Current, 89f, 91f);
         Assert.Null(body.LastHitOwner);
+    }
+
+    static T Body<T>(string tag = "Untagged") where T : Human, new()
+    {
+        var body = new GameObject("Body") { Tag = tag }.AddComponent<T>();
+        // Contacts only hurt a body that could get up again.
+        body.RagdollWakeUper = new GameObject("WakeUper", active: false).AddComponent<RagdollWakeUper>();
+        return body;
+    }
+
+    [Theory]
+    // speed of the other along the normal, from behind, big dynamic, the hero, damage taken
+    [InlineData(6f, true, true, false, 36f)]
+    [InlineData(6f, true, true, true, 12f)]
+    [InlineData(2f, true, true, false, 12f)]
+    [InlineData(2f, true, true, true, 0f)]
+    [InlineData(10f, false, false, false, 10f)]
+    [InlineData(9.99f, false, false, false, 0f)]
+    [InlineData(8f, false, true, false, 24f)]
+    public void Contacts_HurtWithTheirImpact_FromTheKnockThresholdOn(float speed, bool fromBehind, bool bigDynamic, bool hero, float expected)
+    {
+        var body = Body<KnockCountingHuman>(hero ? "Player" : "Untagged");
+        var other = new GameObject("Crate") { Layer = bigDynamic ? Layers.BigDynamic : Layers.Default }.AddComponent<BoxCollider>();
+        // The body faces +z; normals point from the other collider into the body.
+        var along = fromBehind ? Vectors.Forward : -Vectors.Forward;
+        _host.Frame();
+
+        bool knocked = body.TakeCollisionDamage(along * speed, along * 3f, new Vector3(0, 1, 0), other);
+
+        Assert.Equal(expected > 0f, knocked);
+        Assert.Equal(100f - expected, body.Health.Current, 3);
+        if (!knocked) return;
+        Assert.Equal(DamageType.Collision, body.LastDamageType);
+        Assert.Equal(along, body.LastHitVector);
+    }
+
+    [Fact]
+    public void Contacts_DoNotHurtInWater_OrABodyThatCannotGetUp()
+    {
+        var swimmer = Body<Human>();
+        swimmer.IsInWater = true;
+        var stiff = Body<Human>();
+        stiff.RagdollWakeUper = null;
+        var other = new GameObject("Crate").AddComponent<BoxCollider>();
+        Assert.False(swimmer.TakeCollisionDamage(new Vector3(0, 0, -20), -Vectors.Forward, Vector3.Zero, other));
+        Assert.False(stiff.TakeCollisionDamage(new Vector3(0, 0, -20), -Vectors.Forward, Vector3.Zero, other));
+        Assert.Equal((100f, 100f), (swimmer.Health.Current, stiff.Health.Current));
+    }
+
+    [Fact]
+    public void ACrateThrownAtTheBody_HurtsItByItsSpeed_AndKnocksItDown()
+    {
+        var body = Body<KnockCountingHuman>();
+        var capsule = body.GameObject.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.3f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0, 0.9f, 0);
+        body.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        var crate = new GameObject("Crate", active: false);
+        crate.Transform.Position = new Vector3(0, 0.9f, 3f);
+        crate.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        var rb = crate.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        crate.SetActive(true);
+        _host.Frame(0.02f);
+        rb.Velocity = new Vector3(0, 0, -15f);
+
+        _host.Frames(25, 0.02f);
+
+        Assert.Equal(1, body.KnockDowns);
+        Assert.Equal(15f, 100f - body.Health.Current, 2);
+    }
+
+    [Theory]
+    // transformer, in car form, how the body falls, swapped for a ragdoll
+    [InlineData(false, false, "knock", true)]
+    [InlineData(true, false, "knock", false)]
+    [InlineData(true, false, "fall", true)]
+    [InlineData(true, true, "fall", false)]
+    [InlineData(true, false, "death", true)]
+    [InlineData(true, true, "death", false)]
+    public void ATransformer_FallsOnlyForGood_AndNeverAsACar(bool transformer, bool car, string how, bool replaced)
+    {
+        var body = new GameObject("Body").AddComponent<RagdollCountingHuman>();
+        body.IsTransformer = transformer;
+        body.Transformer = new GameObject("Car").AddComponent<Transformer>();
+        if (car) body.Transformer.currentForm = Transformer.Form.Car;
+
+        switch (how)
+        {
+            case "knock": body.ReplaceOnRagdoll(true, false); break;
+            case "fall": body.ReplaceOnRagdoll(false, false); break;
+            default: body.Die(); break;
+        }
+
+        Assert.Equal(replaced ? 1 : 0, body.Replaced);
+    }
+
+    [Fact]
+    public void TakenFromThePool_TheBodyIsWholeAgain_AndForgetsItsOldDeathListeners()
+    {
+        var body = new GameObject("Body").AddComponent<Human>();
+        int deaths = 0;
+        body.DiedEvent += () => deaths++;
+        body.Die();
+        Assert.Equal((true, 1), (body.Dead, deaths));
+
+        body.Init();
+        Assert.Equal((false, 100f), (body.Dead, body.Health.Current));
+        body.Die();
+        Assert.Equal(1, deaths);
+    }
+
+    [Fact]
+    public void AFootstep_PlaysTheFirstClip_AtAThirdOfTheSoundLevel()
+    {
+        var body = new GameObject("Body").AddComponent<Human>();
+        body.Initialization();
+        var left = AudioClip.Create("Left", 100, 1, 8000);
+        body.footsteps = [left, AudioClip.Create("Right", 100, 1, 8000)];
+        SoundManager.instance.SetSoundValue(0.6f);
+
+        body.PlayFootStep();
+
+        var source = body.GetComponent<AudioSource>()!;
+        Assert.Equal(0.2f, source.Volume, 3);
+        Assert.Same(left, Assert.Single(source.OneShots).Clip);
+    }
+}
+
+/// <summary>Bodies falling as ragdolls in a scene with the pool, the hero and its manager.</summary>
+public class HumanRagdollTests : PlayerFixture
+{
+    readonly PoolManager _pool;
+    readonly PlayerDieManager _deaths;
+
+    public HumanRagdollTests()
+    {
+        _pool = PoolManager.Instance;
+        _deaths = new GameObject("Deaths").AddComponent<PlayerDieManager>();
+    }
+
+    /// <summary>A root with the rig's "metarig" and its hips a metre up.</summary>
+    static GameObject Rig(string name, bool active)
+    {
+        var root = new GameObject(name, active: active);
+        var metarig = new GameObject("metarig");
+        metarig.Transform.SetParent(root.Transform, false);
+        var hips = new GameObject("mixamorig:Hips");
+        hips.Transform.SetParent(metarig.Transform, false);
+        hips.Transform.LocalPosition = new Vector3(0, 1, 0);
+        return root;
+    }
+
+    static GameObject RagdollTemplate(string name)
+    {
+        var ragdoll = Rig(name, active: false);
+        var hips = Human.GetHipsTransform(ragdoll)!.GameObject;
+        hips.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.5f, 0.3f);
+        hips.AddComponent<Rigidbody>().IsKinematic = true;
+        return ragdoll;
+    }
+
+    static Human Walker(Vector3 at, RagdollWakeUper? wakeUper = null)
+    {
+        var go = Rig("Walker", active: false);
+        go.Transform.Position = at;
+        var body = go.AddComponent<Human>();
+        body.SetRootModel(go);
+        body.RagdollWakeUper = wakeUper;
+        go.SetActive(true);
+        return body;
+    }
+
+    [Fact]
+    public void ADeathWithADeathRagdoll_FallsAsAPooledCopyInTheBodysPose_WhichGoesBackWhenCleared()
+    {
+        var burnt = RagdollTemplate("BurntRagdoll");
+        _deaths.RagdolChangers.Add(new PlayerDieManager.RagdolChanger { LastHitDamageType = DamageType.Energy, ChangedRagdoll = burnt });
+        var walker = Walker(new Vector3(3, 0, 5));
+        var hips = walker.GetHips()!;
+        hips.LocalRotation = Quaternions.Euler(30, 0, 0);
+
+        walker.OnHit(DamageType.Energy, null, 500f, Vector3.Zero, Vector3.Zero);
+
+        var ragdoll = walker.CurrentRagdoll!;
+        Assert.Same(burnt, _pool.PrefabOf(ragdoll));
+        Assert.Same(burnt, walker.specificRagdoll);
+        Assert.True(ragdoll.ActiveSelf);
+        Assert.False(walker.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(3, 0, 5), ragdoll.Transform.Position);
+        var ragdollHips = walker.GetRagdollHips()!;
+        Assert.True(Quaternion.Dot(hips.Rotation, ragdollHips.Rotation) > 0.9999f);
+        Assert.Equal((Layers.PlayerRagdoll, false), (ragdollHips.GameObject.Layer, ragdollHips.GameObject.GetComponent<Rigidbody>()!.IsKinematic));
+
+        walker.ClearCurrentRagdoll();
+        Assert.False(_pool.IsInUse(ragdoll));
+        Assert.False(ragdoll.ActiveSelf);
+        Assert.True(ragdollHips.GameObject.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.Null(walker.CurrentRagdoll);
+        Assert.Null(walker.specificRagdoll);
+    }
+
+    [Theory]
+    [InlineData(DamageType.Energy, true)]
+    [InlineData(DamageType.Bullet, false)]
+    public void TheHeroFallsAsItsOwnRagdoll_UnlessItsDeathHasOne_AndItsOwnIsOnlySwitchedOff(DamageType death, bool pooled)
+    {
+        _deaths.RagdolChangers.Add(new PlayerDieManager.RagdolChanger { LastHitDamageType = DamageType.Energy, ChangedRagdoll = RagdollTemplate("BurntRagdoll") });
+
+        Body.OnHit(death, null, 500f, Vector3.Zero, Vector3.Zero);
+        var ragdoll = Body.CurrentRagdoll!;
+        Assert.Equal(pooled, _pool.IsInUse(ragdoll));
+        Assert.Equal(!pooled, ragdoll == Manager.PlayerRagdoll);
+
+        Body.Resurrect();
+        Assert.False(ragdoll.ActiveSelf);
+        Assert.True(ragdoll.IsAlive());
+        Assert.False(_pool.IsInUse(ragdoll));
+        Assert.Same(ragdoll, pooled ? ragdoll : Manager.PlayerRagdoll);
+    }
+
+    [Fact]
+    public void AKnockDown_StartsGettingUpOnTheRagdollsHips_FromAPoolPreparedWithTheBody()
+    {
+        var template = new GameObject("WakeUper", active: false).AddComponent<RagdollWakeUper>();
+        var walker = Walker(new Vector3(0, 0, 5), template);
+        Assert.Equal(2, _pool.VacantCount("WakeUper"));
+        walker.specificRagdoll = RagdollTemplate("StreetRagdoll");
+
+        walker.ReplaceOnRagdoll(true, false);
+
+        var wakeUper = walker.CurrentRagdoll!.GetComponentInChildren<RagdollWakeUper>()!;
+        Assert.Same(walker.GetRagdollHips(), wakeUper.Transform.Parent);
+        Assert.Equal(Vector3.Zero, wakeUper.Transform.LocalPosition);
+        Assert.Equal(1, _pool.VacantCount("WakeUper"));
+    }
+
+    [Fact]
+    public void ABodyThatDiesInWater_FloatsUntilItsRagdollIsCleared()
+    {
+        _deaths.RagdolChangers.Add(new PlayerDieManager.RagdolChanger { LastHitDamageType = DamageType.Water, ChangedRagdoll = RagdollTemplate("WetRagdoll") });
+        var walker = Walker(new Vector3(0, 0, 5));
+        walker.IsInWater = true;
+
+        walker.OnHit(DamageType.Water, null, 500f, Vector3.Zero, Vector3.Zero);
+        var floating = walker.CurrentRagdoll!.GetComponent<RagdollDrowning>();
+        Assert.NotNull(floating);
+
+        walker.ClearCurrentRagdoll();
+        Assert.False(floating.IsAlive());
+    }
+
+    sealed class DropRecorder : PickUpManager
+    {
+        public readonly List<Vector3> Money = new(), HealthPacks = new();
+        public override void GenerateMoneyOnPoint(Vector3 position) => Money.Add(position);
+        public override void GenerateHealthPackOnPoint(Vector3 position, int type)
+        {
+            Assert.Equal(-1, type);
+            HealthPacks.Add(position);
+        }
+    }
+
+    [Theory]
+    [InlineData(50f, true)]
+    [InlineData(51f, false)]
+    public void ADeadBody_DropsMoneyBehindIt_AndAHealthPackInFrontWhileTheHeroIsLow(float heroHealth, bool pack)
+    {
+        var drops = new GameObject("PickUps").AddComponent<DropRecorder>();
+        _deaths.RagdolChangers.Add(new PlayerDieManager.RagdolChanger { LastHitDamageType = DamageType.Instant, ChangedRagdoll = RagdollTemplate("StreetRagdoll") });
+        Body.Health.Change(heroHealth - 100f);
+        var walker = Walker(new Vector3(2, 0, 10));
+        walker.Transform.Rotation = Quaternions.Euler(0, 90, 0); // facing +x
+
+        walker.Die();
+        walker.OnDie(DamageType.Instant);
+
+        Assert.Equal(new Vector3(1, 0, 10), Assert.Single(drops.Money), new Vector3Comparer());
+        if (pack) Assert.Equal(new Vector3(3, 0, 10), Assert.Single(drops.HealthPacks), new Vector3Comparer());
+        else Assert.Empty(drops.HealthPacks);
+    }
+
+    sealed class Vector3Comparer : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+        public int GetHashCode(Vector3 v) => 0;
     }
 }

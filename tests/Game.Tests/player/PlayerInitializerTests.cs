@@ -36,6 +36,27 @@ public class PlayerInitializerTests : IDisposable
     }
 
     [Fact]
+    public void ASensorOnAChild_IsFoundAndStarted()
+    {
+        new GameObject("Ground").AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        var hero = HeroBody.Build(new Vector3(0, 1, 0));
+        hero.SetActive(false);
+        EngineObject.DestroyImmediate(hero.GetComponent<SurfaceSensor>());
+        var child = new GameObject("Feet");
+        child.Transform.SetParent(hero.Transform, false);
+        var sensor = child.AddComponent<SurfaceSensor>();
+        var initializer = hero.AddComponent<PlayerInitializer>();
+        hero.SetActive(true);
+        _host.Frame();
+
+        initializer.Initialaize();
+
+        Assert.Same(sensor, initializer.WaterSensor);
+        // Started: its first probe has found the ground below.
+        Assert.True(sensor.AboveGround);
+    }
+
+    [Fact]
     public void TheLevelUpEffect_ShowsOnEveryLevelUp()
     {
         var levels = new GameObject("Levels").AddComponent<LevelManager>();
@@ -46,5 +67,12 @@ public class PlayerInitializerTests : IDisposable
         Assert.False(effect.ActiveSelf);
         levels.LevelUp();
         Assert.True(effect.ActiveSelf);
+
+        // Gone with its hero: later level-ups no longer reach it.
+        effect.SetActive(false);
+        EngineObject.Destroy(enabler.GameObject);
+        _host.Frame();
+        levels.LevelUp();
+        Assert.False(effect.ActiveSelf);
     }
 }

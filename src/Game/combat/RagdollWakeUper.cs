@@ -1,0 +1,19 @@
+using Engine;
+using Game.GlobalComponent;
+
+namespace Game.Combat;
+
+/// <summary>
+/// Gets a knocked-down body's ragdoll back on its feet. Getting up comes with the ragdolls; until then a started
+/// ragdoll just lies where it fell.
+/// </summary>
+public class RagdollWakeUper : Behaviour
+{
+    public void Init(GameObject rootObject, float maxHp, float currentHp, Defence newDefence, Faction newFaction) { }
+}
+
+/// <summary>Keeps a ragdoll afloat in water; the floating comes with the ragdolls.</summary>
+public class RagdollDrowning : Behaviour
+{
+    public void Init(Rigidbody? hips, float hight) { }
+}

@@ -1,0 +1,10 @@
+using Game.Combat;
+
+namespace Game.Vehicle;
+
+/// <summary>The damageable side of a drivable vehicle; drivers and seats come with the vehicles.</summary>
+public class VehicleStatus : HitEntity
+{
+    /// <summary>Whoever drives the vehicle; none while nobody can sit in one.</summary>
+    public HitEntity? GetVehicleDriver() => null;
+}
