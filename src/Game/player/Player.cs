@@ -1,19 +1,22 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Audio;
+using Engine.Navigation;
 using Game.Cameras;
 using Game.Character.CharacterController;
 using Game.Character.Stats;
 using Game.Combat;
 using Game.GlobalComponent;
+using Game.Shop;
 using Game.Weapons;
 
 namespace Game.Character;
 
 /// <summary>
 /// The hero's body. Once per physics step it reads the input table, keeps its move state and stamina, works out
-/// the move from the camera and hands one input record to the motor. Vehicles, the walk to a car, the flight
-/// sound and the power landing's shock wave come with the vehicles and the powers.
+/// the move from the camera and hands one input record to the motor. Vehicles, the walk to a car and the flight
+/// sound come with the vehicles and the flight.
 /// </summary>
 public class Player : Human
 {
@@ -41,8 +44,10 @@ public class Player : Human
     const float MoveStateToggleGap = 0.3f;
     const float FallEffectDelay = 5f;
     const float SuperLandingDelay = 2f;
+    const float StaminaWarningLevel = 0.15f;
 
     static int SmallDynamicLayerNumber = -1;
+    static readonly int InstantSnapMoveHash = Animator.StringToHash("InstantSnapMove");
 
     public StatsManager stats = new();
     public AudioSource? StaminaAduioSource;
@@ -55,11 +60,21 @@ public class Player : Human
     public float StaminaPerSwim = 0.4f;
     public float StaminaPerJump = 5f;
     public float StaminaRefillDelay = StaminaRefillDelayTimeout;
+    public int BlockedLayerMask;
     public bool UseSuperLandingExplosion;
+    public GameObject? LandingExplosionPrefab;
     public Vector3 LandingExplosionOffset = new(0f, 0.03f, 0f);
     public float TriggerSpeed = 5f;
     public Vector3 TriggerSpeedMults = new(0f, 1f, 0f);
     public Transform? bodyCenter;
+    /// <summary>The driver hit box's template; the live one exists while the hero drives.</summary>
+    public GameObject? DriverStatusPrefab;
+    /// <summary>Flight loops; the flight sound reads them from the default hero.</summary>
+    public AudioClip[] FlySounds = [];
+
+    [NonSerialized] public GameObject? initiatedDriverStatusGO;
+    [NonSerialized] public NavMeshAgent? agent;
+    [NonSerialized] public PlayerStoreProfile? playerProfile;
 
     [NonSerialized] public Collider? collider;
     [NonSerialized] public Rigidbody? rigidbody;
@@ -79,6 +94,7 @@ public class Player : Human
     [NonSerialized] public bool nearWalls, FlyingSound, isShooting;
     [NonSerialized] AnimationController.OnFallImpact? fallHandler, superFallHandler;
     [NonSerialized] AnimationController.Jumping? jumpHandler;
+    [NonSerialized] GameObject[]? landingIgnored;
 
     [field: NonSerialized] public event PlayerEnableDisableDelegate? PlayerDisableEvent;
     [field: NonSerialized] public event PlayerEnableDisableDelegate? PlayerEnableEvent;
@@ -113,11 +129,15 @@ public class Player : Human
         Health.RegenPerSecond = stats.GetPlayerStat(StatsList.HealthRegeneration);
         EntityManager.Instance.RegisterPlayer(this);
         velocityFilter = new InputFilter(10, 1f);
+        playerProfile ??= GetComponent<PlayerStoreProfile>();
         dontGoThroughThings ??= GetComponent<DontGoThroughThings>();
         rigidbody ??= GetComponent<Rigidbody>();
         collider ??= GetComponent<CapsuleCollider>();
         CharacterSensor ??= GetComponentInChildren<CharacterSensor>();
         weaponController ??= GetComponent<WeaponController>();
+        agent ??= GetComponent<NavMeshAgent>();
+        // The agent only steers the walk to a car.
+        if (agent != null) agent.Enabled = false;
         cam = PlayerCamera.instance?.Transform;
         inputManager = InputManager.Instance;
         UpdateOnFallImpact();
@@ -167,6 +187,7 @@ public class Player : Human
     public void AddHealth(float amount)
     {
         Health.Change(amount);
+        if (initiatedDriverStatusGO.IsAlive()) initiatedDriverStatusGO!.GetComponent<HitEntity>()?.Health.Change(amount);
         if (currentRagdoll.IsAlive()) currentRagdoll!.GetComponent<HitEntity>()?.Health.Change(amount);
     }
 
@@ -183,6 +204,21 @@ public class Player : Human
     }
 
     public void SetStamina() => stats.stamina.Change(35f);
+
+    /// <summary>Puts the hero's model into the pose of <paramref name="newPose"/> (a ragdoll getting up).</summary>
+    public void BakeRootModelOnPose(GameObject newPose)
+    {
+        if (rootModel.IsAlive()) CopyTransformRecurse(newPose.Transform, rootModel!);
+    }
+
+    // The hero carries no pick-up weapons of its own: these asks of the shared body have nothing to do.
+    public void AddAmmoForCurrentWeapon() { }
+
+    public void ShowWeapon() { }
+
+    public void LostCurrentWeapon() { }
+
+    public bool CheckIsPlayerWeapon() => false;
 
     /// <summary>The camera's forward, mirrored to the front when it looks behind the hero.</summary>
     public Vector3 LookVector
@@ -330,12 +366,13 @@ public class Player : Human
             StaminaRefillDelay = StaminaRefillDelayTimeout;
         }
         if (inputs.sprint) inputs.moveInput.Y = 1f;
-        bool low = stamina.Current < stamina.Max * 0.15f;
-        if (StaminaAduioSource.IsAlive())
+        bool sound = StaminaAduioSource.IsAlive();
+        if (stamina.Current < stamina.Max * StaminaWarningLevel)
         {
-            if (low && !StaminaAduioSource!.IsPlaying) StaminaAduioSource.Play();
-            else if (!low && StaminaAduioSource!.IsPlaying) StaminaAduioSource.Stop();
+            if (sound && !StaminaAduioSource!.IsPlaying) StaminaAduioSource.Play();
+            if (stamina.StatDisplay.IsAlive() && stamina.StatDisplay is StatBar bar) bar.Blink(bar.BarColor);
         }
+        else if (sound && StaminaAduioSource!.IsPlaying) StaminaAduioSource.Stop();
     }
 
     void MoveVector()
@@ -415,12 +452,38 @@ public class Player : Human
         if (Time.SinceLevelLoad > FallEffectDelay) PlayFall(h);
     }
 
-    /// <summary>A superhero landing never hurts; its shock wave comes with the explosions.</summary>
+    /// <summary>A superhero landing never hurts; a hard enough one sends out a shock wave.</summary>
     public void OnFallImpactSuperhero(Vector3 velocity)
     {
         if (Time.SinceLevelLoad < SuperLandingDelay) return;
         float s = (velocity * TriggerSpeedMults).Length();
-        if (s >= TriggerSpeed && !IsInWater) PlayFall(s);
+        if (s < TriggerSpeed || IsInWater) return;
+        PlayFall(s);
+        LandingExplosion(LandingExplosionPrefab);
+    }
+
+    /// <summary>The landing's shock wave on the ground below the hero, or, without one, the landing sound.</summary>
+    public void LandingExplosion(GameObject? template)
+    {
+        var motor = animController;
+        var animator = motor?.MainAnimator;
+        bool snapping = animator != null && animator.GetBool(InstantSnapMoveHash);
+        if (template == null || !UseSuperLandingExplosion || snapping)
+        {
+            var land = motor?.robotPowers?.Land;
+            if (land.IsAlive()) land!.Play();
+            return;
+        }
+        var p = Transform.Position;
+        // A sensor that found no ground below reports no height; the hero's feet serve then.
+        float ground = motor?.SurfaceSensor is { } sensor && sensor.CurrGroundSurfaceHeight > WaterSensor.NoSurface
+            ? sensor.CurrGroundSurfaceHeight
+            : p.Y;
+        var at = new Vector3(p.X + LandingExplosionOffset.X, ground + LandingExplosionOffset.Y, p.Z + LandingExplosionOffset.Z);
+        var blast = PoolManager.Instance.GetFromPool(template, at, Quaternion.Identity);
+        EffectManager.Instance?.Create(EffectManager.Type.CameraShakeMild)?.Play();
+        landingIgnored ??= [GameObject];
+        blast.GetComponent<Explosion>()?.Init(this, landingIgnored);
     }
 
     static void PlayFall(float impact)
@@ -494,7 +557,7 @@ public class Player : Human
         }
         if (notDie) return;
         base.OnDie(LastDamageType);
-        // The death screen and resurrection timing come with the die manager.
+        PlayerDieManager.Instance?.OnPlayerDie();
     }
 
     protected override void OnDieSpecific()
@@ -526,6 +589,13 @@ public class Player : Human
         Dead = false;
         Health.Setup();
         stats.stamina.Setup();
+        var animator = animController?.MainAnimator;
+        if (animator != null)
+        {
+            animator.Enabled = true;
+            animator.Rebind();
+        }
+        if (animController != null) animController.Enabled = true;
         animController?.Reset();
         if (PlayerCamera.instance != null) PlayerCamera.instance.target = Transform;
         SwitchCamera(CameraTransition.Ground);

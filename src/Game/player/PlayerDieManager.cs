@@ -4,8 +4,8 @@ using Game.GlobalComponent;
 namespace Game.Character;
 
 /// <summary>
-/// What the hero's death means. So far only the resurrection notification the sensors listen to; the death
-/// screen and the resurrection come with the player.
+/// What the hero's death means. So far the hero's call on its death and the resurrection notification the sensors
+/// listen to; the death screen, the fee and the resurrection come with the death screen.
 /// </summary>
 public class PlayerDieManager : Behaviour
 {
@@ -30,4 +30,7 @@ public class PlayerDieManager : Behaviour
     protected override void Awake() => instance.Set(this);
 
     protected override void OnDestroy() => instance.Clear(this);
+
+    /// <summary>The hero has died for good (no roster hero left to take over).</summary>
+    public void OnPlayerDie() { }
 }

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Arena;
 using Game.Cameras;
 using Game.Character.CharacterController;
 using Game.Combat;
@@ -49,10 +52,23 @@ public class PlayerManager : Behaviour
     public int currentScrollItem;
     public GameObject[] CutSceneRequiredItems = [];
     public GameObject[] CutSceneNotRequiredItems = [];
+    /// <summary>Per shot of the intro, one object per hero index; the selected hero's is shown.</summary>
+    public GameObject[] CutScenePlayers1 = [], CutScenePlayers2 = [], CutScenePlayers3 = [], CutScenePlayers4 = [];
     public GameObject[] collectables = [];
     public GameObject[] tutorialDeActiveItems = [];
     public GameObject? holdBtn;
     public GameObject? releasedBtn;
+    public GameObject? Snow;
+    /// <summary>The sea's material; its texture drifts slowly, in real time.</summary>
+    public Material? Water;
+    /// <summary>Switched by the missions.</summary>
+    public GameObject? trafficAI;
+    /// <summary>The fight camera set-up every hero's melee fighter receives.</summary>
+    public GameObject? lastHitCamera;
+    public GameObject? lastHitFocusObject;
+    /// <summary>The fight's damage read-outs, hidden on every hero swap.</summary>
+    public GameObject? damageObject, damageObject1, damageObject2;
+    public Text? damageText, damageText1, damageText2, damageCounterText;
     [NonSerialized] public bool isReachMaxHeight;
     /// <summary>Draws the later spawn points; seeded so a run can be replayed.</summary>
     [NonSerialized] public Random Random = new(3);
@@ -64,7 +80,9 @@ public class PlayerManager : Behaviour
     [NonSerialized] public GameObject? defaultPlayerInstance;
     [NonSerialized] public GameObject? currPlayerInstance;
     [NonSerialized] public GameObject? defaultRagdollInstance;
-    [NonSerialized] GameObject? playerRagdollInstance;
+    [NonSerialized] public GameObject? playerRagdollInstance;
+    /// <summary>The current hero's melee fighter.</summary>
+    [NonSerialized] public CombatScript? combatScript;
     [NonSerialized] float storedFixedDeltaTime;
 
     public static PlayerManager? Instance
@@ -122,6 +140,14 @@ public class PlayerManager : Behaviour
         }
     }
 
+    protected override void Update()
+    {
+        if (!Water.IsAlive()) return;
+        var offset = Water!.MainTextureOffset;
+        offset.Y += 0.02f * Time.UnscaledDeltaTime;
+        Water.MainTextureOffset = offset;
+    }
+
     protected override void OnDestroy()
     {
         if (_instance == this) _instance = null;
@@ -134,6 +160,7 @@ public class PlayerManager : Behaviour
         if (found == null) return;
         Player = DefaulPlayer = found;
         AnimationController = DefaulAnimationController = found.GetComponent<AnimationController>();
+        TakeFighter(found, null);
         defaultPlayerInstance = currPlayerInstance = found.GameObject;
         if (!playerRagdollInstance.IsAlive() && PlayerRagdoll != null) defaultRagdollInstance = playerRagdollInstance;
         playerRagdollInstance?.SetActive(false);
@@ -153,7 +180,16 @@ public class PlayerManager : Behaviour
         currentScrollItem = index;
         var cam = PlayerCamera.instance;
         cam?.CameraReset();
-        cam?.StopTimer();
+        damageCounterText?.GameObject.SetActive(false);
+        damageObject1?.SetActive(false);
+        damageObject2?.SetActive(false);
+        combatScript?.enemyManager?.ResetAllEnemies();
+        if (cam != null)
+        {
+            cam.StopTimer();
+            cam.ExternalFollowCamera = true;
+            cam.wrap?.SetActive(false);
+        }
 
         var old = currPlayerInstance;
         Player?.ResetRagdoll();
@@ -171,7 +207,7 @@ public class PlayerManager : Behaviour
         if (old.IsAlive() && old != hero) Destroy(old!);
         if (playerRagdollInstance.IsAlive()) Destroy(playerRagdollInstance!);
         playerRagdollInstance = null;
-        TakeOver(hero);
+        TakeOver(hero, props.hitParticle);
         cam?.SwitchState(CameraTransition.Ground);
 
         foreach (var go in props.ButtonToOn) go?.SetActive(true);
@@ -200,7 +236,7 @@ public class PlayerManager : Behaviour
         if (playerRagdollInstance.IsAlive() && playerRagdollInstance != defaultRagdollInstance) Destroy(playerRagdollInstance!);
         else playerRagdollInstance?.SetActive(false);
         playerRagdollInstance = null;
-        TakeOver(hero);
+        TakeOver(hero, null);
     }
 
     /// <summary>Back to the default hero when another one is in play.</summary>
@@ -215,6 +251,7 @@ public class PlayerManager : Behaviour
         defaultPlayerInstance.SetActive(true);
         Player = defaultPlayerInstance.GetComponent<Player>();
         AnimationController = defaultPlayerInstance.GetComponent<AnimationController>();
+        if (Player != null) TakeFighter(Player, null);
         if (playerRagdollInstance.IsAlive() && playerRagdollInstance != defaultRagdollInstance) Destroy(playerRagdollInstance!);
         playerRagdollInstance = defaultRagdollInstance;
         playerRagdollInstance?.SetActive(false);
@@ -223,10 +260,11 @@ public class PlayerManager : Behaviour
     }
 
     // Both switches make the new hero the default hero, so a later reset finds nothing to undo.
-    void TakeOver(GameObject hero)
+    void TakeOver(GameObject hero, GameObject? punchEffect)
     {
         Player = DefaulPlayer = hero.GetComponent<Player>();
         AnimationController = DefaulAnimationController = hero.GetComponent<AnimationController>();
+        if (Player != null) TakeFighter(Player, punchEffect);
         defaultPlayerInstance = hero;
         if (PlayerCamera.instance != null) PlayerCamera.instance.target = hero.Transform;
         if (PlayerRagdoll != null) defaultRagdollInstance = playerRagdollInstance;
@@ -234,9 +272,24 @@ public class PlayerManager : Behaviour
         hero.GetComponent<PlayerInitializer>()?.Initialaize();
     }
 
+    /// <summary>The hero's melee fighter gets the fight camera set-up and, from a roster hero, its punch effect.</summary>
+    void TakeFighter(Player hero, GameObject? punchEffect)
+    {
+        combatScript = hero.GetComponent<CombatScript>();
+        if (combatScript == null) return;
+        if (punchEffect != null) combatScript.punchParticle = punchEffect;
+        combatScript.lastHitCamera = lastHitCamera;
+        combatScript.lastHitFocusObject = lastHitFocusObject;
+    }
+
     /// <summary>The intro on the first start; afterwards the hero is placed at a spawn point.</summary>
     public void SetupCutScene(bool status)
     {
+        int selected = Prefs.GetInt(SelectedHeroKey, 0);
+        ShowCutScenePlayer(CutScenePlayers1, selected);
+        ShowCutScenePlayer(CutScenePlayers2, selected);
+        ShowCutScenePlayer(CutScenePlayers3, selected);
+        ShowCutScenePlayer(CutScenePlayers4, selected);
         foreach (var go in CutSceneNotRequiredItems) go?.SetActive(!status);
         foreach (var go in CutSceneRequiredItems) go?.SetActive(status);
         if (status)
@@ -263,6 +316,12 @@ public class PlayerManager : Behaviour
         Prefs.SetInt(CutSceneKey, 1);
         currPlayerInstance?.SetActive(true);
         Invoke(nameof(ShowFreeCointButton), 5f);
+    }
+
+    static void ShowCutScenePlayer(GameObject[] shot, int hero)
+    {
+        for (int i = 0; i < shot.Length; i++) shot[i]?.SetActive(false);
+        if (hero >= 0 && hero < shot.Length) shot[hero]?.SetActive(true);
     }
 
     int ChooseLaterSpawn()
@@ -372,19 +431,24 @@ public class PlayerManager : Behaviour
 
     public void OnSkill(int skillIndex)
     {
-        if (CombatScript == null) return;
-        CombatScript.powers = skillIndex;
-        CombatScript.OnSkill();
+        var fighter = CombatScript;
+        if (fighter == null) return;
+        fighter.powers = skillIndex;
+        fighter.OnSkill();
     }
 
-    public void MoveTowardsEnemy() => CombatScript?.MoveTorwardsTarget(CombatScript.lockedTarget, false);
+    public void MoveTowardsEnemy()
+    {
+        var fighter = CombatScript;
+        fighter?.MoveTorwardsTarget(fighter.lockedTarget, false);
+    }
 
     public void CharactersReset() { }
 
     public void Weapons() { }
 
     /// <summary>The current hero's melee fighter.</summary>
-    public Game.Arena.CombatScript? CombatScript => Player?.GetComponent<Game.Arena.CombatScript>();
+    public CombatScript? CombatScript => combatScript.IsAlive() ? combatScript : combatScript = Player?.GetComponent<CombatScript>();
 
     public bool OnPlayerSignline(Transform target)
     {
@@ -397,11 +461,19 @@ public class PlayerManager : Behaviour
     public bool OnPlayerSignline(HitEntity target, float maxDistance)
     {
         if (Player == null) return false;
-        var from = Player.Transform.Position + Player.NPCShootVectorOffset;
-        var to = target.Transform.Position + target.NPCShootVectorOffset;
+        var from = AimPoint(Player);
+        var to = AimPoint(target);
         var d = to - from;
         float length = MathF.Min(d.Length(), maxDistance);
         if (length <= 0f) return true;
         return !Physics.Raycast(from, Vector3.Normalize(d), length, PlayerSignlineMask, QueryTriggerInteraction.Ignore);
+    }
+
+    /// <summary>The point an entity is aimed at: its shot offset taken in its own axes.</summary>
+    static Vector3 AimPoint(HitEntity entity)
+    {
+        var t = entity.Transform;
+        var o = entity.NPCShootVectorOffset;
+        return t.Position + t.Up * o.Y + t.Right * o.X + t.Forward * o.Z;
     }
 }
