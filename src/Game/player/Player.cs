@@ -44,7 +44,7 @@ public class Player : Human
     const float MoveStateToggleGap = 0.3f;
     const float FallEffectDelay = 5f;
     const float SuperLandingDelay = 2f;
-    const float StaminaWarningLevel = 0.15f;
+    const float StaminaWarningPercent = 15f;
 
     static int SmallDynamicLayerNumber = -1;
     static readonly int InstantSnapMoveHash = Animator.StringToHash("InstantSnapMove");
@@ -367,7 +367,8 @@ public class Player : Human
         }
         if (inputs.sprint) inputs.moveInput.Y = 1f;
         bool sound = StaminaAduioSource.IsAlive();
-        if (stamina.Current < stamina.Max * StaminaWarningLevel)
+        // In percent, so that exactly 15 % of a round maximum counts as enough (0.15f is a hair above 0.15).
+        if (stamina.Current * 100f < stamina.Max * StaminaWarningPercent)
         {
             if (sound && !StaminaAduioSource!.IsPlaying) StaminaAduioSource.Play();
             if (stamina.StatDisplay.IsAlive() && stamina.StatDisplay is StatBar bar) bar.Blink(bar.BarColor);

@@ -178,3 +178,159 @@ public class PlayerPunchTests : PlayerFixture
         Assert.Equal(100f, dummy.Health.Current);
     }
 }
+
+public class PlayerStaminaWarningTests : PlayerFixture
+{
+    [Fact]
+    public void BelowFifteenPercent_TheWarningPlaysAndTheBarBlinksInItsColour_AtFifteenAPlayingWarningStops()
+    {
+        var warning = Hero.AddComponent<Engine.Audio.AudioSource>();
+        warning.Clip = Engine.Audio.AudioSynth.Tone("StaminaWarning", 440f, 1f);
+        warning.Loop = true;
+        Body.StaminaAduioSource = warning;
+
+        // Not the HUD's own stamina bar, whose refill offer would pause the game.
+        var barObject = new GameObject("StaminaBar", active: false);
+        barObject.AddComponent<Engine.UI.Slider>();
+        var flash = new GameObject("Flash");
+        flash.Transform.SetParent(barObject.Transform, false);
+        flash.AddComponent<Engine.Animation.Animator>();
+        var flashImage = flash.AddComponent<Engine.UI.Image>();
+        var bar = barObject.AddComponent<Character.Stats.StatBar>();
+        bar.DoSetColor = true;
+        bar.BarColor = new Color(0.2f, 0.6f, 1f, 1f);
+        barObject.SetActive(true);
+        Body.stats.stamina.StatDisplay = bar;
+
+        Body.stats.stamina.Current = 14.5f;
+        Host.Seconds(0.05f);
+        Assert.True(warning.IsPlaying);
+        Assert.Equal(new Color(0.2f, 0.6f, 1f, 0f), flashImage.Color);
+
+        // Still low: the warning keeps playing, it is not restarted.
+        int serial = warning.PlaySerial;
+        Host.Seconds(0.1f);
+        Assert.Equal(serial, warning.PlaySerial);
+
+        Body.stats.stamina.Current = 15f;
+        flashImage.Color = Color.White;
+        Host.Seconds(0.05f);
+        Assert.False(warning.IsPlaying);
+        Assert.Equal(Color.White, flashImage.Color);
+    }
+
+    [Fact]
+    public void WithoutASoundOrABar_LowStaminaIsQuiet()
+    {
+        Body.stats.stamina.Current = 1f;
+        Host.Seconds(0.2f);
+        Assert.InRange(Body.stats.stamina.Current, 0f, 15f);
+    }
+}
+
+/// <summary>Notes where the pool placed its copy, and whether it went back.</summary>
+public sealed class TakeRecorder : Behaviour, Game.GlobalComponent.IInitable
+{
+    public static readonly List<Vector3> Taken = new();
+    public static int Returned;
+
+    public void Init() => Taken.Add(Transform.Position);
+
+    public void DeInit() => Returned++;
+}
+
+public class PlayerSuperLandingTests : PlayerFixture
+{
+    readonly GameObject _blast;
+    readonly CameraEffect _shake;
+
+    public PlayerSuperLandingTests()
+    {
+        TakeRecorder.Taken.Clear();
+        TakeRecorder.Returned = 0;
+        _blast = new GameObject("LandingBlast", active: false);
+        _blast.AddComponent<Explosion>();
+        _blast.AddComponent<TakeRecorder>();
+        var effects = new GameObject("Effects").AddComponent<EffectManager>();
+        _shake = effects.Create(EffectManager.Type.CameraShakeMild)!;
+        Motor.useSuperheroLandings = true;
+        Body.UpdateOnFallImpact();
+        Body.UseSuperLandingExplosion = true;
+        Body.LandingExplosionPrefab = _blast;
+        var land = Hero.AddComponent<Engine.Audio.AudioSource>();
+        land.Clip = Engine.Audio.AudioSynth.Tone("Land", 200f, 0.5f);
+        Motor.robotPowers!.Land = land;
+    }
+
+    Fall FallEffect => EffectManager.Instance!.Create<Fall>();
+
+    [Fact]
+    public void ALandingInTheFirstTwoSeconds_DoesNothing_LaterOneAtExactlyTheTriggerSpeedSendsTheShockWave()
+    {
+        Hero.Transform.Position = new Vector3(2f, 0f, 3f);
+        Host.Seconds(0.5f);
+        Motor.OnFallImpactCallback!(new Vector3(0f, -20f, 0f));
+        Assert.Empty(TakeRecorder.Taken);
+        Assert.False(FallEffect.Playing);
+
+        Host.Seconds(2f);
+        var at = Hero.Transform.Position;
+        // Only the vertical part counts by default: a fast sideways landing is no superhero landing.
+        Motor.OnFallImpactCallback!(new Vector3(30f, -4.9f, 0f));
+        Assert.Empty(TakeRecorder.Taken);
+
+        Motor.OnFallImpactCallback!(new Vector3(0f, -Body.TriggerSpeed, 0f));
+        var taken = Assert.Single(TakeRecorder.Taken);
+        Assert.Equal(at.X, taken.X, 3);
+        Assert.Equal(at.Z, taken.Z, 3);
+        // On the ground below the hero, lifted by the offset.
+        Assert.Equal(Motor.SurfaceSensor!.CurrGroundSurfaceHeight + 0.03f, taken.Y, 3);
+        Assert.Equal(1, TakeRecorder.Returned);
+        Assert.True(_shake.Playing);
+        Assert.True(FallEffect.Playing);
+        Assert.Equal(Body.TriggerSpeed, FallEffect.ImpactVelocity, 3);
+        Assert.Equal(100f, Body.Health.Current);
+        Assert.Null(Body.CurrentRagdoll);
+        Assert.False(Motor.robotPowers!.Land!.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void WithoutTheShockWave_OrWhileSnapping_TheLandingSoundPlays(bool useExplosion, bool templateSet)
+    {
+        Body.UseSuperLandingExplosion = useExplosion;
+        Body.LandingExplosionPrefab = templateSet ? _blast : null;
+        Host.Seconds(2.5f);
+        Motor.OnFallImpactCallback!(new Vector3(0f, -8f, 0f));
+        Assert.Empty(TakeRecorder.Taken);
+        Assert.True(Motor.robotPowers!.Land!.IsPlaying);
+        Assert.False(_shake.Playing);
+    }
+
+    [Fact]
+    public void WhileTheSnapMoveRuns_NoShockWave()
+    {
+        Host.Seconds(2.5f);
+        Motor.MainAnimator!.SetBool("InstantSnapMove", true);
+        Body.LandingExplosion(_blast);
+        Assert.Empty(TakeRecorder.Taken);
+        Assert.True(Motor.robotPowers!.Land!.IsPlaying);
+    }
+}
+
+public class PlayerFallEffectTests : PlayerFixture
+{
+    [Fact]
+    public void TheFallEffect_WaitsFiveSecondsIntoTheLevel()
+    {
+        var fall = new GameObject("Effects").AddComponent<EffectManager>().Create<Fall>();
+        Body.RDCollInvul = true;
+        Body.OnFallImpact(new Vector3(0f, -12f, 0f));
+        Assert.False(fall.Playing);
+        Host.Seconds(5f);
+        Body.OnFallImpact(new Vector3(0f, -12f, 0f));
+        Assert.True(fall.Playing);
+        Assert.Equal(12f, fall.ImpactVelocity, 3);
+    }
+}
