@@ -461,19 +461,12 @@ public class PlayerManager : Behaviour
     public bool OnPlayerSignline(HitEntity target, float maxDistance)
     {
         if (Player == null) return false;
-        var from = AimPoint(Player);
-        var to = AimPoint(target);
+        // The offsets are already turned into the world by each entity's own axes.
+        var from = Player.Transform.Position + Player.NPCShootVectorOffset;
+        var to = target.Transform.Position + target.NPCShootVectorOffset;
         var d = to - from;
         float length = MathF.Min(d.Length(), maxDistance);
         if (length <= 0f) return true;
         return !Physics.Raycast(from, Vector3.Normalize(d), length, PlayerSignlineMask, QueryTriggerInteraction.Ignore);
-    }
-
-    /// <summary>The point an entity is aimed at: its shot offset taken in its own axes.</summary>
-    static Vector3 AimPoint(HitEntity entity)
-    {
-        var t = entity.Transform;
-        var o = entity.NPCShootVectorOffset;
-        return t.Position + t.Up * o.Y + t.Right * o.X + t.Forward * o.Z;
     }
 }
