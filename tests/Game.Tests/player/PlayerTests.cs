@@ -334,3 +334,123 @@ public class PlayerFallEffectTests : PlayerFixture
         Assert.Equal(12f, fall.ImpactVelocity, 3);
     }
 }
+
+public class PlayerFlyToggleTests : PlayerFixture
+{
+    [Fact]
+    public void AFlyPress_WithoutSuperFlight_OrWhileItCannotStart_KeepsTheBaseState()
+    {
+        Motor.UseSuperFly = false;
+        Keys.SetButton("Fly", true);
+        Host.Seconds(0.5f);
+        Assert.Equal(MoveState.Default, Body.defMoveState);
+        Assert.Equal(MoveState.Default, Body.state);
+
+        Motor.UseSuperFly = true;
+        Motor.ropeIsActive = true;
+        Host.Seconds(0.5f);
+        Assert.False(Body.IsFlying);
+        Assert.False(Body.needToSwitchDefMoveState);
+    }
+
+    [Fact]
+    public void HoldingFly_TogglesTheBaseEvery0_3s_AndTheStateShowsItOnlyOnRelease()
+    {
+        Motor.UseSuperFly = true;
+        var toggles = new List<float>();
+        bool flying = Body.IsFlying;
+        Keys.SetButton("Fly", true);
+        for (int i = 0; i < 60; i++)
+        {
+            Host.Frame();
+            if (Body.IsFlying != flying)
+            {
+                flying = Body.IsFlying;
+                toggles.Add(Time.Elapsed);
+            }
+            // Held: the state stays where it was.
+            Assert.Equal(MoveState.Default, Body.state);
+        }
+        Assert.InRange(toggles.Count, 3, 4);
+        for (int i = 1; i < toggles.Count; i++) Assert.True(toggles[i] - toggles[i - 1] > 0.3f, $"toggles {string.Join(", ", toggles)}");
+
+        bool baseAfterHold = Body.IsFlying;
+        Keys.SetButton("Fly", false);
+        Host.Seconds(0.1f);
+        Assert.Equal(baseAfterHold ? MoveState.Fly : MoveState.Default, Body.state);
+        Assert.False(Body.needToSwitchDefMoveState);
+    }
+
+    [Fact]
+    public void OneShortPress_EntersFlight()
+    {
+        Motor.UseSuperFly = true;
+        Keys.SetButton("Fly", true);
+        Host.Seconds(0.1f);
+        Keys.SetButton("Fly", false);
+        Host.Seconds(0.1f);
+        Assert.Equal(MoveState.Fly, Body.state);
+        Assert.True(Body.IsFlying);
+    }
+}
+
+public class PlayerWalkTests : PlayerFixture
+{
+    [Theory]
+    [InlineData(false, false, 1f)]
+    [InlineData(false, true, 0.5f)]
+    [InlineData(true, false, 0.5f)]
+    [InlineData(true, true, 1f)]
+    public void TheWalkInput_HalvesTheMove_OrWithWalkByDefaultRestoresIt(bool walkByDefault, bool walkHeld, float length)
+    {
+        Body.WalkByDefault = walkByDefault;
+        Keys.SetAxis("Vertical", 1f);
+        Keys.SetAxis("Horizontal", 1f);
+        Keys.SetButton("Walk", walkHeld);
+        Host.Seconds(0.1f);
+        // The diagonal is normalised before the walk halves it.
+        Assert.Equal(length, Body.move.Length(), 3);
+    }
+
+    [Fact]
+    public void TheLookVector_IsTheCameraForward_MirroredToTheFrontWhenItLooksBehind()
+    {
+        var camera = new GameObject("Cam").Transform;
+        Body.cam = camera;
+        camera.Rotation = Quaternions.Euler(0, 90, 0);
+        Assert.Equal(1f, Body.LookVector.X, 4);
+        camera.Rotation = Quaternions.Euler(0, 135, 0);
+        var look = Body.LookVector;
+        Assert.Equal(MathF.Sqrt(0.5f), look.X, 4);
+        Assert.Equal(MathF.Sqrt(0.5f), look.Z, 4);
+        Body.cam = null;
+        Assert.Equal(Hero.Transform.Forward, Body.LookVector);
+    }
+}
+
+public class PlayerRefillTests : PlayerFixture
+{
+    [Fact]
+    public void Refills_FillTheStatAndRestoreTime_SetStaminaAdds35_AndAddHealthIsCapped()
+    {
+        Body.stats.stamina.Current = 10f;
+        Time.TimeScale = 0f;
+        Body.StaminaRefill();
+        Assert.Equal(100f, Body.stats.stamina.Current);
+        Assert.Equal(1f, Time.TimeScale);
+
+        Body.Health.Current = 20f;
+        Time.TimeScale = 0f;
+        Body.HealthRefill();
+        Assert.Equal(100f, Body.Health.Current);
+        Assert.Equal(1f, Time.TimeScale);
+
+        Body.stats.stamina.Current = 10f;
+        Body.SetStamina();
+        Assert.Equal(45f, Body.stats.stamina.Current);
+
+        Body.Health.Current = 90f;
+        Body.AddHealth(25f);
+        Assert.Equal(100f, Body.Health.Current);
+    }
+}
