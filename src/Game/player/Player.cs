@@ -366,6 +366,8 @@ public class Player : Human
             StaminaRefillDelay = StaminaRefillDelayTimeout;
         }
         if (inputs.sprint) inputs.moveInput.Y = 1f;
+        if (stamina.Current < StaminaPerJump && HelpfullAdsManager.Instance is { } helper && helper.IsAlive())
+            helper.OfferAssistance(HelpfullAdsType.Stamina, null);
         bool sound = StaminaAduioSource.IsAlive();
         // In percent, so that exactly 15 % of a round maximum counts as enough (0.15f is a hair above 0.15).
         if (stamina.Current * 100f < stamina.Max * StaminaWarningPercent)

@@ -8,7 +8,9 @@ using Game.Cameras;
 using Game.Character.CharacterController;
 using Game.Combat;
 using Game.GlobalComponent;
+using Game.Monetization;
 using Game.Shop;
+using Game.UI;
 
 namespace Game.Character;
 
@@ -35,6 +37,11 @@ public class PlayerManager : Behaviour
     public const string TempHeroKey = "temp" + "Hero";
     public const string CutSceneKey = "CutScene";
     public const string DateKey = "date";
+    public const string IntroStartEvent = "Cts_Start";
+    public const string IntroEndEvent = "Cts_End";
+    public const string TutorialStartEvent = "Tutor_Start";
+    public const string TutorialEndEvent = "Tutor_End";
+    public const string GameDataEvent = "GameData";
 
     static PlayerManager? _instance;
 
@@ -120,12 +127,27 @@ public class PlayerManager : Behaviour
     protected override void Awake()
     {
         _instance = this;
-        storedFixedDeltaTime = Time.FixedDeltaTime;
         SetDefualtPlayer();
+        MonetizationServices.Ads.ShowBanner();
+        storedFixedDeltaTime = Time.FixedDeltaTime;
+    }
+
+    /// <summary>The HUD shows the current hero.</summary>
+    public void SetValues()
+    {
+        try
+        {
+            if (UIGame.Instance is { } hud) hud.player = Player;
+        }
+        catch (Exception e)
+        {
+            Log.Debug("Player", "HUD hero not set: " + e.Message);
+        }
     }
 
     protected override void Start()
     {
+        SetValues();
         try
         {
             int selected = Prefs.GetInt(SelectedHeroKey, 0);
@@ -209,6 +231,7 @@ public class PlayerManager : Behaviour
         playerRagdollInstance = null;
         TakeOver(hero, props.hitParticle);
         cam?.SwitchState(CameraTransition.Ground);
+        SetValues();
 
         foreach (var go in props.ButtonToOn) go?.SetActive(true);
         foreach (var go in props.ButtonToOff) go?.SetActive(false);
@@ -237,6 +260,7 @@ public class PlayerManager : Behaviour
         else playerRagdollInstance?.SetActive(false);
         playerRagdollInstance = null;
         TakeOver(hero, null);
+        if (UIGame.Instance is { } hud) hud.player = Player;
     }
 
     /// <summary>Back to the default hero when another one is in play.</summary>
@@ -295,8 +319,15 @@ public class PlayerManager : Behaviour
         if (status)
         {
             Invoke(nameof(ShowSkipButton), 5f);
+            SendIntroEvent(IntroStartEvent);
             Invoke(nameof(PlayerOff), 1f);
             return;
+        }
+        var hud = UIGame.Instance;
+        if (hud != null)
+        {
+            if (hud.animator != null) hud.animator.Enabled = true;
+            hud.skipButton?.SetActive(false);
         }
         if (Prefs.GetInt(CutSceneKey, 0) == 1)
         {
@@ -316,6 +347,14 @@ public class PlayerManager : Behaviour
         Prefs.SetInt(CutSceneKey, 1);
         currPlayerInstance?.SetActive(true);
         Invoke(nameof(ShowFreeCointButton), 5f);
+        hud?.repeatingAd?.SetActive(true);
+    }
+
+    static void SendIntroEvent(string name)
+    {
+        GameAnalytics.NewProgressionEvent(GAProgressionStatus.Start, name);
+        MonetizationServices.Analytics.SendEvent(name);
+        MonetizationServices.Analytics.SendEvent(GameDataEvent, name);
     }
 
     static void ShowCutScenePlayer(GameObject[] shot, int hero)
@@ -347,10 +386,11 @@ public class PlayerManager : Behaviour
     {
         CancelInvoke(nameof(PlayerOff));
         CancelInvoke(nameof(ShowSkipButton));
+        if (Prefs.GetInt(CutSceneKey, 0) == 0) SendIntroEvent(IntroEndEvent);
         SetupCutScene(false);
     }
 
-    public void ShowSkipButton() { }
+    public void ShowSkipButton() => UIGame.Instance?.skipButton?.SetActive(true);
 
     public void PlayerOff() => currPlayerInstance?.SetActive(false);
 
@@ -365,7 +405,12 @@ public class PlayerManager : Behaviour
         return true;
     }
 
-    public void ShowFreeCointButton() => SetCollectables(true);
+    public void ShowFreeCointButton()
+    {
+        if (UIGame.Instance is { } hud)
+            foreach (var button in hud.freeRewardButtons) button?.SetActive(true);
+        SetCollectables(true);
+    }
 
     public void SetCollectables(bool state)
     {
@@ -375,6 +420,7 @@ public class PlayerManager : Behaviour
     /// <summary>The onboarding slow motion of the first landing, with its hold and release hints.</summary>
     public void Tutorial(bool status)
     {
+        MonetizationServices.Analytics.SendEvent(status ? TutorialStartEvent : TutorialEndEvent);
         bool slow = status && showTutorial;
         holdBtn?.SetActive(slow);
         releasedBtn?.SetActive(false);

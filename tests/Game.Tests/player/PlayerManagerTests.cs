@@ -143,6 +143,64 @@ public class PlayerManagerSpawnTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    sealed class Recorder : Game.Monetization.IAnalytics, Game.Monetization.IGameAnalytics
+    {
+        public readonly List<string> Sent = new();
+        public void SendEvent(string eventName) => Sent.Add(eventName);
+        public void SendEvent(string eventName, string parameter) => Sent.Add(eventName + ":" + parameter);
+        public void NewProgressionEvent(Game.Monetization.GAProgressionStatus status, string progression01) => Sent.Add(status + " " + progression01);
+    }
+
+    [Fact]
+    public void TheIntroAndTheOnboarding_SendTheirEvents_AndSwitchTheHud()
+    {
+        var recorder = new Recorder();
+        var analytics = Game.Monetization.MonetizationServices.Analytics;
+        var client = Game.Monetization.GameAnalytics.Client;
+        Game.Monetization.MonetizationServices.Analytics = recorder;
+        Game.Monetization.GameAnalytics.Client = recorder;
+        try
+        {
+            var hud = new GameObject("HUD").AddComponent<Game.UI.UIGame>();
+            hud.skipButton = new GameObject("Skip", active: false);
+            hud.repeatingAd = new GameObject("RepeatingAd", active: false);
+            hud.freeRewardButtons = [new GameObject("FreeCoins", active: false)];
+            Prefs.SetInt(PlayerManager.CutSceneKey, 0);
+            var m = Manager();
+            m.GameObject.SetActive(true);
+            _host.Frame();
+            Assert.Same(m.Player, hud.player);
+            Assert.Equal(["Start Cts_Start", "Cts_Start", "GameData:Cts_Start"], recorder.Sent);
+            _host.Seconds(5.1f);
+            Assert.True(hud.skipButton.ActiveSelf);
+
+            recorder.Sent.Clear();
+            m.CutSceneEnd();
+            Assert.Equal(["Start Cts_End", "Cts_End", "GameData:Cts_End"], recorder.Sent);
+            Assert.False(hud.skipButton.ActiveSelf);
+            Assert.True(hud.repeatingAd.ActiveSelf);
+            Assert.False(hud.freeRewardButtons[0].ActiveSelf);
+
+            // The first landing ends the onboarding, which was never started by a hold here.
+            _host.Seconds(0.5f);
+            Assert.Equal("Tutor_End", recorder.Sent[^1]);
+            _host.Seconds(5f);
+            Assert.True(hud.freeRewardButtons[0].ActiveSelf);
+
+            // A later intro end (the scene's own end after a skip) sends nothing more.
+            recorder.Sent.Clear();
+            m.CutSceneEnd();
+            Assert.DoesNotContain("Cts_End", recorder.Sent);
+            m.Tutorial(true);
+            Assert.Equal("Tutor_Start", recorder.Sent[^1]);
+        }
+        finally
+        {
+            Game.Monetization.MonetizationServices.Analytics = analytics;
+            Game.Monetization.GameAnalytics.Client = client;
+        }
+    }
+
     [Fact]
     public void SkippingTheIntroWithinItsFirstSecond_KeepsTheHeroInPlay()
     {

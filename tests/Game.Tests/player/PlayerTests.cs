@@ -219,6 +219,25 @@ public class PlayerStaminaWarningTests : PlayerFixture
         Assert.Equal(Color.White, flashImage.Color);
     }
 
+    sealed class HelpRecorder : Game.Shop.HelpfullAdsManager
+    {
+        public readonly List<Game.Shop.HelpfullAdsType> Asked = new();
+        public override void OfferAssistance(Game.Shop.HelpfullAdsType helpType, Action<bool>? helpCallback) => Asked.Add(helpType);
+    }
+
+    [Fact]
+    public void BelowTheJumpCost_TheStaminaHelpIsOffered()
+    {
+        var help = new GameObject("Help").AddComponent<HelpRecorder>();
+        Body.stats.stamina.Current = 5f;
+        Host.Seconds(0.1f);
+        Assert.Empty(help.Asked);
+        Body.stats.stamina.Current = 4.9f;
+        Host.Seconds(0.05f);
+        Assert.NotEmpty(help.Asked);
+        Assert.All(help.Asked, t => Assert.Equal(Game.Shop.HelpfullAdsType.Stamina, t));
+    }
+
     [Fact]
     public void WithoutASoundOrABar_LowStaminaIsQuiet()
     {
