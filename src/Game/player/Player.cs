@@ -9,14 +9,15 @@ using Game.Character.Stats;
 using Game.Combat;
 using Game.GlobalComponent;
 using Game.Shop;
+using Game.Vehicle;
 using Game.Weapons;
 
 namespace Game.Character;
 
 /// <summary>
 /// The hero's body. Once per physics step it reads the input table, keeps its move state and stamina, works out
-/// the move from the camera and hands one input record to the motor. Vehicles, the walk to a car and the flight
-/// sound come with the vehicles and the flight.
+/// the move from the camera (or toward a car it walks to) and hands one input record to the motor. Getting in and
+/// out of vehicles and the flight sound come with the vehicles and the flight.
 /// </summary>
 public class Player : Human
 {
@@ -75,6 +76,7 @@ public class Player : Human
     [NonSerialized] public GameObject? initiatedDriverStatusGO;
     [NonSerialized] public NavMeshAgent? agent;
     [NonSerialized] public PlayerStoreProfile? playerProfile;
+    [NonSerialized] public PlayerInteractionsManager? playerInteractionsManager;
 
     [NonSerialized] public Collider? collider;
     [NonSerialized] public Rigidbody? rigidbody;
@@ -109,6 +111,7 @@ public class Player : Human
     protected override void Start()
     {
         if (SmallDynamicLayerNumber < 0) SmallDynamicLayerNumber = Layers.NameToLayer("SmallDynamic");
+        playerInteractionsManager = PlayerInteractionsManager.Instance;
     }
 
     protected override void OnEnable()
@@ -248,7 +251,7 @@ public class Player : Human
         ProceedStamina();
         Health.DoFixedUpdate();
 
-        MoveVector();
+        MoveToCarFunction(inputs.moveInput);
         Footsteps();
         if (move.LengthSquared() > 1f) move = Vector3.Normalize(move);
         bool walk = inputManager.GetInput(InputType.Walk, false);
@@ -378,24 +381,84 @@ public class Player : Human
         else if (sound && StaminaAduioSource!.IsPlaying) StaminaAduioSource.Stop();
     }
 
-    void MoveVector()
+    /// <summary>
+    /// The move vector: from the camera and the move input, or, while walking to a car, along the agent's path to
+    /// its door, getting in on arrival or after <see cref="MoveToCarTimeout"/> seconds beside a car that keeps still.
+    /// </summary>
+    public void MoveToCarFunction(Vector2 moveInput)
     {
-        // The walk to a car comes with the vehicles; until then the request is dropped.
-        MoveToCar = false;
+        if (MoveToCar && WalkToCar(moveInput)) return;
         MoveToCarTimer = 0f;
-        if (cam == null)
-        {
-            camForward = Vectors.Forward;
-            move = inputs.moveInput.Y * Vectors.Forward + inputs.moveInput.X * Vectors.Right;
-            return;
-        }
-        camForward = cam.Forward;
+        SetAgent(false);
+        camForward = cam != null ? cam.Forward : Vectors.Forward;
         if (defMoveState != MoveState.Fly)
         {
             camForward.Y = 0f;
             camForward = camForward.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(camForward);
         }
-        move = inputs.moveInput.Y * camForward + inputs.moveInput.X * cam.Right;
+        move = moveInput.Y * camForward + moveInput.X * (cam != null ? cam.Right : Vectors.Right);
+    }
+
+    /// <summary>One step of the walk to a car; false when the walk ended here without getting in.</summary>
+    bool WalkToCar(Vector2 moveInput)
+    {
+        playerInteractionsManager ??= PlayerInteractionsManager.Instance;
+        var manager = playerInteractionsManager;
+        var vehicle = manager?.LastDrivableVehicle;
+        if (manager == null || !vehicle.IsAlive())
+        {
+            MoveToCar = false;
+            return false;
+        }
+        MoveToCarTimer += Time.DeltaTime;
+        // A car driving off resets the wait; one standing (or reversing) lets the hero in after the timeout.
+        if (vehicle!.Speed() > BlocketMoveToCarSpeed) MoveToCarTimer = 0f;
+        else if (MoveToCarTimer >= MoveToCarTimeout && manager.IsAbleToInteractWithVehicle())
+        {
+            GetInFromWalk(manager);
+            move = Vector3.Zero;
+            return true;
+        }
+        if (Vector3.Distance(Transform.Position, vehicle.Transform.Position) > RangeToStop)
+        {
+            MoveToCar = false;
+            SetAgent(false);
+            return false;
+        }
+        if (moveInput != Vector2.Zero)
+        {
+            MoveToCar = false;
+            SetAgent(false);
+            manager.RemoveObstacles();
+            return false;
+        }
+        SetAgent(true);
+        agent?.SetDestination(CarToMove);
+        var offset = Vector3.Zero;
+        if (Vector3.DistanceSquared(Transform.Position, CarToMove) <= DistanceForDoor && manager.IsAbleToInteractWithVehicle()
+            && !vehicle.IsDoorBlockedOffset(BlockedLayerMask, GameObject, ref offset, true))
+            GetInFromWalk(manager);
+        move = Vector3.Zero;
+        if (agent == null || velocityFilter == null) return true;
+        var toSteer = agent.SteeringTarget - Transform.Position;
+        toSteer.Y = 0f;
+        if (toSteer.LengthSquared() > 0f) toSteer = Vector3.Normalize(toSteer);
+        velocityFilter.AddSample(toSteer.X, toSteer.Z);
+        var smoothed = new Vector3(velocityFilter.value.X, 0f, velocityFilter.value.Y);
+        if (smoothed.LengthSquared() > 0f) move = Vector3.Normalize(smoothed);
+        return true;
+    }
+
+    void GetInFromWalk(PlayerInteractionsManager manager)
+    {
+        SetAgent(false);
+        MoveToCar = false;
+        manager.InteractionWithVehicle();
+    }
+
+    void SetAgent(bool on)
+    {
+        if (agent != null && agent.Enabled != on) agent.Enabled = on;
     }
 
     void UpdateMoveState()
