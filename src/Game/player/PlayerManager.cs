@@ -6,6 +6,7 @@ using Engine.UI;
 using Game.Arena;
 using Game.Cameras;
 using Game.Character.CharacterController;
+using Game.Character.Stats;
 using Game.Combat;
 using Game.GlobalComponent;
 using Game.Monetization;
@@ -91,6 +92,7 @@ public class PlayerManager : Behaviour
     /// <summary>The current hero's melee fighter.</summary>
     [NonSerialized] public CombatScript? combatScript;
     [NonSerialized] float storedFixedDeltaTime;
+    [NonSerialized] Action<bool>? statsHandler;
 
     public static PlayerManager? Instance
     {
@@ -153,6 +155,7 @@ public class PlayerManager : Behaviour
             int selected = Prefs.GetInt(SelectedHeroKey, 0);
             if (selected >= 0 && selected < playerProperties.Length && playerProperties[selected].player != null)
                 SwitchSpawnedPlayers(selected, null);
+            ShowRosterName(DynamicContent.Instance?.ItemOf(selected));
             SetupCutScene(Prefs.GetInt(CutSceneKey, 0) == 0);
         }
         catch (Exception e)
@@ -161,6 +164,21 @@ public class PlayerManager : Behaviour
             Log.Debug("Player", "Hero start skipped: " + e.Message);
         }
     }
+
+    protected override void OnEnable()
+    {
+        statsHandler ??= ApplyUpgradedStats;
+        StatsManager.HeroStatsChanged -= statsHandler;
+        StatsManager.HeroStatsChanged += statsHandler;
+    }
+
+    protected override void OnDisable()
+    {
+        if (statsHandler != null) StatsManager.HeroStatsChanged -= statsHandler;
+    }
+
+    // A bought upgrade goes to the hero in play, seated in a vehicle or not.
+    void ApplyUpgradedStats(bool resetCurrent) => Player?.UpdateStats(resetCurrent);
 
     protected override void Update()
     {
@@ -242,6 +260,14 @@ public class PlayerManager : Behaviour
             if (arriving.currentHealth != -1f) Player.Health.Current = System.Math.Min(arriving.currentHealth, Player.Health.Max);
             arriving.maxHealth = Player.Health.Max;
         }
+        if (roster != null && roster.CenteredPanel >= 0 && roster.CenteredPanel < roster.scrollerItems.Count)
+            ShowRosterName(roster.scrollerItems[roster.CenteredPanel]);
+    }
+
+    static void ShowRosterName(CharacterScrollerItem? item)
+    {
+        var label = DynamicContent.Instance?.PlayerName;
+        if (item != null && label != null) label.Content = item.itemName;
     }
 
     /// <summary>Replaces the hero by a given template (a shop hero).</summary>

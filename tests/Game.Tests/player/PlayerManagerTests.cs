@@ -73,6 +73,30 @@ public class PlayerManagerSwitchTests : PlayerFixture
     }
 
     [Fact]
+    public void TheRosterName_FollowsTheCentredHero()
+    {
+        _roster.scrollerItems[0].itemName = "First";
+        _roster.scrollerItems[1].itemName = "Second";
+        _roster.PlayerName = new GameObject("Name").AddComponent<Engine.UI.Text>();
+        _roster.CenteredPanel = 1;
+        Manager.SwitchSpawnedPlayers(1, null);
+        Assert.Equal("Second", _roster.PlayerName.Content);
+    }
+
+    [Fact]
+    public void ABoughtUpgrade_IsAppliedToTheHeroInPlay_WithHealthAndStaminaRefilled()
+    {
+        Manager.SwitchSpawnedPlayers(1, null);
+        Host.Frame();
+        var hero = Manager.Player!;
+        hero.Health.Current = 40f;
+        hero.stats.stamina.Current = 10f;
+        Character.Stats.StatsManager.RaiseHeroStatsChanged(true);
+        Assert.Equal(100f, hero.Health.Current);
+        Assert.Equal(100f, hero.stats.stamina.Current);
+    }
+
+    [Fact]
     public void SwitchingToTheHeroInPlay_StillRecreatesIt()
     {
         Manager.SwitchSpawnedPlayers(0, null);
