@@ -105,6 +105,7 @@ public class PlayerLandingTests : PlayerFixture
     [InlineData(20f, 100f, true)]
     public void Landing_HurtsAbove10_WithTheSquareOfTheExcess_AndKnocksTheHeroDown(float speed, float damage, bool ragdoll)
     {
+        Assert.Equal(75f, Body.MainRigidbody()!.Mass);
         Body.OnFallImpact(new Vector3(0, -speed, 0));
         Assert.Equal(100f - damage, Body.Health.Current, 3);
         Assert.Equal(ragdoll, Body.CurrentRagdoll != null);
@@ -581,5 +582,31 @@ public class PlayerWalkToCarTests : PlayerFixture
         RunFor(0.3f, 0f);
         Assert.True(Motor.AnimOnGround);
         Assert.Equal(100f, Body.stats.stamina.Current);
+    }
+}
+
+public class PlayerContactTests : PlayerFixture
+{
+    [Theory]
+    [InlineData(false, Layers.Default, true)]
+    [InlineData(false, Layers.SmallDynamic, false)]
+    [InlineData(true, Layers.Default, false)]
+    [InlineData(true, Layers.BigDynamic, true)]
+    public void AHardContact_HurtsAndKnocksDown_UnlessFromASmallObjectOrAStaticOneWithSuperheroLandings(bool superLandings, int layer, bool hurts)
+    {
+        Body.RagdollWakeUper = new GameObject("WakeUp", active: false);
+        Motor.useSuperheroLandings = superLandings;
+        Host.Seconds(0.5f);
+        var box = new GameObject("Crate", active: false) { Layer = layer };
+        box.Transform.Position = new Vector3(0f, 1f, 4f);
+        box.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
+        var body = box.AddComponent<Rigidbody>();
+        body.Mass = 200f;
+        body.UseGravity = false;
+        box.SetActive(true);
+        body.Velocity = new Vector3(0f, 0f, -16f);
+        Host.Seconds(0.5f);
+        Assert.Equal(hurts, Body.Health.Current < 100f);
+        Assert.Equal(hurts, Body.CurrentRagdoll != null);
     }
 }
