@@ -433,7 +433,8 @@ public class Player : Human
             return false;
         }
         SetAgent(true);
-        agent?.SetDestination(CarToMove);
+        // A path is planned again only when the door point moved.
+        if (agent != null && (!agent.HasPath || agent.Destination != CarToMove)) agent.SetDestination(CarToMove);
         var offset = Vector3.Zero;
         if (Vector3.DistanceSquared(Transform.Position, CarToMove) <= DistanceForDoor && manager.IsAbleToInteractWithVehicle()
             && !vehicle.IsDoorBlockedOffset(BlockedLayerMask, GameObject, ref offset, true))
