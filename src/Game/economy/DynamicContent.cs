@@ -18,6 +18,8 @@ public class CharacterScrollerItem
 /// </summary>
 public class DynamicContent : Behaviour
 {
+    /// <summary>Shows the name of the hero in play.</summary>
+    public Engine.UI.Text? PlayerName;
     public List<CharacterScrollerItem> scrollerItems = new();
     /// <summary>The hero index of each item.</summary>
     public List<int> scrollerItemsIndexes = new();

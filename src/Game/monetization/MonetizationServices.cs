@@ -5,9 +5,21 @@ public interface IAds
 {
     void ShowRewarded(Action onRewarded, string placementName);
     void ShowInterstitial(string placementName);
+
+    /// <summary>Shows the banner advert.</summary>
+    void ShowBanner() { }
 }
 
-/// <summary>The game's only way to adverts. Until the monetization layer exists, requests go nowhere.</summary>
+/// <summary>The analytics events the game sends to every analytics service.</summary>
+public interface IAnalytics
+{
+    void SendEvent(string eventName);
+
+    /// <summary>An event with one parameter, sent as a key with an empty value.</summary>
+    void SendEvent(string eventName, string parameter);
+}
+
+/// <summary>The game's only way to adverts and analytics. Until the monetization layer exists, requests go nowhere.</summary>
 public static class MonetizationServices
 {
     sealed class NoAds : IAds
@@ -16,5 +28,13 @@ public static class MonetizationServices
         public void ShowInterstitial(string placementName) { }
     }
 
+    sealed class NoAnalytics : IAnalytics
+    {
+        public void SendEvent(string eventName) { }
+        public void SendEvent(string eventName, string parameter) { }
+    }
+
     public static IAds Ads { get; set; } = new NoAds();
+
+    public static IAnalytics Analytics { get; set; } = new NoAnalytics();
 }

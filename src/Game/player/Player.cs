@@ -1,19 +1,23 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Audio;
+using Engine.Navigation;
 using Game.Cameras;
 using Game.Character.CharacterController;
 using Game.Character.Stats;
 using Game.Combat;
 using Game.GlobalComponent;
+using Game.Shop;
+using Game.Vehicle;
 using Game.Weapons;
 
 namespace Game.Character;
 
 /// <summary>
 /// The hero's body. Once per physics step it reads the input table, keeps its move state and stamina, works out
-/// the move from the camera and hands one input record to the motor. Vehicles, the walk to a car, the flight
-/// sound and the power landing's shock wave come with the vehicles and the powers.
+/// the move from the camera (or toward a car it walks to) and hands one input record to the motor. Getting in and
+/// out of vehicles and the flight sound come with the vehicles and the flight.
 /// </summary>
 public class Player : Human
 {
@@ -41,8 +45,10 @@ public class Player : Human
     const float MoveStateToggleGap = 0.3f;
     const float FallEffectDelay = 5f;
     const float SuperLandingDelay = 2f;
+    const float StaminaWarningPercent = 15f;
 
     static int SmallDynamicLayerNumber = -1;
+    static readonly int InstantSnapMoveHash = Animator.StringToHash("InstantSnapMove");
 
     public StatsManager stats = new();
     public AudioSource? StaminaAduioSource;
@@ -55,11 +61,22 @@ public class Player : Human
     public float StaminaPerSwim = 0.4f;
     public float StaminaPerJump = 5f;
     public float StaminaRefillDelay = StaminaRefillDelayTimeout;
+    public int BlockedLayerMask;
     public bool UseSuperLandingExplosion;
+    public GameObject? LandingExplosionPrefab;
     public Vector3 LandingExplosionOffset = new(0f, 0.03f, 0f);
     public float TriggerSpeed = 5f;
     public Vector3 TriggerSpeedMults = new(0f, 1f, 0f);
     public Transform? bodyCenter;
+    /// <summary>The driver hit box's template; the live one exists while the hero drives.</summary>
+    public GameObject? DriverStatusPrefab;
+    /// <summary>Flight loops; the flight sound reads them from the default hero.</summary>
+    public AudioClip[] FlySounds = [];
+
+    [NonSerialized] public GameObject? initiatedDriverStatusGO;
+    [NonSerialized] public NavMeshAgent? agent;
+    [NonSerialized] public PlayerStoreProfile? playerProfile;
+    [NonSerialized] public PlayerInteractionsManager? playerInteractionsManager;
 
     [NonSerialized] public Collider? collider;
     [NonSerialized] public Rigidbody? rigidbody;
@@ -79,6 +96,7 @@ public class Player : Human
     [NonSerialized] public bool nearWalls, FlyingSound, isShooting;
     [NonSerialized] AnimationController.OnFallImpact? fallHandler, superFallHandler;
     [NonSerialized] AnimationController.Jumping? jumpHandler;
+    [NonSerialized] GameObject[]? landingIgnored;
 
     [field: NonSerialized] public event PlayerEnableDisableDelegate? PlayerDisableEvent;
     [field: NonSerialized] public event PlayerEnableDisableDelegate? PlayerEnableEvent;
@@ -93,6 +111,7 @@ public class Player : Human
     protected override void Start()
     {
         if (SmallDynamicLayerNumber < 0) SmallDynamicLayerNumber = Layers.NameToLayer("SmallDynamic");
+        playerInteractionsManager = PlayerInteractionsManager.Instance;
     }
 
     protected override void OnEnable()
@@ -113,11 +132,15 @@ public class Player : Human
         Health.RegenPerSecond = stats.GetPlayerStat(StatsList.HealthRegeneration);
         EntityManager.Instance.RegisterPlayer(this);
         velocityFilter = new InputFilter(10, 1f);
+        playerProfile ??= GetComponent<PlayerStoreProfile>();
         dontGoThroughThings ??= GetComponent<DontGoThroughThings>();
         rigidbody ??= GetComponent<Rigidbody>();
         collider ??= GetComponent<CapsuleCollider>();
         CharacterSensor ??= GetComponentInChildren<CharacterSensor>();
         weaponController ??= GetComponent<WeaponController>();
+        agent ??= GetComponent<NavMeshAgent>();
+        // The agent only steers the walk to a car.
+        if (agent != null) agent.Enabled = false;
         cam = PlayerCamera.instance?.Transform;
         inputManager = InputManager.Instance;
         UpdateOnFallImpact();
@@ -167,6 +190,7 @@ public class Player : Human
     public void AddHealth(float amount)
     {
         Health.Change(amount);
+        if (initiatedDriverStatusGO.IsAlive()) initiatedDriverStatusGO!.GetComponent<HitEntity>()?.Health.Change(amount);
         if (currentRagdoll.IsAlive()) currentRagdoll!.GetComponent<HitEntity>()?.Health.Change(amount);
     }
 
@@ -183,6 +207,21 @@ public class Player : Human
     }
 
     public void SetStamina() => stats.stamina.Change(35f);
+
+    /// <summary>Puts the hero's model into the pose of <paramref name="newPose"/> (a ragdoll getting up).</summary>
+    public void BakeRootModelOnPose(GameObject newPose)
+    {
+        if (rootModel.IsAlive()) CopyTransformRecurse(newPose.Transform, rootModel!);
+    }
+
+    // The hero carries no pick-up weapons of its own: these asks of the shared body have nothing to do.
+    public void AddAmmoForCurrentWeapon() { }
+
+    public void ShowWeapon() { }
+
+    public void LostCurrentWeapon() { }
+
+    public bool CheckIsPlayerWeapon() => false;
 
     /// <summary>The camera's forward, mirrored to the front when it looks behind the hero.</summary>
     public Vector3 LookVector
@@ -212,7 +251,7 @@ public class Player : Human
         ProceedStamina();
         Health.DoFixedUpdate();
 
-        MoveVector();
+        MoveToCarFunction(inputs.moveInput);
         Footsteps();
         if (move.LengthSquared() > 1f) move = Vector3.Normalize(move);
         bool walk = inputManager.GetInput(InputType.Walk, false);
@@ -330,32 +369,97 @@ public class Player : Human
             StaminaRefillDelay = StaminaRefillDelayTimeout;
         }
         if (inputs.sprint) inputs.moveInput.Y = 1f;
-        bool low = stamina.Current < stamina.Max * 0.15f;
-        if (StaminaAduioSource.IsAlive())
+        if (stamina.Current < StaminaPerJump && HelpfullAdsManager.Instance is { } helper && helper.IsAlive())
+            helper.OfferAssistance(HelpfullAdsType.Stamina, null);
+        bool sound = StaminaAduioSource.IsAlive();
+        // In percent, so that exactly 15 % of a round maximum counts as enough (0.15f is a hair above 0.15).
+        if (stamina.Current * 100f < stamina.Max * StaminaWarningPercent)
         {
-            if (low && !StaminaAduioSource!.IsPlaying) StaminaAduioSource.Play();
-            else if (!low && StaminaAduioSource!.IsPlaying) StaminaAduioSource.Stop();
+            if (sound && !StaminaAduioSource!.IsPlaying) StaminaAduioSource.Play();
+            if (stamina.StatDisplay.IsAlive() && stamina.StatDisplay is StatBar bar) bar.Blink(bar.BarColor);
         }
+        else if (sound && StaminaAduioSource!.IsPlaying) StaminaAduioSource.Stop();
     }
 
-    void MoveVector()
+    /// <summary>
+    /// The move vector: from the camera and the move input, or, while walking to a car, along the agent's path to
+    /// its door, getting in on arrival or after <see cref="MoveToCarTimeout"/> seconds beside a car that keeps still.
+    /// </summary>
+    public void MoveToCarFunction(Vector2 moveInput)
     {
-        // The walk to a car comes with the vehicles; until then the request is dropped.
-        MoveToCar = false;
+        if (MoveToCar && WalkToCar(moveInput)) return;
         MoveToCarTimer = 0f;
-        if (cam == null)
-        {
-            camForward = Vectors.Forward;
-            move = inputs.moveInput.Y * Vectors.Forward + inputs.moveInput.X * Vectors.Right;
-            return;
-        }
-        camForward = cam.Forward;
+        SetAgent(false);
+        camForward = cam != null ? cam.Forward : Vectors.Forward;
         if (defMoveState != MoveState.Fly)
         {
             camForward.Y = 0f;
             camForward = camForward.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(camForward);
         }
-        move = inputs.moveInput.Y * camForward + inputs.moveInput.X * cam.Right;
+        move = moveInput.Y * camForward + moveInput.X * (cam != null ? cam.Right : Vectors.Right);
+    }
+
+    /// <summary>One step of the walk to a car; false when the walk ended here without getting in.</summary>
+    bool WalkToCar(Vector2 moveInput)
+    {
+        playerInteractionsManager ??= PlayerInteractionsManager.Instance;
+        var manager = playerInteractionsManager;
+        var vehicle = manager?.LastDrivableVehicle;
+        if (manager == null || !vehicle.IsAlive())
+        {
+            MoveToCar = false;
+            return false;
+        }
+        MoveToCarTimer += Time.DeltaTime;
+        // A car driving off resets the wait; one standing (or reversing) lets the hero in after the timeout.
+        if (vehicle!.Speed() > BlocketMoveToCarSpeed) MoveToCarTimer = 0f;
+        else if (MoveToCarTimer >= MoveToCarTimeout && manager.IsAbleToInteractWithVehicle())
+        {
+            GetInFromWalk(manager);
+            move = Vector3.Zero;
+            return true;
+        }
+        if (Vector3.Distance(Transform.Position, vehicle.Transform.Position) > RangeToStop)
+        {
+            MoveToCar = false;
+            SetAgent(false);
+            return false;
+        }
+        if (moveInput != Vector2.Zero)
+        {
+            MoveToCar = false;
+            SetAgent(false);
+            manager.RemoveObstacles();
+            return false;
+        }
+        SetAgent(true);
+        // A path is planned again only when the door point moved.
+        if (agent != null && (!agent.HasPath || agent.Destination != CarToMove)) agent.SetDestination(CarToMove);
+        var offset = Vector3.Zero;
+        if (Vector3.DistanceSquared(Transform.Position, CarToMove) <= DistanceForDoor && manager.IsAbleToInteractWithVehicle()
+            && !vehicle.IsDoorBlockedOffset(BlockedLayerMask, GameObject, ref offset, true))
+            GetInFromWalk(manager);
+        move = Vector3.Zero;
+        if (agent == null || velocityFilter == null) return true;
+        var toSteer = agent.SteeringTarget - Transform.Position;
+        toSteer.Y = 0f;
+        if (toSteer.LengthSquared() > 0f) toSteer = Vector3.Normalize(toSteer);
+        velocityFilter.AddSample(toSteer.X, toSteer.Z);
+        var smoothed = new Vector3(velocityFilter.value.X, 0f, velocityFilter.value.Y);
+        if (smoothed.LengthSquared() > 0f) move = Vector3.Normalize(smoothed);
+        return true;
+    }
+
+    void GetInFromWalk(PlayerInteractionsManager manager)
+    {
+        SetAgent(false);
+        MoveToCar = false;
+        manager.InteractionWithVehicle();
+    }
+
+    void SetAgent(bool on)
+    {
+        if (agent != null && agent.Enabled != on) agent.Enabled = on;
     }
 
     void UpdateMoveState()
@@ -415,12 +519,38 @@ public class Player : Human
         if (Time.SinceLevelLoad > FallEffectDelay) PlayFall(h);
     }
 
-    /// <summary>A superhero landing never hurts; its shock wave comes with the explosions.</summary>
+    /// <summary>A superhero landing never hurts; a hard enough one sends out a shock wave.</summary>
     public void OnFallImpactSuperhero(Vector3 velocity)
     {
         if (Time.SinceLevelLoad < SuperLandingDelay) return;
         float s = (velocity * TriggerSpeedMults).Length();
-        if (s >= TriggerSpeed && !IsInWater) PlayFall(s);
+        if (s < TriggerSpeed || IsInWater) return;
+        PlayFall(s);
+        LandingExplosion(LandingExplosionPrefab);
+    }
+
+    /// <summary>The landing's shock wave on the ground below the hero, or, without one, the landing sound.</summary>
+    public void LandingExplosion(GameObject? template)
+    {
+        var motor = animController;
+        var animator = motor?.MainAnimator;
+        bool snapping = animator != null && animator.GetBool(InstantSnapMoveHash);
+        if (template == null || !UseSuperLandingExplosion || snapping)
+        {
+            var land = motor?.robotPowers?.Land;
+            if (land.IsAlive()) land!.Play();
+            return;
+        }
+        var p = Transform.Position;
+        // A sensor that found no ground below reports no height; the hero's feet serve then.
+        float ground = motor?.SurfaceSensor is { } sensor && sensor.CurrGroundSurfaceHeight > WaterSensor.NoSurface
+            ? sensor.CurrGroundSurfaceHeight
+            : p.Y;
+        var at = new Vector3(p.X + LandingExplosionOffset.X, ground + LandingExplosionOffset.Y, p.Z + LandingExplosionOffset.Z);
+        var blast = PoolManager.Instance.GetFromPool(template, at, Quaternion.Identity);
+        EffectManager.Instance?.Create(EffectManager.Type.CameraShakeMild)?.Play();
+        landingIgnored ??= [GameObject];
+        blast.GetComponent<Explosion>()?.Init(this, landingIgnored);
     }
 
     static void PlayFall(float impact)
@@ -494,7 +624,7 @@ public class Player : Human
         }
         if (notDie) return;
         base.OnDie(LastDamageType);
-        // The death screen and resurrection timing come with the die manager.
+        PlayerDieManager.Instance?.OnPlayerDie();
     }
 
     protected override void OnDieSpecific()
@@ -526,6 +656,13 @@ public class Player : Human
         Dead = false;
         Health.Setup();
         stats.stamina.Setup();
+        var animator = animController?.MainAnimator;
+        if (animator != null)
+        {
+            animator.Enabled = true;
+            animator.Rebind();
+        }
+        if (animController != null) animController.Enabled = true;
         animController?.Reset();
         if (PlayerCamera.instance != null) PlayerCamera.instance.target = Transform;
         SwitchCamera(CameraTransition.Ground);

@@ -5,8 +5,8 @@ using Game.GlobalComponent;
 namespace Game.Character;
 
 /// <summary>
-/// What the hero's death means. So far the resurrection notification the sensors listen to and the death ragdolls
-/// by damage type; the death screen and the resurrection come with the player.
+/// What the hero's death means. So far the hero's call on its death, the resurrection notification the sensors
+/// listen to and the death ragdolls by damage type; the death screen, the fee and the resurrection come later.
 /// </summary>
 public class PlayerDieManager : Behaviour
 {
@@ -49,4 +49,7 @@ public class PlayerDieManager : Behaviour
     }
 
     protected override void OnDestroy() => instance.Clear(this);
+
+    /// <summary>The hero has died for good (no roster hero left to take over).</summary>
+    public void OnPlayerDie() { }
 }

@@ -1,11 +1,17 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Arena;
 using Game.Cameras;
 using Game.Character.CharacterController;
+using Game.Character.Stats;
 using Game.Combat;
 using Game.GlobalComponent;
+using Game.Monetization;
 using Game.Shop;
+using Game.UI;
 
 namespace Game.Character;
 
@@ -32,6 +38,11 @@ public class PlayerManager : Behaviour
     public const string TempHeroKey = "temp" + "Hero";
     public const string CutSceneKey = "CutScene";
     public const string DateKey = "date";
+    public const string IntroStartEvent = "Cts_Start";
+    public const string IntroEndEvent = "Cts_End";
+    public const string TutorialStartEvent = "Tutor_Start";
+    public const string TutorialEndEvent = "Tutor_End";
+    public const string GameDataEvent = "GameData";
 
     static PlayerManager? _instance;
 
@@ -49,10 +60,23 @@ public class PlayerManager : Behaviour
     public int currentScrollItem;
     public GameObject[] CutSceneRequiredItems = [];
     public GameObject[] CutSceneNotRequiredItems = [];
+    /// <summary>Per shot of the intro, one object per hero index; the selected hero's is shown.</summary>
+    public GameObject[] CutScenePlayers1 = [], CutScenePlayers2 = [], CutScenePlayers3 = [], CutScenePlayers4 = [];
     public GameObject[] collectables = [];
     public GameObject[] tutorialDeActiveItems = [];
     public GameObject? holdBtn;
     public GameObject? releasedBtn;
+    public GameObject? Snow;
+    /// <summary>The sea's material; its texture drifts slowly, in real time.</summary>
+    public Material? Water;
+    /// <summary>Switched by the missions.</summary>
+    public GameObject? trafficAI;
+    /// <summary>The fight camera set-up every hero's melee fighter receives.</summary>
+    public GameObject? lastHitCamera;
+    public GameObject? lastHitFocusObject;
+    /// <summary>The fight's damage read-outs, hidden on every hero swap.</summary>
+    public GameObject? damageObject, damageObject1, damageObject2;
+    public Text? damageText, damageText1, damageText2, damageCounterText;
     [NonSerialized] public bool isReachMaxHeight;
     /// <summary>Draws the later spawn points; seeded so a run can be replayed.</summary>
     [NonSerialized] public Random Random = new(3);
@@ -64,8 +88,11 @@ public class PlayerManager : Behaviour
     [NonSerialized] public GameObject? defaultPlayerInstance;
     [NonSerialized] public GameObject? currPlayerInstance;
     [NonSerialized] public GameObject? defaultRagdollInstance;
-    [NonSerialized] GameObject? playerRagdollInstance;
+    [NonSerialized] public GameObject? playerRagdollInstance;
+    /// <summary>The current hero's melee fighter.</summary>
+    [NonSerialized] public CombatScript? combatScript;
     [NonSerialized] float storedFixedDeltaTime;
+    [NonSerialized] Action<bool>? statsHandler;
 
     public static PlayerManager? Instance
     {
@@ -102,17 +129,33 @@ public class PlayerManager : Behaviour
     protected override void Awake()
     {
         _instance = this;
-        storedFixedDeltaTime = Time.FixedDeltaTime;
         SetDefualtPlayer();
+        MonetizationServices.Ads.ShowBanner();
+        storedFixedDeltaTime = Time.FixedDeltaTime;
+    }
+
+    /// <summary>The HUD shows the current hero.</summary>
+    public void SetValues()
+    {
+        try
+        {
+            if (UIGame.Instance is { } hud) hud.player = Player;
+        }
+        catch (Exception e)
+        {
+            Log.Debug("Player", "HUD hero not set: " + e.Message);
+        }
     }
 
     protected override void Start()
     {
+        SetValues();
         try
         {
             int selected = Prefs.GetInt(SelectedHeroKey, 0);
             if (selected >= 0 && selected < playerProperties.Length && playerProperties[selected].player != null)
                 SwitchSpawnedPlayers(selected, null);
+            ShowRosterName(DynamicContent.Instance?.ItemOf(selected));
             SetupCutScene(Prefs.GetInt(CutSceneKey, 0) == 0);
         }
         catch (Exception e)
@@ -120,6 +163,29 @@ public class PlayerManager : Behaviour
             // A missing roster or hero only skips the rest of the start.
             Log.Debug("Player", "Hero start skipped: " + e.Message);
         }
+    }
+
+    protected override void OnEnable()
+    {
+        statsHandler ??= ApplyUpgradedStats;
+        StatsManager.HeroStatsChanged -= statsHandler;
+        StatsManager.HeroStatsChanged += statsHandler;
+    }
+
+    protected override void OnDisable()
+    {
+        if (statsHandler != null) StatsManager.HeroStatsChanged -= statsHandler;
+    }
+
+    // A bought upgrade goes to the hero in play, seated in a vehicle or not.
+    void ApplyUpgradedStats(bool resetCurrent) => Player?.UpdateStats(resetCurrent);
+
+    protected override void Update()
+    {
+        if (!Water.IsAlive()) return;
+        var offset = Water!.MainTextureOffset;
+        offset.Y += 0.02f * Time.UnscaledDeltaTime;
+        Water.MainTextureOffset = offset;
     }
 
     protected override void OnDestroy()
@@ -134,6 +200,7 @@ public class PlayerManager : Behaviour
         if (found == null) return;
         Player = DefaulPlayer = found;
         AnimationController = DefaulAnimationController = found.GetComponent<AnimationController>();
+        TakeFighter(found, null);
         defaultPlayerInstance = currPlayerInstance = found.GameObject;
         if (!playerRagdollInstance.IsAlive() && PlayerRagdoll != null) defaultRagdollInstance = playerRagdollInstance;
         playerRagdollInstance?.SetActive(false);
@@ -153,7 +220,16 @@ public class PlayerManager : Behaviour
         currentScrollItem = index;
         var cam = PlayerCamera.instance;
         cam?.CameraReset();
-        cam?.StopTimer();
+        damageCounterText?.GameObject.SetActive(false);
+        damageObject1?.SetActive(false);
+        damageObject2?.SetActive(false);
+        combatScript?.enemyManager?.ResetAllEnemies();
+        if (cam != null)
+        {
+            cam.StopTimer();
+            cam.ExternalFollowCamera = true;
+            cam.wrap?.SetActive(false);
+        }
 
         var old = currPlayerInstance;
         Player?.ResetRagdoll();
@@ -171,8 +247,9 @@ public class PlayerManager : Behaviour
         if (old.IsAlive() && old != hero) Destroy(old!);
         if (playerRagdollInstance.IsAlive()) Destroy(playerRagdollInstance!);
         playerRagdollInstance = null;
-        TakeOver(hero);
+        TakeOver(hero, props.hitParticle);
         cam?.SwitchState(CameraTransition.Ground);
+        SetValues();
 
         foreach (var go in props.ButtonToOn) go?.SetActive(true);
         foreach (var go in props.ButtonToOff) go?.SetActive(false);
@@ -183,6 +260,14 @@ public class PlayerManager : Behaviour
             if (arriving.currentHealth != -1f) Player.Health.Current = System.Math.Min(arriving.currentHealth, Player.Health.Max);
             arriving.maxHealth = Player.Health.Max;
         }
+        if (roster != null && roster.CenteredPanel >= 0 && roster.CenteredPanel < roster.scrollerItems.Count)
+            ShowRosterName(roster.scrollerItems[roster.CenteredPanel]);
+    }
+
+    static void ShowRosterName(CharacterScrollerItem? item)
+    {
+        var label = DynamicContent.Instance?.PlayerName;
+        if (item != null && label != null) label.Content = item.itemName;
     }
 
     /// <summary>Replaces the hero by a given template (a shop hero).</summary>
@@ -200,7 +285,8 @@ public class PlayerManager : Behaviour
         if (playerRagdollInstance.IsAlive() && playerRagdollInstance != defaultRagdollInstance) Destroy(playerRagdollInstance!);
         else playerRagdollInstance?.SetActive(false);
         playerRagdollInstance = null;
-        TakeOver(hero);
+        TakeOver(hero, null);
+        if (UIGame.Instance is { } hud) hud.player = Player;
     }
 
     /// <summary>Back to the default hero when another one is in play.</summary>
@@ -215,6 +301,7 @@ public class PlayerManager : Behaviour
         defaultPlayerInstance.SetActive(true);
         Player = defaultPlayerInstance.GetComponent<Player>();
         AnimationController = defaultPlayerInstance.GetComponent<AnimationController>();
+        if (Player != null) TakeFighter(Player, null);
         if (playerRagdollInstance.IsAlive() && playerRagdollInstance != defaultRagdollInstance) Destroy(playerRagdollInstance!);
         playerRagdollInstance = defaultRagdollInstance;
         playerRagdollInstance?.SetActive(false);
@@ -223,10 +310,11 @@ public class PlayerManager : Behaviour
     }
 
     // Both switches make the new hero the default hero, so a later reset finds nothing to undo.
-    void TakeOver(GameObject hero)
+    void TakeOver(GameObject hero, GameObject? punchEffect)
     {
         Player = DefaulPlayer = hero.GetComponent<Player>();
         AnimationController = DefaulAnimationController = hero.GetComponent<AnimationController>();
+        if (Player != null) TakeFighter(Player, punchEffect);
         defaultPlayerInstance = hero;
         if (PlayerCamera.instance != null) PlayerCamera.instance.target = hero.Transform;
         if (PlayerRagdoll != null) defaultRagdollInstance = playerRagdollInstance;
@@ -234,16 +322,38 @@ public class PlayerManager : Behaviour
         hero.GetComponent<PlayerInitializer>()?.Initialaize();
     }
 
+    /// <summary>The hero's melee fighter gets the fight camera set-up and, from a roster hero, its punch effect.</summary>
+    void TakeFighter(Player hero, GameObject? punchEffect)
+    {
+        combatScript = hero.GetComponent<CombatScript>();
+        if (combatScript == null) return;
+        if (punchEffect != null) combatScript.punchParticle = punchEffect;
+        combatScript.lastHitCamera = lastHitCamera;
+        combatScript.lastHitFocusObject = lastHitFocusObject;
+    }
+
     /// <summary>The intro on the first start; afterwards the hero is placed at a spawn point.</summary>
     public void SetupCutScene(bool status)
     {
+        int selected = Prefs.GetInt(SelectedHeroKey, 0);
+        ShowCutScenePlayer(CutScenePlayers1, selected);
+        ShowCutScenePlayer(CutScenePlayers2, selected);
+        ShowCutScenePlayer(CutScenePlayers3, selected);
+        ShowCutScenePlayer(CutScenePlayers4, selected);
         foreach (var go in CutSceneNotRequiredItems) go?.SetActive(!status);
         foreach (var go in CutSceneRequiredItems) go?.SetActive(status);
         if (status)
         {
             Invoke(nameof(ShowSkipButton), 5f);
+            SendIntroEvent(IntroStartEvent);
             Invoke(nameof(PlayerOff), 1f);
             return;
+        }
+        var hud = UIGame.Instance;
+        if (hud != null)
+        {
+            if (hud.animator != null) hud.animator.Enabled = true;
+            hud.skipButton?.SetActive(false);
         }
         if (Prefs.GetInt(CutSceneKey, 0) == 1)
         {
@@ -263,6 +373,20 @@ public class PlayerManager : Behaviour
         Prefs.SetInt(CutSceneKey, 1);
         currPlayerInstance?.SetActive(true);
         Invoke(nameof(ShowFreeCointButton), 5f);
+        hud?.repeatingAd?.SetActive(true);
+    }
+
+    static void SendIntroEvent(string name)
+    {
+        GameAnalytics.NewProgressionEvent(GAProgressionStatus.Start, name);
+        MonetizationServices.Analytics.SendEvent(name);
+        MonetizationServices.Analytics.SendEvent(GameDataEvent, name);
+    }
+
+    static void ShowCutScenePlayer(GameObject[] shot, int hero)
+    {
+        for (int i = 0; i < shot.Length; i++) shot[i]?.SetActive(false);
+        if (hero >= 0 && hero < shot.Length) shot[hero]?.SetActive(true);
     }
 
     int ChooseLaterSpawn()
@@ -288,10 +412,11 @@ public class PlayerManager : Behaviour
     {
         CancelInvoke(nameof(PlayerOff));
         CancelInvoke(nameof(ShowSkipButton));
+        if (Prefs.GetInt(CutSceneKey, 0) == 0) SendIntroEvent(IntroEndEvent);
         SetupCutScene(false);
     }
 
-    public void ShowSkipButton() { }
+    public void ShowSkipButton() => UIGame.Instance?.skipButton?.SetActive(true);
 
     public void PlayerOff() => currPlayerInstance?.SetActive(false);
 
@@ -306,7 +431,12 @@ public class PlayerManager : Behaviour
         return true;
     }
 
-    public void ShowFreeCointButton() => SetCollectables(true);
+    public void ShowFreeCointButton()
+    {
+        if (UIGame.Instance is { } hud)
+            foreach (var button in hud.freeRewardButtons) button?.SetActive(true);
+        SetCollectables(true);
+    }
 
     public void SetCollectables(bool state)
     {
@@ -316,6 +446,7 @@ public class PlayerManager : Behaviour
     /// <summary>The onboarding slow motion of the first landing, with its hold and release hints.</summary>
     public void Tutorial(bool status)
     {
+        MonetizationServices.Analytics.SendEvent(status ? TutorialStartEvent : TutorialEndEvent);
         bool slow = status && showTutorial;
         holdBtn?.SetActive(slow);
         releasedBtn?.SetActive(false);
@@ -372,19 +503,24 @@ public class PlayerManager : Behaviour
 
     public void OnSkill(int skillIndex)
     {
-        if (CombatScript == null) return;
-        CombatScript.powers = skillIndex;
-        CombatScript.OnSkill();
+        var fighter = CombatScript;
+        if (fighter == null) return;
+        fighter.powers = skillIndex;
+        fighter.OnSkill();
     }
 
-    public void MoveTowardsEnemy() => CombatScript?.MoveTorwardsTarget(CombatScript.lockedTarget, false);
+    public void MoveTowardsEnemy()
+    {
+        var fighter = CombatScript;
+        fighter?.MoveTorwardsTarget(fighter.lockedTarget, false);
+    }
 
     public void CharactersReset() { }
 
     public void Weapons() { }
 
     /// <summary>The current hero's melee fighter.</summary>
-    public Game.Arena.CombatScript? CombatScript => Player?.GetComponent<Game.Arena.CombatScript>();
+    public CombatScript? CombatScript => combatScript.IsAlive() ? combatScript : combatScript = Player?.GetComponent<CombatScript>();
 
     public bool OnPlayerSignline(Transform target)
     {
@@ -397,6 +533,7 @@ public class PlayerManager : Behaviour
     public bool OnPlayerSignline(HitEntity target, float maxDistance)
     {
         if (Player == null) return false;
+        // The offsets are already turned into the world by each entity's own axes.
         var from = Player.Transform.Position + Player.NPCShootVectorOffset;
         var to = target.Transform.Position + target.NPCShootVectorOffset;
         var d = to - from;

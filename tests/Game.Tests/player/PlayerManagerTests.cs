@@ -73,6 +73,30 @@ public class PlayerManagerSwitchTests : PlayerFixture
     }
 
     [Fact]
+    public void TheRosterName_FollowsTheCentredHero()
+    {
+        _roster.scrollerItems[0].itemName = "First";
+        _roster.scrollerItems[1].itemName = "Second";
+        _roster.PlayerName = new GameObject("Name").AddComponent<Engine.UI.Text>();
+        _roster.CenteredPanel = 1;
+        Manager.SwitchSpawnedPlayers(1, null);
+        Assert.Equal("Second", _roster.PlayerName.Content);
+    }
+
+    [Fact]
+    public void ABoughtUpgrade_IsAppliedToTheHeroInPlay_WithHealthAndStaminaRefilled()
+    {
+        Manager.SwitchSpawnedPlayers(1, null);
+        Host.Frame();
+        var hero = Manager.Player!;
+        hero.Health.Current = 40f;
+        hero.stats.stamina.Current = 10f;
+        Character.Stats.StatsManager.RaiseHeroStatsChanged(true);
+        Assert.Equal(100f, hero.Health.Current);
+        Assert.Equal(100f, hero.stats.stamina.Current);
+    }
+
+    [Fact]
     public void SwitchingToTheHeroInPlay_StillRecreatesIt()
     {
         Manager.SwitchSpawnedPlayers(0, null);
@@ -141,6 +165,64 @@ public class PlayerManagerSpawnTests : IDisposable
         _host.Seconds(0.3f);
         Assert.False(m.showTutorial);
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    sealed class Recorder : Game.Monetization.IAnalytics, Game.Monetization.IGameAnalytics
+    {
+        public readonly List<string> Sent = new();
+        public void SendEvent(string eventName) => Sent.Add(eventName);
+        public void SendEvent(string eventName, string parameter) => Sent.Add(eventName + ":" + parameter);
+        public void NewProgressionEvent(Game.Monetization.GAProgressionStatus status, string progression01) => Sent.Add(status + " " + progression01);
+    }
+
+    [Fact]
+    public void TheIntroAndTheOnboarding_SendTheirEvents_AndSwitchTheHud()
+    {
+        var recorder = new Recorder();
+        var analytics = Game.Monetization.MonetizationServices.Analytics;
+        var client = Game.Monetization.GameAnalytics.Client;
+        Game.Monetization.MonetizationServices.Analytics = recorder;
+        Game.Monetization.GameAnalytics.Client = recorder;
+        try
+        {
+            var hud = new GameObject("HUD").AddComponent<Game.UI.UIGame>();
+            hud.skipButton = new GameObject("Skip", active: false);
+            hud.repeatingAd = new GameObject("RepeatingAd", active: false);
+            hud.freeRewardButtons = [new GameObject("FreeCoins", active: false)];
+            Prefs.SetInt(PlayerManager.CutSceneKey, 0);
+            var m = Manager();
+            m.GameObject.SetActive(true);
+            _host.Frame();
+            Assert.Same(m.Player, hud.player);
+            Assert.Equal(["Start Cts_Start", "Cts_Start", "GameData:Cts_Start"], recorder.Sent);
+            _host.Seconds(5.1f);
+            Assert.True(hud.skipButton.ActiveSelf);
+
+            recorder.Sent.Clear();
+            m.CutSceneEnd();
+            Assert.Equal(["Start Cts_End", "Cts_End", "GameData:Cts_End"], recorder.Sent);
+            Assert.False(hud.skipButton.ActiveSelf);
+            Assert.True(hud.repeatingAd.ActiveSelf);
+            Assert.False(hud.freeRewardButtons[0].ActiveSelf);
+
+            // The first landing ends the onboarding, which was never started by a hold here.
+            _host.Seconds(0.5f);
+            Assert.Equal("Tutor_End", recorder.Sent[^1]);
+            _host.Seconds(5f);
+            Assert.True(hud.freeRewardButtons[0].ActiveSelf);
+
+            // A later intro end (the scene's own end after a skip) sends nothing more.
+            recorder.Sent.Clear();
+            m.CutSceneEnd();
+            Assert.DoesNotContain("Cts_End", recorder.Sent);
+            m.Tutorial(true);
+            Assert.Equal("Tutor_Start", recorder.Sent[^1]);
+        }
+        finally
+        {
+            Game.Monetization.MonetizationServices.Analytics = analytics;
+            Game.Monetization.GameAnalytics.Client = client;
+        }
     }
 
     [Fact]
@@ -229,5 +311,65 @@ public class PlayerManagerSpawnTests : IDisposable
         m.GameObject.SetActive(true);
         _host.Frame();
         Assert.Equal(1, m.spawnIndex);
+    }
+}
+
+public class PlayerManagerSceneTests : PlayerFixture
+{
+    [Fact]
+    public void TheWaterDrifts_InRealTime_EvenWhilePaused()
+    {
+        var water = new Engine.Rendering.Material("Water");
+        Manager.Water = water;
+        Host.Seconds(1f);
+        Assert.Equal(0.02f, water.MainTextureOffset.Y, 3);
+        Assert.Equal(0f, water.MainTextureOffset.X);
+        Time.TimeScale = 0f;
+        Host.Seconds(1f);
+        Assert.Equal(0.04f, water.MainTextureOffset.Y, 3);
+    }
+
+    [Fact]
+    public void TheFighterGetsTheFightCamera_AndTheArenaButtonsReachIt()
+    {
+        var cameraSetUp = new GameObject("LastHitCamera");
+        var focus = new GameObject("Focus");
+        Manager.lastHitCamera = cameraSetUp;
+        Manager.lastHitFocusObject = focus;
+        Manager.SetDefualtPlayer();
+        var fighter = Hero.GetComponent<Game.Arena.CombatScript>()!;
+        Assert.Same(fighter, Manager.combatScript);
+        Assert.Same(cameraSetUp, fighter.lastHitCamera);
+        Assert.Same(focus, fighter.lastHitFocusObject);
+        Manager.OnSkill(3);
+        Assert.Equal(3, fighter.powers);
+    }
+
+    [Fact]
+    public void LineOfSight_IsBlockedByAWall_TheAimPointsFollowEachEntitysAxes_AndTheReachIsCapped()
+    {
+        // The scene's mask holds the buildings, not the characters nor the street.
+        Manager.PlayerSignlineMask = 1 << Layers.ComplexStaticObject;
+        var target = Dummy(new Vector3(0, 0, 10));
+        var head = new GameObject("Head").Transform;
+        head.Position = new Vector3(0, 3f, 10);
+        Body.NPCShootVectorOffset = target.NPCShootVectorOffset = new Vector3(0, 1.5f, 0);
+        Assert.True(Manager.OnPlayerSignline(target));
+        Assert.True(Manager.OnPlayerSignline(head));
+
+        var wall = new GameObject("Wall", active: false) { Layer = Layers.ComplexStaticObject };
+        wall.Transform.Position = new Vector3(0, 1.5f, 5);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 0.2f);
+        wall.SetActive(true);
+        Host.Seconds(0.1f);
+        Assert.False(Manager.OnPlayerSignline(target));
+        Assert.False(Manager.OnPlayerSignline(head));
+        Assert.True(Manager.OnPlayerSignline(target, 4f));
+
+        // Offsets are along each entity's own up: turned upside down, both aim points drop below the wall.
+        Hero.Transform.Rotation = Quaternions.Euler(0, 0, 180);
+        target.Transform.Rotation = Quaternions.Euler(0, 0, 180);
+        Body.NPCShootVectorOffset = target.NPCShootVectorOffset = new Vector3(0, -0.5f, 0);
+        Assert.True(Manager.OnPlayerSignline(target));
     }
 }

@@ -105,6 +105,7 @@ public class PlayerLandingTests : PlayerFixture
     [InlineData(20f, 100f, true)]
     public void Landing_HurtsAbove10_WithTheSquareOfTheExcess_AndKnocksTheHeroDown(float speed, float damage, bool ragdoll)
     {
+        Assert.Equal(75f, Body.MainRigidbody()!.Mass);
         Body.OnFallImpact(new Vector3(0, -speed, 0));
         Assert.Equal(100f - damage, Body.Health.Current, 3);
         Assert.Equal(ragdoll, Body.CurrentRagdoll != null);
@@ -176,5 +177,436 @@ public class PlayerPunchTests : PlayerFixture
         var dummy = Dummy(new Vector3(0, 0, 0.75f));
         Host.Seconds(2f);
         Assert.Equal(100f, dummy.Health.Current);
+    }
+}
+
+public class PlayerStaminaWarningTests : PlayerFixture
+{
+    [Fact]
+    public void BelowFifteenPercent_TheWarningPlaysAndTheBarBlinksInItsColour_AtFifteenAPlayingWarningStops()
+    {
+        var warning = Hero.AddComponent<Engine.Audio.AudioSource>();
+        warning.Clip = Engine.Audio.AudioSynth.Tone("StaminaWarning", 440f, 1f);
+        warning.Loop = true;
+        Body.StaminaAduioSource = warning;
+
+        // Not the HUD's own stamina bar, whose refill offer would pause the game.
+        var barObject = new GameObject("StaminaBar", active: false);
+        barObject.AddComponent<Engine.UI.Slider>();
+        var flash = new GameObject("Flash");
+        flash.Transform.SetParent(barObject.Transform, false);
+        flash.AddComponent<Engine.Animation.Animator>();
+        var flashImage = flash.AddComponent<Engine.UI.Image>();
+        var bar = barObject.AddComponent<Character.Stats.StatBar>();
+        bar.DoSetColor = true;
+        bar.BarColor = new Color(0.2f, 0.6f, 1f, 1f);
+        barObject.SetActive(true);
+        Body.stats.stamina.StatDisplay = bar;
+
+        Body.stats.stamina.Current = 14.5f;
+        Host.Seconds(0.05f);
+        Assert.True(warning.IsPlaying);
+        Assert.Equal(new Color(0.2f, 0.6f, 1f, 0f), flashImage.Color);
+
+        // Still low: the warning keeps playing, it is not restarted.
+        int serial = warning.PlaySerial;
+        Host.Seconds(0.1f);
+        Assert.Equal(serial, warning.PlaySerial);
+
+        Body.stats.stamina.Current = 15f;
+        flashImage.Color = Color.White;
+        Host.Seconds(0.05f);
+        Assert.False(warning.IsPlaying);
+        Assert.Equal(Color.White, flashImage.Color);
+    }
+
+    sealed class HelpRecorder : Game.Shop.HelpfullAdsManager
+    {
+        public readonly List<Game.Shop.HelpfullAdsType> Asked = new();
+        public override void OfferAssistance(Game.Shop.HelpfullAdsType helpType, Action<bool>? helpCallback) => Asked.Add(helpType);
+    }
+
+    [Fact]
+    public void BelowTheJumpCost_TheStaminaHelpIsOffered()
+    {
+        var help = new GameObject("Help").AddComponent<HelpRecorder>();
+        Body.stats.stamina.Current = 5f;
+        Host.Seconds(0.1f);
+        Assert.Empty(help.Asked);
+        Body.stats.stamina.Current = 4.9f;
+        Host.Seconds(0.05f);
+        Assert.NotEmpty(help.Asked);
+        Assert.All(help.Asked, t => Assert.Equal(Game.Shop.HelpfullAdsType.Stamina, t));
+    }
+
+    [Fact]
+    public void WithoutASoundOrABar_LowStaminaIsQuiet()
+    {
+        Body.stats.stamina.Current = 1f;
+        Host.Seconds(0.2f);
+        Assert.InRange(Body.stats.stamina.Current, 0f, 15f);
+    }
+}
+
+/// <summary>Notes where the pool placed its copy, and whether it went back.</summary>
+public sealed class TakeRecorder : Behaviour, Game.GlobalComponent.IInitable
+{
+    public static readonly List<Vector3> Taken = new();
+    public static int Returned;
+
+    public void Init() => Taken.Add(Transform.Position);
+
+    public void DeInit() => Returned++;
+}
+
+public class PlayerSuperLandingTests : PlayerFixture
+{
+    readonly GameObject _blast;
+    readonly CameraEffect _shake;
+
+    public PlayerSuperLandingTests()
+    {
+        TakeRecorder.Taken.Clear();
+        TakeRecorder.Returned = 0;
+        _blast = new GameObject("LandingBlast", active: false);
+        _blast.AddComponent<Explosion>();
+        _blast.AddComponent<TakeRecorder>();
+        var effects = new GameObject("Effects").AddComponent<EffectManager>();
+        _shake = effects.Create(EffectManager.Type.CameraShakeMild)!;
+        Motor.useSuperheroLandings = true;
+        Body.UpdateOnFallImpact();
+        Body.UseSuperLandingExplosion = true;
+        Body.LandingExplosionPrefab = _blast;
+        var land = Hero.AddComponent<Engine.Audio.AudioSource>();
+        land.Clip = Engine.Audio.AudioSynth.Tone("Land", 200f, 0.5f);
+        Motor.robotPowers!.Land = land;
+    }
+
+    Fall FallEffect => EffectManager.Instance!.Create<Fall>();
+
+    [Fact]
+    public void ALandingInTheFirstTwoSeconds_DoesNothing_LaterOneAtExactlyTheTriggerSpeedSendsTheShockWave()
+    {
+        Hero.Transform.Position = new Vector3(2f, 0f, 3f);
+        Host.Seconds(0.5f);
+        Motor.OnFallImpactCallback!(new Vector3(0f, -20f, 0f));
+        Assert.Empty(TakeRecorder.Taken);
+        Assert.False(FallEffect.Playing);
+
+        Host.Seconds(2f);
+        var at = Hero.Transform.Position;
+        // Only the vertical part counts by default: a fast sideways landing is no superhero landing.
+        Motor.OnFallImpactCallback!(new Vector3(30f, -4.9f, 0f));
+        Assert.Empty(TakeRecorder.Taken);
+
+        Motor.OnFallImpactCallback!(new Vector3(0f, -Body.TriggerSpeed, 0f));
+        var taken = Assert.Single(TakeRecorder.Taken);
+        Assert.Equal(at.X, taken.X, 3);
+        Assert.Equal(at.Z, taken.Z, 3);
+        // On the ground below the hero, lifted by the offset.
+        Assert.Equal(Motor.SurfaceSensor!.CurrGroundSurfaceHeight + 0.03f, taken.Y, 3);
+        Assert.Equal(1, TakeRecorder.Returned);
+        Assert.True(_shake.Playing);
+        Assert.True(FallEffect.Playing);
+        Assert.Equal(Body.TriggerSpeed, FallEffect.ImpactVelocity, 3);
+        Assert.Equal(100f, Body.Health.Current);
+        Assert.Null(Body.CurrentRagdoll);
+        Assert.False(Motor.robotPowers!.Land!.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void WithoutTheShockWave_OrWhileSnapping_TheLandingSoundPlays(bool useExplosion, bool templateSet)
+    {
+        Body.UseSuperLandingExplosion = useExplosion;
+        Body.LandingExplosionPrefab = templateSet ? _blast : null;
+        Host.Seconds(2.5f);
+        Motor.OnFallImpactCallback!(new Vector3(0f, -8f, 0f));
+        Assert.Empty(TakeRecorder.Taken);
+        Assert.True(Motor.robotPowers!.Land!.IsPlaying);
+        Assert.False(_shake.Playing);
+    }
+
+    [Fact]
+    public void WhileTheSnapMoveRuns_NoShockWave()
+    {
+        Host.Seconds(2.5f);
+        Motor.MainAnimator!.SetBool("InstantSnapMove", true);
+        Body.LandingExplosion(_blast);
+        Assert.Empty(TakeRecorder.Taken);
+        Assert.True(Motor.robotPowers!.Land!.IsPlaying);
+    }
+}
+
+public class PlayerFallEffectTests : PlayerFixture
+{
+    [Fact]
+    public void TheFallEffect_WaitsFiveSecondsIntoTheLevel()
+    {
+        var fall = new GameObject("Effects").AddComponent<EffectManager>().Create<Fall>();
+        Body.RDCollInvul = true;
+        Body.OnFallImpact(new Vector3(0f, -12f, 0f));
+        Assert.False(fall.Playing);
+        Host.Seconds(5f);
+        Body.OnFallImpact(new Vector3(0f, -12f, 0f));
+        Assert.True(fall.Playing);
+        Assert.Equal(12f, fall.ImpactVelocity, 3);
+    }
+}
+
+public class PlayerFlyToggleTests : PlayerFixture
+{
+    [Fact]
+    public void AFlyPress_WithoutSuperFlight_OrWhileItCannotStart_KeepsTheBaseState()
+    {
+        Motor.UseSuperFly = false;
+        Keys.SetButton("Fly", true);
+        Host.Seconds(0.5f);
+        Assert.Equal(MoveState.Default, Body.defMoveState);
+        Assert.Equal(MoveState.Default, Body.state);
+
+        Motor.UseSuperFly = true;
+        Motor.ropeIsActive = true;
+        Host.Seconds(0.5f);
+        Assert.False(Body.IsFlying);
+        Assert.False(Body.needToSwitchDefMoveState);
+    }
+
+    [Fact]
+    public void HoldingFly_TogglesTheBaseEvery0_3s_AndTheStateShowsItOnlyOnRelease()
+    {
+        Motor.UseSuperFly = true;
+        var toggles = new List<float>();
+        bool flying = Body.IsFlying;
+        Keys.SetButton("Fly", true);
+        for (int i = 0; i < 60; i++)
+        {
+            Host.Frame();
+            if (Body.IsFlying != flying)
+            {
+                flying = Body.IsFlying;
+                toggles.Add(Time.Elapsed);
+            }
+            // Held: the state stays where it was.
+            Assert.Equal(MoveState.Default, Body.state);
+        }
+        Assert.InRange(toggles.Count, 3, 4);
+        for (int i = 1; i < toggles.Count; i++) Assert.True(toggles[i] - toggles[i - 1] > 0.3f, $"toggles {string.Join(", ", toggles)}");
+
+        bool baseAfterHold = Body.IsFlying;
+        Keys.SetButton("Fly", false);
+        Host.Seconds(0.1f);
+        Assert.Equal(baseAfterHold ? MoveState.Fly : MoveState.Default, Body.state);
+        Assert.False(Body.needToSwitchDefMoveState);
+    }
+
+    [Fact]
+    public void OneShortPress_EntersFlight()
+    {
+        Motor.UseSuperFly = true;
+        Keys.SetButton("Fly", true);
+        Host.Seconds(0.1f);
+        Keys.SetButton("Fly", false);
+        Host.Seconds(0.1f);
+        Assert.Equal(MoveState.Fly, Body.state);
+        Assert.True(Body.IsFlying);
+    }
+}
+
+public class PlayerWalkTests : PlayerFixture
+{
+    [Theory]
+    [InlineData(false, false, 1f)]
+    [InlineData(false, true, 0.5f)]
+    [InlineData(true, false, 0.5f)]
+    [InlineData(true, true, 1f)]
+    public void TheWalkInput_HalvesTheMove_OrWithWalkByDefaultRestoresIt(bool walkByDefault, bool walkHeld, float length)
+    {
+        Body.WalkByDefault = walkByDefault;
+        Keys.SetAxis("Vertical", 1f);
+        Keys.SetAxis("Horizontal", 1f);
+        Keys.SetButton("Walk", walkHeld);
+        Host.Seconds(0.1f);
+        // The diagonal is normalised before the walk halves it.
+        Assert.Equal(length, Body.move.Length(), 3);
+    }
+
+    [Fact]
+    public void TheLookVector_IsTheCameraForward_MirroredToTheFrontWhenItLooksBehind()
+    {
+        var camera = new GameObject("Cam").Transform;
+        Body.cam = camera;
+        camera.Rotation = Quaternions.Euler(0, 90, 0);
+        Assert.Equal(1f, Body.LookVector.X, 4);
+        camera.Rotation = Quaternions.Euler(0, 135, 0);
+        var look = Body.LookVector;
+        Assert.Equal(MathF.Sqrt(0.5f), look.X, 4);
+        Assert.Equal(MathF.Sqrt(0.5f), look.Z, 4);
+        Body.cam = null;
+        Assert.Equal(Hero.Transform.Forward, Body.LookVector);
+    }
+}
+
+public class PlayerRefillTests : PlayerFixture
+{
+    [Fact]
+    public void Refills_FillTheStatAndRestoreTime_SetStaminaAdds35_AndAddHealthIsCapped()
+    {
+        Body.stats.stamina.Current = 10f;
+        Time.TimeScale = 0f;
+        Body.StaminaRefill();
+        Assert.Equal(100f, Body.stats.stamina.Current);
+        Assert.Equal(1f, Time.TimeScale);
+
+        Body.Health.Current = 20f;
+        Time.TimeScale = 0f;
+        Body.HealthRefill();
+        Assert.Equal(100f, Body.Health.Current);
+        Assert.Equal(1f, Time.TimeScale);
+
+        Body.stats.stamina.Current = 10f;
+        Body.SetStamina();
+        Assert.Equal(45f, Body.stats.stamina.Current);
+
+        Body.Health.Current = 90f;
+        Body.AddHealth(25f);
+        Assert.Equal(100f, Body.Health.Current);
+    }
+}
+
+public class PlayerWalkToCarTests : PlayerFixture
+{
+    sealed class Interactions : Game.Vehicle.PlayerInteractionsManager
+    {
+        public bool Allowed = true;
+        public int GotIn, ObstaclesRemoved;
+        public override bool IsAbleToInteractWithVehicle() => Allowed;
+        public override void InteractionWithVehicle() => GotIn++;
+        public override void RemoveObstacles() => ObstaclesRemoved++;
+    }
+
+    readonly Interactions _manager;
+    readonly Game.Vehicle.DrivableVehicle _car;
+    readonly Rigidbody _carBody;
+    readonly Vector3 _carAt = new(4f, 1f, 0f);
+
+    public PlayerWalkToCarTests()
+    {
+        _manager = new GameObject("Vehicles").AddComponent<Interactions>();
+        var car = new GameObject("Car", active: false);
+        car.Transform.Position = _carAt;
+        _carBody = car.AddComponent<Rigidbody>();
+        _carBody.UseGravity = false;
+        _car = car.AddComponent<Game.Vehicle.DrivableVehicle>();
+        car.SetActive(true);
+        _manager.LastDrivableVehicle = _car;
+    }
+
+    void StartWalk(Vector3 door)
+    {
+        Body.CarToMove = door;
+        Body.MoveToCar = true;
+    }
+
+    /// <summary>Runs with the car held in place at a steady speed along its forward.</summary>
+    void RunFor(float seconds, float kmh)
+    {
+        for (float t = 0f; t < seconds; t += 1f / 60f)
+        {
+            _car.Transform.Position = _carAt;
+            _carBody.Velocity = _car.Transform.Forward * (kmh / 3.6f);
+            Host.Frame();
+        }
+    }
+
+    [Theory]
+    [InlineData(9f, false)]
+    [InlineData(0f, true)]
+    [InlineData(-20f, true)]
+    public void BesideACarThatDoesNotDriveOff_TheHeroGetsInAfterTenSeconds(float kmh, bool getsIn)
+    {
+        StartWalk(new Vector3(4f, 0f, 3f));
+        RunFor(9.5f, kmh);
+        Assert.Equal(0, _manager.GotIn);
+        Assert.True(Body.MoveToCar);
+        RunFor(1f, kmh);
+        Assert.Equal(getsIn ? 1 : 0, _manager.GotIn);
+        Assert.Equal(!getsIn, Body.MoveToCar);
+        if (!getsIn) Assert.True(Body.MoveToCarTimer < 0.1f, $"timer {Body.MoveToCarTimer}");
+        // No steering agent: the hero waits where it is.
+        Assert.InRange(Hero.Transform.Position.Z, -0.1f, 0.1f);
+    }
+
+    [Fact]
+    public void AnyMoveInput_CancelsTheWalk_AndClearsItsObstacles()
+    {
+        StartWalk(new Vector3(4f, 0f, 3f));
+        RunFor(0.2f, 0f);
+        Keys.SetAxis("Horizontal", -1f);
+        RunFor(0.1f, 0f);
+        Assert.False(Body.MoveToCar);
+        Assert.Equal(1, _manager.ObstaclesRemoved);
+        Assert.Equal(0, _manager.GotIn);
+        Assert.Equal(0f, Body.MoveToCarTimer);
+        Assert.True(Body.move.X < 0f);
+    }
+
+    [Fact]
+    public void MoreThan15FromTheCar_TheWalkEnds()
+    {
+        Hero.Transform.Position = new Vector3(-12f, 0f, 0f);
+        StartWalk(new Vector3(4f, 0f, 3f));
+        RunFor(0.1f, 0f);
+        Assert.False(Body.MoveToCar);
+        Assert.Equal(0, _manager.ObstaclesRemoved);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void AtTheDoor_TheHeroGetsIn_WhenTheVehicleMayBeUsed(bool allowed, int gotIn)
+    {
+        _manager.Allowed = allowed;
+        StartWalk(new Vector3(0.3f, 0f, 0.3f));
+        RunFor(0.1f, 0f);
+        Assert.Equal(gotIn, _manager.GotIn);
+        Assert.Equal(!allowed, Body.MoveToCar);
+    }
+
+    [Fact]
+    public void WhileWalkingToACar_NoJumpReachesTheMotor()
+    {
+        StartWalk(new Vector3(4f, 0f, 3f));
+        Keys.SetButton("Jump", true);
+        RunFor(0.3f, 0f);
+        Assert.True(Motor.AnimOnGround);
+        Assert.Equal(100f, Body.stats.stamina.Current);
+    }
+}
+
+public class PlayerContactTests : PlayerFixture
+{
+    [Theory]
+    [InlineData(false, Layers.Default, true)]
+    [InlineData(false, Layers.SmallDynamic, false)]
+    [InlineData(true, Layers.Default, false)]
+    [InlineData(true, Layers.BigDynamic, true)]
+    public void AHardContact_HurtsAndKnocksDown_UnlessFromASmallObjectOrAStaticOneWithSuperheroLandings(bool superLandings, int layer, bool hurts)
+    {
+        Body.RagdollWakeUper = new GameObject("WakeUp", active: false).AddComponent<Game.Combat.RagdollWakeUper>();
+        Motor.useSuperheroLandings = superLandings;
+        Host.Seconds(0.5f);
+        var box = new GameObject("Crate", active: false) { Layer = layer };
+        box.Transform.Position = new Vector3(0f, 1f, 4f);
+        box.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
+        var body = box.AddComponent<Rigidbody>();
+        body.Mass = 200f;
+        body.UseGravity = false;
+        box.SetActive(true);
+        body.Velocity = new Vector3(0f, 0f, -16f);
+        Host.Seconds(0.5f);
+        Assert.Equal(hurts, Body.Health.Current < 100f);
+        Assert.Equal(hurts, Body.CurrentRagdoll != null);
     }
 }
