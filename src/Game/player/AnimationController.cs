@@ -131,6 +131,13 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler
 
     public bool useRope, UseRopeWhileFlying, UseSuperFly, EnableClimbWalls, useSuperheroLandings;
 
+    /// <summary>Hand-held items; the worn one is switched on by the player manager.</summary>
+    public GameObject[] Items = [];
+    /// <summary>A hero knocked into a ragdoll while flying keeps its flight state.</summary>
+    public bool KeepFlyingAfterRagdoll = true;
+    /// <summary>The flight ceiling: the hero's too-high test and its flight sound read it.</summary>
+    public float MaxHigh = 100f;
+
     [NonSerialized] public OnFallImpact? OnFallImpactCallback;
     public event Jumping? JumpEvent;
     [NonSerialized] public SuperFlyDelegate? StartSuperFlyEvent, StopSuperFlyEvent;
@@ -455,6 +462,51 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler
     }
 
     // ---------------------------------------------------------------- reset
+
+    [NonSerialized] public Vector3 collisionNormal;
+    [NonSerialized] public bool resetNearWalls;
+
+    public void ResetCollisionNormal()
+    {
+        collisionNormal = Vector3.Zero;
+        resetNearWalls = true;
+    }
+
+    public void ResetDrag()
+    {
+        if (rbody != null) rbody.Drag = defaultDrag;
+    }
+
+    /// <summary>Stands the capsule up again after a flight laid it along the body (its centre at the hips).</summary>
+    public void SetCapsuleToVertical()
+    {
+        if (capsule == null || capsule.Direction == 1) return;
+        capsule.Direction = 1;
+        capsule.Center = new Vector3(0f, 1f, 0f);
+    }
+
+    public void SetCapsuleToHorizontal()
+    {
+        if (capsule == null) return;
+        capsule.Direction = 2;
+        capsule.Center = new Vector3(0f, 0.55f, 0f);
+    }
+
+    public bool ActiveItem()
+    {
+        foreach (var item in Items)
+            if (item != null && item.ActiveSelf) return true;
+        return false;
+    }
+
+    /// <summary>The climb-over animation's end; the climb itself comes with the climbing stage.</summary>
+    public void ClimbEnd() { }
+
+    /// <summary>The end of a vehicle get-out; comes with the vehicle animations.</summary>
+    public void ExitAnimEnd() { }
+
+    /// <summary>A snap move to the targeted zip point; comes with the swing and snap stage.</summary>
+    public void InstantMoveNow(bool status) { }
 
     /// <summary>Stands the character back up in its default state; resurrection and ragdolls call it.</summary>
     public void Reset()

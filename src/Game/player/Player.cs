@@ -94,6 +94,7 @@ public class Player : Human
     [NonSerialized] public readonly Inputs inputs = new();
     [NonSerialized] public DontGoThroughThings? dontGoThroughThings;
     [NonSerialized] public bool nearWalls, FlyingSound, isShooting;
+    [NonSerialized] Random flySoundRandom = new(11);
     [NonSerialized] AnimationController.OnFallImpact? fallHandler, superFallHandler;
     [NonSerialized] AnimationController.Jumping? jumpHandler;
     [NonSerialized] GameObject[]? landingIgnored;
@@ -105,6 +106,7 @@ public class Player : Human
 #pragma warning restore CS0067
 
     public bool IsFlying => defMoveState == MoveState.Fly;
+    public bool ToHighToFly => IsFlying && animController != null && Transform.Position.Y > animController.MaxHigh;
     public bool IsSprinting => state is MoveState.Sprint or MoveState.FlySprint;
     public AttackState AttackRecord => attackState;
 
@@ -118,6 +120,7 @@ public class Player : Human
     {
         base.OnEnable();
         PlayerEnableEvent?.Invoke();
+        (animController ?? GetComponent<AnimationController>())?.SetCapsuleToVertical();
     }
 
     protected override void OnDisable() => PlayerDisableEvent?.Invoke();
@@ -179,6 +182,7 @@ public class Player : Human
     public void ResetMoveState()
     {
         defMoveState = MoveState.Default;
+        animController?.ResetDrag();
     }
 
     public void ChangeStaminaForJump()
@@ -605,7 +609,7 @@ public class Player : Human
     public override void ReplaceOnRagdoll(bool canWakeUp, out GameObject? initRagdoll, bool isDrowning)
     {
         EffectManager.Instance?.Create(EffectManager.Type.SprintShake)?.Stop();
-        ResetMoveState();
+        if (animController == null || !animController.KeepFlyingAfterRagdoll) ResetMoveState();
         base.ReplaceOnRagdoll(canWakeUp, out initRagdoll, isDrowning);
     }
 
@@ -662,12 +666,51 @@ public class Player : Human
             animator.Enabled = true;
             animator.Rebind();
         }
-        if (animController != null) animController.Enabled = true;
-        animController?.Reset();
+        if (animController != null)
+        {
+            animController.Enabled = true;
+            animController.rope?.Disable();
+            animController.swing?.StopSwing();
+            animController.Reset();
+            animController.ClimbEnd();
+        }
         if (PlayerCamera.instance != null) PlayerCamera.instance.target = Transform;
         SwitchCamera(CameraTransition.Ground);
         ResetMoveState();
         SetSubPanel(0);
         animController?.SurfaceSensor?.Reset();
+        animController?.ResetCollisionNormal();
+        animController?.ExitAnimEnd();
+    }
+
+    /// <summary>The flight sound: it rises in pitch and volume with speed and with height toward the ceiling.</summary>
+    public override void Footsteps()
+    {
+        if (!audioSource.IsAlive() || animController == null) return;
+        float level = SoundManager.instance.GetSoundValue();
+        if (defMoveState == MoveState.Fly)
+        {
+            if (!audioSource!.IsPlaying)
+            {
+                var sounds = PlayerManager.Instance?.DefaulPlayer?.FlySounds ?? FlySounds;
+                if (sounds.Length > 0)
+                {
+                    audioSource.Clip = sounds[flySoundRandom.Next(sounds.Length)];
+                    audioSource.Play();
+                }
+                FlyingSound = true;
+            }
+            float a = MathF.Max(MathF.Abs(animController.forwardAmount), MathF.Abs(animController.strafeAmount));
+            float max = animController.MaxHigh;
+            float r = max != 0f ? 1f - (max - Transform.Position.Y) / max : 0f;
+            audioSource.Pitch = a + 0.75f * r * r;
+            audioSource.Volume = (a + r * r) * level;
+            return;
+        }
+        if (!FlyingSound) return;
+        audioSource!.Stop();
+        audioSource.Pitch = 1f;
+        audioSource.Volume = level;
+        FlyingSound = false;
     }
 }

@@ -420,7 +420,10 @@ public class PlayerManager : Behaviour
 
     public void PlayerOff() => currPlayerInstance?.SetActive(false);
 
-    public void StartSnap() { }
+    public void StartSnap()
+    {
+        if (snap) AnimationController?.InstantMoveNow(true);
+    }
 
     /// <summary>True at most once per day of the month, to whichever caller asks first.</summary>
     public bool CheckArenaDate()

@@ -5,4 +5,7 @@ namespace Game.Character;
 /// <summary>The hero's physical swing on a spring joint. The motor keeps a handle to it; the swing itself comes with the rope.</summary>
 public class Swing : Behaviour
 {
+    public void StartSwing() { }
+
+    public void StopSwing() { }
 }

@@ -48,6 +48,8 @@ public abstract class HeroFixture : IDisposable
         Motor = Hero.GetComponent<AnimationController>()!;
         Body = Hero.GetComponent<Character.Player>()!;
         Rb = Hero.GetComponent<Rigidbody>()!;
+        // The motor's tests work from its own default jump, not the hero's gentler tuning.
+        Motor.jumpPower = 12f;
         Driver = Hero.AddComponent<HeroDriver>();
         Driver.Motor = Motor;
         Driver.Body = Body;

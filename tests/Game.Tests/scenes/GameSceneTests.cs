@@ -236,6 +236,33 @@ public class GameSceneControlsTests : IDisposable
     }
 
     [Fact]
+    public void ASprintingJumpAlongTheStreet_LandsOnItsFeet_AndRunsOn()
+    {
+        var players = Game.Character.PlayerManager.Instance!;
+        var hero = players.Player!;
+        _keys.Held.Add(Key.W);
+        _keys.Held.Add(Key.LeftShift);
+        _host.Seconds(1f);
+        _keys.Held.Add(Key.Space);
+        _host.Frames(2);
+        _keys.Held.Remove(Key.Space);
+        float apex = 0f, start = hero.Transform.Position.Y;
+        for (int i = 0; i < 180; i++)
+        {
+            _host.Frame();
+            apex = MathF.Max(apex, hero.Transform.Position.Y - start);
+        }
+        Assert.InRange(apex, 2f, 6f);
+        // A plain jump lands below the speed that hurts: no damage, no knock-down, the run goes on.
+        Assert.Equal(hero.Health.Max, hero.Health.Current);
+        Assert.Null(hero.CurrentRagdoll);
+        var before = hero.Transform.Position;
+        _host.Seconds(0.5f);
+        Assert.True(Vector3.Distance(before, hero.Transform.Position) > 1.5f);
+        _keys.Held.Clear();
+    }
+
+    [Fact]
     public void TheDebugKeySwitchesTheControlPanels()
     {
         var manager = Game.Cameras.ControlsPanelManager.Instance;

@@ -73,7 +73,10 @@ public static class HeroBody
             DynamicFriction = 1f,
             FrictionCombine = PhysicMaterialCombine.Maximum,
         };
-        // The forward push of a jump is the jump power times this: a running jump carries about 3 m/s.
+        // A 4 m jump that lands below the 10 m/s that hurts: without the super landing a plain jump must not
+        // knock the hero down.
+        motor.jumpPower = 8f;
+        // The forward push of a jump is the jump power times this: a running jump carries about 2 m/s.
         motor.jumpPowerForward = 0.25f;
 
         root.SetActive(true);
