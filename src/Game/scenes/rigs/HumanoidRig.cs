@@ -160,7 +160,7 @@ public static class HumanoidRig
         ("Spine2", PrimitiveType.Cube, new(0.38f, 0.17f, 0.2f), new(0, 0.08f, 0), Slot.Shirt),
         ("Neck", PrimitiveType.Capsule, new(0.09f, 0.12f, 0.09f), new(0, 0.05f, 0), Slot.Skin),
         ("Head", PrimitiveType.Sphere, new(0.2f, 0.24f, 0.22f), new(0, 0.1f, 0.01f), Slot.Skin),
-        ("Head", PrimitiveType.Sphere, new(0.21f, 0.12f, 0.22f), new(0, 0.18f, -0.01f), Slot.Hair),
+        ("Head", PrimitiveType.Sphere, new(0.215f, 0.2f, 0.2f), new(0, 0.15f, -0.035f), Slot.Hair),
         ("LeftArm", PrimitiveType.Capsule, new(0.1f, 0.3f, 0.1f), new(0, -0.14f, 0), Slot.Shirt),
         ("RightArm", PrimitiveType.Capsule, new(0.1f, 0.3f, 0.1f), new(0, -0.14f, 0), Slot.Shirt),
         ("LeftForeArm", PrimitiveType.Capsule, new(0.08f, 0.27f, 0.08f), new(0, -0.125f, 0), Slot.Skin),
