@@ -29,6 +29,10 @@ public static class GameScene
     public static readonly Vector3 SectorCenter = new(-20f, 0f, 325f);
     public const float SecondsInDay = 600f;
     public const float PropDrawDistance = 250f;
+    /// <summary>The gameplay camera's far plane (a hero switch puts it back there) and the fog that hides its edge.</summary>
+    public const float FarClip = 1000f, FogStart = 300f, FogEnd = FarClip;
+    /// <summary>The picture views look across the whole city.</summary>
+    public const float ViewFarClip = 3000f, ViewFogStart = 400f, ViewFogEnd = 2600f;
 
     /// <summary>The last city built, for the viewpoints and tests.</summary>
     public static CityWorld? Current { get; private set; }
@@ -74,7 +78,7 @@ public static class GameScene
 
         var cam = PlayerCamera.CreateRig(hero.Transform, dragPanel, Layers.Mask(Layers.Default, Layers.SimpleStaticObject, Layers.Terrain), camera =>
         {
-            camera.FarClipPlane = 2000f;
+            camera.FarClipPlane = FarClip;
             // Props are small: past a couple of hundred metres they cost draws and show nothing.
             camera.LayerCullDistances[Layers.SmallDynamic] = PropDrawDistance;
         });
@@ -138,6 +142,7 @@ public static class GameScene
         var players = go.AddComponent<PlayerManager>();
         players.playerProperties = [new PlayerProperties { playerName = HeroTemplate.TemplateName, player = Templates.Get(HeroTemplate.TemplateName) }];
         players.spawnPoints = points;
+        players.Water = GameScene.Current?.Materials.Water;
         var hudRoot = hud.Transform.Parent!.GameObject;
         players.CutSceneNotRequiredItems = [hudRoot];
         if (intro)
@@ -180,8 +185,8 @@ public static class GameScene
         RenderSettings.Skybox = SkyMaterial.Create(new Color(0.22f, 0.42f, 0.75f), new Color(0.78f, 0.84f, 0.92f), new Color(0.3f, 0.3f, 0.32f));
         RenderSettings.Fog = true;
         RenderSettings.FogColor = new Color(0.74f, 0.8f, 0.88f);
-        RenderSettings.FogStartDistance = 400f;
-        RenderSettings.FogEndDistance = 2600f;
+        RenderSettings.FogStartDistance = FogStart;
+        RenderSettings.FogEndDistance = FogEnd;
     }
 
     static Light Sun()
@@ -323,7 +328,11 @@ public sealed class CityViewpoints : Behaviour
 
     void Apply()
     {
-        if (follow.IsAlive()) follow!.Enabled = Current == Street;
+        bool street = Current == Street;
+        if (follow.IsAlive()) follow!.Enabled = street;
+        if (camera.IsAlive() && camera!.GameObject.GetComponent<Camera>() is { } lens) lens.FarClipPlane = street ? GameScene.FarClip : GameScene.ViewFarClip;
+        RenderSettings.FogStartDistance = street ? GameScene.FogStart : GameScene.ViewFogStart;
+        RenderSettings.FogEndDistance = street ? GameScene.FogEnd : GameScene.ViewFogEnd;
         if (Current != Street) Place();
         else if (camera.IsAlive())
         {
@@ -336,8 +345,10 @@ public sealed class CityViewpoints : Behaviour
     void Place()
     {
         if (!camera.IsAlive()) return;
+        // A hero switch resets the lens to the gameplay distance; the views keep theirs.
+        if (camera!.GameObject.GetComponent<Camera>() is { } lens) lens.FarClipPlane = GameScene.ViewFarClip;
         var (eye, target) = Current == Roof ? (roofEye, roofTarget) : (highEye, highTarget);
-        camera!.Position = eye;
+        camera.Position = eye;
         camera.Rotation = Quaternions.LookRotation(Vector3.Normalize(target - eye), Vectors.Up);
     }
 }

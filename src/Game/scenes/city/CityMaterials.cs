@@ -23,7 +23,13 @@ public sealed class CityMaterials
     public readonly Material Sidewalk = Lit("Sidewalk", new Color(0.62f, 0.6f, 0.56f));
     public readonly Material Grass = Lit("Grass", new Color(0.3f, 0.52f, 0.25f));
     public readonly Material Paving = Lit("Paving", new Color(0.5f, 0.47f, 0.42f));
-    public readonly Material Water = Lit("Water", new Color(0.16f, 0.34f, 0.52f));
+    /// <summary>Soft bands across the water that the player manager drifts along the channel.</summary>
+    public readonly Material Water = new("Water")
+    {
+        Color = Color.White,
+        MainTexture = Ripples(new Color(0.14f, 0.31f, 0.49f), new Color(0.2f, 0.39f, 0.57f)),
+        MainTextureScale = new System.Numerics.Vector2(1f, 30f),
+    };
     public readonly Material ChannelBed = Lit("ChannelBed", new Color(0.24f, 0.26f, 0.22f));
     public readonly Material Roof = Lit("Roof", new Color(0.3f, 0.3f, 0.32f));
     public readonly Material Concrete = Lit("Concrete", new Color(0.66f, 0.65f, 0.62f));
@@ -68,6 +74,19 @@ public sealed class CityMaterials
     static Material Lit(string name, Color colour) => new(name) { Color = colour };
 
     static Material Textured(string name, Texture2D texture) => new(name) { Color = Color.White, MainTexture = texture };
+
+    static Texture2D Ripples(Color dark, Color light)
+    {
+        const int Height = 64;
+        var tex = new Texture2D(4, Height, "Ripples");
+        for (int y = 0; y < Height; y++)
+        {
+            float t = 0.5f + 0.5f * MathF.Sin(y * MathF.Tau / Height) * MathF.Sin(y * 3f * MathF.Tau / Height);
+            for (int x = 0; x < 4; x++) tex.SetPixel(x, y, Color.Lerp(dark, light, t));
+        }
+        tex.Apply();
+        return tex;
+    }
 
     static Texture2D Stripes(int width, int height, Func<int, int, bool> paint, Color on, Color off)
     {
