@@ -33,7 +33,12 @@ public sealed class SceneSystem
         lock (_registryLock)
         {
             if (_byName.TryGetValue(name, out var old)) _byIndex.Remove(old.BuildIndex);
-            if (_byIndex.TryGetValue(buildIndex, out var atIndex)) _byName.Remove(atIndex.Name);
+            if (_byIndex.TryGetValue(buildIndex, out var atIndex) && atIndex.Name != name)
+            {
+                // Two scenes at one index: the earlier one can no longer be loaded, by index or by name.
+                Log.Warning("Scenes", $"Scene \"{name}\" takes build index {buildIndex} from \"{atIndex.Name}\"");
+                _byName.Remove(atIndex.Name);
+            }
             _byName[name] = def;
             _byIndex[buildIndex] = def;
         }

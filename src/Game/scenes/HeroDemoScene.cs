@@ -19,7 +19,7 @@ namespace Game.Scenes;
 public static class HeroDemoScene
 {
     public const string SceneName = "HeroDemo";
-    public const int BuildIndex = 14;
+    public const int BuildIndex = 17;
     public const float StreetLength = 60f;
     public static readonly Vector3 DummyPosition = new(0f, 0f, 40f);
 
