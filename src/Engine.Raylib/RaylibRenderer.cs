@@ -30,6 +30,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         public float Distance;
         public bool CastShadows;
         public int Layer;
+        public FacingGroups? Facing;
     }
 
     readonly RenderWorld _world;
@@ -190,6 +191,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         Rlgl.SetCullFace(CullFront);
 
         var eye = cam.Transform.Position;
+        _viewOrthographic = cam.Orthographic;
         BeginViewUniforms(eye, cam.Transform.Forward);
 
         Collect(cam, eye);
@@ -262,6 +264,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     int _viewStamp;
     int _fogFlags;
     Vector3 _viewEye, _viewForward, _sunDir, _sunColor, _ambient;
+    bool _viewOrthographic;
     Vector4 _fogParams;
     Engine.Color _fogColor;
 
@@ -311,10 +314,11 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     }
 
     /// <summary>The shader for a material in this view's fog, or null where no instanced variant builds.</summary>
-    LitShader? Shader(bool instanced, Material m, bool vertexAlpha = false)
+    LitShader? Shader(bool instanced, Material m, bool vertexAlpha = false, bool worldSpace = false)
     {
         int flags = _fogFlags | (Textured(m) ? LitShader.Textured : 0) | (vertexAlpha ? LitShader.VertexAlpha : 0);
         if (instanced) return Variant(flags | LitShader.Instanced);
+        if (worldSpace) return Variant(flags | LitShader.WorldSpace);
         // A plain variant that does not build falls back to the simplest one that does.
         return Variant(flags) ?? Variant(flags & ~LitShader.VertexAlpha) ?? Variant(_fogFlags) ?? Variant(0);
     }
@@ -353,6 +357,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
                     Tint = r.LightmapIndex,
                     MaterialHash = RuntimeHelpers.GetHashCode(mat),
                     Layer = layer,
+                    Facing = mesh.Facing is { } facing && facing.MeshVersion == mesh.Version ? facing : null,
                     Distance = Vector3.DistanceSquared(bounds.Center, eye),
                     // Casters stand on or above the shadow ground and rise over it (the ground itself casts nothing).
                     CastShadows = r.CastShadows && bounds.Min.Y > _world.Environment.ShadowPlaneHeight - 0.05f
@@ -499,11 +504,13 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
             DrawCalls++;
             return;
         }
-        var plain = Shader(instanced: false, first.Material)!;
+        bool world = true;
+        for (int k = 0; k < run.Length && world; k++) world = run[k].Model.IsIdentity;
+        var plain = (world ? Shader(instanced: false, first.Material, worldSpace: true) : null) ?? Shader(instanced: false, first.Material)!;
         ApplyMaterial(plain, first.Material, first.Tint);
         SetFloat(plain.Shader, plain.LocSunScale, sunScale);
         BindLit(plain);
-        for (int k = 0; k < run.Length; k++) DrawBound(plain, run[k].Mesh.Mesh, run[k].Model);
+        for (int k = 0; k < run.Length; k++) DrawBound(plain, run[k].Mesh.Mesh, run[k].Model, run[k].Facing);
     }
 
     Matrix4x4 _viewProjection;
@@ -545,7 +552,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         }
     }
 
-    void DrawBound(LitShader s, in Raylib_cs.Mesh mesh, in Matrix4x4 model)
+    void DrawBound(LitShader s, in Raylib_cs.Mesh mesh, in Matrix4x4 model, FacingGroups? facing)
     {
         var locs = s.Shader.Locs;
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], T(model * _viewProjection));
@@ -555,10 +562,60 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         if (locNormal != -1) Rlgl.SetUniformMatrix(locNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
         if (Rlgl.EnableVertexArray(mesh.VaoId))
         {
-            if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
-            else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+            if (mesh.Indices == null) Rlgl.DrawVertexArray(0, mesh.VertexCount);
+            else if (facing == null || !DrawFacing(facing, model)) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         }
         DrawCalls++;
+    }
+
+    const int GlTriangles = 0x0004, GlUnsignedShort = 0x1403;
+    static delegate* unmanaged<int, int*, int, nint*, int, void> _glMultiDrawElements;
+    static bool _multiDrawLooked;
+    TriangleRange[] _ranges = new TriangleRange[8];
+    int[] _rangeCounts = new int[8];
+    nint[] _rangeOffsets = new nint[8];
+
+    // Only the runs of an arranged mesh that may face the eye: the driver would transform every vertex of the rest
+    // and then discard its triangles as back faces. False where the test does not hold (orthographic views, mirroring
+    // transforms): the mesh is then drawn whole.
+    bool DrawFacing(FacingGroups facing, in Matrix4x4 model)
+    {
+        if (_viewOrthographic) return false;
+        var eye = _viewEye;
+        if (!model.IsIdentity)
+        {
+            if (model.GetDeterminant() <= 0f || !Matrix4x4.Invert(model, out var inverse)) return false;
+            eye = Vector3.Transform(eye, inverse);
+        }
+        if (_ranges.Length < facing.MaxRanges)
+        {
+            _ranges = new TriangleRange[facing.MaxRanges];
+            _rangeCounts = new int[facing.MaxRanges];
+            _rangeOffsets = new nint[facing.MaxRanges];
+        }
+        int n = facing.VisibleRanges(eye, _ranges);
+        if (!_multiDrawLooked)
+        {
+            _multiDrawLooked = true;
+            if (NativeLibrary.TryLoad("raylib", typeof(R).Assembly, null, out var lib)
+                && NativeLibrary.TryGetExport(lib, "glad_glMultiDrawElements", out var slot))
+                _glMultiDrawElements = *(delegate* unmanaged<int, int*, int, nint*, int, void>*)slot;
+        }
+        if (_glMultiDrawElements == null || n == 1)
+        {
+            for (int i = 0; i < n; i++) Rlgl.DrawVertexArrayElements(_ranges[i].Start * 3, _ranges[i].Count * 3, null);
+            return true;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _rangeCounts[i] = _ranges[i].Count * 3;
+            _rangeOffsets[i] = _ranges[i].Start * 3 * sizeof(ushort);
+        }
+        // One call for the runs: the driver checks its state once.
+        fixed (int* counts = _rangeCounts)
+        fixed (nint* offsets = _rangeOffsets)
+            _glMultiDrawElements(GlTriangles, counts, GlUnsignedShort, offsets, n);
+        return true;
     }
 
     static void UnbindLit()
@@ -584,7 +641,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
             ApplyMaterial(sh, span[i].Material, span[i].Tint);
             SetFloat(sh.Shader, sh.LocSunScale, SunScale(span[i].Layer));
             BindLit(sh);
-            DrawBound(sh, span[i].Mesh.Mesh, span[i].Model);
+            DrawBound(sh, span[i].Mesh.Mesh, span[i].Model, span[i].Facing);
         }
         UnbindLit();
         Rlgl.EnableDepthMask();

@@ -13,7 +13,7 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed class LitShader
 {
-    public const int Instanced = 1, Textured = 2, VertexAlpha = 4, FogShift = 3, Variants = 32;
+    public const int Instanced = 1, Textured = 2, VertexAlpha = 4, FogShift = 3, WorldSpace = 32, Variants = 64;
 
     /// <summary>The fog part of a variant's flags.</summary>
     public static int FogFlags(Engine.Rendering.FogMode mode, bool on) => (!on ? 0 : mode switch { Engine.Rendering.FogMode.Linear => 1, Engine.Rendering.FogMode.Exponential => 2, _ => 3 }) << FogShift;
@@ -80,6 +80,15 @@ internal sealed class LitShader
         }
         """;
 
+    // Meshes already in world space (merged static geometry): no model or normal matrix to apply per vertex.
+    const string VertexWorld = """
+        void main()
+        {
+            shade(vertexPosition, normalize(vertexNormal));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     const string VertexInstanced = """
         in mat4 instanceTransform;
         void main()
@@ -142,7 +151,7 @@ internal sealed class LitShader
         bool instanced = (flags & Instanced) != 0, textured = (flags & Textured) != 0;
         string defines = "#version 330\n#define FOG " + (flags >> FogShift) + "\n"
             + (textured ? "#define TEXTURED\n" : "") + ((flags & VertexAlpha) != 0 ? "#define VERTEX_ALPHA\n" : "");
-        string vs = defines + VertexCommon + (instanced ? VertexInstanced : VertexPlain);
+        string vs = defines + VertexCommon + (instanced ? VertexInstanced : (flags & WorldSpace) != 0 ? VertexWorld : VertexPlain);
         string fs = defines + Fragment;
         var s = new LitShader { Shader = R.LoadShaderFromMemory(vs, fs) };
         if (s.Shader.Id == 0 || s.Shader.Id == Rlgl.GetShaderIdDefault())

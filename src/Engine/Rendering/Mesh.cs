@@ -20,6 +20,9 @@ public sealed class Mesh : EngineObject
     /// <summary>Rises on every change so the backend knows to upload again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The triangles' layout by facing, when arranged for it (merged static geometry); stale once the version moves.</summary>
+    [NonSerialized] public FacingGroups? Facing;
+
     /// <summary>Backend-owned upload handle.</summary>
     [NonSerialized] public object? GpuHandle;
 
