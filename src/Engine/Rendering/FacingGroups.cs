@@ -6,6 +6,20 @@ namespace Engine.Rendering;
 public readonly record struct TriangleRange(int Start, int Count);
 
 /// <summary>
+/// A run of a mesh's triangles with bounds of its own, culled on its own: one material's share of merged geometry,
+/// so a merged mesh of several materials is drawn exactly where each material's own mesh would be.
+/// </summary>
+public sealed class MeshPart
+{
+    /// <summary>First triangle and triangle count.</summary>
+    public int Start, Count;
+    /// <summary>In the mesh's space.</summary>
+    public Bounds Bounds;
+    /// <summary>The part's triangles by facing, or null (always drawn whole).</summary>
+    public FacingGroups? Facing;
+}
+
+/// <summary>
 /// A mesh's triangles laid out by the way they face, so a view skips the ones turned away from its eye with a few
 /// comparisons per group instead of the driver transforming and discarding them one by one (on a software
 /// rasteriser that costs per vertex, and about half of a merged city faces away from any eye). Triangles sharing a
@@ -38,34 +52,35 @@ public sealed class FacingGroups
     // Per grouped triangle, in list order: its plane offset along the group's normal, descending within a group.
     readonly float[] _offsets;
     readonly int _restStart, _restCount;
-
-    /// <summary>The mesh version the layout belongs to: after an edit the mesh draws whole.</summary>
-    public int MeshVersion { get; }
+    // The first triangle of the arranged run (offsets are indexed from it).
+    readonly int _first;
 
     public int GroupCount => _groups.Length;
 
     /// <summary>Upper bound of the ranges <see cref="VisibleRanges"/> writes.</summary>
     public int MaxRanges => _groups.Length + 1;
 
-    FacingGroups(Group[] groups, float[] offsets, int restStart, int restCount, int version)
+    FacingGroups(Group[] groups, float[] offsets, int restStart, int restCount, int first)
     {
+        _first = first;
         _groups = groups;
         _offsets = offsets;
         _restStart = restStart;
         _restCount = restCount;
-        MeshVersion = version;
     }
 
     /// <summary>
-    /// Reorders the mesh's triangles by facing and returns the layout, or null (mesh untouched) when no direction
-    /// is shared by enough triangles. Vertices stay as they are.
+    /// Reorders the triangles <paramref name="first"/> to <paramref name="first"/> + <paramref name="count"/> - 1 of
+    /// the mesh by facing and returns their layout, or null (mesh untouched) when no direction is shared by enough
+    /// of them. Vertices stay as they are; the caller marks the mesh changed if it was drawn before.
     /// </summary>
-    public static FacingGroups? Arrange(Mesh mesh)
+    public static FacingGroups? Arrange(Mesh mesh, int first, int count)
     {
-        var tris = mesh.Triangles;
+        var all = mesh.Triangles;
+        if (first < 0 || count < 0 || (first + count) * 3 > all.Length) throw new ArgumentOutOfRangeException(nameof(count), "The triangles lie outside the mesh");
         var verts = mesh.Vertices;
-        int count = tris.Length / 3;
         if (count < MinGroupTriangles) return null;
+        var tris = all.AsSpan(first * 3, count * 3).ToArray();
         var normals = new Vector3[count];
         var cells = new Dictionary<(int, int, int), int>();
         var cellOf = new int[count];
@@ -166,10 +181,9 @@ public sealed class FacingGroups
             newTris[at * 3 + 2] = tris[t * 3 + 2];
             at++;
         }
-        // A trailing partial triangle (not a whole one) is never drawn; drop it with the rest of the old list.
-        mesh.Triangles = newTris;
-        mesh.MarkChanged();
-        return new FacingGroups(groups, offsets, restStart, rest.Count, mesh.Version);
+        newTris.CopyTo(all, first * 3);
+        for (int g = 0; g < groups.Length; g++) groups[g].Start += first;
+        return new FacingGroups(groups, offsets, restStart + first, rest.Count, first);
     }
 
     /// <summary>
@@ -200,7 +214,7 @@ public sealed class FacingGroups
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (_offsets[mid] < limit) hi = mid; else lo = mid + 1;
+            if (_offsets[mid - _first] < limit) hi = mid; else lo = mid + 1;
         }
         return lo;
     }
