@@ -199,8 +199,10 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         Collect(cam, eye);
         // Opaque surfaces and the sky replace what is behind them: no blending, no reading the target back.
         Rlgl.DisableColorBlend();
-        DrawOpaque();
+        // The sky first, under everything: a software rasteriser pays for a sky pixel hidden behind the world as
+        // much as for a shown one, and drawn first it is filled while the world is still being sent.
         if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, eye);
+        DrawOpaque();
         Rlgl.EnableColorBlend();
         if (_world.Quality.Shadows) DrawShadows(_opaque.AsSpan(0, _opaqueCount), _runs.AsSpan(0, _runCount));
         DrawTransparent();
@@ -251,11 +253,14 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         SetFloat(s.Shader, s.LocExposure, m.HasProperty("_Exposure") ? m.GetFloat("_Exposure") : 1f);
         SetFloat(s.Shader, s.LocRotation, m.GetFloat("_Rotation"));
         s.Material.Maps[0].Texture = pano != null ? GpuCache.Get(pano) : _white;
-        // A sphere around the eye beyond the near plane; the shader pins it to the far plane.
+        // A sphere around the eye beyond the near plane; the shader pins it to the far plane, and it neither reads
+        // nor writes depth, so the world drawn next covers it.
         float scale = MathF.Max(cam.NearClipPlane * 4f, 1f);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
         R.DrawMesh(_skyCube.Mesh, s.Material, T(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(eye)));
+        Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         DrawCalls++;

@@ -225,7 +225,7 @@ internal sealed class SkyShader
             vec3 c = d.y >= 0.0 ? mix(horizonColor.rgb, skyColor.rgb, pow(d.y, 0.6)) : mix(horizonColor.rgb, groundColor.rgb, pow(-d.y, 0.4));
             gradient = c * skyTint.rgb * exposure;
         #endif
-            // On the far plane: drawn after the opaque world, only where nothing covers it.
+            // On the far plane, behind everything.
             gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
