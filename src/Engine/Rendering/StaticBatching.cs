@@ -8,10 +8,10 @@ namespace Engine.Rendering;
 /// in world space on new objects, so a city of thousands of boxes costs a handful of draws. Plain opaque materials
 /// (no textures) that differ only in colour and emission share a mesh: each vertex carries its material's slot in
 /// the renderer's <see cref="MeshRenderer.Palette"/>, whose colours are read when drawn.
-/// Opaque triangles that no eye outside the solids can see are left out: those lying inside a solid box of the same
-/// layer and merge, or flat against its face from outside (a box's bottom on the slab under it, a face flush with
-/// its neighbour's). Opaque merged meshes are laid out by facing (<see cref="FacingGroups"/>), so a view draws only
-/// the triangles that may face it.
+/// Opaque triangles that no eye outside the solids can see are left out: those lying inside a solid box (an opaque
+/// cube with a collider that is no trigger) of the same layer and merge, or flat against its face from outside (a
+/// box's bottom on the slab under it, a face flush with its neighbour's). Opaque merged meshes are laid out by
+/// facing (<see cref="FacingGroups"/>), so a view draws only the triangles that may face it.
 /// </summary>
 public static class StaticBatching
 {
@@ -224,8 +224,8 @@ public static class StaticBatching
     }
 
     /// <summary>
-    /// The opaque unit-cube sources of one merge as solid boxes (six planes each), found by a grid over x and z.
-    /// Eyes are taken to stay outside them, as the camera keeps out of buildings and slabs.
+    /// The opaque unit-cube sources of one merge that collide as solid boxes (six planes each), found by a grid over x
+    /// and z. Eyes are taken to stay outside them, as the camera keeps out of what collides.
     /// </summary>
     sealed class Solids
     {
@@ -244,6 +244,8 @@ public static class StaticBatching
                 foreach (var r in list)
                 {
                     if (r.Filter!.SharedMesh != cube || r.SharedMaterial!.Transparent) continue;
+                    // Only boxes nothing passes into: a trigger volume (water) or a box without a collider may hold the eye.
+                    if (r.GetComponent<Collider>() is not { IsTrigger: false }) continue;
                     var world = r.Transform.LocalToWorldMatrix;
                     if (!Matrix4x4.Invert(world, out var inv)) continue;
                     var normalMatrix = Matrix4x4.Transpose(inv);

@@ -19,6 +19,7 @@ public class StaticBatchingCullingTests : IDisposable
         box.Transform.Position = centre;
         if (rotation is { } r) box.Transform.Rotation = r;
         box.Transform.LocalScale = size;
+        box.AddComponent<BoxCollider>();
         return box;
     }
 
@@ -73,7 +74,7 @@ public class StaticBatchingCullingTests : IDisposable
     }
 
     [Fact]
-    public void Combine_KeepsCoveredFacesOfOtherLayersTransparentMaterialsAndNonBoxes()
+    public void Combine_KeepsFacesCoveredByOtherLayersSeeThroughOpenOrTriggerBoxesAndNonBoxes()
     {
         var root = new GameObject("City");
         var stone = new Material("Stone");
@@ -84,6 +85,12 @@ public class StaticBatchingCullingTests : IDisposable
         // A see-through slab hides nothing behind it.
         Box(root, new Vector3(10f, -0.5f, 0f), new Vector3(2f, 1f, 2f), glass);
         Box(root, new Vector3(10f, 0.5f, 0f), Vector3.One, stone);
+        // A box without a collider, or with a trigger (water), may hold the eye: it hides nothing.
+        var open = Box(root, new Vector3(30f, -0.5f, 0f), new Vector3(2f, 1f, 2f), stone);
+        EngineObject.DestroyImmediate(open.GetComponent<BoxCollider>()!);
+        Box(root, new Vector3(30f, 0.5f, 0f), Vector3.One, stone);
+        Box(root, new Vector3(40f, -0.5f, 0f), new Vector3(2f, 1f, 2f), stone).GetComponent<BoxCollider>()!.IsTrigger = true;
+        Box(root, new Vector3(40f, 0.5f, 0f), Vector3.One, stone);
         // A sphere is no solid box: the one resting in it keeps its bottom.
         var ball = Primitives.Create(PrimitiveType.Sphere, "Ball", stone);
         ball.Transform.SetParent(root.Transform);
@@ -98,7 +105,7 @@ public class StaticBatchingCullingTests : IDisposable
         var sphere = Mesh.Primitive(PrimitiveType.Sphere).Triangles.Length / 3;
         Assert.Equal(12, Triangles(stone, 3));
         Assert.Equal(12, Triangles(glass, 0));
-        Assert.Equal(12 + 12 + 12 + sphere, Triangles(stone, 0));
+        Assert.Equal(12 + 12 + 12 + 4 * 12 + sphere, Triangles(stone, 0));
     }
 
     [Fact]
