@@ -30,6 +30,9 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         public float Distance;
         public bool CastShadows;
         public int Layer;
+        public MeshPart[]? Parts;
+        public ulong PartMask;
+        public Material[]? Palette;
     }
 
     readonly RenderWorld _world;
@@ -190,13 +193,16 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         Rlgl.SetCullFace(CullFront);
 
         var eye = cam.Transform.Position;
+        _viewOrthographic = cam.Orthographic;
         BeginViewUniforms(eye, cam.Transform.Forward);
 
         Collect(cam, eye);
         // Opaque surfaces and the sky replace what is behind them: no blending, no reading the target back.
         Rlgl.DisableColorBlend();
-        DrawOpaque();
+        // The sky first, under everything: a software rasteriser pays for a sky pixel hidden behind the world as
+        // much as for a shown one, and drawn first it is filled while the world is still being sent.
         if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, eye);
+        DrawOpaque();
         Rlgl.EnableColorBlend();
         if (_world.Quality.Shadows) DrawShadows(_opaque.AsSpan(0, _opaqueCount), _runs.AsSpan(0, _runCount));
         DrawTransparent();
@@ -247,11 +253,14 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         SetFloat(s.Shader, s.LocExposure, m.HasProperty("_Exposure") ? m.GetFloat("_Exposure") : 1f);
         SetFloat(s.Shader, s.LocRotation, m.GetFloat("_Rotation"));
         s.Material.Maps[0].Texture = pano != null ? GpuCache.Get(pano) : _white;
-        // A sphere around the eye beyond the near plane; the shader pins it to the far plane.
+        // A sphere around the eye beyond the near plane; the shader pins it to the far plane, and it neither reads
+        // nor writes depth, so the world drawn next covers it.
         float scale = MathF.Max(cam.NearClipPlane * 4f, 1f);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
         R.DrawMesh(_skyCube.Mesh, s.Material, T(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(eye)));
+        Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         DrawCalls++;
@@ -262,6 +271,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     int _viewStamp;
     int _fogFlags;
     Vector3 _viewEye, _viewForward, _sunDir, _sunColor, _ambient;
+    bool _viewOrthographic;
     Vector4 _fogParams;
     Engine.Color _fogColor;
 
@@ -311,10 +321,12 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     }
 
     /// <summary>The shader for a material in this view's fog, or null where no instanced variant builds.</summary>
-    LitShader? Shader(bool instanced, Material m, bool vertexAlpha = false)
+    LitShader? Shader(bool instanced, Material m, bool vertexAlpha = false, bool worldSpace = false, bool palette = false)
     {
         int flags = _fogFlags | (Textured(m) ? LitShader.Textured : 0) | (vertexAlpha ? LitShader.VertexAlpha : 0);
         if (instanced) return Variant(flags | LitShader.Instanced);
+        if (palette) return Variant(flags | LitShader.Palette | (worldSpace ? LitShader.WorldSpace : 0));
+        if (worldSpace) return Variant(flags | LitShader.WorldSpace);
         // A plain variant that does not build falls back to the simplest one that does.
         return Variant(flags) ?? Variant(flags & ~LitShader.VertexAlpha) ?? Variant(_fogFlags) ?? Variant(0);
     }
@@ -353,11 +365,18 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
                     Tint = r.LightmapIndex,
                     MaterialHash = RuntimeHelpers.GetHashCode(mat),
                     Layer = layer,
+                    Palette = mr.Palette is { Length: > 0 and <= LitShader.PaletteSlots } palette ? palette : null,
                     Distance = Vector3.DistanceSquared(bounds.Center, eye),
                     // Casters stand on or above the shadow ground and rise over it (the ground itself casts nothing).
                     CastShadows = r.CastShadows && bounds.Min.Y > _world.Environment.ShadowPlaneHeight - 0.05f
                         && bounds.Max.Y > _world.Environment.ShadowPlaneHeight + 0.05f,
                 };
+                if (mesh.Parts is { Length: > 0 and <= 64 } parts)
+                {
+                    d.Parts = parts;
+                    d.PartMask = parts.Length == 1 ? 1UL : VisibleParts(cam, frustum, parts, model, layer, distanceScale);
+                    if (d.PartMask == 0) continue;
+                }
                 if (mat.Transparent) Add(ref _transparent, ref _transparentCount, d);
                 else Add(ref _opaque, ref _opaqueCount, d);
                 continue;
@@ -365,6 +384,15 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
             if (!cam.ShouldDraw(frustum, r.Bounds, layer, distanceScale)) continue;
             _effects.Add(r);
         }
+    }
+
+    // Each part of a merged mesh is culled as its own mesh would be.
+    static ulong VisibleParts(Camera cam, in Frustum frustum, MeshPart[] parts, in Matrix4x4 model, int layer, float distanceScale)
+    {
+        ulong mask = 0;
+        for (int p = 0; p < parts.Length; p++)
+            if (cam.ShouldDraw(frustum, Culling.TransformBounds(parts[p].Bounds, model), layer, distanceScale)) mask |= 1UL << p;
+        return mask;
     }
 
     static void Add(ref Draw[] array, ref int count, in Draw d)
@@ -488,7 +516,8 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
     {
         ref readonly var first = ref run[0];
         float sunScale = SunScale(first.Layer);
-        var s = run.Length >= InstancingThreshold ? Shader(instanced: true, first.Material) : null;
+        // A palette mesh is one of a kind (merged geometry) and has no instanced variant.
+        var s = run.Length >= InstancingThreshold && first.Palette == null ? Shader(instanced: true, first.Material) : null;
         if (s != null)
         {
             ApplyMaterial(s, first.Material, first.Tint);
@@ -499,11 +528,17 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
             DrawCalls++;
             return;
         }
-        var plain = Shader(instanced: false, first.Material)!;
+        bool world = true;
+        for (int k = 0; k < run.Length && world; k++) world = run[k].Model.IsIdentity;
+        var palette = first.Palette;
+        for (int k = 1; k < run.Length && palette != null; k++) if (run[k].Palette != palette) palette = null;
+        var plain = (palette != null ? Shader(instanced: false, first.Material, worldSpace: world, palette: true) : null)
+            ?? (world ? Shader(instanced: false, first.Material, worldSpace: true) : null) ?? Shader(instanced: false, first.Material)!;
         ApplyMaterial(plain, first.Material, first.Tint);
+        if (palette != null && plain.LocPaletteColor >= 0) ApplyPalette(plain, palette);
         SetFloat(plain.Shader, plain.LocSunScale, sunScale);
         BindLit(plain);
-        for (int k = 0; k < run.Length; k++) DrawBound(plain, run[k].Mesh.Mesh, run[k].Model);
+        for (int k = 0; k < run.Length; k++) DrawBound(plain, run[k].Mesh.Mesh, run[k].Model, run[k].Parts, run[k].PartMask);
     }
 
     Matrix4x4 _viewProjection;
@@ -545,7 +580,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         }
     }
 
-    void DrawBound(LitShader s, in Raylib_cs.Mesh mesh, in Matrix4x4 model)
+    void DrawBound(LitShader s, in Raylib_cs.Mesh mesh, in Matrix4x4 model, MeshPart[]? parts = null, ulong partMask = 0)
     {
         var locs = s.Shader.Locs;
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], T(model * _viewProjection));
@@ -555,10 +590,84 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         if (locNormal != -1) Rlgl.SetUniformMatrix(locNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
         if (Rlgl.EnableVertexArray(mesh.VaoId))
         {
-            if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
-            else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+            if (mesh.Indices == null) Rlgl.DrawVertexArray(0, mesh.VertexCount);
+            else if (parts == null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            else DrawParts(parts, partMask, model);
         }
         DrawCalls++;
+    }
+
+    const int GlTriangles = 0x0004, GlUnsignedShort = 0x1403;
+    static delegate* unmanaged<int, int*, int, nint*, int, void> _glMultiDrawElements;
+    static bool _multiDrawLooked;
+    TriangleRange[] _ranges = new TriangleRange[8];
+    int[] _rangeCounts = new int[8];
+    nint[] _rangeOffsets = new nint[8];
+
+    // The visible parts of a merged mesh, and of each only the runs that may face the eye: the driver would transform
+    // every vertex of the rest and then discard its triangles as back faces. Where the facing test does not hold
+    // (orthographic views, mirroring transforms) the parts are drawn whole.
+    void DrawParts(MeshPart[] parts, ulong mask, in Matrix4x4 model)
+    {
+        var eye = _viewEye;
+        bool facing = !_viewOrthographic;
+        var inverse = Matrix4x4.Identity;
+        if (facing && !model.IsIdentity)
+        {
+            facing = model.GetDeterminant() > 0f && Matrix4x4.Invert(model, out inverse);
+            if (facing) eye = Vector3.Transform(eye, inverse);
+        }
+        int needed = 0;
+        foreach (var part in parts) needed += part.Facing?.MaxRanges ?? 1;
+        if (_ranges.Length < needed)
+        {
+            _ranges = new TriangleRange[needed];
+            _rangeCounts = new int[needed];
+            _rangeOffsets = new nint[needed];
+        }
+        int n = 0;
+        for (int p = 0; p < parts.Length; p++)
+        {
+            if ((mask & (1UL << p)) == 0) continue;
+            var part = parts[p];
+            int added = facing && part.Facing != null ? part.Facing.VisibleRanges(eye, _ranges.AsSpan(n)) : Whole(part, _ranges.AsSpan(n));
+            // Runs that touch across parts become one.
+            if (added > 0 && n > 0 && _ranges[n - 1].Start + _ranges[n - 1].Count == _ranges[n].Start)
+            {
+                _ranges[n - 1] = new TriangleRange(_ranges[n - 1].Start, _ranges[n - 1].Count + _ranges[n].Count);
+                for (int k = 1; k < added; k++) _ranges[n + k - 1] = _ranges[n + k];
+                added--;
+            }
+            n += added;
+        }
+        if (!_multiDrawLooked)
+        {
+            _multiDrawLooked = true;
+            if (NativeLibrary.TryLoad("raylib", typeof(R).Assembly, null, out var lib)
+                && NativeLibrary.TryGetExport(lib, "glad_glMultiDrawElements", out var slot))
+                _glMultiDrawElements = *(delegate* unmanaged<int, int*, int, nint*, int, void>*)slot;
+        }
+        if (_glMultiDrawElements == null || n == 1)
+        {
+            for (int i = 0; i < n; i++) Rlgl.DrawVertexArrayElements(_ranges[i].Start * 3, _ranges[i].Count * 3, null);
+            return;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _rangeCounts[i] = _ranges[i].Count * 3;
+            _rangeOffsets[i] = _ranges[i].Start * 3 * sizeof(ushort);
+        }
+        // One call for the runs: the driver checks its state once.
+        fixed (int* counts = _rangeCounts)
+        fixed (nint* offsets = _rangeOffsets)
+            _glMultiDrawElements(GlTriangles, counts, GlUnsignedShort, offsets, n);
+    }
+
+    static int Whole(MeshPart part, Span<TriangleRange> ranges)
+    {
+        if (part.Count <= 0) return 0;
+        ranges[0] = new TriangleRange(part.Start, part.Count);
+        return 1;
     }
 
     static void UnbindLit()
@@ -584,7 +693,7 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
             ApplyMaterial(sh, span[i].Material, span[i].Tint);
             SetFloat(sh.Shader, sh.LocSunScale, SunScale(span[i].Layer));
             BindLit(sh);
-            DrawBound(sh, span[i].Mesh.Mesh, span[i].Model);
+            DrawBound(sh, span[i].Mesh.Mesh, span[i].Model, span[i].Parts, span[i].PartMask);
         }
         UnbindLit();
         Rlgl.EnableDepthMask();
@@ -602,6 +711,24 @@ public sealed unsafe class RaylibRenderer : RuntimeSystem
         var uv = new Vector4(m.MainTextureOffset.X, m.MainTextureOffset.Y, m.MainTextureScale.X, m.MainTextureScale.Y);
         R.SetShaderValue(s.Shader, s.LocUv, &uv, ShaderUniformDataType.Vec4);
         SetInt(s.Shader, s.LocUnlit, m.Unlit ? 1 : 0);
+    }
+
+    readonly Vector4[] _paletteColors = new Vector4[LitShader.PaletteSlots];
+    readonly Vector4[] _paletteEmission = new Vector4[LitShader.PaletteSlots];
+
+    // The palette materials' colours as they are now; the diffuse colour goes through the same 8 bits as a
+    // material's own.
+    void ApplyPalette(LitShader s, Material[] palette)
+    {
+        for (int i = 0; i < palette.Length; i++)
+        {
+            var c = GpuCache.ToRl(palette[i].Color);
+            _paletteColors[i] = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            var e = palette[i].EmissionColor;
+            _paletteEmission[i] = new Vector4(e.R, e.G, e.B, e.A);
+        }
+        fixed (Vector4* p = _paletteColors) R.SetShaderValueV(s.Shader, s.LocPaletteColor, p, ShaderUniformDataType.Vec4, palette.Length);
+        fixed (Vector4* p = _paletteEmission) R.SetShaderValueV(s.Shader, s.LocPaletteEmission, p, ShaderUniformDataType.Vec4, palette.Length);
     }
 
     static void SetColor(Shader s, int loc, Engine.Color c)

@@ -13,7 +13,9 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed class LitShader
 {
-    public const int Instanced = 1, Textured = 2, VertexAlpha = 4, FogShift = 3, Variants = 32;
+    public const int Instanced = 1, Textured = 2, VertexAlpha = 4, FogShift = 3, WorldSpace = 32, Palette = 64, Variants = 128;
+    /// <summary>Slots of the palette variant (as many as static batching fills).</summary>
+    public const int PaletteSlots = Engine.Rendering.StaticBatching.PaletteSize;
 
     /// <summary>The fog part of a variant's flags.</summary>
     public static int FogFlags(Engine.Rendering.FogMode mode, bool on) => (!on ? 0 : mode switch { Engine.Rendering.FogMode.Linear => 1, Engine.Rendering.FogMode.Exponential => 2, _ => 3 }) << FogShift;
@@ -36,6 +38,11 @@ internal sealed class LitShader
         uniform vec3 cameraForward;
         uniform vec4 fogParams;
         uniform vec4 uvTransform;
+        #ifdef PALETTE
+        // Merged plain materials: each vertex picks its colour and emission by the slot in its colour's alpha.
+        uniform vec4 paletteColor[PALETTE];
+        uniform vec4 paletteEmission[PALETTE];
+        #endif
         // rgb: the lit colour; a: the linear fog factor before clamping, or the depth for the exponential fogs.
         out vec4 fragLit;
         #ifdef TEXTURED
@@ -47,13 +54,20 @@ internal sealed class LitShader
         void shade(vec3 world, vec3 n)
         {
             vec3 light = unlit == 1 ? vec3(1.0) : (ambient + sunColor * (max(dot(n, -sunDir), 0.0) * sunScale)) * tint.rgb;
+        #ifdef PALETTE
+            int slot = int(vertexColor.a * 255.0 + 0.5);
+            vec3 albedo = paletteColor[slot].rgb * vertexColor.rgb;
+            vec3 emission = paletteEmission[slot].rgb;
+        #else
             vec3 albedo = colDiffuse.rgb * vertexColor.rgb;
+            vec3 emission = emissionColor.rgb;
+        #endif
         #ifdef TEXTURED
             // Texture and emission map are looked up per pixel.
             fragLit.rgb = albedo * light;
             fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
         #else
-            fragLit.rgb = albedo * light + emissionColor.rgb;
+            fragLit.rgb = albedo * light + emission;
         #endif
             float depth = dot(world - cameraPos, cameraForward);
         #if FOG == 1
@@ -76,6 +90,15 @@ internal sealed class LitShader
         void main()
         {
             shade(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Meshes already in world space (merged static geometry): no model or normal matrix to apply per vertex.
+    const string VertexWorld = """
+        void main()
+        {
+            shade(vertexPosition, normalize(vertexNormal));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -133,16 +156,17 @@ internal sealed class LitShader
     public Shader Shader;
     public Material Material;
     public int LocEmission, LocSunDir, LocSunColor, LocAmbient, LocFogColor, LocFogParams, LocCameraPos,
-        LocCameraForward, LocTint, LocUv, LocUnlit, LocSunScale;
+        LocCameraForward, LocTint, LocUv, LocUnlit, LocSunScale, LocPaletteColor = -1, LocPaletteEmission = -1;
     /// <summary>The view whose uniforms this shader holds.</summary>
     public int ViewStamp = -1;
 
     public static LitShader? Load(int flags)
     {
         bool instanced = (flags & Instanced) != 0, textured = (flags & Textured) != 0;
-        string defines = "#version 330\n#define FOG " + (flags >> FogShift) + "\n"
-            + (textured ? "#define TEXTURED\n" : "") + ((flags & VertexAlpha) != 0 ? "#define VERTEX_ALPHA\n" : "");
-        string vs = defines + VertexCommon + (instanced ? VertexInstanced : VertexPlain);
+        string defines = "#version 330\n#define FOG " + ((flags >> FogShift) & 3) + "\n"
+            + (textured ? "#define TEXTURED\n" : "") + ((flags & VertexAlpha) != 0 ? "#define VERTEX_ALPHA\n" : "")
+            + ((flags & Palette) != 0 ? "#define PALETTE " + PaletteSlots + "\n" : "");
+        string vs = defines + VertexCommon + (instanced ? VertexInstanced : (flags & WorldSpace) != 0 ? VertexWorld : VertexPlain);
         string fs = defines + Fragment;
         var s = new LitShader { Shader = R.LoadShaderFromMemory(vs, fs) };
         if (s.Shader.Id == 0 || s.Shader.Id == Rlgl.GetShaderIdDefault())
@@ -167,6 +191,8 @@ internal sealed class LitShader
         s.LocUv = R.GetShaderLocation(s.Shader, "uvTransform");
         s.LocUnlit = R.GetShaderLocation(s.Shader, "unlit");
         s.LocSunScale = R.GetShaderLocation(s.Shader, "sunScale");
+        s.LocPaletteColor = R.GetShaderLocation(s.Shader, "paletteColor");
+        s.LocPaletteEmission = R.GetShaderLocation(s.Shader, "paletteEmission");
         s.Material = R.LoadMaterialDefault();
         s.Material.Shader = s.Shader;
         return s;
@@ -199,7 +225,7 @@ internal sealed class SkyShader
             vec3 c = d.y >= 0.0 ? mix(horizonColor.rgb, skyColor.rgb, pow(d.y, 0.6)) : mix(horizonColor.rgb, groundColor.rgb, pow(-d.y, 0.4));
             gradient = c * skyTint.rgb * exposure;
         #endif
-            // On the far plane: drawn after the opaque world, only where nothing covers it.
+            // On the far plane, behind everything.
             gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;

@@ -20,6 +20,19 @@ public sealed class Mesh : EngineObject
     /// <summary>Rises on every change so the backend knows to upload again.</summary>
     public int Version { get; private set; }
 
+    [NonSerialized] MeshPart[]? _parts;
+    [NonSerialized] int _partsVersion;
+
+    /// <summary>Runs of triangles drawn and culled on their own (merged static geometry), or null; dropped once the mesh changes.</summary>
+    public MeshPart[]? Parts => _parts != null && _partsVersion == Version ? _parts : null;
+
+    /// <summary>Sets the parts for the mesh as it is now.</summary>
+    public void SetParts(MeshPart[]? parts)
+    {
+        _parts = parts;
+        _partsVersion = Version;
+    }
+
     /// <summary>Backend-owned upload handle.</summary>
     [NonSerialized] public object? GpuHandle;
 

@@ -103,6 +103,12 @@ public sealed class MeshRenderer : Renderer
 {
     [NonSerialized] MeshFilter? _filter;
 
+    /// <summary>
+    /// Materials the mesh's vertices pick from by the slot in their colour's alpha (merged static geometry of plain
+    /// materials): their colour and emission are read at every draw, the rest comes from the shared material.
+    /// </summary>
+    public Material[]? Palette;
+
     /// <summary>The filter on the same object (found once).</summary>
     public MeshFilter? Filter => _filter.IsAlive() ? _filter : _filter = GetComponent<MeshFilter>();
 

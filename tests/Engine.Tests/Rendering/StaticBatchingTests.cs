@@ -15,7 +15,8 @@ public class StaticBatchingTests : IDisposable
     {
         var root = new GameObject("City");
         var red = new Material("Red");
-        var blue = new Material("Blue");
+        // Textured, so it cannot share the red mesh through a palette.
+        var blue = new Material("Blue") { MainTexture = new Texture2D(2, 2) };
         var boxes = new List<GameObject>();
         // Two boxes in sector (0, 0) sharing red, one blue there, one red in sector (1, 0).
         foreach (var (pos, mat) in new[] { (new Vector3(10, 0, 10), red), (new Vector3(20, 0, 10), red), (new Vector3(30, 0, 10), blue), (new Vector3(150, 0, 10), red) })
