@@ -75,9 +75,12 @@ public sealed class GameIntro : Behaviour
     void Place(float progress)
     {
         if (!CameraTransform.IsAlive()) return;
-        // Ease in and out, so the sweep starts and settles gently.
+        // Ease in and out, so the sweep starts and settles gently; the height lags behind, so the camera crosses the
+        // blocks above their roofs and comes down only over the open street at the end.
         float s = progress * progress * (3f - 2f * progress);
+        float down = progress * progress * progress * progress;
         var eye = Vector3.Lerp(FromEye, ToEye, s);
+        eye.Y = Mathf.Lerp(FromEye.Y, ToEye.Y, down);
         var target = Vector3.Lerp(FromTarget, ToTarget, s);
         CameraTransform!.Position = eye;
         var look = target - eye;

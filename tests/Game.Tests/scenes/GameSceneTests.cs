@@ -302,14 +302,16 @@ public class GameSceneStartTests : IDisposable
             Assert.False(intro.SkipButton!.ActiveSelf);
             var hero = players.currPlayerInstance!;
 
-            // A second in, the hero leaves the stage; the skip button shows a little later.
-            host.Seconds(1.2f);
+            // A second in, the hero leaves the stage; the skip button shows a little later. All the way the camera
+            // flies clear of the buildings.
+            FlyChecked(host, intro, 1.2f);
             Assert.False(hero.ActiveSelf);
-            host.Seconds(GameIntro.SkipButtonDelay - 1.2f + 0.2f);
+            FlyChecked(host, intro, GameIntro.SkipButtonDelay - 1.2f + 0.2f);
             Assert.True(intro.SkipButton.ActiveSelf);
 
             // The intro ends by itself: the HUD is back and the hero stands at the first point, facing the street.
-            host.Seconds(GameIntro.DefaultLength - GameIntro.SkipButtonDelay);
+            FlyChecked(host, intro, GameIntro.DefaultLength - GameIntro.SkipButtonDelay - 0.3f);
+            host.Seconds(0.3f);
             Assert.False(intro.GameObject.ActiveSelf);
             Assert.False(intro.SkipButton.ActiveSelf);
             Assert.True(hud.ActiveSelf);
@@ -339,6 +341,41 @@ public class GameSceneStartTests : IDisposable
             Assert.True(Vector3.Distance(spawns[players.spawnIndex], hero.Transform.Position) < 1f, $"hero at {hero.Transform.Position}");
             Assert.True(players.AnimationController!.MainAnimator!.GetBool("OnGround"));
         }
+    }
+
+    static void FlyChecked(HeadlessHost host, GameIntro intro, float seconds)
+    {
+        for (float t = 0f; t < seconds; t += 0.1f)
+        {
+            host.Seconds(0.1f);
+            var eye = intro.CameraTransform!.Position;
+            Assert.False(Physics.CheckSphere(eye, 2f, Layers.Mask(Layers.SimpleStaticObject), QueryTriggerInteraction.Ignore), $"the intro's camera grazes a building at {eye}");
+        }
+    }
+
+    [Fact]
+    public void TheSkipButtonEndsTheIntro()
+    {
+        using var host = new HeadlessHost();
+        var finger = new Engine.UI.ScriptedPointer();
+        InputSystem.Of(host.Runtime).State.ScreenSize = new Vector2(1280, 720);
+        InputSystem.Of(host.Runtime).Sources.Add(finger);
+        host.LoadScene(GameScene.SceneName);
+        host.Frames(3);
+        var intro = EngineObject.FindObjectOfType<GameIntro>()!;
+        var players = Game.Character.PlayerManager.Instance!;
+
+        host.Seconds(GameIntro.SkipButtonDelay + 0.5f);
+        Assert.True(intro.SkipButton!.ActiveSelf);
+
+        var r = intro.SkipButton.GetComponent<Engine.UI.RectTransform>()!.ScreenRect;
+        finger.Press(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
+        host.Frames(2);
+        finger.Release();
+        host.Frames(2);
+        Assert.False(intro.GameObject.ActiveSelf);
+        Assert.True(players.currPlayerInstance!.ActiveSelf);
+        Assert.Equal(1, Prefs.GetInt(Game.Character.PlayerManager.CutSceneKey, 0));
     }
 
     [Fact]
