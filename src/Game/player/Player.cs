@@ -687,8 +687,10 @@ public class Player : Human
     public override void Footsteps()
     {
         if (!audioSource.IsAlive() || animController == null) return;
+        bool flying = defMoveState == MoveState.Fly;
+        if (!flying && !FlyingSound) return;
         float level = SoundManager.instance.GetSoundValue();
-        if (defMoveState == MoveState.Fly)
+        if (flying)
         {
             if (!audioSource!.IsPlaying)
             {
@@ -707,7 +709,6 @@ public class Player : Human
             audioSource.Volume = (a + r * r) * level;
             return;
         }
-        if (!FlyingSound) return;
         audioSource!.Stop();
         audioSource.Pitch = 1f;
         audioSource.Volume = level;
