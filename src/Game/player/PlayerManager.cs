@@ -38,6 +38,8 @@ public class PlayerManager : Behaviour
     public const string TempHeroKey = "temp" + "Hero";
     public const string CutSceneKey = "CutScene";
     public const string DateKey = "date";
+    /// <summary>Seconds into the intro before the HUD's skip button shows.</summary>
+    public const float SkipButtonDelay = 5f;
     public const string IntroStartEvent = "Cts_Start";
     public const string IntroEndEvent = "Cts_End";
     public const string TutorialStartEvent = "Tutor_Start";
@@ -344,7 +346,7 @@ public class PlayerManager : Behaviour
         foreach (var go in CutSceneRequiredItems) go?.SetActive(status);
         if (status)
         {
-            Invoke(nameof(ShowSkipButton), 5f);
+            Invoke(nameof(ShowSkipButton), SkipButtonDelay);
             SendIntroEvent(IntroStartEvent);
             Invoke(nameof(PlayerOff), 1f);
             return;

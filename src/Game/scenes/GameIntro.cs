@@ -9,13 +9,12 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The intro of the first start: the camera sweeps from high over the city down to the street where the hero will
-/// appear, a skip button shows after a few seconds, and the end (or the skip) hands over to the player manager. The
-/// object is one of the manager's cut-scene items, so it is on only while the intro plays.
+/// appear, and the end (or the HUD's skip button, which the player manager shows) hands over to the player manager.
+/// The object is one of the manager's cut-scene items, so it is on only while the intro plays.
 /// </summary>
 public sealed class GameIntro : Behaviour
 {
     public const float DefaultLength = 8f;
-    public const float SkipButtonDelay = 5f;
 
     public float Length = DefaultLength;
     public Vector3 FromEye, FromTarget, ToEye, ToTarget;
@@ -31,7 +30,6 @@ public sealed class GameIntro : Behaviour
     {
         started = Time.Elapsed;
         ended = false;
-        SkipButton?.SetActive(false);
         if (FollowCamera.IsAlive()) FollowCamera!.Enabled = false;
         if (CameraTransform.IsAlive())
         {
@@ -43,7 +41,6 @@ public sealed class GameIntro : Behaviour
 
     protected override void OnDisable()
     {
-        SkipButton?.SetActive(false);
         // The follow camera places its rig, not the camera inside it: put the camera back where it sat.
         if (CameraTransform.IsAlive())
         {
@@ -55,9 +52,7 @@ public sealed class GameIntro : Behaviour
 
     protected override void Update()
     {
-        float t = Time.Elapsed - started;
-        if (SkipButton != null && !SkipButton.ActiveSelf && t >= SkipButtonDelay) SkipButton.SetActive(true);
-        if (t >= Length) End();
+        if (Time.Elapsed - started >= Length) End();
     }
 
     protected override void LateUpdate() => Place(Mathf.Clamp01((Time.Elapsed - started) / Length));
@@ -87,7 +82,10 @@ public sealed class GameIntro : Behaviour
         if (look.LengthSquared() > 1e-6f) CameraTransform.Rotation = Quaternions.LookRotation(Vector3.Normalize(look), Vectors.Up);
     }
 
-    /// <summary>The intro object with its skip button on <paramref name="canvas"/>; inactive until the manager starts it.</summary>
+    /// <summary>
+    /// The intro object with its skip button on <paramref name="canvas"/> (hidden; the HUD hub shows it); inactive until
+    /// the manager starts it.
+    /// </summary>
     public static GameIntro Create(Canvas canvas, Transform cameraTransform, PlayerCamera followCamera, Vector3 heroStart, Vector3 cityCentre)
     {
         var go = new GameObject("IntroCutScene", active: false);

@@ -142,14 +142,16 @@ public static class GameScene
         var players = go.AddComponent<PlayerManager>();
         players.playerProperties = [new PlayerProperties { playerName = HeroTemplate.TemplateName, player = Templates.Get(HeroTemplate.TemplateName) }];
         players.spawnPoints = points;
-        players.Water = GameScene.Current?.Materials.Water;
+        players.Water = Current?.Materials.Water;
         var hudRoot = hud.Transform.Parent!.GameObject;
         players.CutSceneNotRequiredItems = [hudRoot];
         if (intro)
         {
             var canvas = hudRoot.GetComponentInParent<Canvas>()!;
             var centre = new Vector3(plan.Bounds.Center.X, CityPlan.GroundHeight, plan.Bounds.Center.Y);
-            players.CutSceneRequiredItems = [GameIntro.Create(canvas, cameraTransform, cam, positions[0], centre).GameObject];
+            var introCut = GameIntro.Create(canvas, cameraTransform, cam, positions[0], centre);
+            players.CutSceneRequiredItems = [introCut.GameObject];
+            new GameObject("UIGame").AddComponent<Game.UI.UIGame>().skipButton = introCut.SkipButton;
         }
         go.SetActive(true);
         // The picture views have no intro: they start as a later start would, at the first point.
@@ -269,6 +271,7 @@ public sealed class CityViewpoints : Behaviour
     public int Current;
     [NonSerialized] PlayerCamera? follow;
     [NonSerialized] Transform? camera;
+    [NonSerialized] Camera? lens;
     [NonSerialized] Vector3 roofEye, roofTarget, highEye, highTarget, restPosition;
     [NonSerialized] Quaternion restRotation = Quaternion.Identity;
 
@@ -276,6 +279,7 @@ public sealed class CityViewpoints : Behaviour
     {
         follow = followCamera;
         camera = cameraTransform;
+        lens = cameraTransform.GameObject.GetComponent<Camera>();
         restPosition = cameraTransform.LocalPosition;
         restRotation = cameraTransform.LocalRotation;
         var plan = world.Plan;
@@ -330,7 +334,7 @@ public sealed class CityViewpoints : Behaviour
     {
         bool street = Current == Street;
         if (follow.IsAlive()) follow!.Enabled = street;
-        if (camera.IsAlive() && camera!.GameObject.GetComponent<Camera>() is { } lens) lens.FarClipPlane = street ? GameScene.FarClip : GameScene.ViewFarClip;
+        if (street && lens.IsAlive()) lens!.FarClipPlane = GameScene.FarClip;
         RenderSettings.FogStartDistance = street ? GameScene.FogStart : GameScene.ViewFogStart;
         RenderSettings.FogEndDistance = street ? GameScene.FogEnd : GameScene.ViewFogEnd;
         if (Current != Street) Place();
@@ -346,9 +350,9 @@ public sealed class CityViewpoints : Behaviour
     {
         if (!camera.IsAlive()) return;
         // A hero switch resets the lens to the gameplay distance; the views keep theirs.
-        if (camera!.GameObject.GetComponent<Camera>() is { } lens) lens.FarClipPlane = GameScene.ViewFarClip;
+        if (lens.IsAlive()) lens!.FarClipPlane = GameScene.ViewFarClip;
         var (eye, target) = Current == Roof ? (roofEye, roofTarget) : (highEye, highTarget);
-        camera.Position = eye;
+        camera!.Position = eye;
         camera.Rotation = Quaternions.LookRotation(Vector3.Normalize(target - eye), Vectors.Up);
     }
 }

@@ -306,11 +306,11 @@ public class GameSceneStartTests : IDisposable
             // flies clear of the buildings.
             FlyChecked(host, intro, 1.2f);
             Assert.False(hero.ActiveSelf);
-            FlyChecked(host, intro, GameIntro.SkipButtonDelay - 1.2f + 0.2f);
+            FlyChecked(host, intro, Game.Character.PlayerManager.SkipButtonDelay - 1.2f + 0.2f);
             Assert.True(intro.SkipButton.ActiveSelf);
 
             // The intro ends by itself: the HUD is back and the hero stands at the first point, facing the street.
-            FlyChecked(host, intro, GameIntro.DefaultLength - GameIntro.SkipButtonDelay - 0.3f);
+            FlyChecked(host, intro, GameIntro.DefaultLength - Game.Character.PlayerManager.SkipButtonDelay - 0.3f);
             host.Seconds(0.3f);
             Assert.False(intro.GameObject.ActiveSelf);
             Assert.False(intro.SkipButton.ActiveSelf);
@@ -365,7 +365,7 @@ public class GameSceneStartTests : IDisposable
         var intro = EngineObject.FindObjectOfType<GameIntro>()!;
         var players = Game.Character.PlayerManager.Instance!;
 
-        host.Seconds(GameIntro.SkipButtonDelay + 0.5f);
+        host.Seconds(Game.Character.PlayerManager.SkipButtonDelay + 0.5f);
         Assert.True(intro.SkipButton!.ActiveSelf);
 
         var r = intro.SkipButton.GetComponent<Engine.UI.RectTransform>()!.ScreenRect;
