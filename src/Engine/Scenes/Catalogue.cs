@@ -24,19 +24,19 @@ public sealed class Catalogue
 
     public SceneDefinition? Scene(string name) => Array.Find(_scenes, s => s.Name == name);
 
-    /// <summary>Collects a catalogue; a name or build index given twice fails at once, naming both entries.</summary>
+    /// <summary>Collects a catalogue; <see cref="Build"/> fails on a name or build index given twice, naming every clash.</summary>
     public sealed class Builder
     {
         readonly List<SceneDefinition> _scenes = new();
         readonly List<TemplateDefinition> _templates = new();
+        readonly List<string> _problems = new();
 
         public Builder Scene(string name, int buildIndex, Action<Scene> build)
         {
             foreach (var s in _scenes)
             {
-                if (s.Name == name) throw new ArgumentException($"Scene \"{name}\" is in the catalogue twice");
-                if (s.BuildIndex == buildIndex)
-                    throw new ArgumentException($"Scenes \"{s.Name}\" and \"{name}\" both take build index {buildIndex}");
+                if (s.Name == name) _problems.Add($"Scene \"{name}\" is in the catalogue twice");
+                else if (s.BuildIndex == buildIndex) _problems.Add($"Scenes \"{s.Name}\" and \"{name}\" both take build index {buildIndex}");
             }
             _scenes.Add(new SceneDefinition(name, buildIndex, build));
             return this;
@@ -45,11 +45,15 @@ public sealed class Catalogue
         public Builder Template(string name, Func<GameObject> factory)
         {
             foreach (var t in _templates)
-                if (t.Name == name) throw new ArgumentException($"Template \"{name}\" is in the catalogue twice");
+                if (t.Name == name) _problems.Add($"Template \"{name}\" is in the catalogue twice");
             _templates.Add(new TemplateDefinition(name, factory));
             return this;
         }
 
-        public Catalogue Build() => new([.. _scenes], [.. _templates]);
+        public Catalogue Build()
+        {
+            if (_problems.Count > 0) throw new ArgumentException(string.Join("; ", _problems));
+            return new([.. _scenes], [.. _templates]);
+        }
     }
 }

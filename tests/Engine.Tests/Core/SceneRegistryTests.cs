@@ -56,13 +56,17 @@ public class SceneRegistryTests : IDisposable
         { b => b.Scene("A", 0, _ => { }).Scene("A", 1, _ => { }), "Scene \"A\" is in the catalogue twice" },
         { b => b.Scene("A", 3, _ => { }).Scene("B", 3, _ => { }), "Scenes \"A\" and \"B\" both take build index 3" },
         { b => b.Template("T", () => new GameObject()).Template("T", () => new GameObject()), "Template \"T\" is in the catalogue twice" },
+        { b => b.Scene("A", 0, _ => { }).Scene("B", 0, _ => { }).Scene("C", 1, _ => { }).Scene("C", 2, _ => { }),
+            "Scenes \"A\" and \"B\" both take build index 0; Scene \"C\" is in the catalogue twice" },
     };
 
     [Theory]
     [MemberData(nameof(Clashes))]
-    public void ACatalogueRefusesTwoEntriesForOneNameOrIndex_NamingThem(Action<Catalogue.Builder> fill, string message)
+    public void ACatalogueRefusesTwoEntriesForOneNameOrIndex_NamingEveryClash(Action<Catalogue.Builder> fill, string message)
     {
-        var e = Assert.Throws<ArgumentException>(() => fill(new Catalogue.Builder()));
+        var builder = new Catalogue.Builder();
+        fill(builder);
+        var e = Assert.Throws<ArgumentException>(builder.Build);
         Assert.Equal(message, e.Message);
     }
 }
