@@ -41,10 +41,9 @@ public static class Program
         Log.AddConsoleSink();
         LogFile.Open();
         CrashReporter.Install(() => EngineRuntime.Current?.Scenes.ActiveScene.Name ?? "");
-        BuiltInScenes.Register();
         // No splash or menu yet: a plain start goes straight into the city.
         o.Scene ??= GameScene.SceneName;
-        if (o.Scene != null && SceneSystem.Definition(o.Scene) == null)
+        if (o.Scene != null && BuiltInScenes.Catalogue.Scene(o.Scene) == null)
         {
             Console.Error.WriteLine($"Unknown scene '{o.Scene}'");
             return 2;
@@ -102,6 +101,7 @@ public static class Program
     static int RunDesktop(Options o)
     {
         using var host = new DesktopHost(new DesktopOptions { Width = o.Width, Height = o.Height, Frames = o.Frames, ScreenshotPath = o.Screenshot, Bench = o.Bench });
+        host.Runtime.Install(BuiltInScenes.Catalogue);
         host.Open();
         // Keyboard, mouse and gamepads write the same virtual axes and buttons as the on-screen controls.
         DesktopBindings.Install(host.Runtime);
@@ -114,6 +114,7 @@ public static class Program
     {
         if (o.Screenshot != null) Log.Warning("Desktop", "No screenshot without a window (--headless)");
         using var host = new HeadlessHost(rethrow: false);
+        host.Runtime.Install(BuiltInScenes.Catalogue);
         FrameTimings? timings = null;
         if (o.Bench)
         {

@@ -11,6 +11,15 @@ public sealed class ApplicationState
     public bool VSync { get; set; }
     public bool RunInBackground { get; set; }
 
+    /// <summary>True in builds made for development (the cheat panel shows only there).</summary>
+    public bool IsDevelopmentBuild { get; set; }
+#if DEBUG
+        = true;
+#endif
+
+    /// <summary>True unless a host with a window runs this runtime.</summary>
+    public bool IsHeadless { get; internal set; } = true;
+
     public event Action? Quitting;
     public event Action<string>? UrlOpened;
 
@@ -29,12 +38,9 @@ public static class Application
     public static string Version => typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
     /// <summary>True in builds made for development (the cheat panel shows only there).</summary>
-    public static bool IsDevelopmentBuild { get; set; }
-#if DEBUG
-        = true;
-#endif
+    public static bool IsDevelopmentBuild { get => A.IsDevelopmentBuild; set => A.IsDevelopmentBuild = value; }
 
-    public static bool IsHeadless { get; internal set; } = true;
+    public static bool IsHeadless { get => A.IsHeadless; internal set => A.IsHeadless = value; }
 
     public static bool IsFocused => A.IsFocused;
     public static bool IsPaused => A.IsPaused;

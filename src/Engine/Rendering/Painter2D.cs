@@ -25,8 +25,17 @@ public interface IPainter2D
     void PopClip();
 }
 
-/// <summary>Where overlay systems find the painter of the running host (null when headless).</summary>
+/// <summary>Where overlay systems find the painter of the current runtime's host (null when headless).</summary>
 public static class Painter
 {
-    public static IPainter2D? Current { get; set; }
+    public static IPainter2D? Current
+    {
+        get => EngineRuntime.Current?.GetSystem<RenderWorld>()?.Painter;
+        set
+        {
+            // Clearing with no runtime left has nothing to clear.
+            if (value == null && EngineRuntime.Current == null) return;
+            RenderWorld.Require().Painter = value;
+        }
+    }
 }

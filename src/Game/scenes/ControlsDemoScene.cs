@@ -16,7 +16,7 @@ public static class ControlsDemoScene
     public const string SceneName = "ControlsDemo";
     public const int BuildIndex = 13;
 
-    public static void Register() => SceneManager.Register(SceneName, BuildIndex, Build);
+    public static void Register(Catalogue.Builder catalogue) => catalogue.Scene(SceneName, BuildIndex, Build);
 
     static void Build(Scene scene)
     {

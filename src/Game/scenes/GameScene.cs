@@ -39,14 +39,12 @@ public static class GameScene
 
     static CityPlan? cachedPlan;
 
-    public static void Register()
-    {
-        HeroTemplate.Register();
-        SceneManager.Register(SceneName, BuildIndex, s => Build(s, CityViewpoints.Street, night: false));
-        SceneManager.Register(RoofViewName, 14, s => Build(s, CityViewpoints.Roof, night: false));
-        SceneManager.Register(HighViewName, 15, s => Build(s, CityViewpoints.High, night: false));
-        SceneManager.Register(NightViewName, 16, s => Build(s, CityViewpoints.Roof, night: true));
-    }
+    /// <summary>The city and its picture views; the city needs <see cref="HeroTemplate"/> in the same catalogue.</summary>
+    public static void Register(Catalogue.Builder catalogue) => catalogue
+        .Scene(SceneName, BuildIndex, s => Build(s, CityViewpoints.Street, night: false))
+        .Scene(RoofViewName, 14, s => Build(s, CityViewpoints.Roof, night: false))
+        .Scene(HighViewName, 15, s => Build(s, CityViewpoints.High, night: false))
+        .Scene(NightViewName, 16, s => Build(s, CityViewpoints.Roof, night: true));
 
     /// <summary>The plan is the same for the same seed: keep it across reloads of the scene.</summary>
     public static CityPlan Plan => cachedPlan ??= CityPlan.Generate(Seed);

@@ -23,7 +23,7 @@ public static class HeroDemoScene
     public const float StreetLength = 60f;
     public static readonly Vector3 DummyPosition = new(0f, 0f, 40f);
 
-    public static void Register() => SceneManager.Register(SceneName, BuildIndex, Build);
+    public static void Register(Catalogue.Builder catalogue) => catalogue.Scene(SceneName, BuildIndex, Build);
 
     static void Build(Scene scene)
     {

@@ -13,7 +13,7 @@ public static class RenderDemoScene
     public const string SceneName = "RenderDemo";
     public const int BuildIndex = 90;
 
-    public static void Register() => SceneManager.Register(SceneName, BuildIndex, Build);
+    public static void Register(Catalogue.Builder catalogue) => catalogue.Scene(SceneName, BuildIndex, Build);
 
     public static void Build(Scene scene)
     {

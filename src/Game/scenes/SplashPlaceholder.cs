@@ -5,14 +5,14 @@ using Engine.Rendering;
 namespace Game.Scenes;
 
 /// <summary>
-/// Stands at build index 0 as "Splash" until the game's own splash scene is registered under that name (which
-/// replaces it): a ground, a few lit boxes, a camera and an FPS readout, so a plain start draws something.
+/// Stands at build index 0 as "Splash" until the game's own splash scene takes its place in the catalogue: a ground,
+/// a few lit boxes, a camera and an FPS readout, so a plain start draws something.
 /// </summary>
 public static class SplashPlaceholder
 {
     public const string SceneName = "Splash";
 
-    public static void Register() => SceneManager.Register(SceneName, 0, Build);
+    public static void Register(Catalogue.Builder catalogue) => catalogue.Scene(SceneName, 0, Build);
 
     public static void Build(Scene scene)
     {

@@ -27,11 +27,7 @@ public class UiFixture : IDisposable
         set => InputSystem.Of(Host.Runtime).State.ScreenSize = value;
     }
 
-    public virtual void Dispose()
-    {
-        Painter.Current = null;
-        Host.Dispose();
-    }
+    public virtual void Dispose() => Host.Dispose();
 
     public RectTransform Box(string name, Component parent, Vector2 anchor, Vector2 position, Vector2 size, bool graphic = true)
     {

@@ -115,13 +115,12 @@ public class HumanoidRigTests : IDisposable
 
 public class AnimationDemoSceneTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new HeadlessHost().WithBuiltInScenes();
     public void Dispose() => _host.Dispose();
 
     [Fact]
     public void DemoScene_CyclesClips_KeepsTheHeroUpright_AndLogsNoWarning()
     {
-        AnimationDemoScene.Register();
         _host.LoadScene(AnimationDemoScene.SceneName);
         var hero = GameObject.Find("Hero")!;
         var anim = hero.GetComponent<Animator>()!;

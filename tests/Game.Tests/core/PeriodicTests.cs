@@ -122,7 +122,7 @@ public class MainThreadExecuterTests : IDisposable
     [Fact]
     public void SecondExecuter_RemovesItself_AndTheFirstKeepsItsQueue()
     {
-        SceneSystem.Register("ExecA", 90, _ => { });
+        SceneManager.Register("ExecA", 90, _ => { });
         var first = Make();
         int ran = 0;
         first.RunsPerFrame = 0;

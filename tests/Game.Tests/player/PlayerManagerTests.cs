@@ -13,7 +13,7 @@ public class PlayerManagerSwitchTests : PlayerFixture
 
     public PlayerManagerSwitchTests()
     {
-        HeroTemplate.Register();
+        Host.WithBuiltInScenes();
         var template = Templates.Get(HeroTemplate.TemplateName);
         Manager.playerProperties = [new PlayerProperties { player = template }, new PlayerProperties { player = template }];
         _roster = new GameObject("Roster").AddComponent<DynamicContent>();

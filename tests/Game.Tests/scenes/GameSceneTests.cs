@@ -11,13 +11,7 @@ namespace Game.Tests.Scenes;
 
 public class GameSceneTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
-
-    public GameSceneTests()
-    {
-        // Other tests put a stand-in under the same name; take it back.
-        GameScene.Register();
-    }
+    readonly HeadlessHost _host = new HeadlessHost().WithBuiltInScenes();
 
     public void Dispose() => _host.Dispose();
 
@@ -31,7 +25,7 @@ public class GameSceneTests : IDisposable
     [Fact]
     public void GameScene_BuildsHeadless_WithPlacesCollidersSectorsAndAssets()
     {
-        Assert.Equal(GameScene.BuildIndex, SceneSystem.Definition(GameScene.SceneName)!.BuildIndex);
+        Assert.Equal(GameScene.BuildIndex, _host.Runtime.Scenes.Definition(GameScene.SceneName)!.BuildIndex);
         _host.LoadScene(GameScene.SceneName);
         _host.Frames(3);
         // The intro's camera flies far above; the sectors follow the camera once it is back at the hero.
@@ -183,7 +177,7 @@ public class CityNavigationTests
 
 public class GameSceneControlsTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new HeadlessHost().WithBuiltInScenes();
     readonly Keys _keys = new();
 
     sealed class Keys : IInputSource
@@ -201,7 +195,6 @@ public class GameSceneControlsTests : IDisposable
 
     public GameSceneControlsTests()
     {
-        GameScene.Register();
         Game.Core.DesktopBindings.Install(_host.Runtime);
         InputSystem.Of(_host.Runtime).Sources.Add(_keys);
         _host.LoadScene(GameScene.SceneName);
@@ -279,8 +272,6 @@ public class GameSceneStartTests : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "herocity-start-" + Guid.NewGuid().ToString("N"));
 
-    public GameSceneStartTests() => GameScene.Register();
-
     public void Dispose()
     {
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
@@ -290,7 +281,7 @@ public class GameSceneStartTests : IDisposable
     public void TheFirstStartPlaysTheIntro_AndLaterStartsSpawnInTheCity()
     {
         Vector3[] spawns;
-        using (var host = new HeadlessHost(dataFolder: _folder))
+        using (var host = new HeadlessHost(dataFolder: _folder).WithBuiltInScenes())
         {
             host.LoadScene(GameScene.SceneName);
             host.Frames(3);
@@ -327,7 +318,7 @@ public class GameSceneStartTests : IDisposable
             Assert.Empty(host.Warnings);
         }
 
-        using (var host = new HeadlessHost(dataFolder: _folder))
+        using (var host = new HeadlessHost(dataFolder: _folder).WithBuiltInScenes())
         {
             host.LoadScene(GameScene.SceneName);
             host.Frames(3);
@@ -356,7 +347,7 @@ public class GameSceneStartTests : IDisposable
     [Fact]
     public void TheSkipButtonEndsTheIntro()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost().WithBuiltInScenes();
         var finger = new Engine.UI.ScriptedPointer();
         InputSystem.Of(host.Runtime).State.ScreenSize = new Vector2(1280, 720);
         InputSystem.Of(host.Runtime).Sources.Add(finger);
@@ -381,7 +372,7 @@ public class GameSceneStartTests : IDisposable
     [Fact]
     public void EverySpawnPointStandsOnTheGroundInTheOpen()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost().WithBuiltInScenes();
         host.LoadScene(GameScene.SceneName);
         host.Frames(2);
         var plan = GameScene.Current!.Plan;
@@ -404,17 +395,17 @@ public class BuiltInScenesTests
     [Fact]
     public void EveryBuiltInSceneKeepsItsOwnNameAndIndex()
     {
-        using var host = new HeadlessHost();
-        BuiltInScenes.Register();
+        using var host = new HeadlessHost().WithBuiltInScenes();
+        var scenes = host.Runtime.Scenes;
         string[] names = ["Splash", GameScene.SceneName, GameScene.RoofViewName, GameScene.HighViewName, GameScene.NightViewName,
             HeroDemoScene.SceneName, RenderDemoScene.SceneName, UIDemoScene.SceneName, UIDemoScene.TourSceneName, AnimationDemoScene.SceneName, ControlsDemoScene.SceneName];
         var indices = new HashSet<int>();
         foreach (var name in names)
         {
-            var def = SceneSystem.Definition(name);
+            var def = scenes.Definition(name);
             Assert.True(def != null, $"\"{name}\" is not registered");
             Assert.True(indices.Add(def!.BuildIndex), $"\"{name}\" shares build index {def.BuildIndex}");
-            Assert.Same(def, SceneSystem.Definition(def.BuildIndex));
+            Assert.Same(def, scenes.Definition(def.BuildIndex));
         }
     }
 }
