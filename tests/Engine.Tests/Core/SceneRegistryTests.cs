@@ -25,5 +25,6 @@ public class SceneRegistryTests : IDisposable
         Assert.Equal("RegistryB", SceneSystem.Definition(980)!.Name);
         var warning = Assert.Single(_log.Warnings);
         Assert.Contains("\"RegistryA\"", warning.Message);
+        _host.ExpectLog("Scenes", "takes build index 980 from \"RegistryA\"");
     }
 }
