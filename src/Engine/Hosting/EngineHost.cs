@@ -113,7 +113,7 @@ public abstract class EngineHost : IDisposable
     // Messages to the player
 
     /// <summary>Tells the player something on screen (a toast from the next frame) and logs it as a warning with the detail.</summary>
-    public void Notify(string message, string? detail = null)
+    void Notify(string message, string? detail = null)
     {
         Log.Warning(StorageTag, detail == null ? message : $"{message} ({detail})");
         _pendingNotices.Enqueue(message);
@@ -148,9 +148,6 @@ public abstract class EngineHost : IDisposable
         _quitSignalled = true;
         Log.Info("Host", $"{context.Signal}: quitting");
     }
-
-    /// <summary>A quit signal arrived; the next frame asks the game to quit.</summary>
-    public bool QuitSignalled => _quitSignalled;
 
     /// <summary>Before each frame, on the runtime's thread: a quit signal becomes a quit request, pending messages go on screen.</summary>
     protected void BeginFrame()
