@@ -43,6 +43,9 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Rethrow exceptions from handlers instead of logging them (tests want the failure).</summary>
     public bool RethrowHandlerExceptions { get; set; }
 
+    /// <summary>The host that made this runtime: its data folder, preferences, log sinks and crash reporter.</summary>
+    public Hosting.EngineHost? Host { get; internal set; }
+
     public EngineRuntime()
     {
         Scenes = new SceneSystem(this);

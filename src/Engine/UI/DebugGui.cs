@@ -158,7 +158,7 @@ public sealed class DebugGuiSystem : RuntimeSystem
             for (int i = 0; i < _handlers.Count; i++)
             {
                 try { _handlers[i].OnDebugGui(); }
-                catch (Exception e) { Log.Error("DebugGui", $"{_handlers[i].GetType().Name}: {e.Message}"); }
+                catch (Exception e) { Failures.Report("DebugGui", e, $"The debug window of {_handlers[i].GetType().Name}"); }
             }
         }
         finally

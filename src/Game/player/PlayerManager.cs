@@ -145,7 +145,7 @@ public class PlayerManager : Behaviour
         }
         catch (Exception e)
         {
-            Log.Debug("Player", "HUD hero not set: " + e.Message);
+            Failures.Report("Player", e, "Showing the hero on the HUD");
         }
     }
 
@@ -162,8 +162,8 @@ public class PlayerManager : Behaviour
         }
         catch (Exception e)
         {
-            // A missing roster or hero only skips the rest of the start.
-            Log.Debug("Player", "Hero start skipped: " + e.Message);
+            // A fault here only skips the rest of the start.
+            Failures.Report("Player", e, "The hero's start");
         }
     }
 

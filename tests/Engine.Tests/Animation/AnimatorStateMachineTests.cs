@@ -188,6 +188,7 @@ public class AnimatorStateMachineTests : AnimFixture
 
         anim.Play("Nowhere");
         Assert.Contains(Host.Warnings, w => w.Message.Contains("Nowhere"));
+        Host.ExpectLog("Animator", "no state Nowhere");
     }
 
     [Fact]
@@ -282,6 +283,7 @@ public class AnimatorStateMachineTests : AnimFixture
         anim.SetFloat("Nope", 1f);
         anim.SetFloat("Nope", 2f);
         Assert.Single(Host.Warnings, w => w.Message.Contains("no parameter"));
+        Host.ExpectLog("Animator", "has no parameter");
     }
 }
 

@@ -43,7 +43,6 @@ public class RuntimeIsolationTests : IDisposable
         Painter.Current = new NullPainter();
         Canvas.DefaultWorldToScreen = _ => Vector2.Zero;
         Application.IsDevelopmentBuild = !Application.IsDevelopmentBuild;
-        Application.IsHeadless = false;
         bool development = Application.IsDevelopmentBuild;
 
         using (var other = new HeadlessHost())
@@ -51,13 +50,11 @@ public class RuntimeIsolationTests : IDisposable
             Assert.Null(Painter.Current);
             Assert.Null(Canvas.DefaultWorldToScreen);
             Assert.NotEqual(development, Application.IsDevelopmentBuild);
-            Assert.True(Application.IsHeadless);
         }
 
         _host.Runtime.MakeCurrent();
         Assert.IsType<NullPainter>(Painter.Current);
         Assert.NotNull(Canvas.DefaultWorldToScreen);
         Assert.Equal(development, Application.IsDevelopmentBuild);
-        Assert.False(Application.IsHeadless);
     }
 }

@@ -25,6 +25,7 @@ public class SceneRegistryTests : IDisposable
         Assert.Equal("RegistryB", _host.Runtime.Scenes.Definition(980)!.Name);
         var warning = Assert.Single(_log.Warnings);
         Assert.Contains("\"RegistryA\"", warning.Message);
+        _host.ExpectLog("Scenes", "takes build index 980 from \"RegistryA\"");
     }
 
     [Fact]

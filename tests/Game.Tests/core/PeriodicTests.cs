@@ -112,6 +112,7 @@ public class MainThreadExecuterTests : IDisposable
         var ran = new List<int>();
         executer.Run(() => ran.Add(1));
         executer.Run(() => throw new InvalidOperationException("bad step"));
+        _host.ExpectLog("MainThread", "bad step");
         executer.Run(() => ran.Add(3));
         _host.Frame();
         Assert.Equal([1], ran);
@@ -122,7 +123,7 @@ public class MainThreadExecuterTests : IDisposable
     [Fact]
     public void SecondExecuter_RemovesItself_AndTheFirstKeepsItsQueue()
     {
-        SceneManager.Register("ExecA", 90, _ => { });
+        SceneManager.Register("ExecA", 190, _ => { });
         var first = Make();
         int ran = 0;
         first.RunsPerFrame = 0;
