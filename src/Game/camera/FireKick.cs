@@ -8,20 +8,17 @@ public sealed class FireKick : CameraEffect
     public float KickTime;
     public float KickAngle;
     [NonSerialized] float diff;
-    [NonSerialized] float kickTimeout;
 
     public override void OnPlay()
     {
         KickTime = Mathf.Clamp(KickTime, 0f, Length);
         diff = 0f;
-        kickTimeout = 0f;
     }
 
     public override void OnUpdate()
     {
         var cam = CameraTransform;
         if (cam == null) return;
-        kickTimeout = timeout;
         float k;
         if (timeout < KickTime)
         {

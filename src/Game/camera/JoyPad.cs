@@ -27,7 +27,6 @@ public sealed class JoyPad : Behaviour, IPointerDownHandler, IPointerUpHandler
     [NonSerialized] bool dragging;
     [NonSerialized] Vector3 pointerDelta;
     [NonSerialized] public Vector3 onDownPosition, previousTouchPos;
-    [NonSerialized] float maxScreenSide;
     [NonSerialized] StickParts _parts;
 
     protected override void Awake() => _parts.Cache(Thumb, Base);
@@ -36,8 +35,6 @@ public sealed class JoyPad : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         if (AxesToUse != AxisOption.OnlyVertical) horizontalVirtualAxis = new VirtualAxis(HorizontalAxisName);
         if (AxesToUse != AxisOption.OnlyHorizontal) verticalVirtualAxis = new VirtualAxis(VerticalAxisName);
-        var screen = Engine.Input.State.ScreenSize;
-        maxScreenSide = MathF.Max(screen.X, screen.Y);
     }
 
     protected override void OnDisable()

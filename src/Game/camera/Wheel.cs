@@ -18,7 +18,7 @@ public sealed class Wheel : Behaviour, IPointerDownHandler, IPointerUpHandler, I
     [NonSerialized] Vector2 _startPos, _wheelStartPos, _tempWheelPos;
     [NonSerialized] float _wheelRadius;
     [NonSerialized] bool _isSteering;
-    [NonSerialized] float _currWheelAngle, _angleOld, _angleNew;
+    [NonSerialized] float _currWheelAngle, _angleNew;
 
     public float CurrentAngle => _currWheelAngle;
     public float AxisValue => horizontalVirtualAxis?.Value ?? 0f;
@@ -67,7 +67,6 @@ public sealed class Wheel : Behaviour, IPointerDownHandler, IPointerUpHandler, I
         float previous;
         if (!_isSteering) { _isSteering = true; previous = a; }
         else previous = _angleNew;
-        _angleOld = previous;
         _angleNew = a;
         float delta = Mathf.DeltaAngle(previous, a);
         if (MathF.Abs(delta) > 90f) delta = 0f;

@@ -54,7 +54,7 @@ public class HumanoidRigTests : IDisposable
     }
 
     [Fact]
-    public void ClipLibrary_LoadsEveryClipTheIssueNames_AndValidates()
+    public void ClipLibrary_LoadsEveryHumanoidClip_AndValidates()
     {
         Assert.Empty(ClipLibrary.Validate(HumanoidClips.Tables));
         foreach (var name in new[] { "Idle", "Walk", "Run", "Sprint", "Crouch", "JumpUp", "Fall", "Land", "Swim", "Punch", "Punch2", "Kick", "Kick2",
