@@ -28,28 +28,3 @@ public class BaseNPC : Behaviour
         return controller;
     }
 }
-
-/// <summary>Base of the NPC controllers (simple, smart, pedestrian).</summary>
-public abstract class BaseControllerNPC : Behaviour
-{
-    public abstract BaseNPC.NPCControllerType ControllerType { get; }
-}
-
-/// <summary>A controller that only walks; no behaviour yet.</summary>
-public class SimpleHumanoidController : BaseControllerNPC
-{
-    public override BaseNPC.NPCControllerType ControllerType => BaseNPC.NPCControllerType.Simple;
-}
-
-/// <summary>The fighting controller; only what respawn points set exists so far.</summary>
-public class SmartHumanoidController : BaseControllerNPC
-{
-    public bool IsFCKingManiac;
-
-    [NonSerialized] internal bool backToDummyLogic;
-
-    public override BaseNPC.NPCControllerType ControllerType => BaseNPC.NPCControllerType.Smart;
-
-    /// <summary>Sends the controller back to searching for targets (once per initialisation).</summary>
-    public void InitBackToDummyLogic() => backToDummyLogic = true;
-}

@@ -15,10 +15,3 @@ public enum Faction
     Transformer = 9,
     BossMafia = 10,
 }
-
-public enum Relations
-{
-    Friendly = 0,
-    Neutral = 1,
-    Hostile = 2,
-}
