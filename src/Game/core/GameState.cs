@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Game.GlobalComponent;
@@ -22,7 +23,12 @@ public sealed class GameState : RuntimeSystem
 
     internal static int NewKey() => Interlocked.Increment(ref _keys) - 1;
 
-    internal object? Get(int key) => key < _values.Length ? _values[key] : null;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal object? Get(int key)
+    {
+        var values = _values;
+        return (uint)key < (uint)values.Length ? values[key] : null;
+    }
 
     internal void Set(int key, object? value)
     {

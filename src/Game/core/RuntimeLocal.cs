@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Game.GlobalComponent;
@@ -28,16 +29,25 @@ public sealed class RuntimeLocal<T>
     }
 
     /// <summary>The current runtime's value.</summary>
-    public ref T Value => ref In(EngineRuntime.RequireCurrent());
+    public ref T Value
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => ref In(EngineRuntime.RequireCurrent());
+    }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T In(EngineRuntime runtime)
     {
         var state = GameState.Of(runtime);
-        if (state.Get(_key) is not Box box)
-        {
-            box = new Box(_make != null ? _make() : _initial);
-            state.Set(_key, box);
-        }
-        return ref box.Value;
+        // Only this key's box is ever stored under it: no type check needed on the way out.
+        var stored = state.Get(_key) ?? Make(state);
+        return ref Unsafe.As<Box>(stored).Value;
+    }
+
+    Box Make(GameState state)
+    {
+        var box = new Box(_make != null ? _make() : _initial);
+        state.Set(_key, box);
+        return box;
     }
 }

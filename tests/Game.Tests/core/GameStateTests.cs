@@ -75,7 +75,7 @@ public class GameStateTests : IDisposable
     public void GamesSteppedOnTwoThreadsAtOnce_EachSeeOnlyTheirOwn()
     {
         var failures = new ConcurrentQueue<string>();
-        using var start = new Barrier(2);
+        int ready = 0;
         var games = Enumerable.Range(0, 2).Select(g => new Thread(() =>
         {
             try
@@ -83,7 +83,9 @@ public class GameStateTests : IDisposable
                 using var host = new HeadlessHost();
                 var executer = new GameObject("Executer " + g).AddComponent<MainThreadExecuter>();
                 Data_Ostrivanta.currentAdId = 10 + g;
-                start.SignalAndWait();
+                // Both games step at the same time.
+                Interlocked.Increment(ref ready);
+                if (!SpinWait.SpinUntil(() => Volatile.Read(ref ready) == 2, TimeSpan.FromSeconds(30))) throw new TimeoutException("the other game never started");
                 for (int f = 0; f < 200; f++)
                 {
                     host.Frame();
