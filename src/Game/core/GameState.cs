@@ -16,6 +16,9 @@ public sealed class GameState : RuntimeSystem
 
     object?[] _values = new object?[64];
 
+    /// <summary>Held while a value is made and stored.</summary>
+    internal Lock Sync { get; } = new();
+
     // First among the systems, so a lookup finds it at once; it has no work in a frame.
     public override int Order => int.MinValue;
 

@@ -44,10 +44,15 @@ public sealed class RuntimeLocal<T>
         return ref Unsafe.As<Box>(stored).Value;
     }
 
+    // Rare (once per key and runtime), so it may lock: a callback on another thread can be the first to ask.
     Box Make(GameState state)
     {
-        var box = new Box(_make != null ? _make() : _initial);
-        state.Set(_key, box);
-        return box;
+        lock (state.Sync)
+        {
+            if (state.Get(_key) is { } made) return Unsafe.As<Box>(made);
+            var box = new Box(_make != null ? _make() : _initial);
+            state.Set(_key, box);
+            return box;
+        }
     }
 }
