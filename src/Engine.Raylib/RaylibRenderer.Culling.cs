@@ -29,7 +29,7 @@ public sealed unsafe partial class RaylibRenderer
                 if (mesh == null) continue;
                 var model = r.Transform.LocalToWorldMatrix;
                 var bounds = Culling.TransformBounds(mesh.Bounds, model);
-                if (!cam.ShouldDraw(frustum, bounds, layer, distanceScale)) continue;
+                if (!cam.ShouldDraw(frustum, bounds, layer, distanceScale, r.DrawDistance)) continue;
                 var gpu = GpuCache.Get(mesh);
                 if (gpu == null) continue;
                 var mat = r.SharedMaterial ?? _defaultMaterial;
@@ -50,24 +50,24 @@ public sealed unsafe partial class RaylibRenderer
                 if (mesh.Parts is { Length: > 0 and <= 64 } parts)
                 {
                     d.Parts = parts;
-                    d.PartMask = parts.Length == 1 ? 1UL : VisibleParts(cam, frustum, parts, model, layer, distanceScale);
+                    d.PartMask = parts.Length == 1 ? 1UL : VisibleParts(cam, frustum, parts, model, layer, distanceScale, r.DrawDistance);
                     if (d.PartMask == 0) continue;
                 }
                 if (mat.Transparent) Add(ref _transparent, ref _transparentCount, d);
                 else Add(ref _opaque, ref _opaqueCount, d);
                 continue;
             }
-            if (!cam.ShouldDraw(frustum, r.Bounds, layer, distanceScale)) continue;
+            if (!cam.ShouldDraw(frustum, r.Bounds, layer, distanceScale, r.DrawDistance)) continue;
             _effects.Add(r);
         }
     }
 
     // Each part of a merged mesh is culled as its own mesh would be.
-    static ulong VisibleParts(Camera cam, in Frustum frustum, MeshPart[] parts, in Matrix4x4 model, int layer, float distanceScale)
+    static ulong VisibleParts(Camera cam, in Frustum frustum, MeshPart[] parts, in Matrix4x4 model, int layer, float distanceScale, float drawDistance)
     {
         ulong mask = 0;
         for (int p = 0; p < parts.Length; p++)
-            if (cam.ShouldDraw(frustum, Culling.TransformBounds(parts[p].Bounds, model), layer, distanceScale)) mask |= 1UL << p;
+            if (cam.ShouldDraw(frustum, Culling.TransformBounds(parts[p].Bounds, model), layer, distanceScale, drawDistance)) mask |= 1UL << p;
         return mask;
     }
 

@@ -35,6 +35,16 @@ public static class CityBuilder
     public const float ParkCost = 1.5f;
     /// <summary>Light-map set entry every static renderer belongs to, so the day and night sets tint the city.</summary>
     public const int CityLightmap = 0;
+    /// <summary>
+    /// Sectors of the merged static geometry. On a software rasteriser a draw costs about as much as a hundred
+    /// triangles, so the blocks are large; what faces away or lies outside the view is still left out.
+    /// </summary>
+    public const float SectorSize = 400f;
+    /// <summary>
+    /// Traffic lights, low walls and tree trunks stop drawing where the fog begins and they are a pixel or two
+    /// across; they merge in smaller sectors, so each piece ends close to that distance.
+    /// </summary>
+    public const float DetailDrawDistance = 300f, DetailSectorSize = 200f;
 
     static readonly Mesh Cube = Mesh.Primitive(PrimitiveType.Cube);
     static readonly Mesh CylinderMesh = Mesh.Primitive(PrimitiveType.Cylinder);
@@ -55,8 +65,12 @@ public static class CityBuilder
         var rng = new Random(plan.Seed * 31 + 5);
         foreach (var b in plan.Buildings) RaiseBuilding(statics, b, materials);
         foreach (var o in plan.Obstacles)
-            Slab(statics, "Obstacle " + o.Kind, o.Footprint, CityPlan.SidewalkHeight - 0.05f, CityPlan.SidewalkHeight + o.Height,
+        {
+            var obstacle = Slab(statics, "Obstacle " + o.Kind, o.Footprint, CityPlan.SidewalkHeight - 0.05f, CityPlan.SidewalkHeight + o.Height,
                 o.Kind == ObstacleKind.Fence ? materials.Fence : materials.Concrete, Layers.SimpleStaticObject);
+            // The long fence reads from afar; the low walls are street furniture.
+            if (o.Kind != ObstacleKind.Fence) Detail(obstacle);
+        }
         foreach (var r in plan.Ramps) LayRamp(statics, r, materials);
         foreach (var p in plan.Parks) PlantTrees(statics, p, materials, rng);
         foreach (var p in plan.Props)
@@ -93,7 +107,7 @@ public static class CityBuilder
         root.SetActive(true);
         if (batch)
         {
-            world.Batches.AddRange(StaticBatching.Combine(statics));
+            world.Batches.AddRange(StaticBatching.Combine(statics, SectorSize, DetailSectorSize));
             foreach (var b in world.Batches) b.Transform.SetParent(root.Transform, true);
         }
         CityAssets.Register(plan);
@@ -257,6 +271,8 @@ public static class CityBuilder
                 float px = x + (float)(rng.NextDouble() - 0.5) * 4f, pz = z + (float)(rng.NextDouble() - 0.5) * 4f;
                 float height = 5f + (float)rng.NextDouble() * 3f;
                 var trunk = Slab(parent, "Tree", RectXZ.Around(px, pz, 0.2f, 0.2f), CityPlan.SidewalkHeight, CityPlan.SidewalkHeight + height * 0.5f, m.Trunk, Layers.SimpleStaticObject);
+                // From afar the crown hides the trunk, and the crown alone reads as the tree.
+                Detail(trunk);
                 var crown = new GameObject("Crown", active: false);
                 crown.Transform.SetParent(trunk.Transform.Parent!, false);
                 crown.Transform.Position = new Vector3(px, CityPlan.SidewalkHeight + height * 0.7f, pz);
@@ -277,7 +293,11 @@ public static class CityBuilder
         head.Transform.LocalScale = new Vector3(0.4f, 1.1f, 0.35f);
         AddDrawing(head, Cube, m.Metal);
         head.SetActive(true);
+        Detail(pole);
+        Detail(head);
     }
+
+    static void Detail(GameObject go) => go.GetComponent<MeshRenderer>()!.DrawDistance = DetailDrawDistance;
 
     /// <summary>A prop: one box collider on the root (static until knocked), its drawing in children.</summary>
     static void StreetProp(GameObject parent, PropPlacement p, CityMaterials m)
