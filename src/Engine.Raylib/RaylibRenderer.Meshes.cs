@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine.Rendering;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
@@ -150,9 +149,7 @@ public sealed unsafe partial class RaylibRenderer
         if (!_glFlushLooked)
         {
             _glFlushLooked = true;
-            if (NativeLibrary.TryLoad("raylib", typeof(R).Assembly, null, out var lib)
-                && NativeLibrary.TryGetExport(lib, "glad_glFlush", out var slot))
-                _glFlush = *(delegate* unmanaged<void>*)slot;
+            _glFlush = (delegate* unmanaged<void>)GlExports.Function("glad_glFlush");
         }
         if (_glFlush != null) _glFlush();
     }
@@ -241,9 +238,7 @@ public sealed unsafe partial class RaylibRenderer
         if (!_multiDrawLooked)
         {
             _multiDrawLooked = true;
-            if (NativeLibrary.TryLoad("raylib", typeof(R).Assembly, null, out var lib)
-                && NativeLibrary.TryGetExport(lib, "glad_glMultiDrawElements", out var slot))
-                _glMultiDrawElements = *(delegate* unmanaged<int, int*, int, nint*, int, void>*)slot;
+            _glMultiDrawElements = (delegate* unmanaged<int, int*, int, nint*, int, void>)GlExports.Function("glad_glMultiDrawElements");
         }
         if (_glMultiDrawElements == null || n == 1)
         {
