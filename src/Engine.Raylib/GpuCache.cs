@@ -103,6 +103,8 @@ internal static unsafe class GpuCache
         R.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         if (t.AnisoLevel > 1 && GlExports.MaxAnisotropy > 1f)
             Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, (int)MathF.Min(t.AnisoLevel, GlExports.MaxAnisotropy));
+        // raylib takes the bias in hundredths.
+        if (tex.Mipmaps > 1 && t.MipMapBias != 0f) Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, (int)MathF.Round(t.MipMapBias * 100f));
         if (t.HardEdges) Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
         R.SetTextureWrap(tex, TextureWrap.Repeat);
         g = new GpuTexture { Texture = tex, Version = t.Version };

@@ -41,6 +41,9 @@ public sealed class Texture2D : EngineObject
     /// </summary>
     public bool MipMaps;
 
+    /// <summary>Added to the copy the backend picks for the distance: below 0 sharper (and a little more restless).</summary>
+    public float MipMapBias;
+
     /// <summary>
     /// How many samples a pixel may take along a surface seen at a slant (1: plain filtering); the backend caps it at
     /// what the driver offers. Keeps walls seen along a street sharp.

@@ -131,6 +131,8 @@ public sealed class CityMaterials
         // of windows instead of shimmering.
         tex.HardEdges = true;
         tex.MipMaps = true;
+        // From the sky a window is a pixel or two: one copy sharper keeps the rows of windows the city reads by.
+        tex.MipMapBias = -1f;
         tex.AnisoLevel = 8;
         tex.Apply();
         return tex;
