@@ -136,16 +136,17 @@ public static class CityBuilder
 
     static void LayGround(CityPlan plan, GameObject parent, CityMaterials m)
     {
-        // The plaza slab under everything, with the channel cut out of it; streets and sidewalks sit on top.
-        var pieces = new List<RectXZ> { plan.Bounds };
-        var next = new List<RectXZ>();
-        foreach (var w in plan.Water)
+        // The plaza slab under everything, with the channel cut out of it; streets and sidewalks sit on top. Its top
+        // is drawn only where nothing covers it: a centimetre under the streets it would show through them from
+        // afar, where the depth buffer cannot tell the two apart.
+        var covers = new List<RectXZ>();
+        foreach (var a in plan.RoadAreas) covers.Add(a.Rect);
+        foreach (var p in plan.Parks) covers.Add(p.Rect);
+        foreach (var piece in Cut([plan.Bounds], plan.Water.Select(w => w.Rect)))
         {
-            next.Clear();
-            foreach (var piece in pieces) piece.Subtract(w.Rect, next);
-            (pieces, next) = (next, pieces);
+            var ground = Slab(parent, "Ground", piece, SlabBottom, CityPlan.GroundHeight - 0.01f, m.Paving, Layers.Terrain);
+            ground.GetComponent<MeshFilter>()!.SharedMesh = GroundMesh(piece, Cut([piece], covers));
         }
-        foreach (var piece in pieces) Slab(parent, "Ground", piece, SlabBottom, CityPlan.GroundHeight - 0.01f, m.Paving, Layers.Terrain);
 
         foreach (var a in plan.RoadAreas)
         {
@@ -163,6 +164,64 @@ public static class CityBuilder
             }
         }
         foreach (var p in plan.Parks) Slab(parent, "Park " + p.Name, p.Rect, CityPlan.GroundHeight - 0.3f, CityPlan.SidewalkHeight, m.Grass, Layers.Terrain);
+    }
+
+    /// <summary>What is left of <paramref name="pieces"/> outside every cut.</summary>
+    static List<RectXZ> Cut(List<RectXZ> pieces, IEnumerable<RectXZ> cuts)
+    {
+        var next = new List<RectXZ>();
+        foreach (var cut in cuts)
+        {
+            next.Clear();
+            foreach (var piece in pieces) piece.Subtract(cut, next);
+            (pieces, next) = (next, pieces);
+        }
+        return pieces;
+    }
+
+    /// <summary>
+    /// A ground slab's drawing in the unit box its object scales: the four sides (the channel's walls, the city's edge)
+    /// and the top only over <paramref name="open"/>, the parts of <paramref name="piece"/> nothing else covers.
+    /// </summary>
+    static Mesh GroundMesh(RectXZ piece, List<RectXZ> open)
+    {
+        var cube = Cube;
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var triangles = new List<int>();
+        for (int t = 0; t < cube.Triangles.Length; t += 3)
+        {
+            if (cube.Normals[cube.Triangles[t]].Y != 0f) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int i = cube.Triangles[t + k];
+                triangles.Add(vertices.Count);
+                vertices.Add(cube.Vertices[i]);
+                normals.Add(cube.Normals[i]);
+            }
+        }
+        foreach (var r in open)
+        {
+            float x0 = (r.MinX - piece.MinX) / piece.Width - 0.5f, x1 = (r.MaxX - piece.MinX) / piece.Width - 0.5f;
+            float z0 = (r.MinZ - piece.MinZ) / piece.Depth - 0.5f, z1 = (r.MaxZ - piece.MinZ) / piece.Depth - 0.5f;
+            int v = vertices.Count;
+            // Clockwise seen from above, as the cube's own top.
+            vertices.Add(new Vector3(x0, 0.5f, z0));
+            vertices.Add(new Vector3(x0, 0.5f, z1));
+            vertices.Add(new Vector3(x1, 0.5f, z1));
+            vertices.Add(new Vector3(x1, 0.5f, z0));
+            for (int k = 0; k < 4; k++) normals.Add(Vectors.Up);
+            triangles.AddRange([v, v + 1, v + 2, v, v + 2, v + 3]);
+        }
+        var mesh = new Mesh("Ground")
+        {
+            Vertices = vertices.ToArray(),
+            Normals = normals.ToArray(),
+            UV = new Vector2[vertices.Count],
+            Triangles = triangles.ToArray(),
+        };
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     static void LayWater(CityPlan plan, GameObject parent, CityMaterials m)
