@@ -23,9 +23,10 @@ public sealed class DesktopOptions
 }
 
 /// <summary>
-/// The desktop host on raylib: a resizable window, the renderer, the painter and the frame loop. F11 toggles full
-/// screen; Escape never quits (it is the game's back key). Losing focus pauses the game unless it runs in the
-/// background; closing the window tells the game it quits, then the loop ends.
+/// The desktop host on raylib: a resizable window, the renderer, the painter and the frame loop. It switches full
+/// screen when the game asks (the game's key table binds the key); Escape never quits (it is the game's back key).
+/// Losing focus pauses the game unless it runs in the background; closing the window tells the game it quits, then
+/// the loop ends.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -105,7 +106,7 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             if (R.WindowShouldClose() || Runtime.App.QuitRequested) break;
-            HandleWindowKeys(world);
+            ApplyFullScreenRequest(world);
             HandleFocus();
             ApplyVSync();
             SyncDisplay(world);
@@ -154,9 +155,8 @@ public sealed class DesktopHost : IDisposable
         while (clock.Elapsed.TotalSeconds < until) Thread.SpinWait(20);
     }
 
-    void HandleWindowKeys(RenderWorld world)
+    void ApplyFullScreenRequest(RenderWorld world)
     {
-        if (R.IsKeyPressed(KeyboardKey.F11)) world.Display.RequestedFullScreen = !R.IsWindowFullscreen();
         var want = world.Display.RequestedFullScreen;
         if (want.HasValue && want.Value != R.IsWindowFullscreen())
         {

@@ -42,7 +42,7 @@ public static class ControlsDemoScene
         var manager = ControlsHud.Build(out var dragPanel);
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
-        PlayerCamera.CreateRig(hero.Transform, dragPanel, Layers.Mask(Layers.Default));
+        DesktopLook.Apply(PlayerCamera.CreateRig(hero.Transform, dragPanel, Layers.Mask(Layers.Default)));
 
         var effects = new GameObject("CameraEffects").AddComponent<EffectManager>();
         var shake = effects.Create<CameraShakeMild>();

@@ -82,6 +82,7 @@ public static class GameScene
             // Props are small: past a couple of hundred metres they cost draws and show nothing.
             camera.LayerCullDistances[Layers.SmallDynamic] = PropDrawDistance;
         });
+        DesktopLook.Apply(cam);
         var cameraTransform = cam.Transform.GetChild(0).GetChild(0);
 
         // The sectors start around the camera, so the rig stands at the hero before they wake.
@@ -261,8 +262,8 @@ public sealed class NightPreview : Behaviour
 }
 
 /// <summary>
-/// Camera places for looking at the city: following the hero, on a roof near the start, high above the centre. F5
-/// cycles them; the picture variants of the scene start on one of them.
+/// Camera places for looking at the city: following the hero, on a roof near the start, high above the centre. A
+/// development key (F5) cycles them; the picture variants of the scene start on one of them.
 /// </summary>
 public sealed class CityViewpoints : Behaviour
 {
@@ -318,7 +319,7 @@ public sealed class CityViewpoints : Behaviour
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.F5))
+        if (Controls.GetButtonDown(Game.Core.DesktopBindings.NextViewpoint))
         {
             Current = (Current + 1) % Count;
             Apply();
