@@ -102,6 +102,9 @@ public static class Program
     static int RunDesktop(Options o)
     {
         using var host = new DesktopHost(new DesktopOptions { Width = o.Width, Height = o.Height, Frames = o.Frames, ScreenshotPath = o.Screenshot, Bench = o.Bench });
+        // Each start draws afresh (where a later start puts the hero); the seed is logged so a run can be replayed.
+        host.Runtime.Random.Reseed(Random.Shared.Next());
+        Log.Info("Desktop", $"Random seed {host.Runtime.Random.Seed}");
         host.Open();
         // Keyboard, mouse and gamepads write the same virtual axes and buttons as the on-screen controls.
         DesktopBindings.Install(host.Runtime);

@@ -21,6 +21,7 @@ public sealed class EngineRuntime : IDisposable
     public readonly InvokeScheduler Invokes;
     public readonly TemplateStore Templates;
     public readonly ApplicationState App = new();
+    public readonly RandomService Random = new();
 
     readonly HandlerList _update = new(c => c._updateSlot, (c, s) => c._updateSlot = s);
     readonly HandlerList _fixed = new(c => c._fixedSlot, (c, s) => c._fixedSlot = s);
