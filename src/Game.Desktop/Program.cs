@@ -15,8 +15,8 @@ public static class Program
           --frames N         quit after N frames
           --screenshot FILE  write a PNG of the last frame
           --scene NAME       the first scene (default: the city, "Game")
-          --size WxH         window size in pixels (default 1280x720)
-          --headless         run the frames without a window
+          --size WxH         window size in pixels, 160x120 to 16384x16384 (default 1280x720)
+          --headless         run the frames without a window (60 unless --frames says)
           --bench            print frame-time statistics at exit
         """;
 
@@ -34,7 +34,7 @@ public static class Program
     {
         if (!TryParse(args, out var o, out var error))
         {
-            Console.Error.WriteLine(error);
+            Console.Error.WriteLine($"{Application.ProductName}: {error}");
             Console.Error.WriteLine(Usage);
             return 2;
         }
@@ -46,7 +46,7 @@ public static class Program
         o.Scene ??= GameScene.SceneName;
         if (o.Scene != null && SceneSystem.Definition(o.Scene) == null)
         {
-            Console.Error.WriteLine($"Unknown scene '{o.Scene}'");
+            Console.Error.WriteLine($"{Application.ProductName}: unknown scene '{o.Scene}'; the scenes are {string.Join(", ", SceneSystem.Names())}");
             return 2;
         }
         return o.Headless ? RunHeadless(o) : RunDesktop(o);
@@ -84,7 +84,7 @@ public static class Program
                             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
                             || o.Width < 160 || o.Height < 120 || o.Width > 16384 || o.Height > 16384)
                         {
-                            error = "--size needs a window size such as 1920x1080";
+                            error = "--size needs a window size from 160x120 to 16384x16384, such as 1920x1080";
                             return false;
                         }
                         break;
@@ -92,7 +92,7 @@ public static class Program
                 case "--headless": o.Headless = true; break;
                 case "--bench": o.Bench = true; break;
                 default:
-                    error = $"Unknown argument '{a}'";
+                    error = $"unknown argument '{a}'";
                     return false;
             }
         }

@@ -49,6 +49,9 @@ public sealed class SceneSystem
     public static SceneDefinition? Definition(string name) { lock (_registryLock) return _byName.GetValueOrDefault(name); }
     public static SceneDefinition? Definition(int index) { lock (_registryLock) return _byIndex.GetValueOrDefault(index); }
 
+    /// <summary>Every registered scene's name, in build-index order.</summary>
+    public static string[] Names() { lock (_registryLock) return _byIndex.Values.Select(d => d.Name).ToArray(); }
+
     public Scene ActiveScene => _active;
     public Scene PersistentScene => _persistent;
 
