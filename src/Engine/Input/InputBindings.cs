@@ -119,7 +119,7 @@ public sealed class InputBindings
 {
     readonly InputAction[] _actions;
     readonly Dictionary<string, InputAction> _byName = new(StringComparer.Ordinal);
-    // Per control of every button action, in table order: the press under way was taken by a widget.
+    // Per control of the table, in order: the press under way of a control that skips widgets was taken by one.
     readonly bool[] _pressTaken;
 
     public InputBindings(IEnumerable<InputAction> actions)
