@@ -35,7 +35,7 @@ public static class CitySuite
     {
         using var host = new DesktopHost(new DesktopOptions { Uncapped = true, Title = "HeroCity bench" });
         host.Open();
-        GameScene.Register();
+        host.Runtime.Install(BuiltInScenes.Catalogue);
 
         // Building the scene includes generating its plan: each load starts from nothing.
         var builds = new double[Builds];

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Hosting;
 using Engine.Rendering;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
@@ -10,7 +11,8 @@ public sealed class DesktopOptions
 {
     public int Width = 1280;
     public int Height = 720;
-    public string Title = Application.ProductName;
+    /// <summary>The window's title; null for the product's name.</summary>
+    public string? Title;
     /// <summary>Quit after this many frames (0 = run until closed).</summary>
     public int Frames;
     /// <summary>Write a PNG of the last frame here.</summary>
@@ -23,11 +25,13 @@ public sealed class DesktopOptions
 }
 
 /// <summary>
-/// The desktop host on raylib: a resizable window, the renderer, the painter and the frame loop. F11 toggles full
-/// screen; Escape never quits (it is the game's back key). Losing focus pauses the game unless it runs in the
-/// background; closing the window tells the game it quits, then the loop ends.
+/// The desktop host on raylib: a resizable window, the renderer, the painter and the frame loop, on the host base
+/// that opens the data folder, preferences, log and crash reporter before the window. It switches full screen when
+/// the game asks (the game's key table binds the key); Escape never quits (it is the game's back key). Losing focus
+/// pauses the game unless it runs in the background; closing the window (or a quit signal) tells the game it quits,
+/// then the loop ends.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : EngineHost
 {
     readonly DesktopOptions _options;
     readonly List<Func<EngineRuntime, RuntimeSystem>> _factories = new();
@@ -37,17 +41,16 @@ public sealed class DesktopHost : IDisposable
     bool _open;
     bool _focused = true;
 
-    public EngineRuntime Runtime { get; }
     public FrameTimings? Timings { get; private set; }
     public RaylibRenderer? Renderer => _renderer;
 
-    public DesktopHost(DesktopOptions? options = null)
+    public DesktopHost(DesktopOptions? options = null, HostOptions? hostOptions = null)
+        : base(hostOptions ?? new HostOptions(), rethrow: false)
     {
         _options = options ?? new DesktopOptions();
-        Runtime = new EngineRuntime();
-        Runtime.MakeCurrent();
-        Application.IsHeadless = false;
     }
+
+    public override bool IsHeadless => false;
 
     /// <summary>Adds a system made once the window is up (input, audio and UI backends plug in here).</summary>
     public void AddSystem(Func<EngineRuntime, RuntimeSystem> factory)
@@ -67,7 +70,7 @@ public sealed class DesktopHost : IDisposable
         _vsync = Runtime.App.VSync && !_options.Uncapped;
         if (_vsync) flags |= ConfigFlags.VSyncHint;
         R.SetConfigFlags(flags);
-        R.InitWindow(_options.Width, _options.Height, _options.Title);
+        R.InitWindow(_options.Width, _options.Height, _options.Title ?? Options.ProductName);
         R.SetExitKey(KeyboardKey.Null);
         R.SetTargetFPS(0);
 
@@ -104,8 +107,9 @@ public sealed class DesktopHost : IDisposable
         int frame = 0;
         while (true)
         {
+            BeginFrame();
             if (R.WindowShouldClose() || Runtime.App.QuitRequested) break;
-            HandleWindowKeys(world);
+            ApplyFullScreenRequest(world);
             HandleFocus();
             ApplyVSync();
             SyncDisplay(world);
@@ -135,6 +139,7 @@ public sealed class DesktopHost : IDisposable
         double last = 0;
         for (int i = 0; i < count && !R.WindowShouldClose(); i++)
         {
+            BeginFrame();
             SyncDisplay(world);
             double now = clock.Elapsed.TotalSeconds;
             Runtime.Frame((float)(now - last));
@@ -154,9 +159,8 @@ public sealed class DesktopHost : IDisposable
         while (clock.Elapsed.TotalSeconds < until) Thread.SpinWait(20);
     }
 
-    void HandleWindowKeys(RenderWorld world)
+    void ApplyFullScreenRequest(RenderWorld world)
     {
-        if (R.IsKeyPressed(KeyboardKey.F11)) world.Display.RequestedFullScreen = !R.IsWindowFullscreen();
         var want = world.Display.RequestedFullScreen;
         if (want.HasValue && want.Value != R.IsWindowFullscreen())
         {
@@ -193,11 +197,13 @@ public sealed class DesktopHost : IDisposable
     static void SyncDisplay(RenderWorld world)
         => world.Display.SetActual(R.GetScreenWidth(), R.GetScreenHeight(), R.IsWindowFullscreen());
 
-    public void Dispose()
+    protected override void OnQuitting()
     {
-        Runtime.NotifyQuit();
         if (Painter.Current == _painter) Painter.Current = null;
-        Runtime.Dispose();
+    }
+
+    protected override void OnRuntimeDisposed()
+    {
         if (!_open) return;
         _fonts?.Dispose();
         GpuCache.UnloadAll();

@@ -24,26 +24,7 @@ public sealed class RaylibPresenter : RuntimeSystem
         var shots = _world.Display.Screenshots;
         // The 2D batch is still pending: draw it before reading the pixels back.
         if (shots.Count > 0) Rlgl.DrawRenderBatchActive();
-        while (shots.Count > 0) Screenshot(shots.Dequeue());
+        while (shots.Count > 0) Screenshots.Write(shots.Dequeue());
         R.EndDrawing();
-    }
-
-    static void Screenshot(ScreenshotRequest req)
-    {
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(req.Path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = R.LoadImageFromScreen();
-            if (req.Scale > 1) R.ImageResize(ref image, image.Width * req.Scale, image.Height * req.Scale);
-            bool ok = R.ExportImage(image, req.Path);
-            R.UnloadImage(image);
-            if (ok) Log.Info("Render", $"Screenshot written to {req.Path}");
-            else Log.Error("Render", $"Could not write the screenshot {req.Path}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Log.Error("Render", $"Could not write the screenshot {req.Path}: {e.Message}");
-        }
     }
 }

@@ -1,5 +1,5 @@
 using Engine;
-using Engine.Diagnostics;
+using Engine.Hosting;
 using Engine.Storage;
 
 namespace Engine.TestChild;
@@ -8,7 +8,11 @@ namespace Engine.TestChild;
 /// Modes:
 ///   prefs-loop FOLDER: saves the preference store over and over with a rising counter, printing "saved N" after
 ///     each save returns, until killed.
-///   crash FOLDER: opens a log file and the crash reporter in FOLDER, logs a line, then throws unhandled.
+///   crash FOLDER: starts a host on FOLDER with its log file and crash reports, enters the scene "Game", logs a
+///     line, then throws unhandled.
+///   play FOLDER: starts a host on FOLDER that quits on SIGTERM and SIGINT, raises the "session" value without
+///     saving it, prints "ready saving" (or "ready read-only" when another copy holds the folder), and steps frames
+///     until it is asked to quit; then it ends the host, prints "quit" and exits with 0.
 /// </summary>
 public static class Program
 {
@@ -19,13 +23,14 @@ public static class Program
         {
             case "prefs-loop": return PrefsLoop(args[1]);
             case "crash": return Crash(args[1]);
+            case "play": return Play(args[1]);
             default: return Usage();
         }
     }
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: Engine.TestChild prefs-loop|crash FOLDER");
+        Console.Error.WriteLine("usage: Engine.TestChild prefs-loop|crash|play FOLDER");
         return 2;
     }
 
@@ -56,12 +61,34 @@ public static class Program
         return 0;
     }
 
+    /// <summary>The seed a crash report of the child's scene names.</summary>
+    public const int CrashSeed = 4711;
+
     static int Crash(string folder)
     {
-        Log.AddConsoleSink();
-        LogFile.Open(folder);
-        CrashReporter.Install(() => "Game", folder);
+        var host = new HeadlessHost(strict: false, options: new HostOptions { DataFolder = folder, LogToFile = true, LogToConsole = true, ReportCrashes = true });
+        host.CrashReports.SeedOf = scene => scene == "Game" ? CrashSeed : null;
+        SceneManager.Register("Game", 900, _ => { });
+        host.LoadScene("Game");
+        host.Frames(3);
         Log.Info("Child", "About to fail on purpose");
         throw new InvalidOperationException("Deliberate failure from the child");
+    }
+
+    static int Play(string folder)
+    {
+        using var host = new HeadlessHost(strict: false, options: new HostOptions { DataFolder = folder, QuitOnSignals = true });
+        Prefs.SetInt("session", Prefs.GetInt("session") + 1);
+        Console.Out.WriteLine(host.CanSave ? "ready saving" : "ready read-only");
+        // A guard against outliving a test that died: the parent ends this long before.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!host.Runtime.App.QuitRequested && DateTime.UtcNow < deadline)
+        {
+            host.Frame();
+            Thread.Sleep(2);
+        }
+        host.Dispose();
+        Console.Out.WriteLine("quit");
+        return 0;
     }
 }

@@ -21,8 +21,11 @@ public abstract class ProfileFixture : IDisposable
 
     protected string PrefsFile => Path.Combine(Folder, "prefs.json");
 
-    /// <summary>Drops the store from memory and opens it again from disk, as a restart would.</summary>
-    protected void Reopen() => Prefs.Use(new PreferenceStore(PrefsFile));
+    /// <summary>Drops the store from memory and opens it again from disk, as a restart would (a host that ended has nothing to drop).</summary>
+    protected void Reopen()
+    {
+        if (EngineHost.Current != null) Prefs.Use(new PreferenceStore(PrefsFile));
+    }
 
     /// <summary>A second game start on the same data folder.</summary>
     protected HeadlessHost Restart() => new(dataFolder: Folder);

@@ -46,6 +46,18 @@ public abstract class RuntimeAnimatorController : EngineObject
     }
 
     internal virtual int OverrideVersion => 0;
+
+    /// <summary>
+    /// Every problem of the controller: missing parameters, empty blend trees, transitions that never fire or leave
+    /// their layer, and the problems of every clip it plays; each names the controller or the clip. Empty when sound.
+    /// </summary>
+    public List<string> Validate()
+    {
+        var problems = new List<string>();
+        var plan = ControllerPlan.Build(this, problems);
+        foreach (var clip in plan.Clips) problems.AddRange(clip.Clip.Validate());
+        return problems;
+    }
 }
 
 /// <summary>Parameters and layers of state machines, built in code.</summary>

@@ -25,9 +25,20 @@ internal sealed class ControllerPlan
 
     public int FindParam(int hash) => ParamIndex.TryGetValue(hash, out var i) ? i : -1;
 
-    public static ControllerPlan Build(RuntimeAnimatorController rc)
+    /// <summary>
+    /// Compiles a controller; a fault throws, naming the controller and where. With <paramref name="problems"/> every
+    /// fault is added there instead (and the plan, built around them, is for checking only).
+    /// </summary>
+    public static ControllerPlan Build(RuntimeAnimatorController rc, List<string>? problems = null)
     {
         var src = rc.Source;
+
+        void Fault(string message)
+        {
+            if (problems == null) throw new InvalidOperationException(message);
+            problems.Add(message);
+        }
+
         var plan = new ControllerPlan { Controller = rc };
         var paramList = new List<ParamPlan>();
         foreach (var p in src.Parameters)
@@ -75,7 +86,8 @@ internal sealed class ControllerPlan
         {
             if (name == null) return -1;
             if (plan.ParamIndex.TryGetValue(Animator.StringToHash(name), out var i)) return i;
-            throw new InvalidOperationException($"controller {src.Name}: {context} uses the missing parameter {name}");
+            Fault($"controller {src.Name}: {context} uses the missing parameter {name}");
+            return -1;
         }
 
         int NodeOf(Motion? m, string context)
@@ -87,7 +99,11 @@ internal sealed class ControllerPlan
                     nodes.Add(new MotionNode { ClipSlot = ClipSlot(c) });
                     return nodes.Count - 1;
                 case BlendTree t:
-                    if (t.Children.Count == 0) throw new InvalidOperationException($"controller {src.Name}: blend tree {t.Name} in {context} has no children");
+                    if (t.Children.Count == 0)
+                    {
+                        Fault($"controller {src.Name}: blend tree {t.Name} in {context} has no children");
+                        return -1;
+                    }
                     int index = nodes.Count;
                     nodes.Add(null!);
                     var node = new MotionNode
@@ -115,7 +131,8 @@ internal sealed class ControllerPlan
                     nodes[index] = node;
                     return index;
                 default:
-                    throw new InvalidOperationException($"controller {src.Name}: unknown motion {m.GetType().Name} in {context}");
+                    Fault($"controller {src.Name}: unknown motion {m.GetType().Name} in {context}");
+                    return -1;
             }
         }
 
@@ -154,7 +171,10 @@ internal sealed class ControllerPlan
             TransitionPlan Transition(AnimatorStateTransition t, string context)
             {
                 if (!stateIndex.TryGetValue(t.DestinationState, out var dest))
-                    throw new InvalidOperationException($"controller {src.Name}: {context} leads to {t.DestinationState.FullPath}, which is not in layer {layer.Name}");
+                {
+                    Fault($"controller {src.Name}: {context} leads to {t.DestinationState.FullPath}, which is not in layer {layer.Name}");
+                    dest = -1;
+                }
                 var conds = new CondPlan[t.Conditions.Count];
                 for (int k = 0; k < conds.Length; k++)
                 {
@@ -162,7 +182,11 @@ internal sealed class ControllerPlan
                     conds[k] = new CondPlan { Param = Param(c.Parameter, context), Mode = c.Mode, Threshold = c.Threshold };
                 }
                 if (conds.Length == 0 && !t.HasExitTime)
-                    Log.Warning("Animator", $"controller {src.Name}: {context} → {t.DestinationState.Name} has neither a condition nor an exit time and never fires");
+                {
+                    var never = $"controller {src.Name}: {context} → {t.DestinationState.Name} has neither a condition nor an exit time and never fires";
+                    if (problems != null) problems.Add(never);
+                    else Log.Warning("Animator", never);
+                }
                 return new TransitionPlan { Source = t, Dest = dest, Conditions = conds };
             }
 

@@ -11,6 +11,12 @@ public sealed class ApplicationState
     public bool VSync { get; set; }
     public bool RunInBackground { get; set; }
 
+    /// <summary>True in builds made for development (the cheat panel shows only there).</summary>
+    public bool IsDevelopmentBuild { get; set; }
+#if DEBUG
+        = true;
+#endif
+
     public event Action? Quitting;
     public event Action<string>? UrlOpened;
 
@@ -24,17 +30,15 @@ public static class Application
 {
     static ApplicationState A => EngineRuntime.RequireCurrent().App;
 
-    public const string ProductName = "HeroCity";
+    /// <summary>The game's name, from the host's options.</summary>
+    public static string ProductName => Hosting.EngineHost.Current?.Options.ProductName ?? new Hosting.HostOptions().ProductName;
 
     public static string Version => typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
     /// <summary>True in builds made for development (the cheat panel shows only there).</summary>
-    public static bool IsDevelopmentBuild { get; set; }
-#if DEBUG
-        = true;
-#endif
+    public static bool IsDevelopmentBuild { get => A.IsDevelopmentBuild; set => A.IsDevelopmentBuild = value; }
 
-    public static bool IsHeadless { get; internal set; } = true;
+    public static bool IsHeadless => Hosting.EngineHost.Current?.IsHeadless ?? true;
 
     public static bool IsFocused => A.IsFocused;
     public static bool IsPaused => A.IsPaused;
@@ -42,7 +46,7 @@ public static class Application
     public static int TargetFrameRate { get => A.TargetFrameRate; set => A.TargetFrameRate = value; }
     public static bool RunInBackground { get => A.RunInBackground; set => A.RunInBackground = value; }
 
-    /// <summary>The folder for the game's own files: $XDG_DATA_HOME/HeroCity or ~/.local/share/HeroCity.</summary>
+    /// <summary>The folder for the game's own files: the host's data folder, by default $XDG_DATA_HOME/NAME or ~/.local/share/NAME.</summary>
     public static string PersistentDataPath => Storage.DataFolder.Path;
 
     public static void Quit() => A.RequestQuit();

@@ -20,6 +20,7 @@ public static class CallRegistry
         public bool Any => NoArg != null || IntArg != null || FloatArg != null || StringArg != null || ObjectArg != null;
     }
 
+    // Keyed by component type, so an entry means the same in every runtime: one cache for the process, behind a lock.
     static readonly Dictionary<(Type, string), Entry> _cache = new();
     static readonly Lock _lock = new();
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;

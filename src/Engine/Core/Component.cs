@@ -117,6 +117,7 @@ public abstract class Behaviour : Component
 /// <summary>Which handlers a component type overrides, found once per type.</summary>
 internal sealed class ComponentTypeInfo
 {
+    // Facts about code, the same in every runtime: one cache for the process, behind a lock.
     static readonly Dictionary<Type, ComponentTypeInfo> _cache = new();
     static readonly Lock _lock = new();
 

@@ -6,6 +6,7 @@ namespace Engine;
 /// </summary>
 public abstract class EngineObject
 {
+    // Ids only need to be unique, so one atomic counter serves every runtime in the process.
     static int _nextId;
 
     [NonSerialized] readonly int _instanceId = Interlocked.Increment(ref _nextId);

@@ -20,7 +20,12 @@ public sealed class EngineRuntime : IDisposable
     public readonly RoutineScheduler Routines;
     public readonly InvokeScheduler Invokes;
     public readonly TemplateStore Templates;
+    public readonly ResourceStore Resources = new();
     public readonly ApplicationState App = new();
+    public readonly RandomService Random = new();
+
+    // The physics of this runtime, looked up once: queries reach it many times a frame.
+    internal PhysicsSystem? _physics;
 
     readonly HandlerList _update = new(c => c._updateSlot, (c, s) => c._updateSlot = s);
     readonly HandlerList _fixed = new(c => c._fixedSlot, (c, s) => c._fixedSlot = s);
@@ -38,6 +43,9 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Rethrow exceptions from handlers instead of logging them (tests want the failure).</summary>
     public bool RethrowHandlerExceptions { get; set; }
 
+    /// <summary>The host that made this runtime: its data folder, preferences, log sinks and crash reporter.</summary>
+    public Hosting.EngineHost? Host { get; internal set; }
+
     public EngineRuntime()
     {
         Scenes = new SceneSystem(this);
@@ -45,6 +53,13 @@ public sealed class EngineRuntime : IDisposable
         Invokes = new InvokeScheduler(this);
         Templates = new TemplateStore(this);
         _ownerThread = Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>Registers a catalogue's scenes and templates in this runtime.</summary>
+    public void Install(Catalogue catalogue)
+    {
+        foreach (var scene in catalogue.Scenes) Scenes.Register(scene);
+        foreach (var template in catalogue.Templates) Templates.Register(template.Name, template.Factory);
     }
 
     /// <summary>Makes this the runtime that static facades (Time, SceneManager, ...) talk to.</summary>
@@ -519,6 +534,7 @@ public sealed class EngineRuntime : IDisposable
         }
         _systems.Clear();
         _systemArray = [];
+        _physics = null;
         if (_current == this) _current = null;
     }
 

@@ -168,6 +168,7 @@ public static class Instantiation
     /// <summary>A compiled field copier and factory for one type.</summary>
     internal sealed class TypeCopier
     {
+        // Compiled from the type alone, the same in every runtime: one cache for the process, behind a lock.
         static readonly Dictionary<Type, TypeCopier> _cache = new();
         static readonly Lock _lock = new();
 

@@ -64,7 +64,7 @@ public sealed class Routine
     public bool IsRunning { get; internal set; } = true;
 }
 
-/// <summary>Steps the routines of one runtime at the points of the frame the brief fixes.</summary>
+/// <summary>Steps the routines of one runtime: after each physics step, after the updates and after the frame is drawn.</summary>
 public sealed class RoutineScheduler
 {
     readonly EngineRuntime _rt;

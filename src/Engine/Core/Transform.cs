@@ -21,6 +21,7 @@ public sealed class Transform : Component
     [NonSerialized] Quaternion _worldRotation = Quaternion.Identity;
     [NonSerialized] Vector3 _worldScale = Vector3.One;
     [NonSerialized] long _stamp;
+    // One counter for all runtimes, so it must never hand a stamp out twice or go back: taken atomically.
     static long _stampCounter;
 
     public Transform? Parent
@@ -198,7 +199,7 @@ public sealed class Transform : Component
 
     void MarkDirty()
     {
-        _stamp = ++_stampCounter;
+        _stamp = Interlocked.Increment(ref _stampCounter);
         _dirty = true;
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
@@ -206,7 +207,7 @@ public sealed class Transform : Component
 
     void MarkDirtyFromParent()
     {
-        _stamp = ++_stampCounter;
+        _stamp = Interlocked.Increment(ref _stampCounter);
         // A dirty node's subtree is dirty already.
         if (_dirty) return;
         _dirty = true;

@@ -4,23 +4,26 @@ namespace Engine.Diagnostics;
 
 /// <summary>
 /// The log on disk: every logged line goes to <c>logs/game.log</c> in the data folder. Each start moves the last
-/// run's log to <c>game.prev.log</c>, so the run before a crash is still there after the restart.
+/// run's log to <c>game.prev.log</c> (through <see cref="SafeFile"/>, so one of them is whole at every instant),
+/// and the run before a crash is still there after the restart.
 /// </summary>
 public sealed class LogFile : IDisposable
 {
     public const string FileName = "game.log";
     public const string PreviousFileName = "game.prev.log";
+    public const string FolderName = "logs";
 
     readonly StreamWriter _writer;
     readonly Action<LogEntry> _sink;
     readonly Lock _lock = new();
+    LogSinks? _sinks;
     bool _closed;
 
-    /// <summary>The log file of this process, if one is open.</summary>
-    public static LogFile? Current { get; private set; }
+    /// <summary>The log file the current lines go to, if one is open.</summary>
+    public static LogFile? Current => Log.Sinks.File;
 
     /// <summary><c>logs</c> in the data folder.</summary>
-    public static string DefaultFolder => System.IO.Path.Combine(DataFolder.Path, "logs");
+    public static string DefaultFolder => System.IO.Path.Combine(DataFolder.Path, FolderName);
 
     public string Folder { get; }
     public string Path { get; }
@@ -35,7 +38,8 @@ public sealed class LogFile : IDisposable
 
     /// <summary>
     /// Rotates the previous log and starts a new one in <paramref name="folder"/> (the data folder's <c>logs</c>
-    /// by default). Returns null, after a warning on the other sinks, when the folder cannot be written.
+    /// by default), taking the current sinks' lines. Returns null, after a warning on the other sinks, when the
+    /// folder cannot be written.
     /// </summary>
     public static LogFile? Open(string? folder = null)
     {
@@ -45,8 +49,8 @@ public sealed class LogFile : IDisposable
         {
             Directory.CreateDirectory(folder);
             string path = System.IO.Path.Combine(folder, FileName);
-            if (File.Exists(path)) File.Move(path, System.IO.Path.Combine(folder, PreviousFileName), overwrite: true);
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            SafeFile.Write(path, [], System.IO.Path.Combine(folder, PreviousFileName));
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             writer = new StreamWriter(stream) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -55,9 +59,11 @@ public sealed class LogFile : IDisposable
             return null;
         }
         var file = new LogFile(folder, writer);
-        Current?.Dispose();
-        Current = file;
-        Log.AddSink(file._sink);
+        var sinks = Log.Sinks;
+        sinks.File?.Dispose();
+        sinks.File = file;
+        file._sinks = sinks;
+        sinks.Add(file._sink);
         return file;
     }
 
@@ -72,13 +78,21 @@ public sealed class LogFile : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_sink);
+        var sinks = _sinks;
+        if (sinks != null)
+        {
+            sinks.Remove(_sink);
+            if (sinks.File == this) sinks.File = null;
+        }
         lock (_lock)
         {
             if (_closed) return;
             _closed = true;
-            _writer.Dispose();
+            try { _writer.Dispose(); }
+            catch (IOException)
+            {
+                // The last buffered line could not be written (a full disk): nothing more to do.
+            }
         }
-        if (Current == this) Current = null;
     }
 }

@@ -138,32 +138,26 @@ public sealed class NavMeshBuilder
         if (n > 0)
         {
             float cell = Math.Clamp(MathF.Sqrt(MathF.Max(gx1 - gx0, 1f) * MathF.Max(gz1 - gz0, 1f) / n) * 2f, 1f, 128f);
-            int gw = (int)MathF.Ceiling(MathF.Max(gx1 - gx0, 1f) / cell) + 1, gh = (int)MathF.Ceiling(MathF.Max(gz1 - gz0, 1f) / cell) + 1;
+            var grid = new NavGrid(gx0, gz0, cell,
+                (int)MathF.Ceiling(MathF.Max(gx1 - gx0, 1f) / cell) + 1, (int)MathF.Ceiling(MathF.Max(gz1 - gz0, 1f) / cell) + 1);
             var cells = new Dictionary<int, List<int>>();
             const float pad = NavGeometry.WeldEpsilon;
             for (int p = 0; p < n; p++)
-                for (int cz = (int)((minZ[p] - pad - gz0) / cell); cz <= (int)((maxZ[p] + pad - gz0) / cell); cz++)
-                    for (int cx = (int)((minX[p] - pad - gx0) / cell); cx <= (int)((maxX[p] + pad - gx0) / cell); cx++)
-                    {
-                        int key = Math.Clamp(cz, 0, gh - 1) * gw + Math.Clamp(cx, 0, gw - 1);
-                        if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<int>();
-                        if (list.Count == 0 || list[^1] != p) list.Add(p);
-                    }
+                foreach (int key in grid.Cells(minX[p] - pad, minZ[p] - pad, maxX[p] + pad, maxZ[p] + pad))
+                {
+                    if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<int>();
+                    if (list.Count == 0 || list[^1] != p) list.Add(p);
+                }
             var seen = new int[n];
             Array.Fill(seen, -1);
-            var verts = _verts;
             for (int p = 0; p < n; p++)
-                for (int cz = (int)((minZ[p] - pad - gz0) / cell); cz <= (int)((maxZ[p] + pad - gz0) / cell); cz++)
-                    for (int cx = (int)((minX[p] - pad - gx0) / cell); cx <= (int)((maxX[p] + pad - gx0) / cell); cx++)
+                foreach (int key in grid.Cells(minX[p] - pad, minZ[p] - pad, maxX[p] + pad, maxZ[p] + pad))
+                    foreach (int q in cells[key])
                     {
-                        int key = Math.Clamp(cz, 0, gh - 1) * gw + Math.Clamp(cx, 0, gw - 1);
-                        foreach (int q in cells[key])
-                        {
-                            if (q == p || seen[q] == p) continue;
-                            seen[q] = p;
-                            if (minX[q] > maxX[p] + pad || maxX[q] < minX[p] - pad || minZ[q] > maxZ[p] + pad || maxZ[q] < minZ[p] - pad) continue;
-                            LinkEdges(p, q, links[p]);
-                        }
+                        if (q == p || seen[q] == p) continue;
+                        seen[q] = p;
+                        if (minX[q] > maxX[p] + pad || maxX[q] < minX[p] - pad || minZ[q] > maxZ[p] + pad || maxZ[q] < minZ[p] - pad) continue;
+                        LinkEdges(p, q, links[p]);
                     }
         }
         if (!(AgentRadius >= 0f)) throw new InvalidOperationException("The agent radius must be 0 or more");

@@ -122,22 +122,14 @@ public sealed partial class NavMeshData
 
     void CollectAffected(CarveShape s)
     {
-        int cx0 = Math.Clamp((int)MathF.Floor((s.MinX - _originX) / _cell), 0, _gridW - 1);
-        int cx1 = Math.Clamp((int)MathF.Floor((s.MaxX - _originX) / _cell), 0, _gridW - 1);
-        int cz0 = Math.Clamp((int)MathF.Floor((s.MinZ - _originZ) / _cell), 0, _gridH - 1);
-        int cz1 = Math.Clamp((int)MathF.Floor((s.MaxZ - _originZ) / _cell), 0, _gridH - 1);
-        for (int cz = cz0; cz <= cz1; cz++)
-            for (int cx = cx0; cx <= cx1; cx++)
+        foreach (int c in _grid.Cells(s.MinX, s.MinZ, s.MaxX, s.MaxZ))
+            for (int i = _cellStart[c]; i < _cellStart[c + 1]; i++)
             {
-                int c = cz * _gridW + cx;
-                for (int i = _cellStart[c]; i < _cellStart[c + 1]; i++)
-                {
-                    int p = _cellItems[i];
-                    if (_visitStamp[p] == _visit) continue;
-                    if (s.MaxX < _minX[p] || s.MinX > _maxX[p] || s.MaxZ < _minZ[p] || s.MinZ > _maxZ[p]) continue;
-                    _visitStamp[p] = _visit;
-                    _affected.Add(p);
-                }
+                int p = _cellItems[i];
+                if (_visitStamp[p] == _visit) continue;
+                if (s.MaxX < _minX[p] || s.MinX > _maxX[p] || s.MaxZ < _minZ[p] || s.MinZ > _maxZ[p]) continue;
+                _visitStamp[p] = _visit;
+                _affected.Add(p);
             }
     }
 

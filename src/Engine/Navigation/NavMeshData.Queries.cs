@@ -351,26 +351,18 @@ public sealed partial class NavMeshData
         _randomWeights.Clear();
         if (_baseCount == 0 || !(radius > 0f)) return false;
         if (++_visit == int.MaxValue) { Array.Clear(_visitStamp); _visit = 1; }
-        int cx0 = Math.Clamp((int)MathF.Floor((center.X - radius - _originX) / _cell), 0, _gridW - 1);
-        int cx1 = Math.Clamp((int)MathF.Floor((center.X + radius - _originX) / _cell), 0, _gridW - 1);
-        int cz0 = Math.Clamp((int)MathF.Floor((center.Z - radius - _originZ) / _cell), 0, _gridH - 1);
-        int cz1 = Math.Clamp((int)MathF.Floor((center.Z + radius - _originZ) / _cell), 0, _gridH - 1);
         float total = 0f;
-        for (int cz = cz0; cz <= cz1; cz++)
-            for (int cx = cx0; cx <= cx1; cx++)
+        foreach (int c in _grid.Cells(center.X - radius, center.Z - radius, center.X + radius, center.Z + radius))
+            for (int i = _cellStart[c]; i < _cellStart[c + 1]; i++)
             {
-                int c = cz * _gridW + cx;
-                for (int i = _cellStart[c]; i < _cellStart[c + 1]; i++)
-                {
-                    int poly = _cellItems[i];
-                    if (_visitStamp[poly] == _visit) continue;
-                    _visitStamp[poly] = _visit;
-                    if (center.X + radius < _minX[poly] || center.X - radius > _maxX[poly] || center.Z + radius < _minZ[poly] || center.Z - radius > _maxZ[poly]) continue;
-                    if ((areaMask & (1 << _polyArea[poly])) == 0) continue;
-                    int carved = _carvedOf[poly];
-                    if (carved < 0) AddCandidate(poly, ref total);
-                    else foreach (int piece in _carved[carved].Pieces) AddCandidate(piece, ref total);
-                }
+                int poly = _cellItems[i];
+                if (_visitStamp[poly] == _visit) continue;
+                _visitStamp[poly] = _visit;
+                if (center.X + radius < _minX[poly] || center.X - radius > _maxX[poly] || center.Z + radius < _minZ[poly] || center.Z - radius > _maxZ[poly]) continue;
+                if ((areaMask & (1 << _polyArea[poly])) == 0) continue;
+                int carved = _carvedOf[poly];
+                if (carved < 0) AddCandidate(poly, ref total);
+                else foreach (int piece in _carved[carved].Pieces) AddCandidate(piece, ref total);
             }
         if (total <= 0f) return false;
         for (int attempt = 0; attempt < 64; attempt++)

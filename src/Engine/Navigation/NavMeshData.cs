@@ -31,8 +31,7 @@ public sealed partial class NavMeshData
     readonly NavLink[] _links;
 
     // The polygon grid.
-    readonly float _cell, _originX, _originZ;
-    readonly int _gridW, _gridH;
+    readonly NavGrid _grid;
     readonly int[] _cellStart, _cellItems;
 
     // Query scratch; the mesh is used from the game thread only.
@@ -66,7 +65,7 @@ public sealed partial class NavMeshData
             foreach (var l in links[p]) _links[k++] = l;
         }
 
-        (_cell, _originX, _originZ, _gridW, _gridH, _cellStart, _cellItems) = BuildGrid();
+        (_grid, _cellStart, _cellItems) = BuildGrid();
         _visitStamp = new int[n];
         _carvedOf = new int[n];
         Array.Fill(_carvedOf, -1);
@@ -86,7 +85,7 @@ public sealed partial class NavMeshData
         _minX[p] = x0; _maxX[p] = x1; _minZ[p] = z0; _maxZ[p] = z1; _minY[p] = y0; _maxY[p] = y1;
     }
 
-    (float, float, float, int, int, int[], int[]) BuildGrid()
+    (NavGrid, int[], int[]) BuildGrid()
     {
         float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
         for (int p = 0; p < _baseCount; p++)
@@ -98,26 +97,20 @@ public sealed partial class NavMeshData
         float w = MathF.Max(x1 - x0, 1f), h = MathF.Max(z1 - z0, 1f);
         // About two polygons per cell on a city-like mesh.
         float cell = Math.Clamp(MathF.Sqrt(w * h / MathF.Max(_baseCount, 1)) * 1.4f, 1f, 64f);
-        int gw = Math.Max(1, (int)MathF.Ceiling(w / cell)), gh = Math.Max(1, (int)MathF.Ceiling(h / cell));
-        var counts = new int[gw * gh + 1];
+        var grid = new NavGrid(x0, z0, cell, Math.Max(1, (int)MathF.Ceiling(w / cell)), Math.Max(1, (int)MathF.Ceiling(h / cell)));
+        int cells = grid.CellCount;
+        var start = new int[cells + 1];
         for (int p = 0; p < _baseCount; p++)
-            ForCells(p, x0, z0, cell, gw, gh, (c, _) => counts[c]++);
-        var start = new int[gw * gh + 1];
-        for (int c = 0; c < gw * gh; c++) start[c + 1] = start[c] + counts[c];
+            foreach (int c in PolygonCells(grid, p)) start[c + 1]++;
+        for (int c = 0; c < cells; c++) start[c + 1] += start[c];
         var fill = (int[])start.Clone();
-        var items = new int[start[gw * gh]];
+        var items = new int[start[cells]];
         for (int p = 0; p < _baseCount; p++)
-            ForCells(p, x0, z0, cell, gw, gh, (c, poly) => items[fill[c]++] = poly);
-        return (cell, x0, z0, gw, gh, start, items);
+            foreach (int c in PolygonCells(grid, p)) items[fill[c]++] = p;
+        return (grid, start, items);
     }
 
-    void ForCells(int p, float ox, float oz, float cell, int gw, int gh, Action<int, int> visit)
-    {
-        int cx0 = Math.Clamp((int)((_minX[p] - ox) / cell), 0, gw - 1), cx1 = Math.Clamp((int)((_maxX[p] - ox) / cell), 0, gw - 1);
-        int cz0 = Math.Clamp((int)((_minZ[p] - oz) / cell), 0, gh - 1), cz1 = Math.Clamp((int)((_maxZ[p] - oz) / cell), 0, gh - 1);
-        for (int z = cz0; z <= cz1; z++)
-            for (int x = cx0; x <= cx1; x++) visit(z * gw + x, p);
-    }
+    CellWalk PolygonCells(NavGrid grid, int p) => grid.Cells(_minX[p], _minZ[p], _maxX[p], _maxZ[p]);
 
     // Areas
 
@@ -172,29 +165,21 @@ public sealed partial class NavMeshData
         point = p;
         float best = float.MaxValue;
         if (++_visit == int.MaxValue) { Array.Clear(_visitStamp); _visit = 1; }
-        int cx0 = Math.Clamp((int)MathF.Floor((p.X - horizontal - _originX) / _cell), 0, _gridW - 1);
-        int cx1 = Math.Clamp((int)MathF.Floor((p.X + horizontal - _originX) / _cell), 0, _gridW - 1);
-        int cz0 = Math.Clamp((int)MathF.Floor((p.Z - horizontal - _originZ) / _cell), 0, _gridH - 1);
-        int cz1 = Math.Clamp((int)MathF.Floor((p.Z + horizontal - _originZ) / _cell), 0, _gridH - 1);
         if (_baseCount == 0) return false;
         float h2 = horizontal * horizontal;
-        for (int cz = cz0; cz <= cz1; cz++)
-            for (int cx = cx0; cx <= cx1; cx++)
+        foreach (int c in _grid.Cells(p.X - horizontal, p.Z - horizontal, p.X + horizontal, p.Z + horizontal))
+            for (int i = _cellStart[c]; i < _cellStart[c + 1]; i++)
             {
-                int c = cz * _gridW + cx;
-                for (int i = _cellStart[c]; i < _cellStart[c + 1]; i++)
-                {
-                    int poly = _cellItems[i];
-                    if (_visitStamp[poly] == _visit) continue;
-                    _visitStamp[poly] = _visit;
-                    if (p.X + horizontal < _minX[poly] || p.X - horizontal > _maxX[poly] || p.Z + horizontal < _minZ[poly] || p.Z - horizontal > _maxZ[poly]) continue;
-                    if (p.Y + vertical < _minY[poly] || p.Y - vertical > _maxY[poly]) continue;
-                    if ((areaMask & (1 << _polyArea[poly])) == 0) continue;
-                    int carved = _carvedOf[poly];
-                    if (carved < 0) Consider(poly, p, h2, vertical, ref best, ref node, ref point);
-                    else
-                        foreach (int piece in _carved[carved].Pieces) Consider(piece, p, h2, vertical, ref best, ref node, ref point);
-                }
+                int poly = _cellItems[i];
+                if (_visitStamp[poly] == _visit) continue;
+                _visitStamp[poly] = _visit;
+                if (p.X + horizontal < _minX[poly] || p.X - horizontal > _maxX[poly] || p.Z + horizontal < _minZ[poly] || p.Z - horizontal > _maxZ[poly]) continue;
+                if (p.Y + vertical < _minY[poly] || p.Y - vertical > _maxY[poly]) continue;
+                if ((areaMask & (1 << _polyArea[poly])) == 0) continue;
+                int carved = _carvedOf[poly];
+                if (carved < 0) Consider(poly, p, h2, vertical, ref best, ref node, ref point);
+                else
+                    foreach (int piece in _carved[carved].Pieces) Consider(piece, p, h2, vertical, ref best, ref node, ref point);
             }
         return node >= 0;
     }

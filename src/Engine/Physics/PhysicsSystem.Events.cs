@@ -192,6 +192,7 @@ public sealed partial class PhysicsSystem
     }
 
     const int CollisionHandlers = 1, TriggerHandlers = 2;
+    // Facts about code, the same in every runtime: one cache for the process, behind a lock.
     static readonly Dictionary<Type, int> _handlerFlags = new();
 
     /// <summary>Which callback interfaces a component type implements, cached per type.</summary>

@@ -59,21 +59,13 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
 
     internal static PhysicsSystem For(Component _) => EngineRuntime.RequireCurrent().GetOrAddSystem<PhysicsSystem>();
 
-    static EngineRuntime? _cachedRuntime;
-    static PhysicsSystem? _cachedSystem;
-
     /// <summary>The physics of the current runtime, created on first use.</summary>
     public static PhysicsSystem Active
     {
         get
         {
             var rt = EngineRuntime.RequireCurrent();
-            if (!ReferenceEquals(rt, _cachedRuntime) || _cachedSystem == null)
-            {
-                _cachedSystem = rt.GetOrAddSystem<PhysicsSystem>();
-                _cachedRuntime = rt;
-            }
-            return _cachedSystem;
+            return rt._physics ??= rt.GetOrAddSystem<PhysicsSystem>();
         }
     }
 
@@ -754,9 +746,5 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         }
     }
 
-    public override void Dispose()
-    {
-        World.Dispose();
-        if (ReferenceEquals(_cachedSystem, this)) { _cachedSystem = null; _cachedRuntime = null; }
-    }
+    public override void Dispose() => World.Dispose();
 }

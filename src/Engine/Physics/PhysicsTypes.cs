@@ -53,6 +53,7 @@ public sealed class PhysicMaterial : EngineObject
     public PhysicMaterial() { }
     public PhysicMaterial(string name) { Name = name; }
 
+    // Read only by the engine, never edited: shared by every runtime.
     internal static readonly PhysicMaterial Default = new("Default");
 
     internal static float Combine(float a, float b, PhysicMaterialCombine ma, PhysicMaterialCombine mb)

@@ -64,6 +64,7 @@ public sealed class Mesh : EngineObject
         Normals = n;
     }
 
+    // The unit primitives are built once for the process and never edited, so every runtime may draw the same ones.
     static readonly Dictionary<PrimitiveType, Mesh> _shared = new();
     static readonly Lock _sharedLock = new();
 

@@ -14,6 +14,8 @@ public interface IPainter2D
     void FillRect(Rect r, Color c);
     void FillRoundedRect(Rect r, float roundness, Color c);
     void DrawRectLines(Rect r, float thickness, Color c);
+    /// <summary>The outline of a rounded rectangle, drawn outside it; square corners where the painter has no rounding.</summary>
+    void DrawRoundedRectLines(Rect r, float roundness, float thickness, Color c) => DrawRectLines(r, thickness, c);
     void DrawLine(Vector2 a, Vector2 b, float thickness, Color c);
     void FillCircle(Vector2 centre, float radius, Color c);
     /// <summary>A pie slice from <paramref name="startDeg"/> to <paramref name="endDeg"/> (0 = up, clockwise).</summary>
@@ -25,8 +27,17 @@ public interface IPainter2D
     void PopClip();
 }
 
-/// <summary>Where overlay systems find the painter of the running host (null when headless).</summary>
+/// <summary>Where overlay systems find the painter of the current runtime's host (null when headless).</summary>
 public static class Painter
 {
-    public static IPainter2D? Current { get; set; }
+    public static IPainter2D? Current
+    {
+        get => EngineRuntime.Current?.GetSystem<RenderWorld>()?.Painter;
+        set
+        {
+            // Clearing with no runtime left has nothing to clear.
+            if (value == null && EngineRuntime.Current == null) return;
+            RenderWorld.Require().Painter = value;
+        }
+    }
 }

@@ -97,7 +97,7 @@ public sealed class ParticleSystem : Renderer
     [NonSerialized] uint _rng;
     [NonSerialized] bool _seeded;
 
-    static readonly List<ParticleSystem> _family = new();
+    [NonSerialized] List<ParticleSystem>? _family;
 
     public int ParticleCount => _count;
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
@@ -193,13 +193,14 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    // This system first, then those in its children (reused list: no allocation).
+    // This system first, then those in its children (a list of its own, reused: no allocation after the first call).
     List<ParticleSystem> Family()
     {
-        _family.Clear();
-        GameObject.GetComponentsInChildren(_family, includeInactive: false);
-        if (_family.Count == 0 || _family[0] != this) { _family.Remove(this); _family.Insert(0, this); }
-        return _family;
+        var family = _family ??= new List<ParticleSystem>();
+        family.Clear();
+        GameObject.GetComponentsInChildren(family, includeInactive: false);
+        if (family.Count == 0 || family[0] != this) { family.Remove(this); family.Insert(0, this); }
+        return family;
     }
 
     // Simulation

@@ -18,6 +18,9 @@ public sealed class RenderWorld : RuntimeSystem
     public readonly QualityState Quality = new();
     public readonly RenderEnvironment Environment = new();
 
+    /// <summary>The host's 2D painter for overlays (see <see cref="Rendering.Painter.Current"/>); null headless.</summary>
+    public IPainter2D? Painter { get; set; }
+
     public override int Order => 500;
 
     public static RenderWorld Of(EngineRuntime rt) => rt.GetOrAddSystem<RenderWorld>();

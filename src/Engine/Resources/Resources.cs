@@ -10,40 +10,39 @@ public sealed class TextAsset : EngineObject
 }
 
 /// <summary>
-/// Assets by path such as "Configurations/SDKConfiguration" or "Config/CameraConfig": code-built assets
-/// registered by the game, else text files shipped in the Resources folder beside the executable
-/// (path plus .json, .txt or .bytes).
+/// The assets of one runtime by path such as "Configurations/SDKConfiguration" or "Config/CameraConfig": code-built
+/// assets registered by the game, else text files shipped in the Resources folder beside the executable (path plus
+/// .json, .txt or .bytes). A loaded asset is kept until its path is registered again.
 /// </summary>
-public static class Resources
+public sealed class ResourceStore
 {
-    static readonly Dictionary<string, Func<object>> _factories = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
-    static readonly Lock _lock = new();
-    static string _root = Path.Combine(AppContext.BaseDirectory, "Resources");
+    readonly Dictionary<string, Func<object>> _factories = new(StringComparer.Ordinal);
+    readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
+    readonly Lock _lock = new();
+    string _root = Path.Combine(AppContext.BaseDirectory, "Resources");
 
     static readonly string[] TextExtensions = [".json", ".txt", ".bytes", ""];
 
-    /// <summary>Where shipped resource files are looked up.</summary>
-    public static string Root { get => _root; set { lock (_lock) { _root = value; _loaded.Clear(); } } }
+    internal ResourceStore() { }
 
-    public static void Register(string path, object asset)
-    {
-        lock (_lock) { _factories[path] = () => asset; _loaded.Remove(path); }
-    }
+    /// <summary>Where shipped resource files are looked up.</summary>
+    public string Root { get => _root; set { lock (_lock) { _root = value; _loaded.Clear(); } } }
+
+    public void Register(string path, object asset) => Register(path, () => asset);
 
     /// <summary>Registers an asset made on first load.</summary>
-    public static void Register(string path, Func<object> factory)
+    public void Register(string path, Func<object> factory)
     {
         lock (_lock) { _factories[path] = factory; _loaded.Remove(path); }
     }
 
-    public static void Unregister(string path)
+    public void Unregister(string path)
     {
         lock (_lock) { _factories.Remove(path); _loaded.Remove(path); }
     }
 
     /// <summary>The asset at a path, or null when there is none of that type.</summary>
-    public static T? Load<T>(string path) where T : class
+    public T? Load<T>(string path) where T : class
     {
         lock (_lock)
         {
@@ -56,7 +55,7 @@ public static class Resources
         }
     }
 
-    static TextAsset? LoadText(string path)
+    TextAsset? LoadText(string path)
     {
         if (path.Contains("..")) return null;
         foreach (var ext in TextExtensions)
@@ -66,4 +65,23 @@ public static class Resources
         }
         return null;
     }
+}
+
+/// <summary>The assets of the current runtime, as the game sees them.</summary>
+public static class Resources
+{
+    static ResourceStore S => EngineRuntime.RequireCurrent().Resources;
+
+    /// <summary>Where shipped resource files are looked up.</summary>
+    public static string Root { get => S.Root; set => S.Root = value; }
+
+    public static void Register(string path, object asset) => S.Register(path, asset);
+
+    /// <summary>Registers an asset made on first load.</summary>
+    public static void Register(string path, Func<object> factory) => S.Register(path, factory);
+
+    public static void Unregister(string path) => S.Unregister(path);
+
+    /// <summary>The asset at a path, or null when there is none of that type.</summary>
+    public static T? Load<T>(string path) where T : class => S.Load<T>(path);
 }

@@ -4,14 +4,14 @@ namespace Engine;
 public sealed record SceneDefinition(string Name, int BuildIndex, Action<Scene> Build);
 
 /// <summary>
-/// The scenes of one runtime: the active scene, the persistent scene of objects kept across loads, and the loads
-/// asked for. A load destroys everything but the persistent objects, runs the builder, then wakes what it built.
+/// The scenes of one runtime: the registered builders, the active scene, the persistent scene of objects kept across
+/// loads, and the loads asked for. A load destroys everything but the persistent objects, runs the builder, then wakes
+/// what it built.
 /// </summary>
 public sealed class SceneSystem
 {
-    static readonly Dictionary<string, SceneDefinition> _byName = new(StringComparer.Ordinal);
-    static readonly SortedDictionary<int, SceneDefinition> _byIndex = new();
-    static readonly Lock _registryLock = new();
+    readonly Dictionary<string, SceneDefinition> _byName = new(StringComparer.Ordinal);
+    readonly SortedDictionary<int, SceneDefinition> _byIndex = new();
 
     readonly EngineRuntime _rt;
     readonly Scene _persistent = new("DontDestroyOnLoad", -1) { IsLoaded = true };
@@ -26,28 +26,29 @@ public sealed class SceneSystem
 
     internal SceneSystem(EngineRuntime rt) { _rt = rt; }
 
-    /// <summary>Registers a scene builder; registering a name again replaces it.</summary>
-    public static void Register(string name, int buildIndex, Action<Scene> build)
+    /// <summary>Registers a scene builder in this runtime; registering a name again replaces it.</summary>
+    public void Register(string name, int buildIndex, Action<Scene> build) => Register(new SceneDefinition(name, buildIndex, build));
+
+    public void Register(SceneDefinition def)
     {
-        var def = new SceneDefinition(name, buildIndex, build);
-        lock (_registryLock)
+        if (_byName.TryGetValue(def.Name, out var old)) _byIndex.Remove(old.BuildIndex);
+        if (_byIndex.TryGetValue(def.BuildIndex, out var atIndex) && atIndex.Name != def.Name)
         {
-            if (_byName.TryGetValue(name, out var old)) _byIndex.Remove(old.BuildIndex);
-            if (_byIndex.TryGetValue(buildIndex, out var atIndex) && atIndex.Name != name)
-            {
-                // Two scenes at one index: the earlier one can no longer be loaded, by index or by name.
-                Log.Warning("Scenes", $"Scene \"{name}\" takes build index {buildIndex} from \"{atIndex.Name}\"");
-                _byName.Remove(atIndex.Name);
-            }
-            _byName[name] = def;
-            _byIndex[buildIndex] = def;
+            // Two scenes at one index: the earlier one can no longer be loaded, by index or by name.
+            Log.Warning("Scenes", $"Scene \"{def.Name}\" takes build index {def.BuildIndex} from \"{atIndex.Name}\"");
+            _byName.Remove(atIndex.Name);
         }
+        _byName[def.Name] = def;
+        _byIndex[def.BuildIndex] = def;
     }
 
-    public static int SceneCountInBuild { get { lock (_registryLock) return _byIndex.Count; } }
+    public int SceneCountInBuild => _byIndex.Count;
 
-    public static SceneDefinition? Definition(string name) { lock (_registryLock) return _byName.GetValueOrDefault(name); }
-    public static SceneDefinition? Definition(int index) { lock (_registryLock) return _byIndex.GetValueOrDefault(index); }
+    public SceneDefinition? Definition(string name) => _byName.GetValueOrDefault(name);
+    public SceneDefinition? Definition(int index) => _byIndex.GetValueOrDefault(index);
+
+    /// <summary>Every registered scene's name, in build-index order.</summary>
+    public string[] Names() => _byIndex.Values.Select(d => d.Name).ToArray();
 
     public Scene ActiveScene => _active;
     public Scene PersistentScene => _persistent;
@@ -174,10 +175,11 @@ public static class SceneManager
 {
     static SceneSystem S => EngineRuntime.RequireCurrent().Scenes;
 
-    public static void Register(string name, int buildIndex, Action<Scene> build) => SceneSystem.Register(name, buildIndex, build);
+    /// <summary>Registers a scene builder in the current runtime only.</summary>
+    public static void Register(string name, int buildIndex, Action<Scene> build) => S.Register(name, buildIndex, build);
 
     public static Scene GetActiveScene() => S.ActiveScene;
-    public static int SceneCountInBuild => SceneSystem.SceneCountInBuild;
+    public static int SceneCountInBuild => S.SceneCountInBuild;
 
     public static void LoadScene(string name) => S.Load(name);
     public static void LoadScene(int buildIndex) => S.Load(buildIndex);

@@ -5,10 +5,11 @@ namespace Engine.Storage;
 
 /// <summary>
 /// Int, float and string values by key, kept in one JSON file. Values live in memory until <see cref="Save"/>:
-/// the game saves when it means to, so a crash loses only what was set since. A save writes a temp file in the
-/// same folder, flushes it to disk and renames it over the old file, which stays behind as one backup; a kill
-/// at any moment leaves either the old or the new file in place. A damaged file falls back to the backup, else
-/// to an empty store, with one log line. Safe to use from any thread.
+/// the game saves when it means to, so a crash loses only what was set since. Saves go through
+/// <see cref="SafeFile"/>: the old file stays behind as one backup, and a kill at any moment leaves the old or the
+/// new file in place. A damaged file falls back to the backup, else to an empty store, with one log line. A
+/// read-only store (a second copy of the game, a folder that cannot be written) reads the file and never saves.
+/// Safe to use from any thread.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -25,21 +26,36 @@ public sealed class PreferenceStore
     bool _dirty;
     // The main file was unreadable when loaded: the next save must not rotate it into the backup.
     bool _mainDamaged;
+    // A save failed and nothing saved since: later failures are not reported again.
+    bool _failing;
+    // The backup as it was when the store opened, before any save rotated it.
+    Dictionary<string, Entry>? _backup;
 
     /// <summary>Opens the store kept in <paramref name="filePath"/>, reading what is on disk.</summary>
-    public PreferenceStore(string filePath)
+    /// <param name="readOnly">Never write: <see cref="Save"/> keeps the values in memory and returns false.</param>
+    public PreferenceStore(string filePath, bool readOnly = false)
     {
         FilePath = Path.GetFullPath(filePath);
+        ReadOnly = readOnly;
         Load();
     }
 
     /// <summary>Opens <c>prefs.json</c> (or another name) in <paramref name="folder"/>.</summary>
-    public static PreferenceStore Open(string folder, string fileName = DefaultFileName)
-        => new(Path.Combine(folder, fileName));
+    public static PreferenceStore Open(string folder, string fileName = DefaultFileName, bool readOnly = false)
+        => new(Path.Combine(folder, fileName), readOnly);
 
     public string FilePath { get; }
     public string BackupPath => FilePath + ".bak";
-    string TempPath => FilePath + ".tmp";
+    public bool ReadOnly { get; }
+
+    /// <summary>
+    /// Raised with the reason when a save fails after the last one worked (once per run of failures, not at every
+    /// save), on the thread that saved. The values stay in memory and the next save tries again.
+    /// </summary>
+    public event Action<string>? SaveFailed;
+
+    /// <summary>Opens the temp file of a save; tests put a writer here that fails like a full disk.</summary>
+    internal SafeFile.Opener? OpenTemp { get; set; }
 
     // Values
 
@@ -64,6 +80,22 @@ public sealed class PreferenceStore
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
     public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
     public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0f, value ?? ""));
+
+    /// <summary>The text the backup held for <paramref name="key"/> when the store opened, for repairing one damaged entry.</summary>
+    public bool TryGetBackupString(string key, out string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            if (_backup != null && _backup.TryGetValue(key, out var e) && e.Kind == Kind.String)
+            {
+                value = e.String!;
+                return true;
+            }
+        }
+        value = "";
+        return false;
+    }
 
     public bool HasKey(string key)
     {
@@ -99,11 +131,13 @@ public sealed class PreferenceStore
     // Saving
 
     /// <summary>
-    /// Writes the values to disk if anything changed since the last save. Returns false (and logs) when the disk
-    /// refused; the values stay in memory and the next save tries again.
+    /// Writes the values to disk if anything changed since the last save. Returns false when the disk refused
+    /// (logged once, until a save works again) or the store is read-only; the values stay in memory and the next
+    /// save tries again.
     /// </summary>
     public bool Save()
     {
+        if (ReadOnly) return false;
         lock (_saveLock)
         {
             byte[] bytes;
@@ -115,31 +149,24 @@ public sealed class PreferenceStore
             }
             try
             {
-                WriteAtomically(bytes);
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                // A damaged main file is not worth keeping: the backup stays as it was.
+                SafeFile.Write(FilePath, bytes, _mainDamaged ? null : BackupPath, OpenTemp);
                 _mainDamaged = false;
+                if (_failing) Log.Info(Tag, $"Preferences saved to {FilePath} again");
+                _failing = false;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 lock (_lock) _dirty = true;
+                if (_failing) return false;
+                _failing = true;
                 Log.Error(Tag, $"Could not save preferences to {FilePath}: {e.Message}");
+                SaveFailed?.Invoke(e.Message);
                 return false;
             }
         }
-    }
-
-    void WriteAtomically(byte[] bytes)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        // Replace keeps the old file as the backup and swaps the new one in with a rename, so the main file is
-        // whole at every moment. A damaged main file is not worth keeping: the backup stays as it was.
-        if (File.Exists(FilePath) && !_mainDamaged) File.Replace(TempPath, FilePath, BackupPath);
-        else File.Move(TempPath, FilePath, overwrite: true);
     }
 
     byte[] Serialize()
@@ -178,6 +205,14 @@ public sealed class PreferenceStore
 
     void Load()
     {
+        if (!ReadOnly)
+        {
+            MoveAsideIfFolder(FilePath);
+            MoveAsideIfFolder(BackupPath);
+            SafeFile.RemoveLeftovers(FilePath, BackupPath);
+        }
+        var backup = TryRead(BackupPath, out var backupError);
+        _backup = backup;
         var main = TryRead(FilePath, out var mainError);
         if (main != null)
         {
@@ -185,7 +220,6 @@ public sealed class PreferenceStore
             return;
         }
         bool mainExists = mainError != null;
-        var backup = TryRead(BackupPath, out var backupError);
         if (!mainExists && backup == null && backupError == null) return; // first run
 
         _mainDamaged = mainExists;
@@ -200,6 +234,24 @@ public sealed class PreferenceStore
         {
             string why = backupError != null ? $"the backup is unreadable too ({backupError})" : "there is no backup";
             Log.Error(Tag, $"{what} and {why}; starting with empty preferences");
+        }
+    }
+
+    /// <summary>A folder in the file's place would fail every save for good: it goes aside under a dated name.</summary>
+    static void MoveAsideIfFolder(string path)
+    {
+        if (!Directory.Exists(path)) return;
+        string stem = path + ".blocked-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = stem;
+        for (int i = 2; Directory.Exists(aside) || File.Exists(aside); i++) aside = $"{stem}-{i}";
+        try
+        {
+            Directory.Move(path, aside);
+            Log.Warning(Tag, $"{path} was a folder, not a file: moved it aside to {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(Tag, $"{path} is a folder, not a file, and cannot be moved aside ({e.Message}): saving will fail");
         }
     }
 

@@ -1,31 +1,29 @@
+using Engine.Hosting;
 using Engine.Storage;
 
 namespace Engine;
 
 /// <summary>
-/// The game's preferences: one <see cref="PreferenceStore"/> per process, by default <c>prefs.json</c> in the
-/// user's data folder, opened on first use. The host (or a test) can point it elsewhere with <see cref="Use"/>.
+/// The game's preferences: the current host's <see cref="PreferenceStore"/>, <c>prefs.json</c> in its data folder.
+/// A test can put another store in its place with <see cref="Use"/>.
 /// </summary>
 public static class Prefs
 {
-    static PreferenceStore? _store;
-    static readonly Lock _lock = new();
+    static EngineHost Host => EngineHost.Current ?? throw new InvalidOperationException("No host is running: preferences belong to a host");
 
-    /// <summary>The store in use, opened from the data folder on first use.</summary>
-    public static PreferenceStore Store
-    {
-        get
-        {
-            var s = _store;
-            if (s != null) return s;
-            lock (_lock) return _store ??= PreferenceStore.Open(DataFolder.Path);
-        }
-    }
+    /// <summary>The store in use.</summary>
+    public static PreferenceStore Store => Host.Prefs;
 
-    /// <summary>Replaces the store in use; null goes back to the data folder's file on next use.</summary>
+    /// <summary>Replaces the current host's store; null goes back to the host's own. Without a host, null does nothing.</summary>
     public static void Use(PreferenceStore? store)
     {
-        lock (_lock) _store = store;
+        var host = EngineHost.Current;
+        if (host == null)
+        {
+            if (store != null) throw new InvalidOperationException("No host is running: preferences belong to a host");
+            return;
+        }
+        host.UsePrefs(store);
     }
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
@@ -39,10 +37,6 @@ public static class Prefs
     public static void DeleteAll() => Store.DeleteAll();
     public static bool Save() => Store.Save();
 
-    /// <summary>Saves the store when one is open; nothing is opened just to save it.</summary>
-    public static bool SaveIfOpen()
-    {
-        var s = _store;
-        return s == null || s.Save();
-    }
+    /// <summary>Saves the current host's store; without a host there is nothing to save.</summary>
+    public static bool SaveIfOpen() => EngineHost.Current?.Prefs.Save() ?? true;
 }

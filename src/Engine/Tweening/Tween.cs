@@ -215,6 +215,6 @@ public sealed class Tween
         Completed = null;
         if (cb == null) return;
         try { cb(); }
-        catch (Exception e) { Log.Error("Tween", $"Completion callback failed: {e}"); }
+        catch (Exception e) { Failures.Report("Tween", e, "A completion callback"); }
     }
 }

@@ -34,8 +34,12 @@ public sealed class Canvas : Behaviour
     /// <summary>World-space only: where a world point lands on screen in pixels (null behind the camera).</summary>
     [NonSerialized] public Func<Vector3, Vector2?>? WorldToScreen;
 
-    /// <summary>The provider world-space canvases use when they have none of their own; the main camera when unset.</summary>
-    public static Func<Vector3, Vector2?>? DefaultWorldToScreen { get; set; }
+    /// <summary>The provider world-space canvases of the current runtime use when they have none of their own; the main camera when unset.</summary>
+    public static Func<Vector3, Vector2?>? DefaultWorldToScreen
+    {
+        get => EngineRuntime.Current?.GetSystem<UISystem>()?.DefaultWorldToScreen;
+        set => UISystem.Of(EngineRuntime.RequireCurrent()).DefaultWorldToScreen = value;
+    }
 
     static readonly Func<Vector3, Vector2?> MainCameraProjection = p =>
     {

@@ -17,12 +17,13 @@ public interface IDebugGuiHandler
 /// </summary>
 public static class DebugGui
 {
-    public static float FontSize = 18f;
-    public static Color Background = new(0.12f, 0.12f, 0.14f, 0.9f);
-    public static Color Face = new(0.28f, 0.3f, 0.36f, 1f);
-    public static Color FaceHot = new(0.38f, 0.42f, 0.52f, 1f);
-    public static Color Accent = new(0.3f, 0.7f, 1f, 1f);
-    public static Color TextColor = Color.White;
+    // One fixed look for every tool.
+    public const float FontSize = 18f;
+    public static readonly Color Background = new(0.12f, 0.12f, 0.14f, 0.9f);
+    public static readonly Color Face = new(0.28f, 0.3f, 0.36f, 1f);
+    public static readonly Color FaceHot = new(0.38f, 0.42f, 0.52f, 1f);
+    public static readonly Color Accent = new(0.3f, 0.7f, 1f, 1f);
+    public static readonly Color TextColor = Color.White;
 
     static DebugGuiSystem? Sys => EngineRuntime.Current?.GetSystem<DebugGuiSystem>();
 
@@ -157,7 +158,7 @@ public sealed class DebugGuiSystem : RuntimeSystem
             for (int i = 0; i < _handlers.Count; i++)
             {
                 try { _handlers[i].OnDebugGui(); }
-                catch (Exception e) { Log.Error("DebugGui", $"{_handlers[i].GetType().Name}: {e.Message}"); }
+                catch (Exception e) { Failures.Report("DebugGui", e, $"The debug window of {_handlers[i].GetType().Name}"); }
             }
         }
         finally

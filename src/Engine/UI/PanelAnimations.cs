@@ -9,9 +9,11 @@ namespace Engine.UI;
 /// </summary>
 public static class PanelAnimations
 {
-    static AnimatorController? _controller;
-
-    public static AnimatorController Controller => _controller ??= Build();
+    /// <summary>
+    /// One controller shared by every panel in every runtime: nothing changes it once built, and each animator keeps
+    /// its own state, so sharing it is safe. Do not edit it; build a controller of your own instead.
+    /// </summary>
+    public static AnimatorController Controller { get; } = Build();
 
     static AnimatorController Build()
     {
@@ -24,6 +26,8 @@ public static class PanelAnimations
         machine.DefaultState = closed;
         closed.AddTransition(opened).When("Open").Fade(0f);
         opened.AddTransition(closed).WhenNot("Open").Fade(0f);
+        // Planned now, once, rather than by whichever runtime's animator reads it first.
+        _ = c.Plan;
         return c;
     }
 

@@ -34,6 +34,9 @@ public sealed class UISystem : RuntimeSystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>See <see cref="Canvas.DefaultWorldToScreen"/>.</summary>
+    public Func<Vector3, Vector2?>? DefaultWorldToScreen { get; set; }
+
     public EventSystem? CurrentEventSystem => _eventSystems.Count > 0 ? _eventSystems[^1] : null;
 
     internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }

@@ -2,18 +2,6 @@ using Engine;
 
 namespace Game.Arena;
 
-/// <summary>An enemy of the arena fight; the fight itself comes with the arena.</summary>
-public class EnemyScript : Behaviour
-{
-    public float currentHealth;
-}
-
-/// <summary>The arena's enemies; a hero swap resets them.</summary>
-public class EnemyManager : Behaviour
-{
-    public void ResetAllEnemies() { }
-}
-
 /// <summary>
 /// The hero's melee fighter of the arena fight. Until the arena arrives it never hits nor is hit, so it never holds
 /// the hero's motor.

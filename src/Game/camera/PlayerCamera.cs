@@ -1,27 +1,10 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
-using Engine.UI;
 using Game.Character;
 using Game.Character.CharacterController;
 
 namespace Game.Cameras;
-
-/// <summary>Camera state index.</summary>
-public enum CameraTransition { Ground = 0, Wall = 1, Fly = 2, Glide = 3, Shoot = 4, CroushShoot = 5, Rotating = 6 }
-
-/// <summary>One camera state's boom and lens.</summary>
-[Serializable]
-public sealed class CameraStates
-{
-    public CameraTransition transition;
-    public bool autoRotate;
-    public float distance = 5f;
-    public float height = 1f;
-    public float left = 1f;
-    public float angle = 20f;
-    public float fov = 60f;
-}
 
 /// <summary>
 /// The gameplay orbit camera: follows its target in the current state, turns by drags on the touch panel, shortens
@@ -50,6 +33,8 @@ public sealed class PlayerCamera : Behaviour
     [NonSerialized] public float xAngle, yAngle;
     [NonSerialized] public float yVelocity, xVelocity;
     public float xSpeed = 200f, ySpeed = 200f;
+    /// <summary>Degrees of turn per drag pixel and unit of speed: a drag turns by pixels × speed × this.</summary>
+    public const float DragScale = 0.02f;
     public int yMinLimit = -80, yMaxLimit = 80;
     [NonSerialized] public bool valueNoted = true;
     [NonSerialized] public bool stopTimer, isDragging;
@@ -187,7 +172,9 @@ public sealed class PlayerCamera : Behaviour
         animationController ??= PlayerManager.Instance?.AnimationController;
 
         float h = touchInput?.horizontal ?? 0f, v = touchInput?.vertical ?? 0f;
-        if (h != 0f || v != 0f) DragStep(h, v);
+        // A drag under way holds the view while the finger or the look button stays down, even when it pauses.
+        bool held = isDragging && touchInput != null && touchInput.isDragging;
+        if (h != 0f || v != 0f || held) DragStep(h, v);
         else
         {
             if (currentState.autoRotate && stopTimer)
@@ -282,8 +269,8 @@ public sealed class PlayerCamera : Behaviour
             cameray = e.Y;
             valueNoted = false;
         }
-        xDeg = Normalise(Mathf.Clamp(Wrap(xDeg + horizontal * xSpeed * 0.02f), -360f, 360f));
-        yDeg = Normalise(Mathf.Clamp(Wrap(yDeg - vertical * ySpeed * 0.02f), yMinLimit, yMaxLimit));
+        xDeg = Normalise(Mathf.Clamp(Wrap(xDeg + horizontal * xSpeed * DragScale), -360f, 360f));
+        yDeg = Normalise(Mathf.Clamp(Wrap(yDeg - vertical * ySpeed * DragScale), yMinLimit, yMaxLimit));
     }
 
     static float Ease(float a, float b, float t) => a + Mathf.DeltaAngle(a, b) * Mathf.Clamp01(t);
@@ -297,75 +284,5 @@ public sealed class PlayerCamera : Behaviour
         if (a > 180f) a -= 360f;
         else if (a <= -180f) a += 360f;
         return a;
-    }
-}
-
-/// <summary>The drag panel behind the HUD: finger motion on it turns the player camera.</summary>
-public sealed class TouchInput : Behaviour
-{
-    /// <summary>Drag pixels per unit of the look axes, so a right-mouse drag or the right stick turns the view like a finger.</summary>
-    public const float LookAxisPixels = 10f;
-
-    public RectTransform? targetPanel;
-    [NonSerialized] public Vector2 touchStartPos;
-    [NonSerialized] public float horizontal, vertical;
-    [NonSerialized] public bool isDragging;
-    [NonSerialized] readonly List<RaycastResult> _hits = new();
-
-    protected override void Update()
-    {
-        int count = Engine.Input.TouchCount;
-        bool found = false;
-        Touch drag = default;
-        for (int i = 0; i < count && !found; i++)
-        {
-            var t = Engine.Input.GetTouch(i);
-            if (!InsidePanel(t.Position) || BlockedByOtherUI(t.Position)) continue;
-            drag = t;
-            found = true;
-        }
-        if (!found || drag.Phase is TouchPhase.Ended or TouchPhase.Canceled) isDragging = false;
-        else if (drag.Phase == TouchPhase.Began)
-        {
-            touchStartPos = drag.Position;
-            isDragging = true;
-        }
-        else if (drag.Phase == TouchPhase.Moved && isDragging)
-        {
-            // Screen y runs down; dragging up is a positive vertical.
-            horizontal = drag.Position.X - touchStartPos.X;
-            vertical = touchStartPos.Y - drag.Position.Y;
-            touchStartPos = drag.Position;
-        }
-        if (isDragging)
-        {
-            horizontal *= 0.5f;
-            vertical *= 0.5f;
-        }
-        else
-        {
-            // On the desktop the look axes (right mouse button held, right stick) stand in for a finger.
-            horizontal = Controls.GetAxis(ThirdPersonInput.HorizontalRName) * LookAxisPixels;
-            vertical = Controls.GetAxis(ThirdPersonInput.VerticalRName) * LookAxisPixels;
-        }
-    }
-
-    bool InsidePanel(Vector2 p)
-    {
-        if (targetPanel == null) return false;
-        var r = targetPanel.ScreenRect;
-        // Left and bottom edges inclusive, right and top exclusive (screen y runs down).
-        return p.X >= r.XMin && p.X < r.XMax && p.Y > r.YMin && p.Y <= r.YMax;
-    }
-
-    bool BlockedByOtherUI(Vector2 p)
-    {
-        var es = EventSystem.Current;
-        if (es == null) return false;
-        _hits.Clear();
-        es.RaycastAll(p, _hits);
-        if (_hits.Count == 0) return false;
-        var top = _hits[0].GameObject;
-        return targetPanel != null && top != targetPanel.GameObject && top.ActiveInHierarchy;
     }
 }

@@ -15,10 +15,3 @@ public enum DamageType
     Bubble = 9,
     Frypan = 10,
 }
-
-/// <summary>Which shared particle effect a hit on the entity shows.</summary>
-public enum HitEffectType
-{
-    Blood = 0,
-    Sparks = 1,
-}

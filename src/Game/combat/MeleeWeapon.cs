@@ -1,12 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
-using Engine.Animation;
 using Game.Character;
 using Game.Character.Stats;
 using Game.Combat;
 using Game.GlobalComponent;
-using Game.GlobalComponent.Qwest;
 
 namespace Game.Weapons;
 
@@ -152,89 +150,5 @@ public class MeleeWeapon : Weapon
         Damage = newDamage;
         foreach (var anim in MeleeAnimations)
             if (anim.DamageTrigger != null) anim.DamageTrigger.Damage = newDamage;
-    }
-}
-
-/// <summary>The trigger volume of one attack: hurts every hostile entity it touches once per arming.</summary>
-public class MeleeDamageTrigger : Behaviour, ITriggerEnterHandler
-{
-    const float MinDirection = 0.00001f;
-
-    public bool DebugLog;
-    public Collider? DamageTrigger;
-    public float Damage;
-    public HitEntity? owner;
-    [NonSerialized] public MeleeWeapon? parentWeapon;
-    [NonSerialized] public List<HitEntity> hitedObjectsList = new();
-
-    public void Init(MeleeWeapon weapon)
-    {
-        if (!DamageTrigger.IsAlive()) DamageTrigger = GetComponent<Collider>();
-        owner = GetComponentInParent<HitEntity>();
-        parentWeapon = weapon;
-    }
-
-    public void SetAttackStatus(bool status)
-    {
-        if (status) hitedObjectsList.Clear();
-        if (DamageTrigger.IsAlive()) DamageTrigger!.Enabled = status;
-    }
-
-    public bool Armed => DamageTrigger.IsAlive() && DamageTrigger!.Enabled;
-
-    public void OnTriggerEnter(Collider other)
-    {
-        if (parentWeapon == null || owner == null) return;
-        var victim = HitTargets.Resolve(other.GameObject.GetComponent<HitEntity>());
-        if (victim == null || victim == owner || hitedObjectsList.Contains(victim)) return;
-        if (FactionsManager.Instance.GetRelations(owner.Faction, victim.Faction) == Relations.Friendly) return;
-
-        var pos = Transform.Position;
-        var dir = victim.Transform.Position + victim.NPCShootVectorOffset - pos;
-        dir = dir.Length() <= MinDirection ? Vector3.Zero : Vector3.Normalize(dir);
-        parentWeapon.InflictDamageEvent?.Invoke(parentWeapon, owner, victim, pos, dir, 0f);
-        parentWeapon.PlayHitSound(pos);
-        hitedObjectsList.Add(victim);
-        if (DebugLog) Log.Info("Combat", $"{owner.Name} hits {victim.Name}");
-    }
-}
-
-/// <summary>Beside a melee trigger: a robot of the robot mission it touches loses the trigger's damage.</summary>
-public class MeleeDamageRobot : Behaviour, ITriggerEnterHandler
-{
-    [NonSerialized] MeleeDamageTrigger? trigger;
-
-    public void OnTriggerEnter(Collider other)
-    {
-        var robot = other.GameObject.GetComponent<HealthController>();
-        if (robot == null) return;
-        trigger ??= GetComponent<MeleeDamageTrigger>();
-        if (trigger == null) return;
-        robot.SubtractHealth((int)trigger.Damage);
-    }
-}
-
-/// <summary>On an attack state: the first update after each entry starts the attack the animator's "Melee" names.</summary>
-public sealed class MeleeHitAssistant : StateMachineBehaviour
-{
-    static readonly int MeleeHash = Animator.StringToHash("Melee");
-
-    WeaponController? weaponController;
-    int previousInteger;
-    int meleeAttackState;
-
-    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
-    {
-        previousInteger = 0;
-        meleeAttackState = animator.GetInteger(MeleeHash);
-        weaponController ??= animator.GameObject.GetComponent<WeaponController>();
-    }
-
-    public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
-    {
-        if (previousInteger != 0) return;
-        previousInteger = 1;
-        weaponController ??= animator.GameObject.GetComponent<WeaponController>();
-        weaponController?.MeleeWeaponAttack((MeleeAttackState)meleeAttackState);
     }
 }

@@ -11,9 +11,3 @@ public class RagdollWakeUper : Behaviour
 {
     public void Init(GameObject rootObject, float maxHp, float currentHp, Defence newDefence, Faction newFaction) { }
 }
-
-/// <summary>Keeps a ragdoll afloat in water; the floating comes with the ragdolls.</summary>
-public class RagdollDrowning : Behaviour
-{
-    public void Init(Rigidbody? hips, float hight) { }
-}

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Rendering;
-using Engine.UI;
 using Game.Combat;
 using Game.GlobalComponent;
 using Game.UI;
@@ -87,57 +85,4 @@ public class WeaponManager : Behaviour
         chooseWeaponPanel?.SetActive(false);
         UIGame.Resume();
     }
-}
-
-/// <summary>The scene's one tracer emitter, moved to each shot.</summary>
-public class TraceSFX : Behaviour
-{
-    static InstanceSlot<TraceSFX> instance;
-
-    public ParticleSystem[] emmiters = [];
-
-    public static TraceSFX? Instance => instance.Value;
-
-    protected override void Awake()
-    {
-        emmiters = GetComponentsInChildren<ParticleSystem>(true);
-        instance.Set(this);
-    }
-
-    protected override void OnDestroy() => instance.Clear(this);
-
-    public void Emit(Vector3 position, Vector3 direction)
-    {
-        Transform.Position = position;
-        if (direction.LengthSquared() > 0f) Transform.Rotation = Quaternions.LookRotation(direction);
-        BaseHitEffect.PlayAll(emmiters);
-    }
-}
-
-/// <summary>
-/// The HUD button of one weapon slot. It is not tied to a slot yet, so clicking it does nothing; it only shows
-/// whether it is selected.
-/// </summary>
-public class UIWeaponHelper : Behaviour
-{
-    public Button? Button;
-    public Image? SlotImage;
-    public int RelatedSlotIndex;
-    public Image? WeaponIcon;
-    public Texture2D? Selected;
-    public Texture2D? Unselected;
-    public GameObject? WatchAdToUnlock;
-
-    public WeaponSlot? RelatedSlot => null;
-
-    public void SelectedSlot(bool status)
-    {
-        if (SlotImage != null) SlotImage.Sprite = status ? Selected : Unselected;
-    }
-
-    public void SlotIsLocked() { }
-
-    public void OnClick() { }
-
-    public void UpdateImage() { }
 }

@@ -22,13 +22,16 @@ public enum SystemSettingsList
 
 /// <summary>
 /// The typed save store: each value is JSON text with type annotations under "v1_3_" + key in the preference
-/// store, and every write is saved to disk before the call returns. Reads with a default repair a missing or
-/// unreadable entry by writing the default.
+/// store, and every write is saved to disk before the call returns. Reads with a default write it for a missing
+/// entry. An unreadable entry (bad text, a type outside the allow-list, or a value that is not of the type asked
+/// for) takes the backup's value for that key when it has a readable one, else the default (or nothing), with
+/// one log line either way.
 /// </summary>
 public static class BaseProfile
 {
     public const string KeyPrefix = "v1_3_";
     const string LengthSuffix = "Length";
+    const string LogTag = "Profile";
 
     /// <summary>The strict read found nothing usable.</summary>
     public sealed class NullValueStoredExeption : Exception;
@@ -67,29 +70,40 @@ public static class BaseProfile
 
     public static T ResolveValue<T>(string key, T defaultValue)
     {
-        if (!TryParse(key, out var stored) || stored == null) return StoreDefault(key, defaultValue);
-        if (IsPlain(stored))
+        var found = Read(key, out T value, out var why);
+        if (found == Stored.Value) return value;
+        if (found == Stored.Unreadable)
         {
-            if (TryConvert<T>(stored, out var converted)) return converted;
-            return StoreDefault(key, defaultValue);
+            if (FromBackup(key, why, out value)) return value;
+            Log.Warning(LogTag, $"Profile entry {key} is unreadable ({why}) and the backup has no readable value: it is reset to the default");
         }
-        if (stored is T record) return record;
-        throw new InvalidCastException($"Profile entry {key} holds a {stored.GetType().Name}, not a {typeof(T).Name}");
+        return StoreDefault(key, defaultValue);
     }
 
-    /// <summary>Never writes. A missing or unreadable entry gives the empty value (the type's default).</summary>
+    /// <summary>Writes no default. A missing entry gives the empty value (the type's default); so does an unreadable one the backup cannot replace, which is dropped.</summary>
     public static T? ResolveValueWitoutDefault<T>(string key)
     {
-        if (!TryParse(key, out var stored) || stored == null) return default;
-        if (IsPlain(stored)) return Convert<T>(stored);
-        return (T)stored;
+        var found = Read(key, out T value, out var why);
+        if (found == Stored.Value) return value;
+        if (found == Stored.Unreadable)
+        {
+            if (FromBackup(key, why, out value)) return value;
+            DropUnreadable(key, why);
+        }
+        return default;
     }
 
+    /// <summary>The strict read: throws <see cref="NullValueStoredExeption"/> when nothing usable is stored (or in the backup).</summary>
     public static T GetValue<T>(string key)
     {
-        if (!TryParse(key, out var stored) || stored == null) throw new NullValueStoredExeption();
-        if (IsPlain(stored)) return Convert<T>(stored);
-        return (T)stored;
+        var found = Read(key, out T value, out var why);
+        if (found == Stored.Value) return value;
+        if (found == Stored.Unreadable)
+        {
+            if (FromBackup(key, why, out value)) return value;
+            DropUnreadable(key, why);
+        }
+        throw new NullValueStoredExeption();
     }
 
     public static bool HasKey(string key) => Prefs.HasKey(KeyPrefix + key);
@@ -154,19 +168,59 @@ public static class BaseProfile
 
     // Reading and converting
 
-    static bool TryParse(string key, out object? value)
+    enum Stored { Missing, Value, Unreadable }
+
+    static Stored Read<T>(string key, out T value, out string why) => Parse(Prefs.GetString(KeyPrefix + key, ""), out value, out why);
+
+    /// <summary>An empty text or a stored null is missing; bad text, an unknown type or a value that is no T is unreadable.</summary>
+    static Stored Parse<T>(string text, out T value, out string why)
     {
-        value = null;
-        var text = Prefs.GetString(KeyPrefix + key, "");
+        value = default!;
+        why = "";
+        if (text.Length == 0) return Stored.Missing;
+        object? stored;
         try
         {
-            value = ZeltoSerializier.JSONDeserialize(text);
+            stored = ZeltoSerializier.JSONDeserialize(text);
+        }
+        catch (ZeltoSerializier.UnreadableException e)
+        {
+            why = e.Message;
+            return Stored.Unreadable;
+        }
+        if (stored == null) return Stored.Missing;
+        if (IsPlain(stored) ? TryConvert(stored, out value) : TryCast(stored, out value)) return Stored.Value;
+        why = $"it holds {stored.GetType().Name}, not {typeof(T).Name}";
+        return Stored.Unreadable;
+    }
+
+    static bool TryCast<T>(object stored, out T value)
+    {
+        if (stored is T t)
+        {
+            value = t;
             return true;
         }
-        catch (ZeltoSerializier.UnreadableException)
-        {
-            return false;
-        }
+        value = default!;
+        return false;
+    }
+
+    /// <summary>Puts back the backup's readable value for an unreadable entry.</summary>
+    static bool FromBackup<T>(string key, string why, out T value)
+    {
+        value = default!;
+        if (!Prefs.Store.TryGetBackupString(KeyPrefix + key, out var text) || Parse(text, out value, out _) != Stored.Value) return false;
+        Prefs.SetString(KeyPrefix + key, text);
+        Prefs.Save();
+        Log.Warning(LogTag, $"Profile entry {key} is unreadable ({why}): restored its value from the backup");
+        return true;
+    }
+
+    // Dropped, so the loss is said once and not at every read.
+    static void DropUnreadable(string key, string why)
+    {
+        Log.Warning(LogTag, $"Profile entry {key} is unreadable ({why}) and the backup has no readable value: it is dropped");
+        ClearValue(key);
     }
 
     static T StoreDefault<T>(string key, T defaultValue)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Animation;
 using Engine.Audio;
 
 namespace Game.GlobalComponent;
@@ -124,26 +123,4 @@ public sealed class PointSoundManager : Behaviour
         }
         pool.ReturnToPoolWithDelay(copy, clip.Length);
     }
-}
-
-/// <summary>Plays its clip at the animated object when its state is entered.</summary>
-public sealed class PlaySoundOnAnimation : StateMachineBehaviour
-{
-    public AudioClip? sound;
-
-    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
-    {
-        var m = PointSoundManager.Instance;
-        if (m == null) return;
-        m.PlaySound(sound, animator.Transform.Position, m.currentVolume, m.pointSound);
-    }
-}
-
-/// <summary>Plays a point sound of its kind at the animated object when its state is entered.</summary>
-public sealed class PlaySoundTypeOnAnimation : StateMachineBehaviour
-{
-    public TypeOfSound soundType = TypeOfSound.None;
-
-    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
-        => PointSoundManager.Instance?.PlaySoundAtPoint(animator.Transform.Position, soundType);
 }

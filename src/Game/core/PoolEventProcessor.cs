@@ -27,7 +27,7 @@ public sealed class PoolEventProcessor
         {
             if (i >= list.Count) continue;
             try { list[i](obj); }
-            catch (Exception e) { Log.Debug("Pool", $"Before-return callback of {obj.Name} failed: {e.Message}"); }
+            catch (Exception e) { Failures.Report("Pool", e, $"The before-return callback of {obj.Name}"); }
         }
         list.Clear();
     }

@@ -25,7 +25,7 @@ public sealed class ServicesDebugOverlay : Behaviour, IDebugGuiHandler
     /// <summary>Puts the core services and this overlay into the scene being built.</summary>
     public static void Install()
     {
-        if (!TemplateStore.IsRegistered(CrateTemplate))
+        if (!Templates.IsRegistered(CrateTemplate))
             Templates.Register(CrateTemplate, () =>
             {
                 var crate = Primitives.Create(PrimitiveType.Cube, CrateTemplate, new Material(CrateTemplate) { Color = new Color(0.8f, 0.55f, 0.25f) });

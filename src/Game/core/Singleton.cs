@@ -28,7 +28,7 @@ public abstract class Singleton<T> : Behaviour where T : Behaviour, new()
                     string full = typeof(T).FullName ?? typeof(T).Name;
                     string shortName = full[(full.LastIndexOf('.') + 1)..];
                     GameObject go;
-                    if (TemplateStore.IsRegistered(shortName))
+                    if (Templates.IsRegistered(shortName))
                     {
                         go = Instantiate(Templates.Get(shortName));
                         found = go.GetComponent<T>() ?? go.AddComponent<T>();

@@ -56,7 +56,7 @@ public sealed class SoundManager
                     continue;
                 }
                 try { l(value); }
-                catch (Exception e) { Log.Exception("Sound", e); }
+                catch (Exception e) { Failures.Report("Sound", e, "A sound level listener"); }
             }
         }
     }

@@ -56,15 +56,3 @@ public class Loadout
 
     public static string KeyFromWeaponSlot(int slotIndex) => "WeaponSlot" + slotIndex.ToString(CultureInfo.InvariantCulture);
 }
-
-/// <summary>A shop item; the catalogue comes with the shop.</summary>
-public class GameItem
-{
-    public int ID;
-}
-
-/// <summary>A shop item that is a weapon template.</summary>
-public class GameItemWeapon : GameItem
-{
-    public Game.Weapons.Weapon? Weapon;
-}

@@ -11,8 +11,3 @@ public class CharacterSensor : Behaviour, ITriggerEnterHandler
         if (talking != null && talking.IsGreetingAvaible) talking.TalkPhraseOfType(TalkingObject.PhraseType.Greeting);
     }
 }
-
-/// <summary>Marks the hero's body for the triggers that react to the hero while it drives.</summary>
-public class CharacterSource : Behaviour
-{
-}

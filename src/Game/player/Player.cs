@@ -19,22 +19,12 @@ namespace Game.Character;
 /// the move from the camera (or toward a car it walks to) and hands one input record to the motor. Getting in and
 /// out of vehicles and the flight sound come with the vehicles and the flight.
 /// </summary>
-public class Player : Human
+public partial class Player : Human
 {
     public enum MoveState { Default = 0, Aim = 1, Crouch = 2, Sprint = 3, Fly = 4, FlySprint = 5, FlyAim = 6 }
 
     public delegate void PlayerEnableDisableDelegate();
     public delegate void PlayerGetInOutVehicle(bool getIn);
-
-    /// <summary>What the hero asked for this step; rewritten every step.</summary>
-    public class Inputs
-    {
-        public bool crouch;
-        public Vector2 moveInput;
-        public bool sprint, reset, jump, shootRope, swing, instantSnap, dodge, specialJump, fly;
-        public bool laser, flame, webthrow, ballonthrow, bubblethrow, jumpFly;
-        public bool attack;
-    }
 
     public const float FallVelocityTreshhold = 10f;
     public const float MoveToCarTimeout = 10f;
@@ -315,42 +305,6 @@ public class Player : Human
         });
     }
 
-    void ReadInputs()
-    {
-        var t = inputManager!;
-        inputs.crouch = t.GetInput(InputType.Crouch, false);
-        inputs.moveInput = t.GetInput(InputType.Move, Vector2.Zero);
-        inputs.sprint = t.GetInput(InputType.Sprint, false);
-        inputs.reset = t.GetInput(InputType.Reset, false);
-        inputs.jump = t.GetInput(InputType.Jump, false);
-        inputs.shootRope = t.GetInput(InputType.ShootRope, false);
-        inputs.swing = t.GetInput(InputType.Swing, false);
-        inputs.instantSnap = t.GetInput(InputType.InstantSnap, false);
-        inputs.dodge = t.GetInput(InputType.Dodge, false);
-        inputs.specialJump = t.GetInput(InputType.SpecialJump, false);
-        inputs.fly = t.GetInput(InputType.Fly, false);
-        inputs.laser = t.GetInput(InputType.Laser, false);
-        inputs.flame = t.GetInput(InputType.Flame, false);
-        inputs.webthrow = t.GetInput(InputType.Webthrow, false);
-        inputs.ballonthrow = t.GetInput(InputType.Ballonthrow, false);
-        inputs.bubblethrow = t.GetInput(InputType.Bubblethrow, false);
-        inputs.jumpFly = t.GetInput(InputType.JumpFly, false);
-        inputs.attack = t.GetInput(InputType.Fire, false) || t.GetInput(InputType.MeleeArm, false) || t.GetInput(InputType.MeleeFoot, false);
-    }
-
-    /// <summary>
-    /// The attack buttons start the current melee weapon's next attack; the motor plays it and the weapon arms its
-    /// trigger. Without this the on-screen attack button would do nothing in the open world.
-    /// </summary>
-    void FillMeleeAttack()
-    {
-        if (!inputs.attack || Dead) return;
-        if (weaponController?.CurrentWeapon is not MeleeWeapon melee) return;
-        attackState.CanAttack = true;
-        attackState.MeleeWeaponType = melee.MeleeType;
-        attackState.MeleeAttackState = melee.GetMeleeAttackState();
-    }
-
     /// <summary>Stamina for sprinting, swimming and jumps; a sprint stamina cannot pay is refused for the step.</summary>
     public void ProceedStamina()
     {
@@ -383,87 +337,6 @@ public class Player : Human
             if (stamina.StatDisplay.IsAlive() && stamina.StatDisplay is StatBar bar) bar.Blink(bar.BarColor);
         }
         else if (sound && StaminaAduioSource!.IsPlaying) StaminaAduioSource.Stop();
-    }
-
-    /// <summary>
-    /// The move vector: from the camera and the move input, or, while walking to a car, along the agent's path to
-    /// its door, getting in on arrival or after <see cref="MoveToCarTimeout"/> seconds beside a car that keeps still.
-    /// </summary>
-    public void MoveToCarFunction(Vector2 moveInput)
-    {
-        if (MoveToCar && WalkToCar(moveInput)) return;
-        MoveToCarTimer = 0f;
-        SetAgent(false);
-        camForward = cam != null ? cam.Forward : Vectors.Forward;
-        if (defMoveState != MoveState.Fly)
-        {
-            camForward.Y = 0f;
-            camForward = camForward.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(camForward);
-        }
-        move = moveInput.Y * camForward + moveInput.X * (cam != null ? cam.Right : Vectors.Right);
-    }
-
-    /// <summary>One step of the walk to a car; false when the walk ended here without getting in.</summary>
-    bool WalkToCar(Vector2 moveInput)
-    {
-        playerInteractionsManager ??= PlayerInteractionsManager.Instance;
-        var manager = playerInteractionsManager;
-        var vehicle = manager?.LastDrivableVehicle;
-        if (manager == null || !vehicle.IsAlive())
-        {
-            MoveToCar = false;
-            return false;
-        }
-        MoveToCarTimer += Time.DeltaTime;
-        // A car driving off resets the wait; one standing (or reversing) lets the hero in after the timeout.
-        if (vehicle!.Speed() > BlocketMoveToCarSpeed) MoveToCarTimer = 0f;
-        else if (MoveToCarTimer >= MoveToCarTimeout && manager.IsAbleToInteractWithVehicle())
-        {
-            GetInFromWalk(manager);
-            move = Vector3.Zero;
-            return true;
-        }
-        if (Vector3.Distance(Transform.Position, vehicle.Transform.Position) > RangeToStop)
-        {
-            MoveToCar = false;
-            SetAgent(false);
-            return false;
-        }
-        if (moveInput != Vector2.Zero)
-        {
-            MoveToCar = false;
-            SetAgent(false);
-            manager.RemoveObstacles();
-            return false;
-        }
-        SetAgent(true);
-        // A path is planned again only when the door point moved.
-        if (agent != null && (!agent.HasPath || agent.Destination != CarToMove)) agent.SetDestination(CarToMove);
-        var offset = Vector3.Zero;
-        if (Vector3.DistanceSquared(Transform.Position, CarToMove) <= DistanceForDoor && manager.IsAbleToInteractWithVehicle()
-            && !vehicle.IsDoorBlockedOffset(BlockedLayerMask, GameObject, ref offset, true))
-            GetInFromWalk(manager);
-        move = Vector3.Zero;
-        if (agent == null || velocityFilter == null) return true;
-        var toSteer = agent.SteeringTarget - Transform.Position;
-        toSteer.Y = 0f;
-        if (toSteer.LengthSquared() > 0f) toSteer = Vector3.Normalize(toSteer);
-        velocityFilter.AddSample(toSteer.X, toSteer.Z);
-        var smoothed = new Vector3(velocityFilter.value.X, 0f, velocityFilter.value.Y);
-        if (smoothed.LengthSquared() > 0f) move = Vector3.Normalize(smoothed);
-        return true;
-    }
-
-    void GetInFromWalk(PlayerInteractionsManager manager)
-    {
-        SetAgent(false);
-        MoveToCar = false;
-        manager.InteractionWithVehicle();
-    }
-
-    void SetAgent(bool on)
-    {
-        if (agent != null && agent.Enabled != on) agent.Enabled = on;
     }
 
     void UpdateMoveState()
@@ -509,61 +382,6 @@ public class Player : Human
         if (c != null && (int)transition < c.cameraStates.Length) c.SwitchState(transition);
     }
 
-    /// <summary>A hard landing hurts with the square of the speed above 10 m/s and knocks the hero down.</summary>
-    public void OnFallImpact(Vector3 velocity)
-    {
-        float h = MathF.Abs(velocity.Y);
-        if (h > FallVelocityTreshhold && !IsInWater)
-        {
-            float mass = MainRigidbody()?.Mass ?? 1f;
-            float excess = h - FallVelocityTreshhold;
-            OnHit(DamageType.Collision, null, excess * excess * mass / 75f, Transform.Position, Transform.Up, 0f);
-            if (!RDCollInvul) ReplaceOnRagdoll(true, false);
-        }
-        if (Time.SinceLevelLoad > FallEffectDelay) PlayFall(h);
-    }
-
-    /// <summary>A superhero landing never hurts; a hard enough one sends out a shock wave.</summary>
-    public void OnFallImpactSuperhero(Vector3 velocity)
-    {
-        if (Time.SinceLevelLoad < SuperLandingDelay) return;
-        float s = (velocity * TriggerSpeedMults).Length();
-        if (s < TriggerSpeed || IsInWater) return;
-        PlayFall(s);
-        LandingExplosion(LandingExplosionPrefab);
-    }
-
-    /// <summary>The landing's shock wave on the ground below the hero, or, without one, the landing sound.</summary>
-    public void LandingExplosion(GameObject? template)
-    {
-        var motor = animController;
-        var animator = motor?.MainAnimator;
-        bool snapping = animator != null && animator.GetBool(InstantSnapMoveHash);
-        if (template == null || !UseSuperLandingExplosion || snapping)
-        {
-            var land = motor?.robotPowers?.Land;
-            if (land.IsAlive()) land!.Play();
-            return;
-        }
-        var p = Transform.Position;
-        // A sensor that found no ground below reports no height; the hero's feet serve then.
-        float ground = motor?.SurfaceSensor is { } sensor && sensor.CurrGroundSurfaceHeight > WaterSensor.NoSurface
-            ? sensor.CurrGroundSurfaceHeight
-            : p.Y;
-        var at = new Vector3(p.X + LandingExplosionOffset.X, ground + LandingExplosionOffset.Y, p.Z + LandingExplosionOffset.Z);
-        var blast = PoolManager.Instance.GetFromPool(template, at, Quaternion.Identity);
-        EffectManager.Instance?.Create(EffectManager.Type.CameraShakeMild)?.Play();
-        landingIgnored ??= [GameObject];
-        blast.GetComponent<Explosion>()?.Init(this, landingIgnored);
-    }
-
-    static void PlayFall(float impact)
-    {
-        if (EffectManager.Instance?.Create<Fall>() is not { } fall) return;
-        fall.ImpactVelocity = impact;
-        fall.Play();
-    }
-
     /// <summary>
     /// Swimming: in water, not flying, and deeper than the swim depth below the surface; a swimming hero is pulled
     /// toward that depth, so it stays just below it.
@@ -585,102 +403,6 @@ public class Player : Human
         if (!IsTransformer && !(IsSwiming && stats.stamina.Current <= 0f)) return false;
         OnHit(DamageType.Water, null, DamagePerDrow * Time.DeltaTime, Vector3.Zero, Vector3.Zero, 0f);
         return true;
-    }
-
-    public override void OnCollisionEnter(Collision collision)
-    {
-        int layer = collision.GameObject.Layer;
-        if (layer == SmallDynamicLayerNumber || IsSwiming) return;
-        if (animController != null && animController.useSuperheroLandings && layer != BigDynamicLayerNumber) return;
-        base.OnCollisionEnter(collision);
-    }
-
-    protected override void OnCollisionSpecific(Collision collision)
-    {
-        if (IsTransformer || (animController != null && !animController.NeedCollisionCheckInCurrentState)) return;
-        if (!Dead && !RDCollInvul) ReplaceOnRagdoll(true, false);
-    }
-
-    protected override void VelocityCheck()
-    {
-        if (animController == null || animController.NeedSpeedCheckInCurrentState) base.VelocityCheck();
-    }
-
-    public override void ReplaceOnRagdoll(bool canWakeUp, out GameObject? initRagdoll, bool isDrowning)
-    {
-        EffectManager.Instance?.Create(EffectManager.Type.SprintShake)?.Stop();
-        if (animController == null || !animController.KeepFlyingAfterRagdoll) ResetMoveState();
-        base.ReplaceOnRagdoll(canWakeUp, out initRagdoll, isDrowning);
-    }
-
-    public override void OnDie(DamageType damageType)
-    {
-        if (!Dead) OnDieAction(false);
-    }
-
-    public void OnDieAction(bool notDie)
-    {
-        var roster = Game.Shop.DynamicContent.Instance;
-        if (roster != null && !roster.AllDead())
-        {
-            roster.SwtichPlayerOnDeath();
-            return;
-        }
-        if (notDie) return;
-        base.OnDie(LastDamageType);
-        PlayerDieManager.Instance?.OnPlayerDie();
-    }
-
-    protected override void OnDieSpecific()
-    {
-        if (!currentRagdoll.IsAlive()) ReplaceOnRagdoll(false, IsSwiming);
-    }
-
-    /// <summary>The hero drops nothing.</summary>
-    protected override void DropPickup() { }
-
-    public void ResetRagdoll() { }
-
-    public override void Resurrect()
-    {
-        base.Resurrect();
-        ClearCurrentRagdoll();
-        StopAllRoutines();
-        MoveToCar = false;
-        GameObject.SetActive(true);
-        Transform.SetParent(null, true);
-        if (collider != null) collider.Enabled = true;
-        if (rigidbody != null)
-        {
-            rigidbody.IsKinematic = false;
-            rigidbody.Velocity = Vector3.Zero;
-        }
-        CharacterSensor?.GameObject.SetActive(true);
-        Enabled = true;
-        Dead = false;
-        Health.Setup();
-        stats.stamina.Setup();
-        var animator = animController?.MainAnimator;
-        if (animator != null)
-        {
-            animator.Enabled = true;
-            animator.Rebind();
-        }
-        if (animController != null)
-        {
-            animController.Enabled = true;
-            animController.rope?.Disable();
-            animController.swing?.StopSwing();
-            animController.Reset();
-            animController.ClimbEnd();
-        }
-        if (PlayerCamera.instance != null) PlayerCamera.instance.target = Transform;
-        SwitchCamera(CameraTransition.Ground);
-        ResetMoveState();
-        SetSubPanel(0);
-        animController?.SurfaceSensor?.Reset();
-        animController?.ResetCollisionNormal();
-        animController?.ExitAnimEnd();
     }
 
     /// <summary>The flight sound: it rises in pitch and volume with speed and with height toward the ceiling.</summary>

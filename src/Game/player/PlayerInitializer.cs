@@ -1,6 +1,5 @@
 using Engine;
 using Game.Character.CharacterController;
-using Game.Character.Stats;
 using Game.Weapons;
 
 namespace Game.Character;
@@ -33,25 +32,4 @@ public class PlayerInitializer : Behaviour
 
     /// <summary>The ammunition refill reward: nothing to refill on this hero.</summary>
     public void RefillBullet() { }
-}
-
-/// <summary>Shows an effect every time the player gains a level.</summary>
-public class OnLevelUpEffectEnabler : Behaviour
-{
-    public GameObject? Effect;
-    [NonSerialized] Action? handler;
-
-    protected override void Awake()
-    {
-        Effect?.SetActive(false);
-        handler = Activate;
-        if (LevelManager.Instance != null) LevelManager.Instance.OnLevelUpAction += handler;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (LevelManager.Instance != null) LevelManager.Instance.OnLevelUpAction -= handler;
-    }
-
-    public void Activate() => Effect?.SetActive(true);
 }

@@ -80,8 +80,8 @@ public class PlayerManager : Behaviour
     public GameObject? damageObject, damageObject1, damageObject2;
     public Text? damageText, damageText1, damageText2, damageCounterText;
     [NonSerialized] public bool isReachMaxHeight;
-    /// <summary>Draws the later spawn points; seeded so a run can be replayed.</summary>
-    [NonSerialized] public Random Random = new(3);
+    /// <summary>Draws the later spawn points: a stream of the runtime's random source, so a run with its seed replays.</summary>
+    [NonSerialized] public Random Random = EngineRuntime.RequireCurrent().Random.Create();
 
     [NonSerialized] public Player? Player;
     [NonSerialized] public AnimationController? AnimationController;
@@ -145,7 +145,7 @@ public class PlayerManager : Behaviour
         }
         catch (Exception e)
         {
-            Log.Debug("Player", "HUD hero not set: " + e.Message);
+            Failures.Report("Player", e, "Showing the hero on the HUD");
         }
     }
 
@@ -162,8 +162,8 @@ public class PlayerManager : Behaviour
         }
         catch (Exception e)
         {
-            // A missing roster or hero only skips the rest of the start.
-            Log.Debug("Player", "Hero start skipped: " + e.Message);
+            // A fault here only skips the rest of the start.
+            Failures.Report("Player", e, "The hero's start");
         }
     }
 

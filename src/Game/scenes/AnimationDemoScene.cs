@@ -16,7 +16,7 @@ public static class AnimationDemoScene
     public const string SceneName = "AnimationDemo";
     public const int BuildIndex = 10;
 
-    public static void Register() => SceneManager.Register(SceneName, BuildIndex, Build);
+    public static void Register(Catalogue.Builder catalogue) => catalogue.Scene(SceneName, BuildIndex, Build);
 
     public static void Build(Scene scene)
     {

@@ -2,20 +2,27 @@ using Engine;
 
 namespace Game.Scenes;
 
-/// <summary>Registers the code-built scenes the executable can start.</summary>
+/// <summary>
+/// The code-built scenes and templates the executable can start, as one catalogue built once; every runtime that
+/// plays the game (the desktop program, each test host) installs it.
+/// </summary>
 public static class BuiltInScenes
 {
-    public static void Register()
+    public static Catalogue Catalogue { get; } = Build();
+
+    static Catalogue Build()
     {
-        // The game's own splash, once it exists, registers "Splash" after this and replaces the placeholder.
-        if (SceneSystem.Definition(SplashPlaceholder.SceneName) == null) SplashPlaceholder.Register();
-        RenderDemoScene.Register();
-        UIDemoScene.Register();
-        AnimationDemoScene.Register();
-        ControlsDemoScene.Register();
-        GameScene.Register();
-        HeroDemoScene.Register();
+        var catalogue = new Catalogue.Builder();
+        // The game's own splash, once it exists, takes the placeholder's place here.
+        SplashPlaceholder.Register(catalogue);
+        RenderDemoScene.Register(catalogue);
+        UIDemoScene.Register(catalogue);
+        AnimationDemoScene.Register(catalogue);
+        ControlsDemoScene.Register(catalogue);
+        GameScene.Register(catalogue);
+        HeroDemoScene.Register(catalogue);
         // The hero the roster and the shop copy.
-        Hero.HeroTemplate.Register();
+        Hero.HeroTemplate.Register(catalogue);
+        return catalogue.Build();
     }
 }

@@ -23,7 +23,7 @@ public static class HeroDemoScene
     public const float StreetLength = 60f;
     public static readonly Vector3 DummyPosition = new(0f, 0f, 40f);
 
-    public static void Register() => SceneManager.Register(SceneName, BuildIndex, Build);
+    public static void Register(Catalogue.Builder catalogue) => catalogue.Scene(SceneName, BuildIndex, Build);
 
     static void Build(Scene scene)
     {
@@ -44,6 +44,7 @@ public static class HeroDemoScene
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
         var cam = PlayerCamera.CreateRig(hero.Transform, dragPanel, Layers.Mask(Layers.Default));
+        DesktopLook.Apply(cam);
         new GameObject("CameraEffects").AddComponent<EffectManager>();
 
         var spawn = new GameObject("Spawn0").Transform;

@@ -23,11 +23,9 @@ public static class UIDemoScene
     public static readonly Color Teal = new(0.2f, 0.75f, 0.8f);
     public static readonly Color Soft = new(0.22f, 0.26f, 0.36f);
 
-    public static void Register()
-    {
-        SceneManager.Register(SceneName, BuildIndex, scene => Build(scene));
-        SceneManager.Register(TourSceneName, TourBuildIndex, scene => Build(scene).AddComponent<UIDemoTour>());
-    }
+    public static void Register(Catalogue.Builder catalogue) => catalogue
+        .Scene(SceneName, BuildIndex, scene => Build(scene))
+        .Scene(TourSceneName, TourBuildIndex, scene => Build(scene).AddComponent<UIDemoTour>());
 
     /// <summary>Builds the scene and returns its UI root (which holds <see cref="UIDemoRefs"/>).</summary>
     public static GameObject Build(Scene scene)

@@ -76,6 +76,7 @@ public class AnimatorEventsAndBehaviourTests : AnimFixture
         Host.Frames(6, Dt);
         Assert.Equal(["Hit:7", "Slow:0.5", "Say:HITS", "Whole:Whole:4"], rx.Calls);
         Assert.Single(Host.Warnings, w => w.Message.Contains("Missing"));
+        Host.ExpectLog("Animator", "event Missing of clip fight has no receiver");
         Host.Frames(20, Dt); // a clip that does not loop fires nothing more
         Assert.Equal(4, rx.Calls.Count);
     }

@@ -188,6 +188,7 @@ public class AnimatorStateMachineTests : AnimFixture
 
         anim.Play("Nowhere");
         Assert.Contains(Host.Warnings, w => w.Message.Contains("Nowhere"));
+        Host.ExpectLog("Animator", "no state Nowhere");
     }
 
     [Fact]
@@ -282,6 +283,7 @@ public class AnimatorStateMachineTests : AnimFixture
         anim.SetFloat("Nope", 1f);
         anim.SetFloat("Nope", 2f);
         Assert.Single(Host.Warnings, w => w.Message.Contains("no parameter"));
+        Host.ExpectLog("Animator", "has no parameter");
     }
 }
 
@@ -321,5 +323,45 @@ public class AnimatorInterruptionTests : AnimFixture
         Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName(current), $"current {anim.GetCurrentAnimatorStateInfo(0).ShortNameHash}");
         if (next == null) Assert.False(anim.IsInTransition(0));
         else Assert.True(anim.GetNextAnimatorStateInfo(0).IsName(next));
+    }
+
+    [Fact]
+    public void Validate_NamesEveryFault_WhereBuildingStopsAtTheFirst()
+    {
+        var c = new AnimatorController("Broken");
+        c.AddFloat("Speed");
+        var machine = c.AddLayer("Base").StateMachine;
+        var idle = machine.AddState("Idle", Hold("idle", 0f));
+        var run = machine.AddState("Run", new BlendTree("Legs") { BlendParameter = "Speed" });
+        var other = c.AddLayer("Upper").StateMachine.AddState("Wave", Hold("wave", 1f));
+        idle.AddTransition(run).When("Go");
+        idle.AddTransition(run);
+        idle.AddTransition(other).AtExitTime(1f);
+        var empty = new AnimationClip("empty") { Length = 0f };
+        machine.AddState("Still", empty);
+
+        var problems = c.Validate();
+        Assert.Equal(5, problems.Count);
+        Assert.Contains("controller Broken: blend tree Legs in Base.Run has no children", problems);
+        Assert.Contains("controller Broken: Base.Idle uses the missing parameter Go", problems);
+        Assert.Contains(problems, p => p.StartsWith("controller Broken: Base.Idle → Run has neither a condition nor an exit time", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("leads to Upper.Wave, which is not in layer Base"));
+        Assert.Contains("clip empty: length 0 is not positive", problems);
+        Assert.Empty(Host.Warnings); // reported, not logged
+
+        var rig = MakeRig();
+        var e = Assert.Throws<InvalidOperationException>(() => Animate(rig, c).Update(Dt));
+        Assert.Equal(problems[0], e.Message);
+    }
+
+    [Fact]
+    public void Validate_FindsNothingInASoundController()
+    {
+        var c = new AnimatorController("Sound");
+        c.AddBool("Go");
+        var machine = c.AddLayer("Base").StateMachine;
+        var idle = machine.AddState("Idle", Hold("idle", 0f));
+        idle.AddTransition(machine.AddState("Run", Ramp("run"))).When("Go");
+        Assert.Empty(c.Validate());
     }
 }

@@ -55,13 +55,18 @@ public class CrashReporterTests : IDisposable
         await child.WaitForExitAsync(timeout.Token);
 
         Assert.NotEqual(0, child.ExitCode);
-        var report = Assert.Single(Directory.GetFiles(_dir.Path, "crash-*.txt"));
+        var logs = Path.Combine(_dir.Path, LogFile.FolderName);
+        var report = Assert.Single(Directory.GetFiles(logs, "crash-*.txt"));
         Assert.Contains($"Crash report: {report}", stderr);
         var text = File.ReadAllText(report);
         Assert.Contains("Scene: Game", text);
+        Assert.Contains("Frame: 3", text);
+        Assert.Contains($"Seed: {Engine.TestChild.Program.CrashSeed}", text);
+        Assert.Matches(@"Memory: managed \d+\.\d MB .*working set \d+\.\d MB", text);
         Assert.Contains("Deliberate failure from the child", text);
         Assert.Contains("About to fail on purpose", text);
-        var log = File.ReadAllText(Path.Combine(_dir.Path, LogFile.FileName));
+        Assert.Empty(Directory.GetFiles(logs, "*" + Engine.Storage.SafeFile.TempSuffix));
+        var log = File.ReadAllText(Path.Combine(logs, LogFile.FileName));
         Assert.Contains("About to fail on purpose", log);
         Assert.Contains(report, log);
     }

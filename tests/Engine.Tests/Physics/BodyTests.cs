@@ -215,31 +215,3 @@ public class BodyTests : PhysicsTestBase
         Assert.Equal(Vector3.Zero, outside.Velocity);
     }
 }
-
-public class GravityTests : PhysicsTestBase
-{
-    [Fact]
-    public void WorldGravity_IsSettable()
-    {
-        Engine.Physics.Gravity = new Vector3(0, -1, 0);
-        var rb = DynamicSphere("ball", new Vector3(0, 10, 0));
-        rb.Drag = 0f;
-        Steps(51);
-        Assert.InRange(rb.Velocity.Y, -1.05f, -0.95f);
-        Assert.Equal(new Vector3(0, -1, 0), Engine.Physics.Gravity);
-    }
-}
-
-public class DetectCollisionsTests : PhysicsTestBase
-{
-    [Fact]
-    public void DetectCollisionsOff_DropsARestingBodyThroughTheFloor()
-    {
-        Ground();
-        var rb = DynamicBox("crate", new Vector3(0, 0.5f, 0), Vector3.One);
-        Steps(20);
-        rb.DetectCollisions = false;
-        Steps(30);
-        Assert.True(rb.Transform.Position.Y < -0.5f);
-    }
-}

@@ -85,14 +85,15 @@ public class PreferenceCrashTests : IDisposable
         return (started, last);
     }
 
-    /// <summary>Every value of the main file belongs to one save; the backup, when there, holds a whole save no later.</summary>
+    /// <summary>Every value of the main file belongs to one save; the backup holds a whole save no later.</summary>
     static string? Check(string folder, int n)
     {
         if (n == 0) return null;
         var main = PreferenceStore.Open(folder);
         if (Describe(main) != Expected(n)) return $"save {n} reads back torn: {Describe(main)}";
         var backupPath = Path.Combine(folder, PreferenceStore.DefaultFileName + ".bak");
-        if (!File.Exists(backupPath)) return null;
+        // From the second save on, a backup is on disk at every instant.
+        if (!File.Exists(backupPath)) return n >= 2 ? $"save {n} is on disk without a backup" : null;
         var backup = new PreferenceStore(backupPath);
         int b = backup.GetInt("counter", -1);
         // Equal to the main file when the kill fell between linking the backup and renaming the new file in.

@@ -115,6 +115,7 @@ public class PreferenceStoreTests : IDisposable
     [Fact]
     public void TheFacadeWorksOnTheStoreItWasGiven()
     {
+        using var host = new Engine.Hosting.HeadlessHost();
         Prefs.Use(Reopen());
         Prefs.SetInt("i", 4);
         Prefs.SetFloat("f", 0.5f);

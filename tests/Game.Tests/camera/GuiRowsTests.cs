@@ -21,11 +21,7 @@ public class GuiRowsTests : IDisposable
         DebugGui.Register(_window);
     }
 
-    public void Dispose()
-    {
-        Painter.Current = null;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     sealed class Window : IDebugGuiHandler
     {

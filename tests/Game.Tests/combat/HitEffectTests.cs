@@ -76,6 +76,8 @@ public class HitEffectTests : IDisposable
     public void BloodTemplates_ArePickedEvenly_AndWithoutTemplatesTheSingletonPlaysItsOwn()
     {
         var blood = Blood(MarkedTemplate("A"), MarkedTemplate("B"), MarkedTemplate("C"));
+        // 300 hits in one frame outrun a pool of 100 per template.
+        _host.ExpectLog("Pool", "is exhausted at 100");
         for (int i = 0; i < 300; i++) blood.Emit(Vector3.One);
         foreach (var label in new[] { "A", "B", "C" })
         {

@@ -8,30 +8,6 @@ using Game.Weapons;
 
 namespace Game.Tests.Combat;
 
-/// <summary>Counts the attacks it is asked for and notes the last form; a stand-in weapon for slot tests.</summary>
-public sealed class CountingWeapon : Weapon
-{
-    public int Attacks;
-    public string Last = "";
-    public override void Attack(HitEntity owner) { Attacks++; Last = "plain"; }
-    public override void Attack(HitEntity owner, Vector3 direction) { Attacks++; Last = $"direction {direction.X}"; }
-    public override void Attack(HitEntity owner, HitEntity victim) { Attacks++; Last = $"victim {victim.GameObject.Name}"; }
-}
-
-/// <summary>A firearm with a plain cartridge and spare count; each attack is one shot.</summary>
-public sealed class StubGun : RangedWeapon
-{
-    public int Cartridge = 7;
-    public int Spare = 30;
-    public override int AmmoCount => Cartridge + Spare;
-    public override string AmmoCountText => $"{Cartridge} / {Spare}";
-    public override bool IsCartridgeEmpty => Cartridge <= 0;
-    public override void RechargeFinish() => Cartridge = 7;
-    public override void Attack(HitEntity owner) => PerformAttackEvent?.Invoke(this);
-    public override void Attack(HitEntity owner, Vector3 direction) => Attack(owner);
-    public override void Attack(HitEntity owner, HitEntity victim) => Attack(owner);
-}
-
 public class WeaponControllerTests : IDisposable
 {
     readonly HeadlessHost _host = new();

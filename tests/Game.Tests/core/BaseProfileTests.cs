@@ -1,6 +1,8 @@
 using Engine;
+using Engine.Storage;
 using Game.Character;
 using Game.GlobalComponent;
+using Game.Scenes;
 
 namespace Game.Tests.Core;
 
@@ -41,6 +43,8 @@ public class BaseProfileTests : ProfileFixture
     [InlineData("null")]
     public void UnreadableOrEmptyEntry_ReadsAsTheDefault_AndIsRepaired(string stored)
     {
+        // A stored null is an empty entry and reads quietly; the others are damage, said once.
+        if (stored != "null") Host.ExpectLog("Profile", "Profile entry Broken is unreadable");
         Prefs.SetString("v1_3_Broken", stored);
         Assert.Equal(5, BaseProfile.ResolveValue("Broken", 5));
         Assert.Equal(5, BaseProfile.GetValue<int>("Broken"));
@@ -87,12 +91,77 @@ public class BaseProfileTests : ProfileFixture
     }
 
     [Fact]
-    public void Records_RoundTrip_AndAnotherRecordTypeIsAnError()
+    public void Records_RoundTrip_AndAnotherRecordTypeReadsAsUnreadable()
     {
         BaseProfile.StoreValue(new Loadout { ActiveSuperpowers = [4, 0, 9] }, "Loadout");
         Reopen();
         Assert.Equal([4, 0, 9], BaseProfile.ResolveValue<Loadout?>("Loadout", null)!.ActiveSuperpowers);
-        Assert.Throws<InvalidCastException>(() => BaseProfile.ResolveValue("Loadout", new PlayerInfoManager.InfoItem()));
+
+        Host.ExpectLog("Profile", "Profile entry Loadout is unreadable (it holds Loadout, not InfoItem)");
+        var fallback = new PlayerInfoManager.InfoItem { currentValue = 3 };
+        Assert.Same(fallback, BaseProfile.ResolveValue("Loadout", fallback));
+        Assert.Equal(3, BaseProfile.ResolveValue("Loadout", new PlayerInfoManager.InfoItem()).currentValue);
+    }
+
+    // The main file holds a damaged entry; the backup (when kept) the value saved before it.
+    void DamagedEntryOnDisk(string key, string good, string damaged, bool keepBackup, Action<PreferenceStore>? alsoSaved = null)
+    {
+        Host.Dispose();
+        var store = new PreferenceStore(PrefsFile);
+        alsoSaved?.Invoke(store);
+        store.SetString(BaseProfile.KeyPrefix + key, good);
+        store.Save();
+        store.SetString(BaseProfile.KeyPrefix + key, damaged);
+        store.Save();
+        if (!keepBackup) File.Delete(store.BackupPath);
+    }
+
+    public static TheoryData<string, bool> WrongTypes => new()
+    {
+        { ZeltoSerializier.JSONSerialize(new[] { 1 }), true },
+        { ZeltoSerializier.JSONSerialize(new[] { 1 }), false },
+        { ZeltoSerializier.JSONSerialize(new PlayerInfoManager.InfoItem()), true },
+        { ZeltoSerializier.JSONSerialize(new PlayerInfoManager.InfoItem()), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongTypes))]
+    public void AWrongTypeEntry_StartsTheGame_WithTheBackupsValueElseTheDefault(string damaged, bool keepBackup)
+    {
+        DamagedEntryOnDisk("SoundVolume", ZeltoSerializier.JSONSerialize(0.3d), damaged, keepBackup);
+
+        using (var host = Restart())
+        {
+            host.ExpectLog("Profile", "Profile entry SoundVolume is unreadable (it holds");
+            host.ExpectLog("Profile", keepBackup ? "restored its value from the backup" : "it is reset to the default");
+            host.WithBuiltInScenes();
+            host.LoadScene(SplashPlaceholder.SceneName);
+            host.Frame();
+            Assert.Equal(keepBackup ? 0.3f : 1f, SoundManager.instance.GetSoundValue());
+            Assert.Single(host.Warnings);
+        }
+
+        // Repaired on disk: the next start reads it quietly.
+        using var again = Restart();
+        Assert.Equal(keepBackup ? 0.3f : 1f, BaseProfile.SoundVolume);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AForeignMoneyEntry_TakesTheBackupsMoney_ElseStartsAgainWithALogLine(bool keepBackup)
+    {
+        // A player who played before: the money's mirror is there, so nothing seeds the start money again.
+        DamagedEntryOnDisk("MoneyPlayerInfo", ZeltoSerializier.JSONSerialize(1250), """{"$type":"Foreign.Wallet","$content":9}""", keepBackup,
+            store => store.SetInt(PlayerInfoManager.MoneyPrefsKey, 1250));
+
+        using var host = Restart();
+        host.ExpectLog("Profile", "Profile entry MoneyPlayerInfo is unreadable (Unknown type");
+        new GameObject("PlayerInfo").AddComponent<PlayerInfoManager>();
+        host.Frame();
+
+        Assert.Equal(keepBackup ? 1250 : 0, PlayerInfoManager.Money);
+        Assert.Single(host.Warnings);
     }
 
     [Fact]

@@ -109,6 +109,9 @@ public class PoolManagerTests : IDisposable
         _pool.AddBeforeReturnEvent(copy, _ => throw new InvalidOperationException("boom"));
         _pool.AddBeforeReturnEvent(copy, _ => calls.Add("third"));
 
+        // As in the game, where a caught failure is logged rather than rethrown.
+        _host.Runtime.RethrowHandlerExceptions = false;
+        _host.ExpectLog("Pool", "InvalidOperationException: boom");
         Assert.True(_pool.ReturnToPool(copy));
         Assert.Equal(["third", "first"], calls);
         Assert.False(copy.ActiveSelf);
@@ -180,6 +183,7 @@ public class PoolManagerTests : IDisposable
         Assert.Distinct([a, b, c]);
         Assert.Equal(3, _pool.TotalItemsCount);
         Assert.Contains(_host.Warnings, w => w.Message.Contains("exhausted"));
+        _host.ExpectLog("Pool", "Pool Coin is exhausted at 2");
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public class ServicesOverlayTests : ProfileFixture
     [Fact]
     public void FirstScene_CarriesTheServices_AndMoneyAndSoundSurviveARestart()
     {
-        SplashPlaceholder.Register();
+        Host.WithBuiltInScenes();
         Host.LoadScene(SplashPlaceholder.SceneName);
         Host.Frame();
         var overlay = EngineObject.FindObjectOfType<ServicesDebugOverlay>()!;
@@ -28,7 +28,7 @@ public class ServicesOverlayTests : ProfileFixture
         Host.Dispose(); // quitting saves the counters
 
         Reopen();
-        using var again = Restart();
+        using var again = Restart().WithBuiltInScenes();
         again.LoadScene(SplashPlaceholder.SceneName);
         again.Frame();
         Assert.Equal(150, PlayerInfoManager.Money);

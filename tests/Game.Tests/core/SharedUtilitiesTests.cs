@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
-using Engine.Storage;
 using Game.Character;
 using Game.GlobalComponent;
 
@@ -51,7 +50,6 @@ public class SharedUtilitiesTests : ProfileFixture
     [Fact]
     public void Screenshots_Use24HourTime_AndNeverShareAName()
     {
-        DataFolder.Override(Folder);
         try
         {
             GameplayUtils.LocalClock = () => new DateTime(2026, 12, 27, 14, 7, 9);
@@ -67,7 +65,6 @@ public class SharedUtilitiesTests : ProfileFixture
         }
         finally
         {
-            DataFolder.Override(null);
             GameplayUtils.LocalClock = () => DateTime.Now;
         }
     }

@@ -8,13 +8,12 @@ namespace Game.Tests.Player;
 
 public class HeroDemoSceneTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new HeadlessHost().WithBuiltInScenes();
     public void Dispose() => _host.Dispose();
 
     [Fact]
     public void TheScriptedRun_ReachesTheDummy_AndPunchesItsHealthDown()
     {
-        HeroDemoScene.Register();
         _host.LoadScene(HeroDemoScene.SceneName);
         _host.Frames(3);
         var hero = PlayerManager.Instance!.Player!;

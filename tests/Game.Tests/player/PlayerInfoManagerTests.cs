@@ -106,8 +106,8 @@ public class PlayerInfoManagerTests : ProfileFixture
     [Fact]
     public void ReceivedTotals_CountedWhileGameOrMenuIsLoaded_SubscribedOncePerLoad()
     {
-        SceneSystem.Register("Menu", 1, _ => { });
-        SceneSystem.Register("Game", 2, _ => { });
+        SceneManager.Register("Menu", 1, _ => { });
+        SceneManager.Register("Game", 2, _ => { });
         var m = Make(persistent: true);
         m.SetInfoValue(PlayerInfoType.Money, 2146999900); // before any handler: not counted
         Host.LoadScene("Game");
@@ -128,7 +128,7 @@ public class PlayerInfoManagerTests : ProfileFixture
     [Fact]
     public void PausePanel_SavesEverything_InTheGameScene()
     {
-        SceneSystem.Register("Game", 2, _ => { });
+        SceneManager.Register("Game", 2, _ => { });
         var m = Make(persistent: true);
         Host.LoadScene("Game");
         m.ChangeInfoValue(PlayerInfoType.Money, 10, false);
@@ -140,8 +140,8 @@ public class PlayerInfoManagerTests : ProfileFixture
     [Fact]
     public void SceneUnload_DropsEveryHandler_AndSaves()
     {
-        SceneSystem.Register("Game", 2, _ => { });
-        SceneSystem.Register("Other", 3, _ => { });
+        SceneManager.Register("Game", 2, _ => { });
+        SceneManager.Register("Other", 3, _ => { });
         var m = Make(persistent: true);
         Host.LoadScene("Game");
         int calls = 0;
@@ -170,7 +170,7 @@ public class PlayerInfoManagerTests : ProfileFixture
     [Fact]
     public void ManagerGoingWithItsScene_SavesWhatWasEarned()
     {
-        SceneSystem.Register("Other", 3, _ => { });
+        SceneManager.Register("Other", 3, _ => { });
         var m = Make();
         m.ChangeInfoValue(PlayerInfoType.Money, 7, false);
         Host.LoadScene("Other");

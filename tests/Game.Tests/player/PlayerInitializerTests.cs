@@ -59,6 +59,8 @@ public class PlayerInitializerTests : IDisposable
     [Fact]
     public void TheLevelUpEffect_ShowsOnEveryLevelUp()
     {
+        // Level-ups count on the player's counters, as in the game.
+        new GameObject("PlayerInfo").AddComponent<PlayerInfoManager>();
         var levels = new GameObject("Levels").AddComponent<LevelManager>();
         var effect = new GameObject("Sparkles");
         var enabler = new GameObject("Hero", active: false).AddComponent<OnLevelUpEffectEnabler>();

@@ -285,7 +285,7 @@ public class CityPlanTests
     }
 
     [Fact]
-    public void Validation_NamesTheFault()
+    public void Validation_NamesEveryFault()
     {
         var plan = CityPlan.Generate(1);
         plan.Buildings.Add(new Building(RectXZ.Around(-287f, 300f, 5f, 5f), 10f, BuildingKind.Block, FacadeKind.Brick));
@@ -296,6 +296,14 @@ public class CityPlanTests
         plan.Bridges.RemoveAll(b => b.RoadName == "Avenue 400");
         e = Assert.Throws<InvalidOperationException>(plan.Validate);
         Assert.Contains("Avenue 400 meets the channel", e.Message);
+
+        // Both at once: the second is reported too, not hidden behind the first.
+        plan.Buildings.Add(new Building(RectXZ.Around(-287f, 300f, 5f, 5f), 10f, BuildingKind.Block, FacadeKind.Brick));
+        var problems = plan.Problems();
+        Assert.Equal(2, problems.Count);
+        Assert.Contains(problems, p => p.Contains("Avenue -287"));
+        Assert.Contains(problems, p => p.Contains("Avenue 400 meets the channel"));
+        Assert.Contains(problems[1], Assert.Throws<InvalidOperationException>(plan.Validate).Message);
     }
 
     [Fact]

@@ -7,12 +7,11 @@ namespace Game.Tests.Scenes;
 
 public class UIDemoSceneTests : IDisposable
 {
-    readonly HeadlessHost _host = new();
+    readonly HeadlessHost _host = new HeadlessHost().WithBuiltInScenes();
 
     public UIDemoSceneTests()
     {
         InputSystem.Of(_host.Runtime).State.ScreenSize = new System.Numerics.Vector2(1280, 720);
-        if (SceneSystem.Definition(UIDemoScene.TourSceneName) == null) UIDemoScene.Register();
     }
 
     public void Dispose() => _host.Dispose();

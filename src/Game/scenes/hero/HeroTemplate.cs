@@ -28,7 +28,7 @@ public static class HeroTemplate
         (MeleeAttackState.LowKickRight1, "RightFoot", 0.7f),
     ];
 
-    public static void Register() => Templates.Register(TemplateName, () => Build(Vector3.Zero, TemplateName, live: false));
+    public static void Register(Catalogue.Builder catalogue) => catalogue.Template(TemplateName, () => Build(Vector3.Zero, TemplateName, live: false));
 
     /// <summary>A hero standing at <paramref name="position"/>, set up and ready to be driven by the input table.</summary>
     public static GameObject Spawn(Vector3 position, string name = TemplateName) => Build(position, name, live: true);

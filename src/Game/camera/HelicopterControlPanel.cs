@@ -1,0 +1,35 @@
+using Engine;
+using Engine.UI;
+
+namespace Game.Cameras;
+
+public sealed class HelicopterControlPanel : ControlPanel
+{
+    static HelicopterControlPanel? instance;
+
+    public const float GetInAnimationLength = 5f;
+
+    public JoyPad? AimJoystick;
+    public TouchPad? RotatePad;
+    public Joystick? MoveJoystick;
+    public Image? ReloadIndicator;
+    public GameObject? GetOutButton;
+
+    public static HelicopterControlPanel? Instance => instance.IsAlive() ? instance : null;
+
+    protected override GameObject? GetOutButtonObject => GetOutButton;
+
+    protected override void Awake() => instance = this;
+
+    public override void OnOpen()
+    {
+        OpenLookAndMove(AimJoystick, RotatePad, MoveJoystick);
+        ShowGetOutButtonLater(GetOutButton, GetInAnimationLength);
+    }
+
+    public override void OnClose()
+    {
+        CloseLookAndMove(AimJoystick, RotatePad, MoveJoystick);
+        GetOutButton?.SetActive(false);
+    }
+}

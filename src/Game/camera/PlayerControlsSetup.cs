@@ -1,0 +1,26 @@
+using Engine;
+
+namespace Game.Cameras;
+
+/// <summary>The scene's per-prop lists of HUD buttons that are hidden while the hero rides a prop.</summary>
+public sealed class PlayerControlsSetup : Behaviour
+{
+    public static PlayerControlsSetup? instance;
+
+    /// <summary>One record per prop kind; <c>BtnOnOff</c> lists the HUD objects of that prop.</summary>
+    public List<PropButtons> props = new();
+
+    [Serializable]
+    public sealed class PropButtons
+    {
+        public string name = "";
+        public List<GameObject> BtnOnOff = new();
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}

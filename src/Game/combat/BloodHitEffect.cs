@@ -1,0 +1,29 @@
+using System.Numerics;
+using Engine;
+using Game.GlobalComponent;
+
+namespace Game.Combat;
+
+public class BloodHitEffect : BaseHitEffect
+{
+    public const float DestructPrefabTime = 5f;
+
+    static InstanceSlot<BloodHitEffect> instance;
+
+    public GameObject[] BloodSFXPrefabs = [];
+
+    /// <summary>The pick among the templates; seeded so a run can be replayed.</summary>
+    [NonSerialized] public Random Random = new(1);
+
+    public static BloodHitEffect? Instance => instance.Value;
+
+    protected override void Awake()
+    {
+        instance.Set(this);
+        base.Awake();
+    }
+
+    protected override void OnDestroy() => instance.Clear(this);
+
+    public override void Emit(Vector3 pos) => BloodEmission.Emit(Transform, pos, BloodSFXPrefabs, emmiters, Random, DestructPrefabTime);
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Game.GlobalComponent;
+
+namespace Game.Combat;
+
+public class BloodSFX : Behaviour
+{
+    public const float DestructPrefabTime = 5f;
+
+    static InstanceSlot<BloodSFX> instance;
+
+    public GameObject[] BloodSFXPrefabs = [];
+    public ParticleSystem[] emmiters = [];
+    [NonSerialized] public Random Random = new(1);
+
+    public static BloodSFX? Instance => instance.Value;
+
+    protected override void Awake()
+    {
+        instance.Set(this);
+        emmiters = GetComponentsInChildren<ParticleSystem>(true);
+    }
+
+    protected override void OnDestroy() => instance.Clear(this);
+
+    public void Emit(Vector3 pos) => BloodEmission.Emit(Transform, pos, BloodSFXPrefabs, emmiters, Random, DestructPrefabTime);
+}

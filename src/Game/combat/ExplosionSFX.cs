@@ -1,0 +1,57 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+using Game.GlobalComponent;
+
+namespace Game.Combat;
+
+/// <summary>Sound and particles of explosions: a pooled copy of the explosion's template, or the singleton's own particles.</summary>
+public class ExplosionSFX : Behaviour
+{
+    static InstanceSlot<ExplosionSFX> instance;
+
+    public float PrefabDestructTime = 3f;
+    public ParticleSystem[] emmiters = [];
+    public GameObject? ExplosionPrefab;
+
+    public static ExplosionSFX? Instance => instance.Value;
+
+    protected override void Awake()
+    {
+        instance.Set(this);
+        emmiters = GetComponentsInChildren<ParticleSystem>(true);
+    }
+
+    protected override void OnDestroy() => instance.Clear(this);
+
+    public void Emit(Vector3 pos, GameObject? prefub) => Emit(pos, prefub, null, 1f);
+
+    public void Emit(Vector3 pos, GameObject? prefub, AudioClip? customSound, float customVolume)
+    {
+        ExplosionPrefab = prefub;
+        var sounds = PointSoundManager.Instance;
+        if (sounds != null)
+        {
+            if (customSound != null) sounds.PlaySoundAtPoint(pos, customSound, customVolume);
+            else sounds.PlaySoundAtPoint(pos, TypeOfSound.Explosion);
+        }
+        if (prefub.IsAlive())
+        {
+            StartRoutine(ShowPooled(pos, prefub!));
+            return;
+        }
+        Transform.Position = pos;
+        Transform.Rotation = Quaternion.Identity;
+        BaseHitEffect.PlayAll(emmiters);
+    }
+
+    IEnumerator ShowPooled(Vector3 pos, GameObject template)
+    {
+        var pool = PoolManager.Instance;
+        var copy = pool.GetFromPool(template, pos, Quaternion.Identity);
+        yield return new WaitForSeconds(PrefabDestructTime);
+        pool.ReturnToPool(copy);
+    }
+}

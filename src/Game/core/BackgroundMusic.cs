@@ -1,0 +1,19 @@
+using Engine;
+using Engine.Audio;
+
+namespace Game.GlobalComponent;
+
+/// <summary>The one music player of the application. So far only the source the sound sliders reach for.</summary>
+public class BackgroundMusic : Behaviour
+{
+    public AudioSource? playerTrailsMusic;
+
+    static InstanceSlot<BackgroundMusic> _instance;
+
+    public static BackgroundMusic? Instance => _instance.Value;
+
+    /// <summary>The player-trail music source, or nothing while there is no music player.</summary>
+    public static AudioSource? PlayerTrailsMusic => Instance?.playerTrailsMusic;
+
+    protected override void Awake() => _instance.Set(this);
+}

@@ -1,0 +1,13 @@
+namespace Game.Shop;
+
+/// <summary>A shop item; the catalogue comes with the shop.</summary>
+public class GameItem
+{
+    public int ID;
+}
+
+/// <summary>A shop item that is a weapon template.</summary>
+public class GameItemWeapon : GameItem
+{
+    public Game.Weapons.Weapon? Weapon;
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Engine.Tests.Physics;
+
+public class TriggerTests : PhysicsTestBase
+{
+    static (GameObject zone, EventProbe probe) Zone(Vector3 at, Vector3 size)
+    {
+        var zone = Box("zone", at, size);
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        return (zone, zone.AddComponent<EventProbe>());
+    }
+
+    [Fact]
+    public void WalkingInAndOut_CountsEnterStayExitOnBothSides()
+    {
+        var (_, zoneProbe) = Zone(new Vector3(0, 0, 5), new Vector3(2, 2, 2));
+        var walker = DynamicSphere("walker", new Vector3(0, 0, 0), 0.4f);
+        walker.IsKinematic = true;
+        var walkerProbe = walker.GameObject.AddComponent<EventProbe>();
+        for (int i = 0; i < 100; i++)
+        {
+            walker.Transform.Position = new Vector3(0, 0, i * 0.1f);
+            Steps(1);
+        }
+        Assert.Equal(1, zoneProbe.TriggerEnter);
+        Assert.Equal(1, zoneProbe.TriggerExit);
+        Assert.Equal(1, walkerProbe.TriggerEnter);
+        Assert.Equal(1, walkerProbe.TriggerExit);
+        // Inside while the centre is within 4 - 0.4 .. 6 + 0.4 (28 steps, the first is the enter).
+        Assert.InRange(zoneProbe.TriggerStay, 25, 29);
+        Assert.Equal("walker", zoneProbe.LastTriggerOther!.GameObject.Name);
+        Assert.Equal(0, zoneProbe.CollisionEnter);
+    }
+
+    [Fact]
+    public void TriggerEnabledAroundABody_ReportsEnterNextStep_AndDeactivationReportsExit()
+    {
+        var (zone, zoneProbe) = Zone(new Vector3(0, 5, 0), new Vector3(4, 4, 4));
+        var col = zone.GetComponent<BoxCollider>()!;
+        col.Enabled = false;
+        var rb = DynamicSphere("crate", new Vector3(0, 5, 0));
+        rb.UseGravity = false;
+        var probe = rb.GameObject.AddComponent<EventProbe>();
+        Steps(3);
+        Assert.Equal(0, probe.TriggerEnter);
+        col.Enabled = true;
+        Steps(1);
+        Assert.Equal(1, probe.TriggerEnter);
+        Assert.Equal(1, zoneProbe.TriggerEnter);
+        rb.GameObject.SetActive(false);
+        Steps(1);
+        Assert.Equal(1, zoneProbe.TriggerExit);
+    }
+
+    [Fact]
+    public void SwitchingTheTriggerFlag_StopsPushingAndStartsReporting()
+    {
+        var floor = Ground();
+        var col = floor.GetComponent<BoxCollider>()!;
+        var rb = DynamicBox("crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        var probe = rb.GameObject.AddComponent<EventProbe>();
+        Steps(10);
+        Assert.Equal(1, probe.CollisionEnter);
+        col.IsTrigger = true;
+        Steps(2);
+        Assert.Equal(1, probe.CollisionExit);
+        Assert.Equal(1, probe.TriggerEnter);
+        Steps(20);
+        Assert.True(rb.Transform.Position.Y < 0f, "falls through a trigger");
+    }
+
+    [Fact]
+    public void TriggerVsTrigger_ReportsWhenOneSideHasABody_NotBetweenTwoStaticTriggers()
+    {
+        var (_, zoneProbe) = Zone(new Vector3(0, 0, 0), new Vector3(2, 2, 2));
+        var (_, otherStatic) = Zone(new Vector3(1, 0, 0), new Vector3(2, 2, 2));
+        var sensor = new GameObject("sensor");
+        sensor.Transform.Position = new Vector3(0, 0, 8);
+        sensor.AddComponent<SphereCollider>().IsTrigger = true;
+        var rb = sensor.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var sensorProbe = sensor.AddComponent<EventProbe>();
+        Steps(2);
+        Assert.Equal(0, zoneProbe.TriggerEnter);
+        Assert.Equal(0, otherStatic.TriggerEnter);
+        sensor.Transform.Position = new Vector3(-0.5f, 0, 0);
+        Steps(1);
+        Assert.Equal(1, zoneProbe.TriggerEnter);
+        Assert.Equal(1, sensorProbe.TriggerEnter);
+        sensor.Transform.Position = new Vector3(-0.5f, 0, 8);
+        Steps(1);
+        Assert.Equal(1, zoneProbe.TriggerExit);
+        Assert.Equal(1, sensorProbe.TriggerExit);
+    }
+}
