@@ -13,12 +13,13 @@ namespace Bench;
 
 /// <summary>
 /// The city: generating the plan, the road graph through the JSON codec (an asset's load), and, in a 1280×720
-/// window with the frame cap off (xvfb-run), building the "Game" scene, a fixed flight over it, and the memory it
-/// takes once built.
+/// window with the frame cap off (xvfb-run), building the "Game" scene, a fixed flight over it, the memory it
+/// takes once built, and the two standing views side by side: the high view over the whole city ("GameHighView")
+/// and the hero's view at street level.
 /// </summary>
 public static class CitySuite
 {
-    const int FlightFrames = 600, WarmupFrames = 60, Builds = 3;
+    const int FlightFrames = 600, WarmupFrames = 60, Builds = 3, ViewFrames = 300;
 
     public static void Run(Report report)
     {
@@ -63,15 +64,48 @@ public static class CitySuite
         flight.Frames = FlightFrames;
         host.RunFrames(WarmupFrames);
         flight.Frame = 0;
-        var times = new double[FlightFrames];
-        for (int i = 0; i < FlightFrames; i++)
+        report.Figure("flyover_fps", 1.0 / MedianFrameSeconds(host, FlightFrames), "fps");
+
+        report.Figure("high_view_fps", ViewFps(host, GameScene.HighViewName), "fps");
+        report.Figure("street_view_fps", ViewFps(host, GameScene.SceneName, street: true), "fps");
+    }
+
+    /// <summary>Frames per second of a scene's standing view: the median frame after the warm-up.</summary>
+    static double ViewFps(DesktopHost host, string scene, bool street = false)
+    {
+        host.Runtime.Scenes.Load(scene);
+        host.RunFrames(1);
+        if (street) new GameObject("StreetView").AddComponent<StreetView>();
+        host.RunFrames(WarmupFrames * 2);
+        return 1.0 / MedianFrameSeconds(host, ViewFrames);
+    }
+
+    static double MedianFrameSeconds(DesktopHost host, int frames)
+    {
+        var times = new double[frames];
+        for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             host.RunFrames(1);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         }
         Array.Sort(times);
-        report.Figure("flyover_fps", 1.0 / times[FlightFrames / 2], "fps");
+        return times[frames / 2];
+    }
+
+    /// <summary>Ends the intro and stands the hero at the first spawn point, so every run sees the same street.</summary>
+    sealed class StreetView : Behaviour
+    {
+        protected override void Start()
+        {
+            var players = Game.Character.PlayerManager.Instance;
+            if (players == null) return;
+            players.CutSceneEnd();
+            var hero = players.currPlayerInstance;
+            if (hero == null || players.spawnPoints.Length == 0) return;
+            hero.Transform.Position = players.spawnPoints[0].Position;
+            hero.Transform.Rotation = players.spawnPoints[0].Rotation;
+        }
     }
 
     /// <summary>Flies the camera diagonally across the city at roof height, by frame number so every run sees the same pictures.</summary>

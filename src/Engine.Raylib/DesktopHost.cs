@@ -26,9 +26,10 @@ public sealed class DesktopOptions
 
 /// <summary>
 /// The desktop host on raylib: a resizable window, the renderer, the painter and the frame loop, on the host base
-/// that opens the data folder, preferences, log and crash reporter before the window. F11 toggles full screen;
-/// Escape never quits (it is the game's back key). Losing focus pauses the game unless it runs in the background;
-/// closing the window (or a quit signal) tells the game it quits, then the loop ends.
+/// that opens the data folder, preferences, log and crash reporter before the window. It switches full screen when
+/// the game asks (the game's key table binds the key); Escape never quits (it is the game's back key). Losing focus
+/// pauses the game unless it runs in the background; closing the window (or a quit signal) tells the game it quits,
+/// then the loop ends.
 /// </summary>
 public sealed class DesktopHost : EngineHost
 {
@@ -108,7 +109,7 @@ public sealed class DesktopHost : EngineHost
         {
             BeginFrame();
             if (R.WindowShouldClose() || Runtime.App.QuitRequested) break;
-            HandleWindowKeys(world);
+            ApplyFullScreenRequest(world);
             HandleFocus();
             ApplyVSync();
             SyncDisplay(world);
@@ -158,9 +159,8 @@ public sealed class DesktopHost : EngineHost
         while (clock.Elapsed.TotalSeconds < until) Thread.SpinWait(20);
     }
 
-    void HandleWindowKeys(RenderWorld world)
+    void ApplyFullScreenRequest(RenderWorld world)
     {
-        if (R.IsKeyPressed(KeyboardKey.F11)) world.Display.RequestedFullScreen = !R.IsWindowFullscreen();
         var want = world.Display.RequestedFullScreen;
         if (want.HasValue && want.Value != R.IsWindowFullscreen())
         {

@@ -92,15 +92,20 @@ internal static unsafe class GpuCache
         if (t.GpuHandle is GpuTexture g && g.Version == t.Version) return g.Texture;
         if (t.GpuHandle is GpuTexture old)
         {
-            UpdatePixels(old.Texture, t);
+            UpdatePixels(ref old.Texture, t);
             old.Version = t.Version;
             return old.Texture;
         }
         var image = R.GenImageColor(t.Width, t.Height, new Color(255, 255, 255, 255));
         var tex = R.LoadTextureFromImage(image);
         R.UnloadImage(image);
-        UpdatePixels(tex, t);
-        R.SetTextureFilter(tex, TextureFilter.Bilinear);
+        UpdatePixels(ref tex, t);
+        R.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        if (t.AnisoLevel > 1 && GlExports.MaxAnisotropy > 1f)
+            Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, (int)MathF.Min(t.AnisoLevel, GlExports.MaxAnisotropy));
+        // raylib takes the bias in hundredths.
+        if (tex.Mipmaps > 1 && t.MipMapBias != 0f) Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, (int)MathF.Round(t.MipMapBias * 100f));
+        if (t.HardEdges) Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
         R.SetTextureWrap(tex, TextureWrap.Repeat);
         g = new GpuTexture { Texture = tex, Version = t.Version };
         t.GpuHandle = g;
@@ -108,12 +113,14 @@ internal static unsafe class GpuCache
         return tex;
     }
 
-    static void UpdatePixels(Texture2D tex, EngineTexture t)
+    static void UpdatePixels(ref Texture2D tex, EngineTexture t)
     {
         if (t.Pixels.Length != t.Width * t.Height) return;
         var buf = new Color[t.Pixels.Length];
         for (int i = 0; i < buf.Length; i++) buf[i] = ToRl(t.Pixels[i]);
         fixed (Color* p = buf) R.UpdateTexture(tex, p);
+        // The smaller copies follow the new pixels.
+        if (t.MipMaps) R.GenTextureMipmaps(ref tex);
     }
 
     public static RenderTexture2D Target(Rendering.RenderTexture rt)

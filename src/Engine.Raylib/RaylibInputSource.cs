@@ -6,7 +6,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Reads the window's keyboard, mouse, touches and gamepads into the engine's input state each frame. The mouse
-/// acts as finger 0 whenever the platform reports no touches (it reports none for the mouse).
+/// acts as a finger (id −1, the UI's mouse pointer) whenever the platform reports no touches (it reports none for
+/// the mouse).
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {

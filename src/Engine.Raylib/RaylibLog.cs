@@ -16,6 +16,7 @@ public static unsafe class RaylibLog
     {
         if (_installed) return;
         _installed = true;
+        AlsaErrors.Silence();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.All);
         Raylib_cs.Raylib.SetTraceLogCallback(&OnTrace);
     }
@@ -38,7 +39,7 @@ public static unsafe class RaylibLog
             };
             // A machine without a sound card is normal here: the audio system says so once, in its own words.
             if (logLevel == LogLevel.Warning && message.StartsWith("AUDIO: Failed to initialize playback device", StringComparison.Ordinal))
-                logLevel = LogLevel.Info;
+                logLevel = LogLevel.Debug;
             Log.Write(logLevel, "Raylib", message);
         }
         catch

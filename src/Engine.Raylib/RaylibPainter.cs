@@ -30,6 +30,9 @@ public sealed unsafe class RaylibPainter : IPainter2D
 
     public void DrawRectLines(Rect r, float thickness, Engine.Color c) => R.DrawRectangleLinesEx(Rl(r), thickness, C(c));
 
+    public void DrawRoundedRectLines(Rect r, float roundness, float thickness, Engine.Color c)
+        => R.DrawRectangleRoundedLinesEx(Rl(r), Mathf.Clamp01(roundness), 8, thickness, C(c));
+
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Engine.Color c) => R.DrawLineEx(a, b, thickness, C(c));
 
     public void FillCircle(Vector2 centre, float radius, Engine.Color c) => R.DrawCircleV(centre, radius, C(c));

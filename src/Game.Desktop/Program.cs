@@ -16,8 +16,8 @@ public static class Program
           --frames N         quit after N frames
           --screenshot FILE  write a PNG of the last frame
           --scene NAME       the first scene (default: the city, "Game")
-          --size WxH         window size in pixels (default 1280x720)
-          --headless         run the frames without a window
+          --size WxH         window size in pixels, 160x120 to 16384x16384 (default 1280x720)
+          --headless         run the frames without a window (60 unless --frames says)
           --bench            print frame-time statistics at exit
         """;
 
@@ -36,7 +36,7 @@ public static class Program
     {
         if (!TryParse(args, out var o, out var error))
         {
-            Console.Error.WriteLine(error);
+            Console.Error.WriteLine($"{ProductName}: {error}");
             Console.Error.WriteLine(Usage);
             return 2;
         }
@@ -58,7 +58,7 @@ public static class Program
         host.CrashReports.SeedOf = CitySeed;
         host.Runtime.Install(BuiltInScenes.Catalogue);
         if (BuiltInScenes.Catalogue.Scene(o.Scene) != null) return true;
-        Console.Error.WriteLine($"Unknown scene '{o.Scene}'");
+        Console.Error.WriteLine($"{ProductName}: unknown scene '{o.Scene}'; the scenes are {string.Join(", ", host.Runtime.Scenes.Names())}");
         return false;
     }
 
@@ -97,7 +97,7 @@ public static class Program
                             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
                             || o.Width < 160 || o.Height < 120 || o.Width > 16384 || o.Height > 16384)
                         {
-                            error = "--size needs a window size such as 1920x1080";
+                            error = "--size needs a window size from 160x120 to 16384x16384, such as 1920x1080";
                             return false;
                         }
                         break;
@@ -105,7 +105,7 @@ public static class Program
                 case "--headless": o.Headless = true; break;
                 case "--bench": o.Bench = true; break;
                 default:
-                    error = $"Unknown argument '{a}'";
+                    error = $"unknown argument '{a}'";
                     return false;
             }
         }
@@ -116,6 +116,9 @@ public static class Program
     {
         using var host = new DesktopHost(new DesktopOptions { Width = o.Width, Height = o.Height, Frames = o.Frames, ScreenshotPath = o.Screenshot, Bench = o.Bench }, hostOptions);
         if (!Prepare(host, o)) return 2;
+        // Each start draws afresh (where a later start puts the hero); the seed is logged so a run can be replayed.
+        host.Runtime.Random.Reseed(Random.Shared.Next());
+        Log.Info("Desktop", $"Random seed {host.Runtime.Random.Seed}");
         host.Open();
         // Keyboard, mouse and gamepads write the same virtual axes and buttons as the on-screen controls.
         DesktopBindings.Install(host.Runtime);

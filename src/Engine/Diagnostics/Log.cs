@@ -33,8 +33,13 @@ public static class Log
 
     public static void Write(LogLevel level, string tag, string message) => Sinks.Write(level, tag, message);
 
+    /// <summary>The line as sinks write it; every line of a message of several carries the time, level and tag.</summary>
     public static string Format(LogEntry e)
-        => $"{e.Time:HH:mm:ss.fff} {LevelName(e.Level)} [{e.Tag}] {e.Message}";
+    {
+        string prefix = $"{e.Time:HH:mm:ss.fff} {LevelName(e.Level)} [{e.Tag}] ";
+        if (!e.Message.Contains('\n')) return prefix + e.Message;
+        return prefix + e.Message.Replace("\r\n", "\n").TrimEnd('\n').Replace("\n", "\n" + prefix);
+    }
 
     static string LevelName(LogLevel l) => l switch
     {

@@ -113,14 +113,15 @@ public sealed class InputState
     public void UpdateTouches(ReadOnlySpan<TouchContact> contacts) => _touchTracker.Update(contacts);
 
     /// <summary>
-    /// Makes the mouse act as finger 0: down while the left button is held, at the mouse position. For platforms
-    /// that report no touches for the mouse.
+    /// Makes the mouse act as a finger (<see cref="Touch.MouseFingerId"/>): down while the left button is held, at
+    /// the mouse position. For platforms that report no touches for the mouse; readers that must tell the mouse from
+    /// a finger go by the id.
     /// </summary>
     public void UpdateTouchesFromMouse()
     {
         Span<TouchContact> one = stackalloc TouchContact[1];
         int n = 0;
-        if (_mouse[0]) one[n++] = new TouchContact(0, MousePosition);
+        if (_mouse[0]) one[n++] = new TouchContact(Touch.MouseFingerId, MousePosition);
         _touchTracker.Update(one[..n]);
     }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 public enum MouseAxis { X, Y, Wheel }
@@ -7,7 +9,8 @@ public enum ControlKind { Key, KeyPair, MouseButton, MouseAxis, GamepadButton, G
 /// <summary>
 /// One physical control bound to an action. As a button it is held while pressed (a gamepad axis while past its
 /// threshold); as an axis it gives −1..1 from a key pair, the scaled stick or trigger, or the scaled mouse motion
-/// (optionally only while a mouse button is held).
+/// (optionally only while a mouse button is held). A mouse button marked <see cref="SkipsWidgets"/> leaves presses
+/// that land on an on-screen widget to the widget (see <see cref="InputBindings.WidgetAt"/>).
 /// </summary>
 public readonly record struct InputControl(
     ControlKind Kind,
@@ -15,12 +18,15 @@ public readonly record struct InputControl(
     int NegativeCode = 0,
     float Scale = 1f,
     float DeadZone = 0f,
-    MouseButton? While = null)
+    MouseButton? While = null,
+    bool SkipsWidgets = false)
 {
     public static InputControl Of(Key key) => new(ControlKind.Key, (int)key);
     /// <summary>An axis from two keys: <paramref name="negative"/> gives −1, <paramref name="positive"/> +1, both 0.</summary>
     public static InputControl Keys(Key negative, Key positive) => new(ControlKind.KeyPair, (int)positive, (int)negative);
     public static InputControl Of(MouseButton button) => new(ControlKind.MouseButton, (int)button);
+    /// <summary>A mouse button held only for presses that began where no on-screen widget takes them.</summary>
+    public static InputControl OffWidgets(MouseButton button) => new(ControlKind.MouseButton, (int)button, SkipsWidgets: true);
     /// <summary>Mouse motion in pixels (y up) or wheel notches, times <paramref name="scale"/>.</summary>
     public static InputControl Mouse(MouseAxis axis, float scale, MouseButton? whileHeld = null)
         => new(ControlKind.MouseAxis, (int)axis, Scale: scale, While: whileHeld);
@@ -113,10 +119,13 @@ public sealed class InputBindings
 {
     readonly InputAction[] _actions;
     readonly Dictionary<string, InputAction> _byName = new(StringComparer.Ordinal);
+    // Per control of the table, in order: the press under way of a control that skips widgets was taken by one.
+    readonly bool[] _pressTaken;
 
     public InputBindings(IEnumerable<InputAction> actions)
     {
         _actions = actions.ToArray();
+        int controls = 0;
         foreach (var a in _actions)
         {
             if (string.IsNullOrWhiteSpace(a.Name)) throw new ArgumentException("An input action has no name");
@@ -127,11 +136,22 @@ public sealed class InputBindings
                 if (c.DeadZone is < 0f or >= 1f) throw new ArgumentException($"Input action \"{a.Name}\" has a dead zone outside 0..1");
                 if (!a.IsAxis && c.Kind is ControlKind.KeyPair or ControlKind.GamepadButtonPair or ControlKind.MouseAxis)
                     throw new ArgumentException($"Input action \"{a.Name}\" is a button but has an axis control ({c.Kind})");
+                if (c.SkipsWidgets && (a.IsAxis || c.Kind != ControlKind.MouseButton))
+                    throw new ArgumentException($"Input action \"{a.Name}\": only a mouse button of a button action can skip widgets");
             }
+            controls += a.Controls.Length;
         }
+        _pressTaken = new bool[controls];
     }
 
     public IReadOnlyList<InputAction> Actions => _actions;
+
+    /// <summary>
+    /// Whether an on-screen widget takes a press at a screen point (pixels), asked once per press of a mouse button
+    /// bound <see cref="InputControl.OffWidgets"/>; such a press then holds nothing until it is released. Without
+    /// it no press is taken.
+    /// </summary>
+    public Func<Vector2, bool>? WidgetAt { get; set; }
 
     public InputAction? Find(string name) => _byName.TryGetValue(name, out var a) ? a : null;
 
@@ -141,6 +161,7 @@ public sealed class InputBindings
     /// <summary>Writes every action's value for this frame; called between the device poll and the edge latch.</summary>
     public void Apply(InputState state)
     {
+        int first = 0;
         foreach (var a in _actions)
         {
             var controls = a.Controls;
@@ -153,11 +174,27 @@ public sealed class InputBindings
                     if (MathF.Abs(v) > MathF.Abs(best)) best = v;
                 }
                 state.SetBoundAxis(a.Name, best);
-                continue;
             }
-            bool held = false;
-            for (int i = 0; i < controls.Length && !held; i++) held = controls[i].IsHeld(state);
-            state.SetBoundButton(a.Name, held);
+            else
+            {
+                bool held = false;
+                // Every control is looked at, so a gated press is judged in the frame it starts.
+                for (int i = 0; i < controls.Length; i++) held |= Held(controls[i], first + i, state);
+                state.SetBoundButton(a.Name, held);
+            }
+            first += controls.Length;
         }
+    }
+
+    bool Held(in InputControl c, int index, InputState state)
+    {
+        if (!c.SkipsWidgets) return c.IsHeld(state);
+        if (state.GetMouseButtonDown(c.Code)) _pressTaken[index] = WidgetAt?.Invoke(state.MousePosition) == true;
+        if (!state.GetMouseButton(c.Code))
+        {
+            _pressTaken[index] = false;
+            return false;
+        }
+        return !_pressTaken[index];
     }
 }

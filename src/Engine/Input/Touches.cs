@@ -7,6 +7,9 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One finger (or the mouse acting as one) in screen pixels, origin at the top left.</summary>
 public struct Touch
 {
+    /// <summary>The finger id of the mouse acting as a finger; the UI calls the mouse pointer −1 as well.</summary>
+    public const int MouseFingerId = -1;
+
     public int FingerId;
     public Vector2 Position;
     public Vector2 DeltaPosition;

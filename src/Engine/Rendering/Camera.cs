@@ -189,14 +189,21 @@ public sealed class Camera : Behaviour
     /// <summary>The frustum of this camera for culling.</summary>
     public Frustum GetFrustum() => Frustum.FromMatrix(ViewProjectionMatrix);
 
-    /// <summary>Whether the camera should draw something with these world bounds on this layer.</summary>
-    public bool ShouldDraw(in Frustum frustum, in Bounds bounds, int layer, float drawDistanceScale = 1f)
-        => Culling.IsVisible(frustum, bounds, layer, CullingMask, Transform.Position, CullDistance(layer) * drawDistanceScale);
+    /// <summary>
+    /// Whether the camera should draw something with these world bounds on this layer; <paramref name="drawDistance"/>
+    /// is the thing's own limit (<see cref="Renderer.DrawDistance"/>, 0: none).
+    /// </summary>
+    public bool ShouldDraw(in Frustum frustum, in Bounds bounds, int layer, float drawDistanceScale = 1f, float drawDistance = 0f)
+        => Culling.IsVisible(frustum, bounds, layer, CullingMask, Transform.Position, CullDistance(layer, drawDistance) * drawDistanceScale);
 
-    /// <summary>The far distance for a layer: its own cull distance when set, else the far clip.</summary>
-    public float CullDistance(int layer)
+    /// <summary>
+    /// The far distance for a layer: its own cull distance when set, else the far clip; a thing's own draw distance
+    /// (when above 0) can only bring it nearer.
+    /// </summary>
+    public float CullDistance(int layer, float drawDistance = 0f)
     {
         float d = (uint)layer < 32u ? LayerCullDistances[layer] : 0f;
-        return d > 0f ? MathF.Min(d, FarClipPlane) : FarClipPlane;
+        d = d > 0f ? MathF.Min(d, FarClipPlane) : FarClipPlane;
+        return drawDistance > 0f ? MathF.Min(d, drawDistance) : d;
     }
 }

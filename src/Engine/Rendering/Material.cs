@@ -34,6 +34,27 @@ public sealed class Texture2D : EngineObject
     public int Height { get; }
     public Color[] Pixels;
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Smaller copies for the distance, so a pattern seen from afar averages out instead of shimmering; the
+    /// backend blends between them (trilinear filtering).
+    /// </summary>
+    public bool MipMaps;
+
+    /// <summary>Added to the copy the backend picks for the distance: below 0 sharper (and a little more restless).</summary>
+    public float MipMapBias;
+
+    /// <summary>
+    /// How many samples a pixel may take along a surface seen at a slant (1: plain filtering); the backend caps it at
+    /// what the driver offers. Keeps walls seen along a street sharp.
+    /// </summary>
+    public int AnisoLevel = 1;
+
+    /// <summary>
+    /// The pixels are flat blocks with hard edges (a window grid): seen up close each stays a sharp-edged block
+    /// instead of blurring into its neighbours. Smaller than a screen pixel it is filtered as usual.
+    /// </summary>
+    public bool HardEdges;
     [NonSerialized] public object? GpuHandle;
 
     public void SetPixel(int x, int y, Color c) => Pixels[y * Width + x] = c;

@@ -14,6 +14,8 @@ public interface IPainter2D
     void FillRect(Rect r, Color c);
     void FillRoundedRect(Rect r, float roundness, Color c);
     void DrawRectLines(Rect r, float thickness, Color c);
+    /// <summary>The outline of a rounded rectangle, drawn outside it; square corners where the painter has no rounding.</summary>
+    void DrawRoundedRectLines(Rect r, float roundness, float thickness, Color c) => DrawRectLines(r, thickness, c);
     void DrawLine(Vector2 a, Vector2 b, float thickness, Color c);
     void FillCircle(Vector2 centre, float radius, Color c);
     /// <summary>A pie slice from <paramref name="startDeg"/> to <paramref name="endDeg"/> (0 = up, clockwise).</summary>

@@ -67,6 +67,12 @@ public abstract class Renderer : Component
     /// <summary>Whether the object draws at all (independent of the component's enabled flag).</summary>
     public bool Visible = true;
 
+    /// <summary>
+    /// Small detail ends at a distance: past this many metres from the eye to the nearest point of its bounds the
+    /// renderer is not drawn (0: as far as its layer). The quality's draw-distance scale applies, as to the camera's.
+    /// </summary>
+    public float DrawDistance;
+
     protected override void OnEnable()
     {
         var list = RenderWorld.Require().Renderers;

@@ -12,6 +12,9 @@ namespace Engine.Rendering;
 /// cube with a collider that is no trigger) of the same layer and merge, or flat against its face from outside (a
 /// box's bottom on the slab under it, a face flush with its neighbour's). Opaque merged meshes are laid out by
 /// facing (<see cref="FacingGroups"/>), so a view draws only the triangles that may face it.
+/// Sources with a <see cref="Renderer.DrawDistance"/> (small detail) merge apart from the rest, by distance, and may
+/// take a finer grid of their own, so their meshes end close to where each piece would; the merged renderer keeps
+/// the distance. A solid box hides triangles only of sources that are never drawn farther than it.
 /// </summary>
 public static class StaticBatching
 {
@@ -19,12 +22,16 @@ public static class StaticBatching
     /// <summary>Materials one merged mesh can pick from by vertex.</summary>
     public const int PaletteSize = 16;
 
-    readonly record struct Key(int SectorX, int SectorZ, Material Material, int Lightmap, int Layer);
+    readonly record struct Key(int SectorX, int SectorZ, Material Material, int Lightmap, int Layer, float DrawDistance);
 
-    /// <summary>Combines the drawing of every active mesh renderer under <paramref name="root"/>; returns the new objects.</summary>
-    public static List<GameObject> Combine(GameObject root, float sectorSize = 100f)
+    /// <summary>
+    /// Combines the drawing of every active mesh renderer under <paramref name="root"/>; returns the new objects.
+    /// Sources with a draw distance are merged in sectors of <paramref name="detailSectorSize"/> (0: the same sectors).
+    /// </summary>
+    public static List<GameObject> Combine(GameObject root, float sectorSize = 100f, float detailSectorSize = 0f)
     {
         if (sectorSize <= 0f) throw new ArgumentOutOfRangeException(nameof(sectorSize), "Sectors need a positive size");
+        if (detailSectorSize < 0f) throw new ArgumentOutOfRangeException(nameof(detailSectorSize), "Detail sectors need a positive size, or 0 for the same");
         var groups = new Dictionary<Key, List<MeshRenderer>>();
         var order = new List<Key>();
         var palettes = new Palettes();
@@ -34,7 +41,9 @@ public static class StaticBatching
             var mat = r.SharedMaterial;
             if (mesh == null || mat == null || !r.Enabled || !r.Visible || mesh.Vertices.Length == 0) continue;
             var c = r.Bounds.Center;
-            var key = new Key((int)MathF.Floor(c.X / sectorSize), (int)MathF.Floor(c.Z / sectorSize), palettes.Family(mat), r.LightmapIndex, r.GameObject.Layer);
+            float distance = MathF.Max(r.DrawDistance, 0f);
+            float size = distance > 0f && detailSectorSize > 0f ? detailSectorSize : sectorSize;
+            var key = new Key((int)MathF.Floor(c.X / size), (int)MathF.Floor(c.Z / size), palettes.Family(mat), r.LightmapIndex, r.GameObject.Layer, distance);
             if (!groups.TryGetValue(key, out var list)) { groups[key] = list = new List<MeshRenderer>(); order.Add(key); }
             list.Add(r);
         }
@@ -124,7 +133,7 @@ public static class StaticBatching
             used.Add(remap);
             anyColours |= m.Colors != null;
         }
-        var merged = new Mesh($"{rootName} combined ({key.SectorX}, {key.SectorZ})")
+        var merged = new Mesh($"{rootName} {(key.DrawDistance > 0f ? "detail" : "combined")} ({key.SectorX}, {key.SectorZ})")
         {
             Vertices = new Vector3[vc],
             Normals = new Vector3[vc],
@@ -183,6 +192,7 @@ public static class StaticBatching
         renderer.SharedMaterial = palette ? key.Material : single;
         if (palette) renderer.Palette = palettes.Page(key.Material);
         renderer.LightmapIndex = key.Lightmap;
+        renderer.DrawDistance = key.DrawDistance;
         // Static geometry has its shadows baked into the look of the city; only moving things cast them.
         renderer.CastShadows = false;
         go.SetActive(true);
@@ -233,7 +243,7 @@ public static class StaticBatching
         // Corners count as inside within a millimetre; the front of a hidden triangle must lie a millimetre deep.
         const float Tolerance = 1e-3f, Probe = 2e-3f;
 
-        readonly List<(Vector4[] Planes, int Layer, MeshRenderer Source)> _boxes = new();
+        readonly List<(Vector4[] Planes, int Layer, float DrawDistance, MeshRenderer Source)> _boxes = new();
         readonly Dictionary<(int, int), List<int>> _grid = new();
 
         public static Solids Collect(IEnumerable<List<MeshRenderer>> sources)
@@ -268,7 +278,7 @@ public static class StaticBatching
         void Add(Vector4[] planes, int layer, MeshRenderer source, Bounds bounds)
         {
             int index = _boxes.Count;
-            _boxes.Add((planes, layer, source));
+            _boxes.Add((planes, layer, MathF.Max(source.DrawDistance, 0f), source));
             int x0 = CellOf(bounds.Min.X), x1 = CellOf(bounds.Max.X), z0 = CellOf(bounds.Min.Z), z1 = CellOf(bounds.Max.Z);
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
@@ -293,12 +303,15 @@ public static class StaticBatching
             foreach (int i in cell)
             {
                 var box = _boxes[i];
-                if (box.Layer != layer || box.Source == source) continue;
+                if (box.Layer != layer || box.Source == source || !Outlasts(box.DrawDistance, source.DrawDistance)) continue;
                 if (Inside(box.Planes, a, Tolerance) && Inside(box.Planes, b, Tolerance) && Inside(box.Planes, c, Tolerance)
                     && Inside(box.Planes, probe, -Tolerance)) return true;
             }
             return false;
         }
+
+        // A box that stops drawing nearer than the source would leave a hole where it hid the source.
+        static bool Outlasts(float box, float source) => box <= 0f || source > 0f && source <= box;
 
         static bool Inside(Vector4[] planes, Vector3 p, float tolerance)
         {

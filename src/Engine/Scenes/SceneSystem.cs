@@ -47,6 +47,9 @@ public sealed class SceneSystem
     public SceneDefinition? Definition(string name) => _byName.GetValueOrDefault(name);
     public SceneDefinition? Definition(int index) => _byIndex.GetValueOrDefault(index);
 
+    /// <summary>Every registered scene's name, in build-index order.</summary>
+    public string[] Names() => _byIndex.Values.Select(d => d.Name).ToArray();
+
     public Scene ActiveScene => _active;
     public Scene PersistentScene => _persistent;
 

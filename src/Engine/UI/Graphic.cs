@@ -216,10 +216,18 @@ public sealed class Image : Graphic
     /// <summary>Corner rounding 0..1 of a colour-only image.</summary>
     public float Roundness;
 
+    /// <summary>A line around the image, in canvas units (0: none), so a dark shape still reads on a dark screen.</summary>
+    public float OutlineWidth;
+    public Color OutlineColor = Color.White;
+
     internal protected override void Draw(IPainter2D painter, Rect rect, float pixelsPerUnit, float alpha)
     {
         var c = DrawColor(alpha);
-        if (c.A <= 0.001f) return;
+        if (c.A <= 0.001f)
+        {
+            DrawOutline(painter, rect, pixelsPerUnit, alpha);
+            return;
+        }
         var uv = UvRect;
         if (Type == ImageType.Filled)
         {
@@ -265,6 +273,18 @@ public sealed class Image : Graphic
         if (Sprite != null) painter.DrawTexture(Sprite, rect, uv, c);
         else if (Roundness > 0f) painter.FillRoundedRect(rect, Roundness, c);
         else painter.FillRect(rect, c);
+        DrawOutline(painter, rect, pixelsPerUnit, alpha);
+    }
+
+    void DrawOutline(IPainter2D painter, Rect rect, float pixelsPerUnit, float alpha)
+    {
+        if (OutlineWidth <= 0f) return;
+        var c = OutlineColor * TintColor;
+        c.A *= alpha;
+        if (c.A <= 0.001f) return;
+        float thickness = MathF.Max(1f, OutlineWidth * pixelsPerUnit);
+        if (Roundness > 0f && Sprite == null) painter.DrawRoundedRectLines(rect, Roundness, thickness, c);
+        else painter.DrawRectLines(rect, thickness, c);
     }
 
     /// <summary>The filled sector in degrees (0 = up, clockwise), start below end.</summary>

@@ -34,7 +34,7 @@ public sealed class BackButton : Behaviour
     protected override void Update()
     {
         if (!BackButtonsActive || button == null) return;
-        if (!Engine.Input.GetKeyDown(Key.Escape)) return;
+        if (!Controls.GetButtonDown(Game.Core.DesktopBindings.Back)) return;
         if (s_Buttons.Count == 0 || s_Buttons[^1] != button) return;
         button.OnClick.Invoke();
     }

@@ -37,6 +37,8 @@ public sealed class PlayerCamera : Behaviour
     [NonSerialized] public float xAngle, yAngle;
     [NonSerialized] public float yVelocity, xVelocity;
     public float xSpeed = 200f, ySpeed = 200f;
+    /// <summary>Degrees of turn per drag pixel and unit of speed: a drag turns by pixels × speed × this.</summary>
+    public const float DragScale = 0.02f;
     public int yMinLimit = -80, yMaxLimit = 80;
     [NonSerialized] public bool valueNoted = true;
     [NonSerialized] public bool stopTimer, isDragging;
@@ -174,7 +176,9 @@ public sealed class PlayerCamera : Behaviour
         animationController ??= PlayerManager.Instance?.AnimationController;
 
         float h = touchInput?.horizontal ?? 0f, v = touchInput?.vertical ?? 0f;
-        if (h != 0f || v != 0f) DragStep(h, v);
+        // A drag under way holds the view while the finger or the look button stays down, even when it pauses.
+        bool held = isDragging && touchInput != null && touchInput.isDragging;
+        if (h != 0f || v != 0f || held) DragStep(h, v);
         else
         {
             if (currentState.autoRotate && stopTimer)
@@ -269,8 +273,8 @@ public sealed class PlayerCamera : Behaviour
             cameray = e.Y;
             valueNoted = false;
         }
-        xDeg = Normalise(Mathf.Clamp(Wrap(xDeg + horizontal * xSpeed * 0.02f), -360f, 360f));
-        yDeg = Normalise(Mathf.Clamp(Wrap(yDeg - vertical * ySpeed * 0.02f), yMinLimit, yMaxLimit));
+        xDeg = Normalise(Mathf.Clamp(Wrap(xDeg + horizontal * xSpeed * DragScale), -360f, 360f));
+        yDeg = Normalise(Mathf.Clamp(Wrap(yDeg - vertical * ySpeed * DragScale), yMinLimit, yMaxLimit));
     }
 
     static float Ease(float a, float b, float t) => a + Mathf.DeltaAngle(a, b) * Mathf.Clamp01(t);

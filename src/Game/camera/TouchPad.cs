@@ -4,7 +4,10 @@ using Engine.UI;
 
 namespace Game.Cameras;
 
-/// <summary>The look pad that writes the look axes from finger motion on its rectangle.</summary>
+/// <summary>
+/// The look pad that writes the look axes from finger motion on its rectangle. The mouse passes through it: the
+/// mouse looks with its look button, and its left button on the pad is an attack like anywhere off the widgets.
+/// </summary>
 public sealed class TouchPad : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     public string HorizontalAxisName = "Horizontal_R";
@@ -36,10 +39,16 @@ public sealed class TouchPad : Behaviour, IPointerDownHandler, IDragHandler, IPo
         _hasOrigin = true;
     }
 
-    public void OnPointerDown(PointerEventData e) { _last = e.Position; _hasOrigin = true; }
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (e.PointerId == Touch.MouseFingerId) return;
+        _last = e.Position;
+        _hasOrigin = true;
+    }
 
     public void OnDrag(PointerEventData e)
     {
+        if (e.PointerId == Touch.MouseFingerId) return;
         var d = e.Position - _last;
         _last = e.Position;
         _h?.Update(d.X * Sensitivity);

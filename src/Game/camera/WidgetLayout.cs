@@ -10,17 +10,10 @@ static class WidgetLayout
 
     public static void SetCentre(RectTransform rt, Vector2 centre) => rt.AnchoredPosition += centre - rt.LocalRect.Center;
 
-    /// <summary>A screen point in the frame of <paramref name="rt"/>'s parent.</summary>
+    /// <summary>
+    /// A screen point in the frame <paramref name="rt"/>'s <see cref="RectTransform.LocalRect"/> is measured in: its
+    /// parent's layout frame, whose origin is not the parent's corner but the grandparent's.
+    /// </summary>
     public static Vector2 ToParentFrame(RectTransform rt, Vector2 screen)
-        => rt.ParentRect is { } parent ? parent.ToChildFrame(screen) : screen;
-
-    static Vector2 ToChildFrame(this RectTransform parent, Vector2 screen)
-    {
-        // The parent's own rectangle in its parent's frame, mapped to the screen, gives the children's frame.
-        var rect = parent.ScreenRect;
-        var local = parent.LocalRect;
-        if (rect.Width <= 0 || rect.Height <= 0) return screen;
-        var scale = new Vector2(local.Width / rect.Width, local.Height / rect.Height);
-        return (screen - rect.Min) * scale;
-    }
+        => rt.ParentRect is { } parent ? parent.ScreenToLocal(screen) : screen;
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Cameras;
 using static Engine.InputControl;
 
 namespace Game.Core;
@@ -6,7 +7,8 @@ namespace Game.Core;
 /// <summary>
 /// The desktop's one table of actions and their default controls. Keyboard, mouse and gamepad write the same
 /// virtual axes and buttons the on-screen widgets write, so the game plays with either; one key may serve several
-/// actions when no one reads them at the same time (Q/E lean a bike and turn the mech).
+/// actions when no one reads them at the same time (Q/E lean a bike and turn the mech). The development keys are
+/// bound only in development builds, so a release build has no such keys at all.
 /// </summary>
 public static class DesktopBindings
 {
@@ -16,14 +18,24 @@ public static class DesktopBindings
     /// <summary>A wheel notch zooms the map like a short pinch (pinching in reads positive, so the wheel is negated).</summary>
     public const float WheelZoom = -20f;
 
+    /// <summary>Held to turn the view with the mouse; the left button is the attack.</summary>
+    public const MouseButton LookButton = MouseButton.Right;
+
+    public const string Back = "Back";
+    public const string FullScreen = "FullScreen";
+    public const string NextControlPanel = "NextControlPanel";
+    public const string ShakeCamera = "ShakeCamera";
+    public const string NextViewpoint = "NextViewpoint";
+
     public static readonly InputAction[] Actions =
     [
         // Moving, steering, throttle
         InputBindings.Axis("Horizontal", Keys(Key.A, Key.D), Keys(Key.Left, Key.Right), Pad(GamepadAxis.LeftX)),
         InputBindings.Axis("Vertical", Keys(Key.S, Key.W), Keys(Key.Down, Key.Up), Pad(GamepadAxis.LeftY)),
-        // Looking: the mouse while the right button is held, or the right stick
-        InputBindings.Axis("Horizontal_R", Mouse(MouseAxis.X, MouseLook, MouseButton.Right), Pad(GamepadAxis.RightX)),
-        InputBindings.Axis("Vertical_R", Mouse(MouseAxis.Y, MouseLook, MouseButton.Right), Pad(GamepadAxis.RightY)),
+        // Looking: the mouse while the look button is held, or the right stick
+        InputBindings.Button(TouchInput.LookName, Of(LookButton)),
+        InputBindings.Axis("Horizontal_R", Mouse(MouseAxis.X, MouseLook, LookButton), Pad(GamepadAxis.RightX)),
+        InputBindings.Axis("Vertical_R", Mouse(MouseAxis.Y, MouseLook, LookButton), Pad(GamepadAxis.RightY)),
         InputBindings.Axis("Mouse X", Mouse(MouseAxis.X, MouseLook)),
         InputBindings.Axis("Mouse Y", Mouse(MouseAxis.Y, MouseLook)),
         // Vehicles
@@ -40,7 +52,8 @@ public static class DesktopBindings
         InputBindings.Button("Sprint", Of(Key.LeftShift), Of(GamepadButton.LeftStick)),
         InputBindings.Button("Walk", Of(Key.LeftAlt)),
         InputBindings.Button("Crouch", Of(Key.C), Of(GamepadButton.RightStick)),
-        InputBindings.Button("Fire", Of(MouseButton.Left), Pad(GamepadAxis.RightTrigger)),
+        // A left press on a stick or a button is that widget's alone.
+        InputBindings.Button("Fire", OffWidgets(MouseButton.Left), Pad(GamepadAxis.RightTrigger)),
         InputBindings.Button("Aim", Of(Key.V), Pad(GamepadAxis.LeftTrigger)),
         InputBindings.Button("Reset", Of(Key.Tab), Of(GamepadButton.Back)),
         InputBindings.Button("Jab", Of(Key.Z), Of(GamepadButton.West)),
@@ -62,10 +75,33 @@ public static class DesktopBindings
         InputBindings.Button("Fire2", Of(MouseButton.Middle), Of(Key.H), Pad(GamepadAxis.LeftTrigger)),
         InputBindings.Button("TurnLeft", Of(Key.Q), Of(GamepadButton.LeftBumper)),
         InputBindings.Button("TurnRight", Of(Key.E), Of(GamepadButton.RightBumper)),
+
+        // The window and the menus: Escape is the back key and never quits
+        InputBindings.Button(Back, Of(Key.Escape)),
+        InputBindings.Button(FullScreen, Of(Key.F11)),
     ];
 
-    public static InputBindings Create() => new(Actions);
+    /// <summary>Keys for looking at the game while it is being made.</summary>
+    public static readonly InputAction[] DevelopmentActions =
+    [
+        InputBindings.Button(NextControlPanel, Of(Key.F3)),
+        InputBindings.Button(ShakeCamera, Of(Key.F4)),
+        InputBindings.Button(NextViewpoint, Of(Key.F5)),
+    ];
 
-    /// <summary>Lets the desktop's keyboard, mouse and gamepads drive the runtime's virtual registry.</summary>
-    public static void Install(EngineRuntime runtime) => InputSystem.Of(runtime).Bindings = Create();
+    /// <summary>The table; the development keys join it only when asked for.</summary>
+    public static InputBindings Create(bool development = false)
+        => new(development ? [.. Actions, .. DevelopmentActions] : Actions);
+
+    /// <summary>
+    /// Lets the desktop's keyboard, mouse and gamepads drive the runtime's virtual registry (the development keys as
+    /// the build decides, unless <paramref name="development"/> says otherwise), and the window's keys act.
+    /// </summary>
+    public static void Install(EngineRuntime runtime, bool? development = null)
+    {
+        var bindings = Create(development ?? Application.IsDevelopmentBuild);
+        bindings.WidgetAt = new OnScreenWidgets(runtime).TakesPress;
+        InputSystem.Of(runtime).Bindings = bindings;
+        runtime.GetOrAddSystem<WindowKeys>();
+    }
 }

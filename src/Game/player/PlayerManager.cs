@@ -80,8 +80,8 @@ public class PlayerManager : Behaviour
     public GameObject? damageObject, damageObject1, damageObject2;
     public Text? damageText, damageText1, damageText2, damageCounterText;
     [NonSerialized] public bool isReachMaxHeight;
-    /// <summary>Draws the later spawn points; seeded so a run can be replayed.</summary>
-    [NonSerialized] public Random Random = new(3);
+    /// <summary>Draws the later spawn points: a stream of the runtime's random source, so a run with its seed replays.</summary>
+    [NonSerialized] public Random Random = GameRandom.Create();
 
     [NonSerialized] public Player? Player;
     [NonSerialized] public AnimationController? AnimationController;

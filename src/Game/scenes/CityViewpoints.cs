@@ -7,8 +7,8 @@ using Game.Scenes.City;
 namespace Game.Scenes;
 
 /// <summary>
-/// Camera places for looking at the city: following the hero, on a roof near the start, high above the centre. F5
-/// cycles them; the picture variants of the scene start on one of them.
+/// Camera places for looking at the city: following the hero, on a roof near the start, high above the centre. A
+/// development key (F5) cycles them; the picture variants of the scene start on one of them.
 /// </summary>
 public sealed class CityViewpoints : Behaviour
 {
@@ -64,7 +64,7 @@ public sealed class CityViewpoints : Behaviour
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.F5))
+        if (Controls.GetButtonDown(Game.Core.DesktopBindings.NextViewpoint))
         {
             Current = (Current + 1) % Count;
             Apply();

@@ -9,7 +9,8 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The camera and the on-screen controls over a small yard: a stand-in hero that the keys and the move stick walk
-/// about, the orbit camera following it, and the HUD's control panels; F3 switches panel, F4 plays a camera shake.
+/// about, the orbit camera following it, and the HUD's control panels; in a development build F3 switches panel and
+/// F4 plays a camera shake.
 /// </summary>
 public static class ControlsDemoScene
 {
@@ -42,7 +43,7 @@ public static class ControlsDemoScene
         var manager = ControlsHud.Build(out var dragPanel);
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
-        PlayerCamera.CreateRig(hero.Transform, dragPanel, Layers.Mask(Layers.Default));
+        DesktopLook.Apply(PlayerCamera.CreateRig(hero.Transform, dragPanel, Layers.Mask(Layers.Default)));
 
         var effects = new GameObject("CameraEffects").AddComponent<EffectManager>();
         var shake = effects.Create<CameraShakeMild>();

@@ -81,6 +81,7 @@ public static class GameScene
             // Props are small: past a couple of hundred metres they cost draws and show nothing.
             camera.LayerCullDistances[Layers.SmallDynamic] = PropDrawDistance;
         });
+        DesktopLook.Apply(cam);
         var cameraTransform = cam.Transform.GetChild(0).GetChild(0);
 
         // The sectors start around the camera, so the rig stands at the hero before they wake.

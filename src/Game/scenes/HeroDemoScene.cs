@@ -44,6 +44,7 @@ public static class HeroDemoScene
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
         var cam = PlayerCamera.CreateRig(hero.Transform, dragPanel, Layers.Mask(Layers.Default));
+        DesktopLook.Apply(cam);
         new GameObject("CameraEffects").AddComponent<EffectManager>();
 
         var spawn = new GameObject("Spawn0").Transform;

@@ -153,6 +153,35 @@ public class DevicesAndBindingsTests : IDisposable
     }
 
     [Fact]
+    public void AButtonOffTheWidgets_LeavesAPressAWidgetTakesToIt_UntilReleased()
+    {
+        var asked = new List<Vector2>();
+        var bindings = new InputBindings([InputBindings.Button("Fire", InputControl.OffWidgets(MouseButton.Left), InputControl.Of(Key.F))]);
+        // The widget covers the left half of the screen.
+        bindings.WidgetAt = p => { asked.Add(p); return p.X < 640f; };
+        _input.Bindings = bindings;
+        void Step(bool down, float x, bool expected)
+        {
+            if (down) _devices.MouseButtons.Add(MouseButton.Left); else _devices.MouseButtons.Clear();
+            _devices.MousePosition = new Vector2(x, 300);
+            _host.Frame();
+            Assert.Equal(expected, State.GetButton("Fire"));
+        }
+
+        Step(true, 100, false);
+        Step(true, 900, false);   // dragged off the widget: still the widget's press
+        Step(false, 900, false);
+        Step(true, 900, true);    // a press on the open screen
+        Step(true, 100, true);    // and dragged over a widget: still the open screen's
+        Assert.Equal([new Vector2(100, 300), new Vector2(900, 300)], asked);
+
+        // Another control of the action holds it whatever the gated press does.
+        Step(false, 100, false);
+        _devices.Keys.Add(Key.F);
+        Step(true, 100, true);
+    }
+
+    [Fact]
     public void BadTables_FailNamingTheAction()
     {
         var twice = Assert.Throws<ArgumentException>(() => new InputBindings([
@@ -166,6 +195,9 @@ public class DevicesAndBindingsTests : IDisposable
 
         var wrongKind = Assert.Throws<ArgumentException>(() => new InputBindings([InputBindings.Button("Aim", InputControl.Keys(Key.A, Key.D))]));
         Assert.Contains("\"Aim\" is a button", wrongKind.Message);
+
+        var gatedKey = Assert.Throws<ArgumentException>(() => new InputBindings([InputBindings.Button("Jab", InputControl.Of(Key.Z) with { SkipsWidgets = true })]));
+        Assert.Contains("\"Jab\": only a mouse button", gatedKey.Message);
     }
 
     [Fact]

@@ -58,6 +58,28 @@ public class CullingTests : IDisposable
         Assert.False(_cam.ShouldDraw(f, far, Layers.Default, drawDistanceScale: 0.5f));
     }
 
+    public static TheoryData<string, float, float, float, float, bool> DrawDistances => new()
+    {
+        // Label, the layer's cull distance, the renderer's own draw distance, the quality's scale, the 1 m box's
+        // distance ahead (its nearest point is half a metre nearer), drawn.
+        { "within its own distance", 0f, 30f, 1f, 30.4f, true },
+        { "past its own distance", 0f, 30f, 1f, 30.6f, false },
+        { "no distance of its own", 0f, 0f, 1f, 80f, true },
+        { "its own distance cannot pass the layer's", 40f, 80f, 1f, 60f, false },
+        { "nearer than the layer's, its own ends it", 40f, 20f, 1f, 30f, false },
+        { "a lower quality ends it sooner", 0f, 30f, 0.5f, 20f, false },
+        { "a lower quality still draws it near", 0f, 30f, 0.5f, 15f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(DrawDistances))]
+    public void DrawDistance_EndsARendererWithinItsLayersReach(string label, float layerDistance, float drawDistance, float scale, float z, bool drawn)
+    {
+        _cam.LayerCullDistances[Layers.SmallDynamic] = layerDistance;
+        var box = new Bounds(new Vector3(0f, 0f, z), Vector3.One);
+        Assert.True(drawn == _cam.ShouldDraw(_cam.GetFrustum(), box, Layers.SmallDynamic, scale, drawDistance), label);
+    }
+
     [Fact]
     public void TransformBounds_CoversTheRotatedAndScaledBox()
     {

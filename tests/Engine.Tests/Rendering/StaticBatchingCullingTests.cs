@@ -108,6 +108,33 @@ public class StaticBatchingCullingTests : IDisposable
         Assert.Equal(12 + 12 + 12 + 4 * 12 + sphere, Triangles(stone, 0));
     }
 
+    public static TheoryData<float, float, bool> Lifetimes => new()
+    {
+        // The enclosing solid's draw distance, the buried box's, whether the buried box's faces go.
+        { 0f, 0f, true },
+        { 0f, 100f, true },
+        { 300f, 100f, true },
+        { 300f, 300f, true },
+        // The solid ends sooner than what it hides: past its distance the hidden faces would be a hole.
+        { 300f, 0f, false },
+        { 100f, 300f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lifetimes))]
+    public void Combine_ASolidHidesOnlyWhatItOutlasts(float solidDistance, float buriedDistance, bool hidden)
+    {
+        var root = new GameObject("City");
+        var stone = new Material("Stone");
+        Box(root, Vector3.Zero, new Vector3(2f), stone).GetComponent<MeshRenderer>()!.DrawDistance = solidDistance;
+        Box(root, Vector3.Zero, Vector3.One, stone).GetComponent<MeshRenderer>()!.DrawDistance = buriedDistance;
+
+        var combined = StaticBatching.Combine(root, 100f);
+
+        int triangles = combined.Sum(c => c.GetComponent<MeshFilter>()!.SharedMesh!.Triangles.Length / 3);
+        Assert.Equal(hidden ? 12 : 24, triangles);
+    }
+
     [Fact]
     public void Combine_RotatedAndScaledBoxesHideByTheirTrueShape()
     {

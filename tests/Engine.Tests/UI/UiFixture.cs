@@ -74,6 +74,8 @@ public sealed class RecordingPainter : IPainter2D
     public void FillRect(Rect r, Color c) { Fills.Add((r, c)); Calls.Add("rect"); }
     public void FillRoundedRect(Rect r, float roundness, Color c) { Fills.Add((r, c)); Calls.Add("round"); }
     public void DrawRectLines(Rect r, float thickness, Color c) => Calls.Add("lines");
+    public readonly List<(Rect rect, float thickness, Color color)> Outlines = new();
+    public void DrawRoundedRectLines(Rect r, float roundness, float thickness, Color c) { Outlines.Add((r, thickness, c)); Calls.Add("round lines"); }
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color c) => Calls.Add("line");
     public void FillCircle(Vector2 centre, float radius, Color c) => Calls.Add("circle");
     public void FillCircleSector(Vector2 centre, float radius, float startDeg, float endDeg, Color c) { Sectors.Add((centre, radius, startDeg, endDeg)); Calls.Add("sector"); }
@@ -82,5 +84,5 @@ public sealed class RecordingPainter : IPainter2D
     public Vector2 MeasureText(string text, float size, bool bold = false) => new(text.Length * size * 0.5f, size);
     public void PushClip(Rect r) { Clips.Add(r); Calls.Add("clip"); }
     public void PopClip() => Calls.Add("unclip");
-    public void Clear() { Calls.Clear(); Texts.Clear(); Fills.Clear(); Sectors.Clear(); Clips.Clear(); }
+    public void Clear() { Calls.Clear(); Texts.Clear(); Fills.Clear(); Sectors.Clear(); Clips.Clear(); Outlines.Clear(); }
 }

@@ -152,7 +152,11 @@ public class ControlPanelTests : IDisposable
 
     void PressEscape()
     {
-        if (!InputSystem.Of(_host.Runtime).Sources.Contains(_keys)) InputSystem.Of(_host.Runtime).Sources.Add(_keys);
+        if (!InputSystem.Of(_host.Runtime).Sources.Contains(_keys))
+        {
+            Game.Core.DesktopBindings.Install(_host.Runtime);
+            InputSystem.Of(_host.Runtime).Sources.Add(_keys);
+        }
         _keys.Escape = true;
         _host.Frame();
         _keys.Escape = false;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Game.Cameras;
 using Game.Core;
+using Game.Scenes.Hud;
 
 namespace Game.Tests.Core;
 
@@ -24,27 +26,62 @@ public class DesktopBindingsTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    // Every virtual axis and button the game reads by name, with whether it is an axis.
-    public static TheoryData<string, bool> NamesTheGameReads() => new()
+    [Fact]
+    public void EveryNameTheGameReads_HasADesktopControlOfTheRightKind()
     {
-        { "Horizontal", true }, { "Vertical", true }, { "Horizontal_R", true }, { "Vertical_R", true },
-        { "Mouse X", true }, { "Mouse Y", true }, { "Lean", true }, { "Vertical_Heli", true }, { "Radio", true },
-        { "Horizontal_Map", true }, { "Vertical_Map", true }, { "MapZoom", true },
-        { "Reset", false }, { "Aim", false }, { "Fire", false }, { "Crouch", false }, { "Walk", false },
-        { "Jump", false }, { "Sprint", false }, { "Jab", false }, { "Cross", false }, { "ShootRope", false },
-        { "Swing", false }, { "InstantSnap", false }, { "Dodge", false }, { "Fly", false }, { "Action", false },
-        { "Laser", false }, { "Flame", false }, { "Webthrow", false }, { "Ballonthrow", false },
-        { "Bubblethrow", false }, { "JumpFly", false }, { "SuperKick", false }, { "Fire2", false },
-        { "TurnRight", false }, { "TurnLeft", false },
-    };
+        var reads = GameCodeNames.Reads();
+        // The scan must see the names it is meant to see, or an empty scan would pass.
+        Assert.Contains(("Fire", false), reads);
+        Assert.Contains(("Horizontal", true), reads);
+        Assert.Contains((DesktopBindings.NextViewpoint, false), reads);
+        AssertBound(reads);
+    }
+
+    [Fact]
+    public void EveryNameTheOnScreenControlsWrite_HasADesktopControlOfTheRightKind()
+    {
+        ControlsHud.Build(out _);
+        var written = new HashSet<(string, bool)>();
+        foreach (var b in EngineObject.FindObjectsOfType<ButtonHandler>(includeInactive: true)) written.Add((b.ButtonName, false));
+        foreach (var j in EngineObject.FindObjectsOfType<Joystick>(includeInactive: true))
+        {
+            if (j.axesToUse != Joystick.AxisOption.OnlyVertical) written.Add((j.horizontalAxisName, true));
+            if (j.axesToUse != Joystick.AxisOption.OnlyHorizontal) written.Add((j.verticalAxisName, true));
+        }
+        foreach (var p in EngineObject.FindObjectsOfType<JoyPad>(includeInactive: true)) { written.Add((p.HorizontalAxisName, true)); written.Add((p.VerticalAxisName, true)); }
+        foreach (var p in EngineObject.FindObjectsOfType<TouchPad>(includeInactive: true)) { written.Add((p.HorizontalAxisName, true)); written.Add((p.VerticalAxisName, true)); }
+        foreach (var w in EngineObject.FindObjectsOfType<Wheel>(includeInactive: true)) written.Add((w.horizontalAxisName, true));
+        foreach (var m in EngineObject.FindObjectsOfType<ControlButtonManager>(includeInactive: true)) written.Add((m.AxisName, true));
+        Assert.Contains(("ShootRope", false), written);
+        AssertBound(written);
+    }
+
+    static void AssertBound(IEnumerable<(string name, bool isAxis)> names)
+    {
+        var table = DesktopBindings.Create(development: true);
+        var faults = new List<string>();
+        foreach (var (name, isAxis) in names)
+        {
+            var action = table.Find(name);
+            if (action == null) faults.Add($"\"{name}\" has no desktop control");
+            else if (action.IsAxis != isAxis) faults.Add($"\"{name}\" is read as {(isAxis ? "an axis" : "a button")} but bound as {(action.IsAxis ? "an axis" : "a button")}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 
     [Theory]
-    [MemberData(nameof(NamesTheGameReads))]
-    public void EveryNameTheGameReads_HasADesktopControlOfTheRightKind(string name, bool isAxis)
+    [InlineData(Key.F3, DesktopBindings.NextControlPanel)]
+    [InlineData(Key.F4, DesktopBindings.ShakeCamera)]
+    [InlineData(Key.F5, DesktopBindings.NextViewpoint)]
+    public void DevelopmentKeys_ActOnlyInADevelopmentBuild(Key key, string action)
     {
-        var action = DesktopBindings.Create().Find(name);
-        Assert.NotNull(action);
-        Assert.Equal(isAxis, action.IsAxis);
+        _devices.Write = s => s.SetKey(key, true);
+        _host.Frame();
+        Assert.False(Engine.Input.GetButton(action));
+
+        DesktopBindings.Install(_host.Runtime, development: true);
+        _host.Frame();
+        Assert.True(Engine.Input.GetButton(action));
     }
 
     [Fact]

@@ -189,6 +189,26 @@ public class PlayerManagerSpawnTests : IDisposable
     }
 
     [Fact]
+    public void ALaterStart_DrawsItsPointFromTheRuntimesRandomSource()
+    {
+        int Draw(int seed)
+        {
+            using var host = new Engine.Hosting.HeadlessHost();
+            host.Runtime.Random.Reseed(seed);
+            Prefs.SetInt(PlayerManager.CutSceneKey, 1);
+            var m = Manager(points: 12);
+            m.GameObject.SetActive(true);
+            host.Frame();
+            return m.spawnIndex;
+        }
+
+        var drawn = Enumerable.Range(1, 8).Select(Draw).ToArray();
+        Assert.All(drawn, i => Assert.InRange(i, 2, 11));
+        Assert.True(drawn.Distinct().Count() > 2, "points drawn: " + string.Join(", ", drawn));
+        Assert.Equal(drawn[3], Draw(4));
+    }
+
+    [Fact]
     public void WithTwoSpawnPoints_ALaterStartUsesTheLastOne()
     {
         Prefs.SetInt(PlayerManager.CutSceneKey, 1);

@@ -56,6 +56,24 @@ public class PlayerMoveTests : PlayerFixture
         Assert.Equal(MoveState.Crouch, Body.state);
     }
 
+    [Theory]
+    [InlineData(false, 1.2f, 2.2f)]  // the full stick: about a metre a second
+    [InlineData(true, 0.5f, 1.2f)]   // with the walk key, half that
+    public void Crouched_TheStickMovesTheHeroSlowly_StillCrouched(bool walk, float least, float most)
+    {
+        Keys.SetButton("Crouch", true);
+        Keys.SetButton("Walk", walk);
+        Host.Seconds(0.5f);
+        float start = Hero.Transform.Position.Z;
+        Keys.SetAxis("Vertical", 1f);
+        Host.Seconds(2f);
+
+        Assert.Equal(MoveState.Crouch, Body.state);
+        Assert.Equal(Game.Character.CharacterController.AnimState.Crouch, Motor.CurAnimState);
+        Assert.InRange(Hero.Transform.Position.Z - start, least, most);
+        Assert.Equal(0.6f * Game.Scenes.Hero.HeroBody.Height, Motor.capsule!.Height, 2);
+    }
+
     [Fact]
     public void WhileTheArenaFighterTakesABlow_TheMotorIsNotDriven()
     {

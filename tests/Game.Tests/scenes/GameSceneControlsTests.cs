@@ -25,7 +25,7 @@ public class GameSceneControlsTests : IDisposable
 
     public GameSceneControlsTests()
     {
-        Game.Core.DesktopBindings.Install(_host.Runtime);
+        Game.Core.DesktopBindings.Install(_host.Runtime, development: true);
         InputSystem.Of(_host.Runtime).Sources.Add(_keys);
         _host.LoadScene(GameScene.SceneName);
         _host.Frames(3);

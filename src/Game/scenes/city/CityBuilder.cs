@@ -35,6 +35,16 @@ public static class CityBuilder
     public const float ParkCost = 1.5f;
     /// <summary>Light-map set entry every static renderer belongs to, so the day and night sets tint the city.</summary>
     public const int CityLightmap = 0;
+    /// <summary>
+    /// Sectors of the merged static geometry. On a software rasteriser a draw costs about as much as a hundred
+    /// triangles, so the blocks are large; what faces away or lies outside the view is still left out.
+    /// </summary>
+    public const float SectorSize = 400f;
+    /// <summary>
+    /// Traffic lights, low walls and tree trunks stop drawing where the fog begins and they are a pixel or two
+    /// across; they merge in smaller sectors, so each piece ends close to that distance.
+    /// </summary>
+    public const float DetailDrawDistance = 300f, DetailSectorSize = 200f;
 
     static readonly Mesh Cube = Mesh.Primitive(PrimitiveType.Cube);
     static readonly Mesh CylinderMesh = Mesh.Primitive(PrimitiveType.Cylinder);
@@ -55,8 +65,12 @@ public static class CityBuilder
         var rng = new Random(plan.Seed * 31 + 5);
         foreach (var b in plan.Buildings) RaiseBuilding(statics, b, materials);
         foreach (var o in plan.Obstacles)
-            Slab(statics, "Obstacle " + o.Kind, o.Footprint, CityPlan.SidewalkHeight - 0.05f, CityPlan.SidewalkHeight + o.Height,
+        {
+            var obstacle = Slab(statics, "Obstacle " + o.Kind, o.Footprint, CityPlan.SidewalkHeight - 0.05f, CityPlan.SidewalkHeight + o.Height,
                 o.Kind == ObstacleKind.Fence ? materials.Fence : materials.Concrete, Layers.SimpleStaticObject);
+            // The long fence reads from afar; the low walls are street furniture.
+            if (o.Kind != ObstacleKind.Fence) Detail(obstacle);
+        }
         foreach (var r in plan.Ramps) LayRamp(statics, r, materials);
         foreach (var p in plan.Parks) PlantTrees(statics, p, materials, rng);
         foreach (var p in plan.Props)
@@ -93,7 +107,7 @@ public static class CityBuilder
         root.SetActive(true);
         if (batch)
         {
-            world.Batches.AddRange(StaticBatching.Combine(statics));
+            world.Batches.AddRange(StaticBatching.Combine(statics, SectorSize, DetailSectorSize));
             foreach (var b in world.Batches) b.Transform.SetParent(root.Transform, true);
         }
         CityAssets.Register(plan);
@@ -122,16 +136,17 @@ public static class CityBuilder
 
     static void LayGround(CityPlan plan, GameObject parent, CityMaterials m)
     {
-        // The plaza slab under everything, with the channel cut out of it; streets and sidewalks sit on top.
-        var pieces = new List<RectXZ> { plan.Bounds };
-        var next = new List<RectXZ>();
-        foreach (var w in plan.Water)
+        // The plaza slab under everything, with the channel cut out of it; streets and sidewalks sit on top. Its top
+        // is drawn only where nothing covers it: a centimetre under the streets it would show through them from
+        // afar, where the depth buffer cannot tell the two apart.
+        var covers = new List<RectXZ>();
+        foreach (var a in plan.RoadAreas) covers.Add(a.Rect);
+        foreach (var p in plan.Parks) covers.Add(p.Rect);
+        foreach (var piece in Cut([plan.Bounds], plan.Water.Select(w => w.Rect)))
         {
-            next.Clear();
-            foreach (var piece in pieces) piece.Subtract(w.Rect, next);
-            (pieces, next) = (next, pieces);
+            var ground = Slab(parent, "Ground", piece, SlabBottom, CityPlan.GroundHeight - 0.01f, m.Paving, Layers.Terrain);
+            ground.GetComponent<MeshFilter>()!.SharedMesh = GroundMesh(piece, Cut([piece], covers));
         }
-        foreach (var piece in pieces) Slab(parent, "Ground", piece, SlabBottom, CityPlan.GroundHeight - 0.01f, m.Paving, Layers.Terrain);
 
         foreach (var a in plan.RoadAreas)
         {
@@ -149,6 +164,64 @@ public static class CityBuilder
             }
         }
         foreach (var p in plan.Parks) Slab(parent, "Park " + p.Name, p.Rect, CityPlan.GroundHeight - 0.3f, CityPlan.SidewalkHeight, m.Grass, Layers.Terrain);
+    }
+
+    /// <summary>What is left of <paramref name="pieces"/> outside every cut.</summary>
+    static List<RectXZ> Cut(List<RectXZ> pieces, IEnumerable<RectXZ> cuts)
+    {
+        var next = new List<RectXZ>();
+        foreach (var cut in cuts)
+        {
+            next.Clear();
+            foreach (var piece in pieces) piece.Subtract(cut, next);
+            (pieces, next) = (next, pieces);
+        }
+        return pieces;
+    }
+
+    /// <summary>
+    /// A ground slab's drawing in the unit box its object scales: the four sides (the channel's walls, the city's edge)
+    /// and the top only over <paramref name="open"/>, the parts of <paramref name="piece"/> nothing else covers.
+    /// </summary>
+    static Mesh GroundMesh(RectXZ piece, List<RectXZ> open)
+    {
+        var cube = Cube;
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var triangles = new List<int>();
+        for (int t = 0; t < cube.Triangles.Length; t += 3)
+        {
+            if (cube.Normals[cube.Triangles[t]].Y != 0f) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int i = cube.Triangles[t + k];
+                triangles.Add(vertices.Count);
+                vertices.Add(cube.Vertices[i]);
+                normals.Add(cube.Normals[i]);
+            }
+        }
+        foreach (var r in open)
+        {
+            float x0 = (r.MinX - piece.MinX) / piece.Width - 0.5f, x1 = (r.MaxX - piece.MinX) / piece.Width - 0.5f;
+            float z0 = (r.MinZ - piece.MinZ) / piece.Depth - 0.5f, z1 = (r.MaxZ - piece.MinZ) / piece.Depth - 0.5f;
+            int v = vertices.Count;
+            // Clockwise seen from above, as the cube's own top.
+            vertices.Add(new Vector3(x0, 0.5f, z0));
+            vertices.Add(new Vector3(x0, 0.5f, z1));
+            vertices.Add(new Vector3(x1, 0.5f, z1));
+            vertices.Add(new Vector3(x1, 0.5f, z0));
+            for (int k = 0; k < 4; k++) normals.Add(Vectors.Up);
+            triangles.AddRange([v, v + 1, v + 2, v, v + 2, v + 3]);
+        }
+        var mesh = new Mesh("Ground")
+        {
+            Vertices = vertices.ToArray(),
+            Normals = normals.ToArray(),
+            UV = new Vector2[vertices.Count],
+            Triangles = triangles.ToArray(),
+        };
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     static void LayWater(CityPlan plan, GameObject parent, CityMaterials m)
@@ -257,6 +330,8 @@ public static class CityBuilder
                 float px = x + (float)(rng.NextDouble() - 0.5) * 4f, pz = z + (float)(rng.NextDouble() - 0.5) * 4f;
                 float height = 5f + (float)rng.NextDouble() * 3f;
                 var trunk = Slab(parent, "Tree", RectXZ.Around(px, pz, 0.2f, 0.2f), CityPlan.SidewalkHeight, CityPlan.SidewalkHeight + height * 0.5f, m.Trunk, Layers.SimpleStaticObject);
+                // From afar the crown hides the trunk, and the crown alone reads as the tree.
+                Detail(trunk);
                 var crown = new GameObject("Crown", active: false);
                 crown.Transform.SetParent(trunk.Transform.Parent!, false);
                 crown.Transform.Position = new Vector3(px, CityPlan.SidewalkHeight + height * 0.7f, pz);
@@ -277,7 +352,11 @@ public static class CityBuilder
         head.Transform.LocalScale = new Vector3(0.4f, 1.1f, 0.35f);
         AddDrawing(head, Cube, m.Metal);
         head.SetActive(true);
+        Detail(pole);
+        Detail(head);
     }
+
+    static void Detail(GameObject go) => go.GetComponent<MeshRenderer>()!.DrawDistance = DetailDrawDistance;
 
     /// <summary>A prop: one box collider on the root (static until knocked), its drawing in children.</summary>
     static void StreetProp(GameObject parent, PropPlacement p, CityMaterials m)

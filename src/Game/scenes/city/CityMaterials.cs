@@ -13,7 +13,10 @@ public sealed class CityMaterials
     /// <summary>Metres of facade one window cell of the texture covers.</summary>
     public const float WindowCellWidth = 4f;
     public const float StoreyHeight = 3.5f;
-    const int Cells = 4, CellPixels = 16;
+    // 16 texture pixels a metre: windows stay clean-edged down the street, where a pixel covers a few centimetres.
+    const int Cells = 4, CellPixels = 64;
+    // The glass of a cell, in its pixels: the middle half across, most of a storey high.
+    const int GlassLeft = CellPixels / 4, GlassRight = CellPixels * 3 / 4, GlassTop = CellPixels * 3 / 16, GlassBottom = CellPixels * 3 / 4;
 
     public readonly Material Asphalt = Lit("Asphalt", new Color(0.2f, 0.2f, 0.22f));
     /// <summary>Zebra bars across the local x axis of a crossing slab.</summary>
@@ -117,13 +120,20 @@ public sealed class CityMaterials
                 for (int py = 0; py < CellPixels; py++)
                     for (int px = 0; px < CellPixels; px++)
                     {
-                        bool glass = px >= 4 && px < 12 && py >= 3 && py < 12;
+                        bool glass = px >= GlassLeft && px < GlassRight && py >= GlassTop && py < GlassBottom;
                         Color c = lit
                             ? (glass && on ? new Color(warmth, warmth * 0.9f, warmth * 0.7f) : Color.Black)
                             : (glass ? new Color(0.32f, 0.38f, 0.46f) : Color.White);
                         tex.SetPixel(cx * CellPixels + px, cy * CellPixels + py, c);
                     }
             }
+        // Sharp windows at arm's length, and a facade seen along the street or from the sky still reads as rows
+        // of windows instead of shimmering.
+        tex.HardEdges = true;
+        tex.MipMaps = true;
+        // From the sky a window is a pixel or two: one copy sharper keeps the rows of windows the city reads by.
+        tex.MipMapBias = -1f;
+        tex.AnisoLevel = 8;
         tex.Apply();
         return tex;
     }

@@ -98,6 +98,21 @@ public static class HumanoidClips
             ],
             Hips = [0, -0.37f, 0, 0, -0.38f, 0, 0, -0.37f, 0],
         },
+        // Short steps on bent knees; its root motion carries the crouched hero at a metre a second.
+        new("CrouchWalk", 1.2f, true, P5)
+        {
+            Bones =
+            [
+                X("LeftUpLeg", -90, -75, -58, -75, -90), X("LeftLeg", 110, 125, 108, 118, 110), X("LeftFoot", -25, -45, -48, -40, -25),
+                X("RightUpLeg", -58, -75, -90, -75, -58), X("RightLeg", 108, 118, 110, 125, 108), X("RightFoot", -48, -40, -25, -45, -48),
+                Hold("Spine", 5, 25), Hold("Spine1", 5, 10), Hold("Head", 5, -30),
+                R("LeftArm", -38, 0, -10, -30, 0, -10, -22, 0, -10, -30, 0, -10, -38, 0, -10),
+                R("RightArm", -22, 0, 10, -30, 0, 10, -38, 0, 10, -30, 0, 10, -22, 0, 10),
+                Hold("LeftForeArm", 5, -40), Hold("RightForeArm", 5, -40),
+            ],
+            Hips = [0, -0.38f, 0, 0, -0.36f, 0, 0, -0.38f, 0, 0, -0.36f, 0, 0, -0.38f, 0],
+            Root = [0, 0, 0, 0, 0, 0.3f, 0, 0, 0.6f, 0, 0, 0.9f, 0, 0, 1.2f],
+        },
         new("JumpUp", 0.6f, false, P4)
         {
             Bones =

@@ -6,7 +6,8 @@ namespace Game.Scenes.Hero;
 
 /// <summary>
 /// The hero's animator controller. The base layer's "Grounded" state blends idle, walk, run and sprint by "Forward",
-/// and their root motion is the hero's ground speed; "RopeDrag" and "Fail" are the rope's states the motor tests.
+/// and their root motion is the hero's ground speed ("Crouch" blends a crouch and a crouch walk the same way);
+/// "RopeDrag" and "Fail" are the rope's states the motor tests.
 /// Every parameter the motor writes or reads is declared, also those whose states come with later moves.
 /// </summary>
 public static class HeroAnimatorController
@@ -68,7 +69,12 @@ public static class HeroAnimatorController
         air.AddChild(ClipLibrary.Get("JumpUp"), 3f);
         var airborne = sm.AddState("Airborne", air);
 
-        var crouch = sm.AddState("Crouch", ClipLibrary.Get("Crouch"));
+        // Crouched, the stick moves the hero slowly: the crouch walk's root motion blends in with "Forward", whose
+        // most without sprint is 0.8.
+        var crouched = new BlendTree("Crouched") { BlendType = BlendTreeType.Simple1D, BlendParameter = "Forward" };
+        crouched.AddChild(ClipLibrary.Get("Crouch"), 0f);
+        crouched.AddChild(ClipLibrary.Get("CrouchWalk"), 0.8f);
+        var crouch = sm.AddState("Crouch", crouched);
         var water = new BlendTree("Water") { BlendType = BlendTreeType.Simple1D, BlendParameter = "Forward" };
         water.AddChild(HeroClips.Tread.ToClip(), 0f);
         water.AddChild(ClipLibrary.Get("Swim"), 0.8f);

@@ -1,9 +1,10 @@
 using Engine;
 using Game.Cameras;
+using Game.Core;
 
 namespace Game.Scenes.Hud;
 
-/// <summary>Development keys: F3 cycles the on-screen control panels, F4 shakes the camera.</summary>
+/// <summary>Development keys: one cycles the on-screen control panels (F3), one shakes the camera (F4).</summary>
 public sealed class ControlsDebugKeys : Behaviour
 {
     public ControlsPanelManager? Manager;
@@ -21,7 +22,7 @@ public sealed class ControlsDebugKeys : Behaviour
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.F3)) Next();
-        if (Engine.Input.GetKeyDown(Key.F4)) EffectManager.Instance?.Create(EffectManager.Type.CameraShakeMild)?.Play();
+        if (Controls.GetButtonDown(DesktopBindings.NextControlPanel)) Next();
+        if (Controls.GetButtonDown(DesktopBindings.ShakeCamera)) EffectManager.Instance?.Create(EffectManager.Type.CameraShakeMild)?.Play();
     }
 }

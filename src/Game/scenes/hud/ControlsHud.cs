@@ -17,6 +17,9 @@ public static class ControlsHud
     static readonly Color Knob = new(1f, 1f, 1f, 0.55f);
     static readonly Color Face = new(0.08f, 0.1f, 0.16f, 0.55f);
     static readonly Color Accent = new(1f, 0.62f, 0.18f, 0.85f);
+    // The light ring keeps a dark face readable over a night street, the dark face keeps its label readable by day.
+    static readonly Color Ring = new(1f, 1f, 1f, 0.7f);
+    const float RingWidth = 4f;
 
     /// <summary>Builds "UI/Canvas/Game" with the controls and the camera's drag panel; returns the manager.</summary>
     public static ControlsPanelManager Build(out TouchInput dragPanel)
@@ -226,6 +229,8 @@ public static class ControlsHud
         var image = rt.GameObject.AddComponent<Image>();
         image.Color = colour;
         image.Roundness = 1f;
+        image.OutlineColor = Ring;
+        image.OutlineWidth = RingWidth;
         return rt;
     }
 

@@ -1,0 +1,89 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Rendering;
+
+namespace Engine.Raylib;
+
+using Camera = Engine.Rendering.Camera;
+
+// Collection and culling: the renderers a camera sees, gathered into the opaque and transparent lists and the effects.
+public sealed unsafe partial class RaylibRenderer
+{
+    void Collect(Camera cam, Vector3 eye)
+    {
+        _opaqueCount = 0;
+        _transparentCount = 0;
+        _effects.Clear();
+        var frustum = cam.GetFrustum();
+        float distanceScale = _world.Quality.DrawDistanceScale;
+        var list = _world.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.Visible) continue;
+            int layer = r.GameObject.Layer;
+            if (!Culling.LayerVisible(layer, cam.CullingMask)) continue;
+            if (r is MeshRenderer mr)
+            {
+                var mesh = mr.Filter?.SharedMesh;
+                if (mesh == null) continue;
+                var model = r.Transform.LocalToWorldMatrix;
+                var bounds = Culling.TransformBounds(mesh.Bounds, model);
+                if (!cam.ShouldDraw(frustum, bounds, layer, distanceScale, r.DrawDistance)) continue;
+                var gpu = GpuCache.Get(mesh);
+                if (gpu == null) continue;
+                var mat = r.SharedMaterial ?? _defaultMaterial;
+                var d = new Draw
+                {
+                    Mesh = gpu,
+                    Material = mat,
+                    Model = model,
+                    Tint = r.LightmapIndex,
+                    MaterialHash = RuntimeHelpers.GetHashCode(mat),
+                    Layer = layer,
+                    Palette = mr.Palette is { Length: > 0 and <= LitShader.PaletteSlots } palette ? palette : null,
+                    Distance = Vector3.DistanceSquared(bounds.Center, eye),
+                    // Casters stand on or above the shadow ground and rise over it (the ground itself casts nothing).
+                    CastShadows = r.CastShadows && bounds.Min.Y > _world.Environment.ShadowPlaneHeight - 0.05f
+                        && bounds.Max.Y > _world.Environment.ShadowPlaneHeight + 0.05f,
+                };
+                if (mesh.Parts is { Length: > 0 and <= 64 } parts)
+                {
+                    d.Parts = parts;
+                    d.PartMask = parts.Length == 1 ? 1UL : VisibleParts(cam, frustum, parts, model, layer, distanceScale, r.DrawDistance);
+                    if (d.PartMask == 0) continue;
+                }
+                if (mat.Transparent) Add(ref _transparent, ref _transparentCount, d);
+                else Add(ref _opaque, ref _opaqueCount, d);
+                continue;
+            }
+            if (!cam.ShouldDraw(frustum, r.Bounds, layer, distanceScale, r.DrawDistance)) continue;
+            _effects.Add(r);
+        }
+    }
+
+    // Each part of a merged mesh is culled as its own mesh would be.
+    static ulong VisibleParts(Camera cam, in Frustum frustum, MeshPart[] parts, in Matrix4x4 model, int layer, float distanceScale, float drawDistance)
+    {
+        ulong mask = 0;
+        for (int p = 0; p < parts.Length; p++)
+            if (cam.ShouldDraw(frustum, Culling.TransformBounds(parts[p].Bounds, model), layer, distanceScale, drawDistance)) mask |= 1UL << p;
+        return mask;
+    }
+
+    static void Add(ref Draw[] array, ref int count, in Draw d)
+    {
+        if (count == array.Length) Array.Resize(ref array, array.Length * 2);
+        array[count++] = d;
+    }
+
+    static int CompareBatch(Draw a, Draw b)
+    {
+        int c = a.MaterialHash.CompareTo(b.MaterialHash);
+        if (c != 0) return c;
+        c = a.Mesh.Id.CompareTo(b.Mesh.Id);
+        if (c != 0) return c;
+        c = a.Tint.CompareTo(b.Tint);
+        return c != 0 ? c : a.Layer.CompareTo(b.Layer);
+    }
+}

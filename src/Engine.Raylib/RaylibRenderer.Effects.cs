@@ -1,0 +1,212 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+using Camera = Engine.Rendering.Camera;
+using Color = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+// Lines, trails, particles, sprites, text: camera-facing geometry through the immediate batch.
+public sealed unsafe partial class RaylibRenderer
+{
+    void DrawEffects(Camera cam, Vector3 eye)
+    {
+        if (_effects.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        var camRight = cam.Transform.Right;
+        var camUp = cam.Transform.Up;
+        for (int i = 0; i < _effects.Count; i++)
+        {
+            switch (_effects[i])
+            {
+                case LineRenderer line: DrawLine(line, eye); break;
+                case TrailRenderer trail: DrawTrail(trail, eye); break;
+                case ParticleSystem ps: DrawParticles(ps, camRight, camUp); break;
+                case SpriteRenderer sprite: DrawSprite(sprite, camRight, camUp); break;
+                case TextMesh text: DrawText(text, camRight, camUp); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static Engine.Color Tinted(Renderer r, Engine.Color c)
+    {
+        var m = r.SharedMaterial;
+        return m != null ? c * m.Color : c;
+    }
+
+    void DrawLine(LineRenderer line, Vector3 eye)
+    {
+        int n = line.PositionCount;
+        if (n < 2) return;
+        int segments = line.Loop ? n : n - 1;
+        Rlgl.CheckRenderBatchLimit(segments * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int s = 0; s < segments; s++)
+        {
+            int a = s, b = (s + 1) % n;
+            float ta = (float)a / (n - 1), tb = line.Loop && b == 0 ? 1f : (float)b / (n - 1);
+            Ribbon(line.GetWorldPosition(a), line.GetWorldPosition(b), line.WidthAt(ta), line.WidthAt(tb),
+                Tinted(line, line.ColorAt(ta)), Tinted(line, line.ColorAt(tb)), eye);
+        }
+        Rlgl.End();
+    }
+
+    void DrawTrail(TrailRenderer trail, Vector3 eye)
+    {
+        var pts = trail.Points;
+        if (pts.Count == 0 || trail.Time <= 0f) return;
+        var head = trail.Transform.Position;
+        Rlgl.CheckRenderBatchLimit(pts.Count * 6 + 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        float now = trail.Now;
+        // Newest first: from the object back to the oldest point; t is the age fraction.
+        var prev = head;
+        float tPrev = 0f;
+        for (int i = pts.Count - 1; i >= 0; i--)
+        {
+            var p = pts[i];
+            float t = Mathf.Clamp01((now - p.Time) / trail.Time);
+            if (Vector3.DistanceSquared(prev, p.Position) > 1e-8f)
+                Ribbon(prev, p.Position, trail.WidthAt(tPrev), trail.WidthAt(t), Tinted(trail, trail.ColorAt(tPrev)), Tinted(trail, trail.ColorAt(t)), eye);
+            prev = p.Position;
+            tPrev = t;
+        }
+        Rlgl.End();
+    }
+
+    static void Ribbon(Vector3 a, Vector3 b, float wa, float wb, Engine.Color ca, Engine.Color cb, Vector3 eye)
+    {
+        var dir = b - a;
+        var side = Vector3.Cross(dir, eye - (a + b) * 0.5f);
+        float len = side.Length();
+        if (len < 1e-6f) return;
+        side /= len;
+        var a0 = a - side * (wa * 0.5f);
+        var a1 = a + side * (wa * 0.5f);
+        var b0 = b - side * (wb * 0.5f);
+        var b1 = b + side * (wb * 0.5f);
+        var c0 = GpuCache.ToRl(ca);
+        var c1 = GpuCache.ToRl(cb);
+        V(a0, c0); V(a1, c0); V(b1, c1);
+        V(a0, c0); V(b1, c1); V(b0, c1);
+    }
+
+    static void V(Vector3 p, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    static void VT(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
+    {
+        var particles = ps.Particles;
+        if (particles.Length == 0) return;
+        Rlgl.CheckRenderBatchLimit(particles.Length * 4);
+        Rlgl.SetTexture(_particleTexture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var pos = ps.WorldPosition(p);
+            float h = ps.SizeOf(p) * 0.5f;
+            var c = GpuCache.ToRl(Tinted(ps, ps.ColorOf(p)));
+            var r = right * h;
+            var u = up * h;
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Quad(pos, r, u, 0, 0, 1, 1);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // Corners of a quad around its centre: left bottom, right bottom, right top, left top.
+    static void Quad(Vector3 centre, Vector3 r, Vector3 u, float u0, float v0, float u1, float v1)
+    {
+        VT(centre - r - u, u0, v1);
+        VT(centre + r - u, u1, v1);
+        VT(centre + r + u, u1, v0);
+        VT(centre - r + u, u0, v0);
+    }
+
+    void DrawSprite(SpriteRenderer sr, Vector3 camRight, Vector3 camUp)
+    {
+        var sprite = sr.Sprite;
+        if (sprite == null) return;
+        var tex = GpuCache.Get(sprite.Texture);
+        var t = sr.Transform;
+        var scale = t.LossyScale;
+        Vector3 right = sr.Billboard ? camRight : t.Right, up = sr.Billboard ? camUp : t.Up;
+        var size = sprite.Size;
+        float w = size.X * MathF.Abs(scale.X), h = size.Y * MathF.Abs(scale.Y);
+        var centre = t.Position + right * (w * (0.5f - sprite.Pivot.X)) + up * (h * (0.5f - sprite.Pivot.Y));
+        float tw = sprite.Texture.Width, th = sprite.Texture.Height;
+        float u0 = sprite.Rect.X / tw, u1 = (sprite.Rect.X + sprite.Rect.Width) / tw;
+        float v0 = sprite.Rect.Y / th, v1 = (sprite.Rect.Y + sprite.Rect.Height) / th;
+        if (sr.FlipX) (u0, u1) = (u1, u0);
+        if (sr.FlipY) (v0, v1) = (v1, v0);
+        var c = GpuCache.ToRl(Tinted(sr, sr.Color));
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Quad(centre, right * (w * 0.5f), up * (h * 0.5f), u0, v0, u1, v1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    sealed class TextCache
+    {
+        public RlTexture Texture;
+        public int Version = -1;
+        public int FontSize;
+        public bool Bold;
+    }
+
+    void DrawText(TextMesh tm, Vector3 camRight, Vector3 camUp)
+    {
+        if (tm.Text.Length == 0) return;
+        var cache = tm.GpuHandle as TextCache;
+        if (cache == null) tm.GpuHandle = cache = new TextCache();
+        if (cache.Version != tm.Version || cache.FontSize != tm.FontSize || cache.Bold != tm.Bold)
+        {
+            if (cache.Texture.Id != 0) R.UnloadTexture(cache.Texture);
+            var font = _fonts.Pick(tm.FontSize, tm.Bold);
+            var img = R.ImageTextEx(font, tm.Text, tm.FontSize, tm.FontSize * 0.02f, new Color(255, 255, 255, 255));
+            cache.Texture = R.LoadTextureFromImage(img);
+            R.UnloadImage(img);
+            R.SetTextureFilter(cache.Texture, TextureFilter.Bilinear);
+            cache.Version = tm.Version;
+            cache.FontSize = tm.FontSize;
+            cache.Bold = tm.Bold;
+        }
+        var t = tm.Transform;
+        var scale = t.LossyScale;
+        Vector3 right = tm.Billboard ? camRight : t.Right, up = tm.Billboard ? camUp : t.Up;
+        float h = tm.LineHeight * cache.Texture.Height / MathF.Max(1, tm.FontSize) * MathF.Abs(scale.Y);
+        float w = h * cache.Texture.Width / MathF.Max(1, cache.Texture.Height) * MathF.Abs(scale.X) / MathF.Max(1e-6f, MathF.Abs(scale.Y));
+        var pivot = tm.Pivot;
+        var centre = t.Position + right * (w * (0.5f - pivot.X)) + up * (h * (0.5f - pivot.Y));
+        var c = GpuCache.ToRl(Tinted(tm, tm.Color));
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(cache.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Quad(centre, right * (w * 0.5f), up * (h * 0.5f), 0, 0, 1, 1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+}

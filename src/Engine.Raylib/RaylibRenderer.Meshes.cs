@@ -1,0 +1,326 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+using Material = Engine.Rendering.Material;
+
+// Meshes: opaque runs (instanced or bound once), merged parts by facing, ground shadows, transparent meshes and materials.
+public sealed unsafe partial class RaylibRenderer
+{
+    struct Run
+    {
+        public int Start, Length;
+        public float Distance;
+    }
+
+    Run[] _runs = new Run[256];
+    int _runCount;
+    static readonly Comparison<Run> RunsFrontToBack = (a, b) => a.Distance.CompareTo(b.Distance);
+
+    // Equal mesh and material form a run (one instanced draw); runs go front to back so hidden pixels skip shading.
+    void DrawOpaque()
+    {
+        var span = _opaque.AsSpan(0, _opaqueCount);
+        span.Sort(ByBatch);
+        int runs = 0, i = 0;
+        _runCount = 0;
+        while (i < span.Length)
+        {
+            int j = i + 1;
+            float nearest = span[i].Distance;
+            while (j < span.Length && span[j].Mesh == span[i].Mesh && span[j].Material == span[i].Material && span[j].Tint == span[i].Tint && span[j].Layer == span[i].Layer)
+            {
+                nearest = MathF.Min(nearest, span[j].Distance);
+                j++;
+            }
+            if (runs == _runs.Length) Array.Resize(ref _runs, runs * 2);
+            _runs[runs++] = new Run { Start = i, Length = j - i, Distance = nearest };
+            i = j;
+        }
+        var ordered = _runs.AsSpan(0, runs);
+        ordered.Sort(RunsFrontToBack);
+        long total = 0, sent = 0;
+        foreach (var run in ordered) total += (long)span[run.Start].Mesh.Mesh.VertexCount * run.Length;
+        bool flushed = false;
+        foreach (var run in ordered)
+        {
+            DrawRun(span.Slice(run.Start, run.Length));
+            sent += (long)span[run.Start].Mesh.Mesh.VertexCount * run.Length;
+            // A software driver bins on this thread and rasterises on its workers only once flushed: flushing
+            // halfway lets the workers fill the nearer half while the farther half is binned. More flushes cost
+            // more than they overlap (each one stores and reloads every tile).
+            if (!flushed && sent * 2 >= total)
+            {
+                flushed = true;
+                GlFlush();
+            }
+        }
+        UnbindLit();
+        _runCount = runs;
+    }
+
+    // Shadows of moving things: each caster flattened onto the ground along the sun, dark and see-through. Back
+    // faces of the flattened mesh are culled, so a convex part darkens the ground once.
+    void DrawShadows(ReadOnlySpan<Draw> draws, ReadOnlySpan<Run> runs)
+    {
+        var env = _world.Environment;
+        var sun = env.ResolveSun(_world.Lights);
+        var s = sun != null ? Variant(_fogFlags | LitShader.Instanced) : null;
+        if (sun == null || s == null) return;
+        var l = sun.Transform.Forward;
+        if (l.Y > -0.2f) l = Vector3.Normalize(new Vector3(l.X, -0.2f, l.Z));
+        float h = env.ShadowPlaneHeight + 0.02f;
+        var flatten = new Matrix4x4(
+            1f, 0f, 0f, 0f,
+            -l.X / l.Y, 0f, -l.Z / l.Y, 0f,
+            0f, 0f, 1f, 0f,
+            l.X / l.Y * h, h, l.Z / l.Y * h, 1f);
+        float maxSq = _world.Quality.ShadowDistance * _world.Quality.ShadowDistance;
+        ApplyShadowMaterial(s, env.ShadowColor);
+        Rlgl.DisableDepthMask();
+        foreach (var run in runs)
+        {
+            int n = 0;
+            for (int k = run.Start; k < run.Start + run.Length; k++)
+            {
+                ref readonly var d = ref draws[k];
+                if (!d.CastShadows || d.Distance > maxSq || !Culling.LayerVisible(d.Layer, _sunMask)) continue;
+                if (_instances.Length <= n) Array.Resize(ref _instances, _instances.Length * 2);
+                _instances[n++] = T(d.Model * flatten);
+            }
+            if (n == 0) continue;
+            fixed (Matrix4x4* p = _instances) R.DrawMeshInstanced(draws[run.Start].Mesh.Mesh, s.Material, p, n);
+            DrawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    void ApplyShadowMaterial(LitShader s, Engine.Color colour)
+    {
+        s.Material.Maps[0].Texture = _white;
+        s.Material.Maps[0].Color = GpuCache.ToRl(colour);
+        s.Material.Maps[1].Texture = _white;
+        SetColor(s.Shader, s.LocEmission, Engine.Color.Black);
+        SetInt(s.Shader, s.LocUnlit, 1);
+    }
+
+    float SunScale(int layer) => Culling.LayerVisible(layer, _sunMask) ? 1f : 0f;
+
+    void DrawRun(ReadOnlySpan<Draw> run)
+    {
+        ref readonly var first = ref run[0];
+        float sunScale = SunScale(first.Layer);
+        // A palette mesh is one of a kind (merged geometry) and has no instanced variant.
+        var s = run.Length >= InstancingThreshold && first.Palette == null ? Shader(instanced: true, first.Material) : null;
+        if (s != null)
+        {
+            ApplyMaterial(s, first.Material, first.Tint);
+            SetFloat(s.Shader, s.LocSunScale, sunScale);
+            if (_instances.Length < run.Length) _instances = new Matrix4x4[Math.Max(run.Length, _instances.Length * 2)];
+            for (int k = 0; k < run.Length; k++) _instances[k] = T(run[k].Model);
+            fixed (Matrix4x4* p = _instances) R.DrawMeshInstanced(first.Mesh.Mesh, s.Material, p, run.Length);
+            DrawCalls++;
+            return;
+        }
+        bool world = true;
+        for (int k = 0; k < run.Length && world; k++) world = run[k].Model.IsIdentity;
+        var palette = first.Palette;
+        for (int k = 1; k < run.Length && palette != null; k++) if (run[k].Palette != palette) palette = null;
+        var plain = (palette != null ? Shader(instanced: false, first.Material, worldSpace: world, palette: true) : null)
+            ?? (world ? Shader(instanced: false, first.Material, worldSpace: true) : null) ?? Shader(instanced: false, first.Material)!;
+        ApplyMaterial(plain, first.Material, first.Tint);
+        if (palette != null && plain.LocPaletteColor >= 0) ApplyPalette(plain, palette);
+        SetFloat(plain.Shader, plain.LocSunScale, sunScale);
+        BindLit(plain);
+        for (int k = 0; k < run.Length; k++) DrawBound(plain, run[k].Mesh.Mesh, run[k].Model, run[k].Parts, run[k].PartMask);
+    }
+
+    Matrix4x4 _viewProjection;
+    // glFlush through the GL loader inside raylib's library (its exported function pointer); raylib itself has no
+    // flush call. Where the library does not export it, frames are simply not split.
+    static delegate* unmanaged<void> _glFlush;
+    static bool _glFlushLooked;
+
+    static void GlFlush()
+    {
+        if (!_glFlushLooked)
+        {
+            _glFlushLooked = true;
+            _glFlush = (delegate* unmanaged<void>)GlExports.Function("glad_glFlush");
+        }
+        if (_glFlush != null) _glFlush();
+    }
+
+    // Raylib's DrawMesh binds the program, its textures and the mesh, then unbinds them all, for every draw; a run
+    // of one material binds them once and sets only the matrices per mesh, and the program stays bound from run to
+    // run (switching programs is what costs on a software driver) until the pass unbinds it.
+    void BindLit(LitShader s)
+    {
+        var locs = s.Shader.Locs;
+        Rlgl.EnableShader(s.Shader.Id);
+        var c = s.Material.Maps[0].Color;
+        var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        for (int i = 0; i < 2; i++)
+        {
+            int loc = locs[(int)ShaderLocationIndex.MapAlbedo + i];
+            if (loc == -1) continue;
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.EnableTexture(s.Material.Maps[i].Texture.Id);
+            int slot = i;
+            Rlgl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+    }
+
+    void DrawBound(LitShader s, in Raylib_cs.Mesh mesh, in Matrix4x4 model, MeshPart[]? parts = null, ulong partMask = 0)
+    {
+        var locs = s.Shader.Locs;
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], T(model * _viewProjection));
+        int locModel = locs[(int)ShaderLocationIndex.MatrixModel], locNormal = locs[(int)ShaderLocationIndex.MatrixNormal];
+        if (locModel != -1) Rlgl.SetUniformMatrix(locModel, T(model));
+        // The transposed inverse, given to raylib's column-vector layout.
+        if (locNormal != -1) Rlgl.SetUniformMatrix(locNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+        if (Rlgl.EnableVertexArray(mesh.VaoId))
+        {
+            if (mesh.Indices == null) Rlgl.DrawVertexArray(0, mesh.VertexCount);
+            else if (parts == null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            else DrawParts(parts, partMask, model);
+        }
+        DrawCalls++;
+    }
+
+    const int GlTriangles = 0x0004, GlUnsignedShort = 0x1403;
+    static delegate* unmanaged<int, int*, int, nint*, int, void> _glMultiDrawElements;
+    static bool _multiDrawLooked;
+    TriangleRange[] _ranges = new TriangleRange[8];
+    int[] _rangeCounts = new int[8];
+    nint[] _rangeOffsets = new nint[8];
+
+    // The visible parts of a merged mesh, and of each only the runs that may face the eye: the driver would transform
+    // every vertex of the rest and then discard its triangles as back faces. Where the facing test does not hold
+    // (orthographic views, mirroring transforms) the parts are drawn whole.
+    void DrawParts(MeshPart[] parts, ulong mask, in Matrix4x4 model)
+    {
+        var eye = _viewEye;
+        bool facing = !_viewOrthographic;
+        var inverse = Matrix4x4.Identity;
+        if (facing && !model.IsIdentity)
+        {
+            facing = model.GetDeterminant() > 0f && Matrix4x4.Invert(model, out inverse);
+            if (facing) eye = Vector3.Transform(eye, inverse);
+        }
+        int needed = 0;
+        foreach (var part in parts) needed += part.Facing?.MaxRanges ?? 1;
+        if (_ranges.Length < needed)
+        {
+            _ranges = new TriangleRange[needed];
+            _rangeCounts = new int[needed];
+            _rangeOffsets = new nint[needed];
+        }
+        int n = 0;
+        for (int p = 0; p < parts.Length; p++)
+        {
+            if ((mask & (1UL << p)) == 0) continue;
+            var part = parts[p];
+            int added = facing && part.Facing != null ? part.Facing.VisibleRanges(eye, _ranges.AsSpan(n)) : Whole(part, _ranges.AsSpan(n));
+            // Runs that touch across parts become one.
+            if (added > 0 && n > 0 && _ranges[n - 1].Start + _ranges[n - 1].Count == _ranges[n].Start)
+            {
+                _ranges[n - 1] = new TriangleRange(_ranges[n - 1].Start, _ranges[n - 1].Count + _ranges[n].Count);
+                for (int k = 1; k < added; k++) _ranges[n + k - 1] = _ranges[n + k];
+                added--;
+            }
+            n += added;
+        }
+        if (!_multiDrawLooked)
+        {
+            _multiDrawLooked = true;
+            _glMultiDrawElements = (delegate* unmanaged<int, int*, int, nint*, int, void>)GlExports.Function("glad_glMultiDrawElements");
+        }
+        if (_glMultiDrawElements == null || n == 1)
+        {
+            for (int i = 0; i < n; i++) Rlgl.DrawVertexArrayElements(_ranges[i].Start * 3, _ranges[i].Count * 3, null);
+            return;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _rangeCounts[i] = _ranges[i].Count * 3;
+            _rangeOffsets[i] = _ranges[i].Start * 3 * sizeof(ushort);
+        }
+        // One call for the runs: the driver checks its state once.
+        fixed (int* counts = _rangeCounts)
+        fixed (nint* offsets = _rangeOffsets)
+            _glMultiDrawElements(GlTriangles, counts, GlUnsignedShort, offsets, n);
+    }
+
+    static int Whole(MeshPart part, Span<TriangleRange> ranges)
+    {
+        if (part.Count <= 0) return 0;
+        ranges[0] = new TriangleRange(part.Start, part.Count);
+        return 1;
+    }
+
+    static void UnbindLit()
+    {
+        Rlgl.DisableVertexArray();
+        for (int i = 1; i >= 0; i--)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.DisableShader();
+    }
+
+    void DrawTransparent()
+    {
+        if (_transparentCount == 0) return;
+        var span = _transparent.AsSpan(0, _transparentCount);
+        span.Sort(BackToFront);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < span.Length; i++)
+        {
+            var sh = Shader(instanced: false, span[i].Material, vertexAlpha: true)!;
+            ApplyMaterial(sh, span[i].Material, span[i].Tint);
+            SetFloat(sh.Shader, sh.LocSunScale, SunScale(span[i].Layer));
+            BindLit(sh);
+            DrawBound(sh, span[i].Mesh.Mesh, span[i].Model, span[i].Parts, span[i].PartMask);
+        }
+        UnbindLit();
+        Rlgl.EnableDepthMask();
+    }
+
+    void ApplyMaterial(LitShader s, Material m, int tintIndex)
+    {
+        var main = m.MainTexture;
+        s.Material.Maps[0].Texture = main != null ? GpuCache.Get(main) : _white;
+        s.Material.Maps[0].Color = GpuCache.ToRl(m.Color);
+        var emissionMap = m.EmissionMap;
+        s.Material.Maps[1].Texture = emissionMap != null ? GpuCache.Get(emissionMap) : _white;
+        SetColor(s.Shader, s.LocEmission, m.EmissionColor);
+        SetColor(s.Shader, s.LocTint, _world.Environment.LightmapTint(tintIndex));
+        var uv = new Vector4(m.MainTextureOffset.X, m.MainTextureOffset.Y, m.MainTextureScale.X, m.MainTextureScale.Y);
+        R.SetShaderValue(s.Shader, s.LocUv, &uv, ShaderUniformDataType.Vec4);
+        SetInt(s.Shader, s.LocUnlit, m.Unlit ? 1 : 0);
+    }
+
+    readonly Vector4[] _paletteColors = new Vector4[LitShader.PaletteSlots];
+    readonly Vector4[] _paletteEmission = new Vector4[LitShader.PaletteSlots];
+
+    // The palette materials' colours as they are now; the diffuse colour goes through the same 8 bits as a
+    // material's own.
+    void ApplyPalette(LitShader s, Material[] palette)
+    {
+        for (int i = 0; i < palette.Length; i++)
+        {
+            var c = GpuCache.ToRl(palette[i].Color);
+            _paletteColors[i] = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            var e = palette[i].EmissionColor;
+            _paletteEmission[i] = new Vector4(e.R, e.G, e.B, e.A);
+        }
+        fixed (Vector4* p = _paletteColors) R.SetShaderValueV(s.Shader, s.LocPaletteColor, p, ShaderUniformDataType.Vec4, palette.Length);
+        fixed (Vector4* p = _paletteEmission) R.SetShaderValueV(s.Shader, s.LocPaletteEmission, p, ShaderUniformDataType.Vec4, palette.Length);
+    }
+}
