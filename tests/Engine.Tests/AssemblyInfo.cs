@@ -1,2 +1,13 @@
-// The runtime is reached through static facades (Time, SceneManager, ...): tests step one runtime at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+using System.Runtime.CompilerServices;
+
+// Test classes run side by side: each test's flow has its own current runtime, and each host its own log sinks and
+// data folder. Tests that read process-wide counters sit in a collection that runs alone.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
+
+namespace Engine.Tests;
+
+static class AssemblyStart
+{
+    [ModuleInitializer]
+    internal static void EachTestFollowsItsOwnRuntime() => Engine.EngineRuntime.FollowFlows();
+}

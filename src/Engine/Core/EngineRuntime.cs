@@ -8,12 +8,36 @@ namespace Engine;
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
-    static EngineRuntime? _current;
+    // The current runtime: one for the process (the game, the benchmarks), or, once FollowFlows is called, one per
+    // flow of code (a test and the threads it starts), so tests side by side each reach their own. A flow's value is
+    // an async-local, mirrored into a thread-local on every change so reading it stays cheap.
+    static EngineRuntime? _processCurrent;
+    static volatile bool _perFlow;
+    static readonly AsyncLocal<EngineRuntime?> _flowCurrent = new(static change => _threadCurrent = change.CurrentValue);
+    [ThreadStatic] static EngineRuntime? _threadCurrent;
 
     /// <summary>The runtime being stepped, or null outside a host.</summary>
-    public static EngineRuntime? Current => _current;
+    public static EngineRuntime? Current => _perFlow ? _threadCurrent : _processCurrent;
 
-    public static EngineRuntime RequireCurrent() => _current ?? throw new InvalidOperationException("No engine runtime is running");
+    /// <summary>
+    /// From now on each flow of code (a test, with the awaits and threads it starts) has its own current runtime;
+    /// test assemblies call this once at load, so their tests can run side by side. Code on another thread that was
+    /// not started by the flow sees none: hand it the runtime or object it needs.
+    /// </summary>
+    public static void FollowFlows()
+    {
+        if (_perFlow) return;
+        _flowCurrent.Value = _processCurrent;
+        _perFlow = true;
+    }
+
+    static void SetCurrent(EngineRuntime? runtime)
+    {
+        if (_perFlow) _flowCurrent.Value = runtime;
+        else _processCurrent = runtime;
+    }
+
+    public static EngineRuntime RequireCurrent() => Current ?? throw new InvalidOperationException("No engine runtime is running");
 
     public readonly Clock Clock = new();
     public readonly SceneSystem Scenes;
@@ -63,7 +87,7 @@ public sealed class EngineRuntime : IDisposable
     }
 
     /// <summary>Makes this the runtime that static facades (Time, SceneManager, ...) talk to.</summary>
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent() => SetCurrent(this);
 
     public bool IsOnOwnerThread => Environment.CurrentManagedThreadId == _ownerThread;
 
@@ -109,8 +133,8 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of wall time.</summary>
     public void Frame(float realDeltaSeconds)
     {
-        var previous = _current;
-        _current = this;
+        var previous = Current;
+        SetCurrent(this);
         _inFrame = true;
         try
         {
@@ -151,7 +175,7 @@ public sealed class EngineRuntime : IDisposable
         finally
         {
             _inFrame = false;
-            if (previous != null && previous != this) _current = previous;
+            if (previous != null && previous != this) SetCurrent(previous);
         }
     }
 
@@ -535,7 +559,7 @@ public sealed class EngineRuntime : IDisposable
         _systems.Clear();
         _systemArray = [];
         _physics = null;
-        if (_current == this) _current = null;
+        if (Current == this) SetCurrent(null);
     }
 
     [Conditional("DEBUG")]
