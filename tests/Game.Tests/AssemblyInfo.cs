@@ -1,2 +1,3 @@
-// The runtime is reached through static facades (Time, SceneManager, ...): tests step one runtime at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: each host has a runtime, log sinks and data folder of its own, and the current
+// runtime follows each test's own flow.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Storage;
-using Game.Character.Stats;
 
 namespace Game.Tests;
 
@@ -15,8 +14,6 @@ public abstract class ProfileFixture : IDisposable
     {
         Host = new HeadlessHost(dataFolder: Folder);
         Prefs.Use(new PreferenceStore(PrefsFile));
-        Preferences.Instance.gameMode = 0;
-        StatsManager.Instance = null;
     }
 
     protected string PrefsFile => Path.Combine(Folder, "prefs.json");
@@ -33,7 +30,6 @@ public abstract class ProfileFixture : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        Prefs.Use(null);
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
     }

@@ -8,10 +8,17 @@ namespace Engine.Animation;
 public sealed class AnimationSystem : RuntimeSystem
 {
     readonly List<Animator?> _animators = new();
+    // Controllers and their plans are shared by every runtime; which missing parameters were reported is this runtime's.
+    readonly HashSet<(ControllerPlan, int)> _warnedParams = new();
     int _live;
     bool _stepping;
 
+    public static AnimationSystem Of(EngineRuntime rt) => rt.GetOrAddSystem<AnimationSystem>();
+
     public int Count => _live;
+
+    /// <summary>True the first time this runtime asks about a parameter the plan lacks: warn once per controller and parameter.</summary>
+    internal bool FirstMissingParam(ControllerPlan plan, int hash) => _warnedParams.Add((plan, hash));
 
     internal void Add(Animator a)
     {

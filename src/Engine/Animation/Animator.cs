@@ -128,7 +128,7 @@ public sealed partial class Animator : Behaviour
     {
         if (!EnsureController()) return -1;
         int p = _plan!.FindParam(hash);
-        if (p < 0 && warn && _plan.WarnedParams.Add(hash))
+        if (p < 0 && warn && AnimationSystem.Of(EngineRuntime.RequireCurrent()).FirstMissingParam(_plan, hash))
             Log.Warning("Animator", $"{Name}: controller {_controller!.Name} has no parameter with hash {hash}");
         return p;
     }

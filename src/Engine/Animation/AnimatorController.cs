@@ -32,16 +32,24 @@ public abstract class RuntimeAnimatorController : EngineObject
     /// <summary>The clip actually played in place of <paramref name="clip"/>.</summary>
     internal virtual AnimationClip Resolve(AnimationClip clip) => clip;
 
-    [NonSerialized] internal ControllerPlan? _plan;
-    [NonSerialized] internal int _planVersion = -1;
+    // The plan and the version it was built for, published together: a controller may be shared by runtimes on
+    // several threads, and each must see a plan that matches its version.
+    sealed class BuiltPlan(ControllerPlan plan, int version)
+    {
+        public readonly ControllerPlan Plan = plan;
+        public readonly int Version = version;
+    }
+
+    [NonSerialized] BuiltPlan? _plan;
 
     internal ControllerPlan Plan
     {
         get
         {
             int v = Source._version + OverrideVersion;
-            if (_plan == null || _planVersion != v) { _plan = ControllerPlan.Build(this); _planVersion = v; }
-            return _plan;
+            var built = _plan;
+            if (built == null || built.Version != v) _plan = built = new BuiltPlan(ControllerPlan.Build(this), v);
+            return built.Plan;
         }
     }
 

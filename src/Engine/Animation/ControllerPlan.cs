@@ -21,7 +21,6 @@ internal sealed class ControllerPlan
     public byte[] BoneChannels = [];
     public StateMachineBehaviour[] BehaviourTemplates = [];
     public int MaxLeaves;
-    public readonly HashSet<int> WarnedParams = new();
 
     public int FindParam(int hash) => ParamIndex.TryGetValue(hash, out var i) ? i : -1;
 

@@ -8,12 +8,16 @@ namespace Engine;
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
-    static EngineRuntime? _current;
+    // The current runtime follows the code that made it current, across awaits and into the threads it starts, so
+    // tests running side by side each reach their own. A frame also marks its thread: the facades read that first,
+    // which is cheaper than the flowing value.
+    static readonly AsyncLocal<EngineRuntime?> _current = new();
+    [ThreadStatic] static EngineRuntime? _stepping;
 
     /// <summary>The runtime being stepped, or null outside a host.</summary>
-    public static EngineRuntime? Current => _current;
+    public static EngineRuntime? Current => _stepping ?? _current.Value;
 
-    public static EngineRuntime RequireCurrent() => _current ?? throw new InvalidOperationException("No engine runtime is running");
+    public static EngineRuntime RequireCurrent() => Current ?? throw new InvalidOperationException("No engine runtime is running");
 
     public readonly Clock Clock = new();
     public readonly SceneSystem Scenes;
@@ -63,7 +67,11 @@ public sealed class EngineRuntime : IDisposable
     }
 
     /// <summary>Makes this the runtime that static facades (Time, SceneManager, ...) talk to.</summary>
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent()
+    {
+        _current.Value = this;
+        if (_stepping != null) _stepping = this;
+    }
 
     public bool IsOnOwnerThread => Environment.CurrentManagedThreadId == _ownerThread;
 
@@ -109,8 +117,10 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of wall time.</summary>
     public void Frame(float realDeltaSeconds)
     {
-        var previous = _current;
-        _current = this;
+        var previous = _current.Value;
+        var stepping = _stepping;
+        _current.Value = this;
+        _stepping = this;
         _inFrame = true;
         try
         {
@@ -151,7 +161,8 @@ public sealed class EngineRuntime : IDisposable
         finally
         {
             _inFrame = false;
-            if (previous != null && previous != this) _current = previous;
+            _stepping = stepping;
+            if (previous != null && previous != this) _current.Value = previous;
         }
     }
 
@@ -535,7 +546,8 @@ public sealed class EngineRuntime : IDisposable
         _systems.Clear();
         _systemArray = [];
         _physics = null;
-        if (_current == this) _current = null;
+        if (_current.Value == this) _current.Value = null;
+        if (_stepping == this) _stepping = null;
     }
 
     [Conditional("DEBUG")]

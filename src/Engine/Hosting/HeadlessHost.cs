@@ -170,7 +170,9 @@ public sealed class HeadlessHost : EngineHost
 
     void OnFirstChance(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs args)
     {
-        if (Environment.CurrentManagedThreadId != _ownerThread) return;
+        // Another test's exception (tests run side by side) is not this one's failure: it is thrown on another
+        // thread and in another runtime's flow.
+        if (Environment.CurrentManagedThreadId != _ownerThread && EngineRuntime.Current != Runtime) return;
         var e = args.Exception;
         if (e is StepFailedException or TimeoutException || e.GetType().FullName?.StartsWith("Xunit.Sdk.", StringComparison.Ordinal) == true)
             _testFailed = true;

@@ -1,13 +1,19 @@
 using Engine;
 using Engine.UI;
+using Game.GlobalComponent;
 
 namespace Game.Cameras;
 
 /// <summary>Maps the back key (Escape) to the most recently enabled back button.</summary>
 public sealed class BackButton : Behaviour
 {
-    public static bool BackButtonsActive = true;
-    static readonly List<Button> s_Buttons = new();
+    static readonly RuntimeLocal<bool> _backButtonsActive = new(true);
+    // In the order they were enabled, per runtime.
+    static readonly RuntimeLocal<List<Button>> _buttons = new(() => new List<Button>());
+
+    public static bool BackButtonsActive { get => _backButtonsActive.Value; set => _backButtonsActive.Value = value; }
+
+    static List<Button> s_Buttons => _buttons.Value;
 
     [NonSerialized] Button? _button;
 

@@ -1,4 +1,5 @@
 using Engine;
+using Game.GlobalComponent;
 
 namespace Game.Cameras;
 
@@ -7,13 +8,14 @@ public static class CameraInstance
 {
     public const string RootName = "GameCamera";
 
-    static GameObject? _root;
+    static readonly InstanceSlot<GameObject> _root = new();
 
     public static GameObject GetCameraRoot()
     {
-        if (_root.IsAlive()) return _root!;
-        _root = GameObject.Find(RootName) ?? new GameObject(RootName);
-        return _root;
+        if (_root.Value is { } live) return live;
+        var root = GameObject.Find(RootName) ?? new GameObject(RootName);
+        _root.Set(root);
+        return root;
     }
 
     /// <summary>The one T on the camera side: found on the root or its active children, else made on a new child <paramref name="name"/>.</summary>

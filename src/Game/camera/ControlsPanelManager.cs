@@ -1,4 +1,5 @@
 using Engine;
+using Game.GlobalComponent;
 using Game.UI;
 
 namespace Game.Cameras;
@@ -8,7 +9,7 @@ public sealed class ControlsPanelManager : Behaviour
 {
     public const string Path = "UI/Canvas/Game/Controls";
 
-    static ControlsPanelManager? instance;
+    static readonly InstanceSlot<ControlsPanelManager> instance = new();
 
     public ControlPanel? activePanel;
     [NonSerialized] readonly Dictionary<ControlsType, ControlPanel> panels = new();
@@ -20,16 +21,17 @@ public sealed class ControlsPanelManager : Behaviour
     {
         get
         {
-            if (instance.IsAlive()) return instance!;
-            instance = GameObject.Find(Path)?.GetComponent<ControlsPanelManager>()
+            if (instance.Value is { } live) return live;
+            var found = GameObject.Find(Path)?.GetComponent<ControlsPanelManager>()
                 ?? throw new InvalidOperationException("ControlsPanelManager is not initialized");
-            return instance;
+            instance.Set(found);
+            return found;
         }
     }
 
     protected override void Awake()
     {
-        instance = this;
+        instance.Set(this);
         BuildDictionary();
         if (activePanel != null && panelManager != null)
         {
@@ -40,7 +42,7 @@ public sealed class ControlsPanelManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        instance.Clear(this);
     }
 
     void BuildDictionary()

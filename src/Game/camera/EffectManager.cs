@@ -1,4 +1,5 @@
 using Engine;
+using Game.GlobalComponent;
 
 namespace Game.Cameras;
 
@@ -10,19 +11,19 @@ public sealed class EffectManager : Behaviour
         Explosion = 0, Stomp = 1, Earthquake = 2, Yes = 3, No = 4, FireKick = 5, SprintShake = 6, CameraShake = 7, CameraShakeMild = 8,
     }
 
-    static EffectManager? instance;
+    static readonly InstanceSlot<EffectManager> instance = new();
 
     [NonSerialized] readonly List<CameraEffect> effects = new();
 
-    public static EffectManager? Instance => instance.IsAlive() ? instance : null;
+    public static EffectManager? Instance => instance.Value;
 
     public IReadOnlyList<CameraEffect> Effects => effects;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => instance.Set(this);
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        instance.Clear(this);
     }
 
     public CameraEffect? Create(Type type) => type switch

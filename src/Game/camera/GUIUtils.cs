@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Game.GlobalComponent;
 
 namespace Game.Cameras;
 
@@ -11,25 +12,34 @@ namespace Game.Cameras;
 /// </summary>
 public static class GUIUtils
 {
-    public static float labelMaxWidth = 130f;
-    public static float RowHeight = 26f;
-    public static float RowSpacing = 4f;
+    public const float labelMaxWidth = 130f;
+    public const float RowHeight = 26f;
+    public const float RowSpacing = 4f;
 
-    static Rect _area;
-    static float _y;
+    /// <summary>The column being laid out: its area and the top of the next row.</summary>
+    sealed class Column
+    {
+        public Rect Area;
+        public float Y;
+    }
+
+    static readonly RuntimeLocal<Column> _column = new(() => new Column());
 
     /// <summary>Starts a column of rows inside a window's content area.</summary>
     public static void BeginRows(Rect area)
     {
-        _area = area;
-        _y = area.Y;
+        var column = _column.Value;
+        column.Area = area;
+        column.Y = area.Y;
     }
 
     static (Rect label, Rect control) Row(float height)
     {
-        var label = new Rect(_area.X, _y, labelMaxWidth, height);
-        var control = new Rect(_area.X + labelMaxWidth, _y, MathF.Max(0f, _area.Width - labelMaxWidth), height);
-        _y += height + RowSpacing;
+        var column = _column.Value;
+        var area = column.Area;
+        var label = new Rect(area.X, column.Y, labelMaxWidth, height);
+        var control = new Rect(area.X + labelMaxWidth, column.Y, MathF.Max(0f, area.Width - labelMaxWidth), height);
+        column.Y += height + RowSpacing;
         return (label, control);
     }
 
@@ -89,8 +99,9 @@ public static class GUIUtils
 
     public static void Separator(string label, float height)
     {
-        var rect = new Rect(_area.X, _y, _area.Width, height);
-        _y += height + RowSpacing;
+        var column = _column.Value;
+        var rect = new Rect(column.Area.X, column.Y, column.Area.Width, height);
+        column.Y += height + RowSpacing;
         DebugGui.Label(rect, label);
     }
 

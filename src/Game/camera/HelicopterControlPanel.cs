@@ -1,11 +1,12 @@
 using Engine;
 using Engine.UI;
+using Game.GlobalComponent;
 
 namespace Game.Cameras;
 
 public sealed class HelicopterControlPanel : ControlPanel
 {
-    static HelicopterControlPanel? instance;
+    static readonly InstanceSlot<HelicopterControlPanel> instance = new();
 
     public const float GetInAnimationLength = 5f;
 
@@ -15,11 +16,11 @@ public sealed class HelicopterControlPanel : ControlPanel
     public Image? ReloadIndicator;
     public GameObject? GetOutButton;
 
-    public static HelicopterControlPanel? Instance => instance.IsAlive() ? instance : null;
+    public static HelicopterControlPanel? Instance => instance.Value;
 
     protected override GameObject? GetOutButtonObject => GetOutButton;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => instance.Set(this);
 
     public override void OnOpen()
     {

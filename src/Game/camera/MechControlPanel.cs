@@ -1,11 +1,12 @@
 using Engine;
 using Engine.UI;
+using Game.GlobalComponent;
 
 namespace Game.Cameras;
 
 public sealed class MechControlPanel : ControlPanel
 {
-    static MechControlPanel? instance;
+    static readonly InstanceSlot<MechControlPanel> instance = new();
 
     public JoyPad? AimJoystick;
     public TouchPad? RotatePad;
@@ -17,11 +18,11 @@ public sealed class MechControlPanel : ControlPanel
     public bool isBigFoot;
     public float GetInAnimationLength;
 
-    public static MechControlPanel Instance => instance.IsAlive() ? instance! : throw new InvalidOperationException("MechControlPanel is not initialized");
+    public static MechControlPanel Instance => instance.Value ?? throw new InvalidOperationException("MechControlPanel is not initialized");
 
     protected override GameObject? GetOutButtonObject => GetOutButton;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => instance.Set(this);
 
     public override void OnOpen()
     {

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Game.Character;
 using Game.Character.CharacterController;
+using Game.GlobalComponent;
 
 namespace Game.Cameras;
 
@@ -13,7 +14,10 @@ namespace Game.Cameras;
 /// </summary>
 public sealed class PlayerCamera : Behaviour
 {
-    public static PlayerCamera? instance;
+    static readonly InstanceSlot<PlayerCamera> _instance = new();
+
+    /// <summary>The current runtime's camera rig, or none.</summary>
+    public static PlayerCamera? instance => _instance.Value;
 
     public TouchInput? touchInput;
     [NonSerialized] public Camera? camera;
@@ -83,7 +87,7 @@ public sealed class PlayerCamera : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        _instance.Set(this);
         if (Transform.ChildCount > 0 && Transform.GetChild(0).ChildCount > 0)
         {
             var holder = Transform.GetChild(0).GetChild(0);
@@ -104,7 +108,7 @@ public sealed class PlayerCamera : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        _instance.Clear(this);
     }
 
     public void SwitchState(CameraTransition transition)

@@ -1,11 +1,14 @@
 using Engine;
+using Game.GlobalComponent;
 
 namespace Game.Cameras;
 
 /// <summary>The scene's per-prop lists of HUD buttons that are hidden while the hero rides a prop.</summary>
 public sealed class PlayerControlsSetup : Behaviour
 {
-    public static PlayerControlsSetup? instance;
+    static readonly InstanceSlot<PlayerControlsSetup> _instance = new();
+
+    public static PlayerControlsSetup? instance => _instance.Value;
 
     /// <summary>One record per prop kind; <c>BtnOnOff</c> lists the HUD objects of that prop.</summary>
     public List<PropButtons> props = new();
@@ -17,10 +20,7 @@ public sealed class PlayerControlsSetup : Behaviour
         public List<GameObject> BtnOnOff = new();
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => _instance.Set(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => _instance.Clear(this);
 }

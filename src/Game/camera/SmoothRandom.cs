@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.GlobalComponent;
 
 namespace Game.Cameras;
 
@@ -8,18 +9,22 @@ public static class SmoothRandom
 {
     const float H = 1.27f, Lacunarity = 2.04f, Octaves = 8.36f, Offset = 0f;
 
-    static FractalNoise _noise = new(new Random());
+    // Each runtime draws its tables from its own random sequence on first use, so the same seed shakes the same way.
+    static readonly RuntimeLocal<FractalNoise?> _noise = new(default(FractalNoise));
 
-    /// <summary>Draws the noise tables from a seeded generator (tests and replays); by default they differ per run.</summary>
-    public static void Seed(int seed) => _noise = new FractalNoise(new Random(seed));
+    static FractalNoise Noise => _noise.Value ??= new FractalNoise(GameRandom.Create());
+
+    /// <summary>Draws the current runtime's noise tables from a generator of this seed (tests and replays).</summary>
+    public static void Seed(int seed) => _noise.Value = new FractalNoise(new Random(seed));
 
     public static Vector3 GetVector3(float speed)
     {
+        var noise = Noise;
         float t = Time.Elapsed * 0.01f * speed;
-        return new Vector3(_noise.HybridMultifractal(t, 15.73f), _noise.HybridMultifractal(t, 63.94f), _noise.HybridMultifractal(t, 0.2f));
+        return new Vector3(noise.HybridMultifractal(t, 15.73f), noise.HybridMultifractal(t, 63.94f), noise.HybridMultifractal(t, 0.2f));
     }
 
-    public static float Get(float speed) => _noise.HybridMultifractal(Time.Elapsed * speed * 0.01f, 15.7f);
+    public static float Get(float speed) => Noise.HybridMultifractal(Time.Elapsed * speed * 0.01f, 15.7f);
 
     sealed class FractalNoise
     {

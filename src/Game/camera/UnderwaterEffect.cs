@@ -1,12 +1,13 @@
 using Engine;
 using Engine.Rendering;
+using Game.GlobalComponent;
 
 namespace Game.Cameras;
 
 /// <summary>Underwater fog settings; the effect itself does nothing.</summary>
 public sealed class UnderwaterEffect : Behaviour
 {
-    static UnderwaterEffect? _instance;
+    static readonly InstanceSlot<UnderwaterEffect> _instance = new();
 
     public Color FogColor;
     public float FogDensity;
@@ -16,7 +17,7 @@ public sealed class UnderwaterEffect : Behaviour
     public float depth = -1000f;
     public bool effectEnabled;
 
-    public static UnderwaterEffect? Instance => _instance.IsAlive() ? _instance : _instance = FindObjectOfType<UnderwaterEffect>();
+    public static UnderwaterEffect? Instance => _instance.ValueOrFound();
 
     public void UnderwaterCameraEffect() { }
 }

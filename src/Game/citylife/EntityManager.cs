@@ -1,6 +1,7 @@
 using Engine;
 using Game.Character.Stats;
 using Game.Combat;
+using Game.GlobalComponent;
 
 namespace Game.GlobalComponent;
 
@@ -10,25 +11,13 @@ namespace Game.GlobalComponent;
 /// </summary>
 public sealed class EntityManager
 {
-    static EntityManager? _instance;
-    static EngineRuntime? _runtime;
+    static readonly RuntimeLocal<EntityManager> _instance = new(() => new EntityManager());
 
     readonly HashSet<HitEntity> livingEntities = new();
     readonly HashSet<HitEntity> killedEntities = new();
 
     /// <summary>Made on first use; a new game gets a fresh registry.</summary>
-    public static EntityManager Instance
-    {
-        get
-        {
-            if (_instance == null || _runtime != EngineRuntime.Current)
-            {
-                _instance = new EntityManager();
-                _runtime = EngineRuntime.Current;
-            }
-            return _instance;
-        }
-    }
+    public static EntityManager Instance => _instance.Value;
 
     public event Action<HitEntity>? PlayerKillEvent;
 

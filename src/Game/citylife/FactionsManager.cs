@@ -12,7 +12,7 @@ public class FactionsManager : Behaviour
     public const string PlayerRelationsFactions = "PlayerRelationsFactions";
     public const string PlayerRelationsValues = "PlayerRelationsValues";
 
-    static InstanceSlot<FactionsManager> instance;
+    static readonly InstanceSlot<FactionsManager> instance = new();
 
     public static FactionsManager Instance
         => instance.Value ?? throw new InvalidOperationException("FactionsManager is not initialized");

@@ -8,12 +8,12 @@ public class BloodHitEffect : BaseHitEffect
 {
     public const float DestructPrefabTime = 5f;
 
-    static InstanceSlot<BloodHitEffect> instance;
+    static readonly InstanceSlot<BloodHitEffect> instance = new();
 
     public GameObject[] BloodSFXPrefabs = [];
 
     /// <summary>The pick among the templates; seeded so a run can be replayed.</summary>
-    [NonSerialized] public Random Random = new(1);
+    [NonSerialized] public Random Random = GameRandom.Create();
 
     public static BloodHitEffect? Instance => instance.Value;
 

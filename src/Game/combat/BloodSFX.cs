@@ -9,11 +9,11 @@ public class BloodSFX : Behaviour
 {
     public const float DestructPrefabTime = 5f;
 
-    static InstanceSlot<BloodSFX> instance;
+    static readonly InstanceSlot<BloodSFX> instance = new();
 
     public GameObject[] BloodSFXPrefabs = [];
     public ParticleSystem[] emmiters = [];
-    [NonSerialized] public Random Random = new(1);
+    [NonSerialized] public Random Random = GameRandom.Create();
 
     public static BloodSFX? Instance => instance.Value;
 

@@ -10,7 +10,7 @@ namespace Game.Combat;
 /// <summary>Sound and particles of explosions: a pooled copy of the explosion's template, or the singleton's own particles.</summary>
 public class ExplosionSFX : Behaviour
 {
-    static InstanceSlot<ExplosionSFX> instance;
+    static readonly InstanceSlot<ExplosionSFX> instance = new();
 
     public float PrefabDestructTime = 3f;
     public ParticleSystem[] emmiters = [];

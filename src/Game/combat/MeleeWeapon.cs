@@ -35,7 +35,7 @@ public class MeleeWeapon : Weapon
     [NonSerialized] public float[]? animationsLength;
     [NonSerialized] public Player? player;
     /// <summary>Draws the attack; seeded so a run can be replayed.</summary>
-    [NonSerialized] public Random Random = new(7);
+    [NonSerialized] public Random Random = GameRandom.Create();
 
     protected override void Start()
     {

@@ -8,7 +8,7 @@ namespace Game.Combat;
 /// <summary>A scene-singleton particle effect moved to the point of use.</summary>
 public abstract class PointParticlesSFX<T> : Behaviour where T : PointParticlesSFX<T>
 {
-    static InstanceSlot<T> instance;
+    static readonly InstanceSlot<T> instance = new();
 
     public ParticleSystem[] emmiters = [];
 

@@ -7,7 +7,7 @@ namespace Game.Combat;
 
 public class SparksHitEffect : BaseHitEffect
 {
-    static InstanceSlot<SparksHitEffect> instance;
+    static readonly InstanceSlot<SparksHitEffect> instance = new();
 
     public ParticleSystem[] m_Particles = [];
     public int countEmit = 1;

@@ -9,7 +9,7 @@ namespace Game.Weapons;
 /// <summary>The scene's one tracer emitter, moved to each shot.</summary>
 public class TraceSFX : Behaviour
 {
-    static InstanceSlot<TraceSFX> instance;
+    static readonly InstanceSlot<TraceSFX> instance = new();
 
     public ParticleSystem[] emmiters = [];
 

@@ -14,7 +14,7 @@ public class WeaponManager : Behaviour
 {
     public const float TracerDestroyTime = 1.0f;
 
-    static InstanceSlot<WeaponManager> instance;
+    static readonly InstanceSlot<WeaponManager> instance = new();
 
     public GunSFX? GunShotSfx;
     public GunSFX? LaserShotSfx;

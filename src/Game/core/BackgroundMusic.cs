@@ -8,7 +8,7 @@ public class BackgroundMusic : Behaviour
 {
     public AudioSource? playerTrailsMusic;
 
-    static InstanceSlot<BackgroundMusic> _instance;
+    static readonly InstanceSlot<BackgroundMusic> _instance = new();
 
     public static BackgroundMusic? Instance => _instance.Value;
 

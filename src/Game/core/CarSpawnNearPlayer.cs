@@ -15,7 +15,7 @@ public class CarSpawnNearPlayer : Behaviour
     public const float BuildingClearance = 10f;
     public const float PlayerClearance = 1f;
 
-    static InstanceSlot<CarSpawnNearPlayer> last;
+    static readonly InstanceSlot<CarSpawnNearPlayer> last = new();
 
     /// <summary>The last one created.</summary>
     public static CarSpawnNearPlayer? instance => last.Value;
@@ -29,7 +29,7 @@ public class CarSpawnNearPlayer : Behaviour
     public float y_Offset;
 
     /// <summary>Where candidates come from; tests seed it.</summary>
-    [NonSerialized] public Random Random = new();
+    [NonSerialized] public Random Random = GameRandom.Create();
 
     protected override void Awake() => last.Set(this);
 

@@ -25,7 +25,7 @@ public sealed class DayNightManager : Behaviour
 
     public const float StartAngle = 50f;
 
-    static InstanceSlot<DayNightManager> instance;
+    static readonly InstanceSlot<DayNightManager> instance = new();
 
     public DayStatus m_Daystatus = DayStatus.Day;
     public Light? DirLight;
@@ -46,15 +46,7 @@ public sealed class DayNightManager : Behaviour
     public int NightLightMask = -1;
     public int DawnDuskLightMask = -1;
 
-    public static DayNightManager? Instance
-    {
-        get
-        {
-            if (instance.Value.IsAlive()) return instance.Value;
-            instance.Set(FindObjectOfType<DayNightManager>());
-            return instance.Value;
-        }
-    }
+    public static DayNightManager? Instance => instance.ValueOrFound();
 
     /// <summary>The phase the current angle gives.</summary>
     public static LightingModes PhaseAt(float angle)

@@ -10,11 +10,13 @@ public static class GameplayUtils
 {
     const string LogTag = "Gameplay";
 
-    static float _currentTimeScale = 1f;
-    static int _screenshotCounter;
+    static readonly RuntimeLocal<float> _currentTimeScale = new(1f);
+    static readonly RuntimeLocal<int> _screenshotCounter = new(0);
+    static readonly Func<DateTime> WallClock = static () => DateTime.Now;
+    static readonly RuntimeLocal<Func<DateTime>> _localClock = new(WallClock);
 
     /// <summary>The local wall clock, only for names that carry the date; tests put a fixed one here.</summary>
-    public static Func<DateTime> LocalClock { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> LocalClock { get => _localClock.Value; set => _localClock.Value = value; }
 
     public static bool OnPause => Time.TimeScale == 0f;
 
@@ -22,7 +24,7 @@ public static class GameplayUtils
     public static void PauseGame()
     {
         // A slowed moment (onboarding slow motion) carries on after the resume.
-        if (Time.TimeScale > 0f) _currentTimeScale = Time.TimeScale;
+        if (Time.TimeScale > 0f) _currentTimeScale.Value = Time.TimeScale;
         Time.TimeScale = 0f;
         Prefs.SetInt(PlayerInfoManager.MoneyPrefsKey, PlayerInfoManager.Money);
         Prefs.SetInt(PlayerInfoManager.GemsPrefsKey, PlayerInfoManager.Gems);
@@ -32,7 +34,7 @@ public static class GameplayUtils
     public static void ResumeGame()
     {
         SoundManager.GameSoundMuted = false;
-        Time.TimeScale = _currentTimeScale;
+        Time.TimeScale = _currentTimeScale.Value;
     }
 
     public static void ResumeGame(bool banner)
@@ -50,7 +52,7 @@ public static class GameplayUtils
         if (factor < 2) factor = 1;
         string folder = Application.PersistentDataPath;
         string stamp = LocalClock().ToString("yyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string name = FormattableString.Invariant($"screen-{Screen.Width * factor}x{Screen.Height * factor}-{stamp}-{++_screenshotCounter}.png");
+        string name = FormattableString.Invariant($"screen-{Screen.Width * factor}x{Screen.Height * factor}-{stamp}-{++_screenshotCounter.Value}.png");
         string path = Path.Combine(folder, name);
         ScreenCapture.CaptureScreenshot(path, factor);
         Log.Info(LogTag, $"Screenshot {path}");

@@ -3,27 +3,40 @@ using Engine;
 namespace Game.GlobalComponent;
 
 /// <summary>
-/// The stored instance of a scene singleton. It reads as empty once the object is destroyed or belongs to a
-/// runtime that is no longer running, so a new game (or test) never finds the last one's manager.
+/// The stored instance of a scene singleton, kept by each runtime on its own. It reads as empty once the object is
+/// destroyed, and in a runtime that never set it, so a new game (or a test beside another) never finds another's manager.
 /// </summary>
-internal struct InstanceSlot<T> where T : EngineObject
+internal sealed class InstanceSlot<T> where T : EngineObject
 {
-    T? _value;
-    EngineRuntime? _runtime;
+    readonly RuntimeLocal<T?> _value = new(default(T));
 
-    public readonly T? Value => _value.IsAlive() && _runtime == EngineRuntime.Current ? _value : null;
-
-    public void Set(T? value)
+    public T? Value
     {
-        _value = value;
-        _runtime = EngineRuntime.Current;
+        get
+        {
+            var runtime = EngineRuntime.Current;
+            if (runtime == null) return null;
+            var v = _value.In(runtime);
+            return v.IsAlive() ? v : null;
+        }
+    }
+
+    public void Set(T? value) => _value.Value = value;
+
+    /// <summary>The stored instance, else the first one found in the scene, which is stored from then on.</summary>
+    public T? ValueOrFound()
+    {
+        if (Value is { } live) return live;
+        var found = EngineObject.FindObjectOfType<T>();
+        Set(found);
+        return found;
     }
 
     /// <summary>Whether the slot holds this object, alive or not (for destroy handlers).</summary>
-    public readonly bool Holds(T owner) => ReferenceEquals(_value, owner);
+    public bool Holds(T owner) => EngineRuntime.Current is { } runtime && ReferenceEquals(_value.In(runtime), owner);
 
     public void Clear(T owner)
     {
-        if (ReferenceEquals(_value, owner)) _value = null;
+        if (Holds(owner)) _value.Value = null;
     }
 }

@@ -15,7 +15,7 @@ public sealed class InstantiateTest : PerformanceTest
     public int count;
 
     /// <summary>The picks of template and placement; seeded so a run can be replayed.</summary>
-    [NonSerialized] public Random Random = new(1);
+    [NonSerialized] public Random Random = GameRandom.Create();
 
     public override void Init()
     {

@@ -33,8 +33,10 @@ public sealed class LightMapInfo
 /// <summary>Switches the engine's light maps between the sets of day, night and dawn or dusk.</summary>
 public sealed class LightMapsManager : Behaviour
 {
-    /// <summary>Shared by every manager and kept across scene loads.</summary>
-    public static LightingModes LightingMode = LightingModes.Day;
+    static readonly RuntimeLocal<LightingModes> _lightingMode = new(LightingModes.Day);
+
+    /// <summary>Shared by every manager of the runtime and kept across scene loads.</summary>
+    public static LightingModes LightingMode { get => _lightingMode.Value; set => _lightingMode.Value = value; }
 
     public LightMapInfo[] Infos = [];
     public object? data;

@@ -5,7 +5,8 @@ namespace Game.GlobalComponent;
 
 /// <summary>
 /// Hand-over of work from other threads (advert callbacks) to the main thread: <see cref="Run"/> may be called
-/// from any thread; the queue drains at most <see cref="RunsPerFrame"/> steps per frame, oldest first.
+/// from any thread; the queue drains at most <see cref="RunsPerFrame"/> steps per frame, oldest first. Another thread
+/// calls the executer it was handed on the main thread: the current runtime is not its to look up.
 /// </summary>
 public sealed class MainThreadExecuter : Behaviour
 {
@@ -13,20 +14,12 @@ public sealed class MainThreadExecuter : Behaviour
 
     public int RunsPerFrame = 5;
 
-    static volatile MainThreadExecuter? instance;
-    static EngineRuntime? instanceRuntime;
+    static readonly InstanceSlot<MainThreadExecuter> instance = new();
 
     [NonSerialized] ConcurrentQueue<Runnable> runnables = new();
 
     /// <summary>The one executer of the running game, or nothing before it was created.</summary>
-    public static MainThreadExecuter? Instance
-    {
-        get
-        {
-            var i = instance;
-            return i != null && instanceRuntime == EngineRuntime.Current ? i : null;
-        }
-    }
+    public static MainThreadExecuter? Instance => instance.Value;
 
     /// <summary>Steps waiting to run.</summary>
     public int Pending => runnables.Count;
@@ -47,13 +40,12 @@ public sealed class MainThreadExecuter : Behaviour
         }
         DontDestroyOnLoad(GameObject);
         runnables = new ConcurrentQueue<Runnable>();
-        instanceRuntime = EngineRuntime.Current;
-        instance = this;
+        instance.Set(this);
     }
 
     protected override void Update()
     {
-        if (instance != this) return;
+        if (!instance.Holds(this)) return;
         for (int i = 0; i < RunsPerFrame; i++)
         {
             if (!runnables.TryDequeue(out var step)) return;
@@ -69,6 +61,6 @@ public sealed class MainThreadExecuter : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        instance.Clear(this);
     }
 }

@@ -5,10 +5,12 @@ namespace Game.GlobalComponent;
 /// <summary>The one way the game vibrates; every operation is silent while the vibration level is exactly 0.</summary>
 public sealed class NiceVibrationnManager : Behaviour
 {
-    static InstanceSlot<NiceVibrationnManager> _instance;
+    static readonly InstanceSlot<NiceVibrationnManager> _instance = new();
 
-    /// <summary>The haptics in use (tests put a recorder here).</summary>
-    public static IHaptics Haptics { get; set; } = new GamepadHaptics();
+    static readonly RuntimeLocal<IHaptics> _haptics = new(() => new GamepadHaptics());
+
+    /// <summary>The current runtime's haptics (tests put a recorder here).</summary>
+    public static IHaptics Haptics { get => _haptics.Value; set => _haptics.Value = value; }
 
     public static NiceVibrationnManager? instance => _instance.Value;
 

@@ -44,7 +44,7 @@ public sealed class PointSoundManager : Behaviour
         public TypeOfSound type = TypeOfSound.None;
     }
 
-    static InstanceSlot<PointSoundManager> instance;
+    static readonly InstanceSlot<PointSoundManager> instance = new();
 
     public GameObject? pointSound;
     public GameObject? SamplePointSound3D;
@@ -53,7 +53,7 @@ public sealed class PointSoundManager : Behaviour
     [NonSerialized] public float currentVolume;
 
     /// <summary>The pick among several entries of one kind; seeded so a run can be replayed.</summary>
-    [NonSerialized] public Random Random = new(1);
+    [NonSerialized] public Random Random = GameRandom.Create();
 
     [NonSerialized] readonly List<AudioClipConfig> _matches = new();
 

@@ -65,7 +65,7 @@ public sealed class PoolManager : Behaviour
         public float Due;
     }
 
-    static InstanceSlot<PoolManager> instance;
+    static readonly InstanceSlot<PoolManager> instance = new();
 
     public bool IsDebug;
     public GameObject[] DebugArray = [];

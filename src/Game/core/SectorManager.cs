@@ -16,13 +16,15 @@ public sealed class SectorManager : Behaviour
 
     public delegate void SectorStatusChange(int[] sectors);
 
-    static InstanceSlot<SectorManager> instance;
+    static readonly InstanceSlot<SectorManager> instance = new();
 
     /// <summary>
     /// Where the viewer comes from. The main camera by default (the object tagged "MainCamera"); the camera
     /// component can point this at its own transform once it exists.
     /// </summary>
-    public static Func<Transform?> ViewerProvider = DefaultViewer;
+    public static Func<Transform?> ViewerProvider { get => _viewerProvider.Value; set => _viewerProvider.Value = value; }
+
+    static readonly RuntimeLocal<Func<Transform?>> _viewerProvider = new(DefaultViewer);
 
     public float SectorUpdateTime = 2f;
     public float SectorUpdateTimeSpeedFactor = 0.2f;

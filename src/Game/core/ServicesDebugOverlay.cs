@@ -17,7 +17,7 @@ public sealed class ServicesDebugOverlay : Behaviour, IDebugGuiHandler
     public const string CrateTemplate = "DebugCrate";
 
     [NonSerialized] readonly Queue<GameObject> _taken = new();
-    [NonSerialized] Random _random = new(7);
+    [NonSerialized] Random _random = GameRandom.Create();
     [NonSerialized] string _poolText = "", _moneyText = "", _levelText = "", _soundText = "";
     [NonSerialized] int _inUse = -1, _vacant = -1, _money = -1, _gems = -1, _level = -1, _xp = -1, _points = -1;
     [NonSerialized] float _sound = -1f;

@@ -8,18 +8,19 @@ namespace Game.GlobalComponent;
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Behaviour, new()
 {
-    static InstanceSlot<T> _instance;
-    static readonly Lock _lock = new();
-    static EngineRuntime? _quittingRuntime;
+    static readonly InstanceSlot<T> _instance = new();
+    // Per runtime, so two games side by side never wait on each other's lookups.
+    static readonly RuntimeLocal<Lock> _lock = new(() => new Lock());
+    static readonly RuntimeLocal<bool> _quitting = new(false);
 
-    static bool applicationIsQuitting => _quittingRuntime != null && _quittingRuntime == EngineRuntime.Current;
+    static bool applicationIsQuitting => EngineRuntime.Current != null && _quitting.Value;
 
     public static T? Instance
     {
         get
         {
             if (applicationIsQuitting) return null;
-            lock (_lock)
+            lock (_lock.Value)
             {
                 if (_instance.Value is { } live) return live;
                 var found = FindObjectOfType<T>();
@@ -64,6 +65,6 @@ public abstract class Singleton<T> : Behaviour where T : Behaviour, new()
     {
         if (!_instance.Holds((T)(object)this)) return;
         StopAllRoutines();
-        _quittingRuntime = EngineRuntime.Current;
+        _quitting.Value = true;
     }
 }

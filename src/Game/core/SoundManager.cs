@@ -61,8 +61,7 @@ public sealed class SoundManager
         }
     }
 
-    static SoundManager? _instance;
-    static EngineRuntime? _instanceRuntime;
+    static readonly RuntimeLocal<SoundManager> _instance = new(() => new SoundManager());
 
     readonly ListenerList _soundChanged = new(), _gameSoundChanged = new(), _musicChanged = new(), _vibrationChanged = new();
     bool _gameSoundMuted;
@@ -75,19 +74,8 @@ public sealed class SoundManager
         _vibrationValue = BaseProfile.VibrationVolume;
     }
 
-    public static SoundManager instance
-    {
-        get
-        {
-            var rt = EngineRuntime.Current;
-            if (_instance == null || _instanceRuntime != rt)
-            {
-                _instance = new SoundManager();
-                _instanceRuntime = rt;
-            }
-            return _instance;
-        }
-    }
+    /// <summary>Made on first use in each runtime, from that runtime's profile.</summary>
+    public static SoundManager instance => _instance.Value;
 
     public event ValueChanged SoundChanged { add => _soundChanged.Add(value); remove => _soundChanged.Remove(value); }
     public event ValueChanged GameSoundChanged { add => _gameSoundChanged.Add(value); remove => _gameSoundChanged.Remove(value); }

@@ -12,7 +12,7 @@ public class StashManager : Behaviour
 {
     const string LogTag = "Stash";
 
-    static InstanceSlot<StashManager> instance;
+    static readonly InstanceSlot<StashManager> instance = new();
 
     public GameObject? RootCity;
     public GameObject?[] ObjectsToManage = [];

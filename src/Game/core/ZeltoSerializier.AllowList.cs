@@ -4,10 +4,11 @@ namespace Game.GlobalComponent;
 
 public static partial class ZeltoSerializier
 {
+    // Facts about the game's types, the same in every runtime: one allow-list for the process, behind a lock.
     static readonly Lock _typesLock = new();
     static readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
     static readonly Dictionary<Type, string> _names = new();
-    static bool _scanned;
+    static volatile bool _scanned;
 
     static readonly Type[] Primitives =
     [

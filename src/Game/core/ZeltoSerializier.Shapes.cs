@@ -23,6 +23,7 @@ public static partial class ZeltoSerializier
         public Func<object>? Create;
     }
 
+    // Compiled from the type alone, the same in every runtime: one cache for the process.
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Shape> _shapes = new();
 
     static Shape ShapeOf(Type t) => _shapes.TryGetValue(t, out var s) ? s : _shapes.GetOrAdd(t, MakeShape);

@@ -1,4 +1,5 @@
 using Engine;
+using Game.GlobalComponent;
 
 namespace Game.Shop;
 
@@ -14,14 +15,13 @@ public class HelpfullAdsManager : Behaviour
     /// <summary>The least time in seconds between two offers.</summary>
     public float HelpTimerLength;
 
-    public static HelpfullAdsManager? Instance { get; private set; }
+    static readonly InstanceSlot<HelpfullAdsManager> _instance = new();
 
-    protected override void Awake() => Instance = this;
+    public static HelpfullAdsManager? Instance => _instance.Value;
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void Awake() => _instance.Set(this);
+
+    protected override void OnDestroy() => _instance.Clear(this);
 
     /// <summary>Offers the help of <paramref name="helpType"/>; <paramref name="helpCallback"/> hears whether it was given.</summary>
     public virtual void OfferAssistance(HelpfullAdsType helpType, Action<bool>? helpCallback) { }

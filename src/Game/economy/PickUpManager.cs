@@ -6,7 +6,7 @@ namespace Game.GlobalComponent;
 /// <summary>Places and tracks pick-ups; only the taken set that respawn points read exists so far.</summary>
 public class PickUpManager : Behaviour
 {
-    static InstanceSlot<PickUpManager> instance;
+    static readonly InstanceSlot<PickUpManager> instance = new();
 
     [NonSerialized] readonly HashSet<PickUp> takenPickups = new();
 

@@ -11,14 +11,15 @@ public class PlayerStoreProfile : Behaviour
     public const string LoadoutKey = "Loadout";
 
     /// <summary>The loadout in play; read from the profile on first use.</summary>
-    public static Loadout CurrentLoadout => currentLoadout ??= LoadLoadout();
+    public static Loadout CurrentLoadout => currentLoadout.Value ??= LoadLoadout();
 
-    static Loadout? currentLoadout;
+    // Read once per runtime: each game (or test) has its own profile.
+    static readonly RuntimeLocal<Loadout?> currentLoadout = new(default(Loadout));
 
     public static void ClearLoadout()
     {
         BaseProfile.ClearValue(LoadoutKey);
-        currentLoadout = null;
+        currentLoadout.Value = null;
     }
 
     /// <summary>Writes the loadout to the profile at once, as "key=id" pairs.</summary>

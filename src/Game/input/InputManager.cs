@@ -1,4 +1,5 @@
 using Engine;
+using Game.GlobalComponent;
 
 namespace Game.Cameras;
 
@@ -8,9 +9,9 @@ namespace Game.Cameras;
 /// </summary>
 public sealed class InputManager : Behaviour
 {
-    public static float DoubleClickTimeout = 0.25f;
+    public const float DoubleClickTimeout = 0.25f;
 
-    static InputManager? instance;
+    static readonly InstanceSlot<InputManager> instance = new();
 
     public InputPreset InputPreset = InputPreset.ThirdPerson;
     public bool FilterInput = true;
@@ -29,23 +30,28 @@ public sealed class InputManager : Behaviour
     {
         get
         {
-            if (instance.IsAlive()) return instance!;
+            if (instance.Value is { } live) return live;
             var root = CameraInstance.GetCameraRoot();
             var found = root.GetComponentInChildren<InputManager>();
-            if (found != null) return instance = found;
+            if (found != null)
+            {
+                instance.Set(found);
+                return found;
+            }
             var holder = new GameObject("CameraInput", active: false);
             holder.Transform.SetParent(root.Transform, false);
             // The preset goes first so the manager finds it when it wakes.
             holder.AddComponent<ThirdPersonInput>();
-            instance = holder.AddComponent<InputManager>();
+            var made = holder.AddComponent<InputManager>();
+            instance.Set(made);
             holder.SetActive(true);
-            return instance;
+            return made;
         }
     }
 
     protected override void Awake()
     {
-        instance = this;
+        instance.Set(this);
         inputs = new Input[InputCount];
         for (int i = 0; i < InputCount; i++) inputs[i] = new Input((InputType)i);
         GameInputs = GetComponents<GameInput>();
@@ -66,7 +72,7 @@ public sealed class InputManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        instance.Clear(this);
     }
 
     /// <summary>Refreshes the table; the player camera calls it once per frame before reading anything.</summary>

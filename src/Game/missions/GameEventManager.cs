@@ -23,5 +23,8 @@ public class GameEventManager : Behaviour
         public void NpcKilledEvent(Vector3 position, Faction faction, HitEntity victim, HitEntity? killer) { }
     }
 
-    public static IEvent Event { get; set; } = new Silent();
+    static readonly RuntimeLocal<IEvent> _event = new(() => new Silent());
+
+    /// <summary>The current runtime's bus (tests put a recorder here).</summary>
+    public static IEvent Event { get => _event.Value; set => _event.Value = value; }
 }

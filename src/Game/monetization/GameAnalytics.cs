@@ -1,3 +1,5 @@
+using Game.GlobalComponent;
+
 namespace Game.Monetization;
 
 public enum GAProgressionStatus { Undefined = 0, Start = 1, Complete = 2, Fail = 3 }
@@ -16,7 +18,10 @@ public static class GameAnalytics
         public void NewProgressionEvent(GAProgressionStatus status, string progression01) { }
     }
 
-    public static IGameAnalytics Client { get; set; } = new Silent();
+    static readonly RuntimeLocal<IGameAnalytics> _client = new(() => new Silent());
+
+    /// <summary>The current runtime's client.</summary>
+    public static IGameAnalytics Client { get => _client.Value; set => _client.Value = value; }
 
     public static void NewProgressionEvent(GAProgressionStatus status, string progression01) => Client.NewProgressionEvent(status, progression01);
 }

@@ -1,3 +1,5 @@
+using Game.GlobalComponent;
+
 namespace Game.Monetization;
 
 /// <summary>The adverts the game asks for; the monetization layer fills this in.</summary>
@@ -34,7 +36,11 @@ public static class MonetizationServices
         public void SendEvent(string eventName, string parameter) { }
     }
 
-    public static IAds Ads { get; set; } = new NoAds();
+    static readonly RuntimeLocal<IAds> _ads = new(() => new NoAds());
+    static readonly RuntimeLocal<IAnalytics> _analytics = new(() => new NoAnalytics());
 
-    public static IAnalytics Analytics { get; set; } = new NoAnalytics();
+    /// <summary>The current runtime's adverts. A stand-in that answers on another thread reaches the game through the runtime it captured.</summary>
+    public static IAds Ads { get => _ads.Value; set => _ads.Value = value; }
+
+    public static IAnalytics Analytics { get => _analytics.Value; set => _analytics.Value = value; }
 }

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Animation;
 using Game.Cameras;
 using Game.Character.Stats;
+using Game.GlobalComponent;
 using Game.Weapons;
 
 namespace Game.Character.CharacterController;
@@ -19,8 +20,13 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler
     public const int BaseLayer = 0;
     public const float half = 0.5f;
 
-    public static int balloonQuantity = 2;
-    public static int fryPanQuantity = 2;
+    static readonly RuntimeLocal<int> _balloonQuantity = new(2);
+    static readonly RuntimeLocal<int> _fryPanQuantity = new(2);
+
+    /// <summary>Counts of two powers for the whole run, not per character.</summary>
+    public static int balloonQuantity { get => _balloonQuantity.Value; set => _balloonQuantity.Value = value; }
+
+    public static int fryPanQuantity { get => _fryPanQuantity.Value; set => _fryPanQuantity.Value = value; }
 
     /// <summary>One step's request from the driver; copied whole at the start of the step.</summary>
     public struct Input

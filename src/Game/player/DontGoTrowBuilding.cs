@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.GlobalComponent;
 
 namespace Game.Character;
 
@@ -13,7 +14,7 @@ public class DontGoTrowBuilding : Behaviour, ITriggerEnterHandler
     public const float ProbeHeight = 10f;
 
     /// <summary>Seeded so a run can be replayed.</summary>
-    [NonSerialized] public Random Random = new(1);
+    [NonSerialized] public Random Random = GameRandom.Create();
 
     public void OnTriggerEnter(Collider other)
     {

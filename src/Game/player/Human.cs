@@ -26,8 +26,9 @@ public class Human : HitEntity, ICollisionEnterHandler, IInitable
     public const float MinPlayerHealthToHealthPack = 50f;
     const int WakeUperPoolSize = 2;
 
-    protected static int CharacterLayerNumber = -1;
-    protected static int BigDynamicLayerNumber = -1;
+    // The layer table never changes: the numbers are looked up once for the process.
+    protected static readonly int CharacterLayerNumber = Layers.NameToLayer("Character");
+    protected static readonly int BigDynamicLayerNumber = Layers.NameToLayer("BigDynamic");
 
     public AudioClip[] footsteps = [];
     public bool IsSwiming;
@@ -67,8 +68,8 @@ public class Human : HitEntity, ICollisionEnterHandler, IInitable
     [NonSerialized] bool rdCollInvul, rdExpInvul;
     [NonSerialized] int rdCollInvulCount, rdExpInvulCount;
 
-    // Scratch for the ragdoll's bodies; the swap runs on the main thread only.
-    static readonly List<Rigidbody> ragdollBodies = new();
+    // Scratch for the ragdoll's bodies, one per runtime: a runtime runs on one thread.
+    static readonly RuntimeLocal<List<Rigidbody>> _ragdollBodies = new(() => new List<Rigidbody>());
 
     /// <summary>Raises nest: every true needs its own false before the body can be knocked down by contacts again.</summary>
     public bool RDCollInvul
@@ -114,8 +115,6 @@ public class Human : HitEntity, ICollisionEnterHandler, IInitable
         base.Awake();
         slowUpdateProc = new SlowUpdateProc(VelocityCheck, 1f);
         lastPosition = Transform.Position;
-        if (CharacterLayerNumber < 0) CharacterLayerNumber = Layers.NameToLayer("Character");
-        if (BigDynamicLayerNumber < 0) BigDynamicLayerNumber = Layers.NameToLayer("BigDynamic");
         if (RagdollWakeUper == null) return;
         var pool = Pool;
         if (pool != null) pool.InitPoolingPrefab(RagdollWakeUper, WakeUperPoolSize);
@@ -339,6 +338,7 @@ public class Human : HitEntity, ICollisionEnterHandler, IInitable
     /// <summary>Gives the ragdoll the model's pose, bone by bone of the same name, and lets its bodies move.</summary>
     public void CopyTransformRecurse(Transform source, GameObject ragdoll)
     {
+        var ragdollBodies = _ragdollBodies.Value;
         ragdoll.GetComponentsInChildren(ragdollBodies, true);
         for (int i = 0; i < ragdollBodies.Count; i++) ragdollBodies[i].IsKinematic = false;
         ragdollBodies.Clear();
@@ -368,6 +368,7 @@ public class Human : HitEntity, ICollisionEnterHandler, IInitable
         specificRagdollObject = null;
         if (ragdollDrowning.IsAlive()) Destroy(ragdollDrowning);
         ragdollDrowning = null;
+        var ragdollBodies = _ragdollBodies.Value;
         ragdoll.GetComponentsInChildren(ragdollBodies, true);
         for (int i = 0; i < ragdollBodies.Count; i++) ragdollBodies[i].IsKinematic = true;
         ragdollBodies.Clear();

@@ -16,7 +16,7 @@ public sealed class LevelManager : Behaviour
     public Material[] Sky = [];
     public GameObject? DirectionalLight;
 
-    static InstanceSlot<LevelManager> _instance;
+    static readonly InstanceSlot<LevelManager> _instance = new();
 
     public static LevelManager? Instance
     {

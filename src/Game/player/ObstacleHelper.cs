@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.GlobalComponent;
 
 namespace Game.Character;
 
@@ -33,14 +34,15 @@ public static class ObstacleHelper
     public const float HighLimit = 3f;
     const float RoofProbeLift = 0.01f;
 
-    // Queries run on the main thread only; one buffer serves every search.
-    static readonly RaycastHit[] hits = new RaycastHit[32];
+    // One buffer serves every search of a runtime: a runtime runs on one thread.
+    static readonly RuntimeLocal<RaycastHit[]> _hits = new(() => new RaycastHit[32]);
 
     public static Obstacle FindObstacle(Vector3 pos, Vector3 dir, float maxDistance, float maxHeight, int layerMask)
     {
         var empty = default(Obstacle);
         var along = dir.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(dir);
         if (along == Vector3.Zero) return empty;
+        var hits = _hits.Value;
 
         int n = Physics.RaycastNonAlloc(pos + Vectors.Up * ProbeHeight, along, hits, maxDistance, layerMask, QueryTriggerInteraction.Ignore);
         int face = -1;

@@ -37,7 +37,7 @@ public partial class Player : Human
     const float SuperLandingDelay = 2f;
     const float StaminaWarningPercent = 15f;
 
-    static int SmallDynamicLayerNumber = -1;
+    static readonly int SmallDynamicLayerNumber = Layers.NameToLayer("SmallDynamic");
     static readonly int InstantSnapMoveHash = Animator.StringToHash("InstantSnapMove");
 
     public StatsManager stats = new();
@@ -84,7 +84,7 @@ public partial class Player : Human
     [NonSerialized] public readonly Inputs inputs = new();
     [NonSerialized] public DontGoThroughThings? dontGoThroughThings;
     [NonSerialized] public bool nearWalls, FlyingSound, isShooting;
-    [NonSerialized] Random flySoundRandom = new(11);
+    [NonSerialized] Random flySoundRandom = GameRandom.Create();
     [NonSerialized] AnimationController.OnFallImpact? fallHandler, superFallHandler;
     [NonSerialized] AnimationController.Jumping? jumpHandler;
     [NonSerialized] GameObject[]? landingIgnored;
@@ -102,7 +102,6 @@ public partial class Player : Human
 
     protected override void Start()
     {
-        if (SmallDynamicLayerNumber < 0) SmallDynamicLayerNumber = Layers.NameToLayer("SmallDynamic");
         playerInteractionsManager = PlayerInteractionsManager.Instance;
     }
 

@@ -20,7 +20,7 @@ public class PlayerDieManager : Behaviour
         public GameObject? ChangedRagdoll;
     }
 
-    static InstanceSlot<PlayerDieManager> instance;
+    static readonly InstanceSlot<PlayerDieManager> instance = new();
 
     /// <summary>Raised with the time of the resurrection; listeners add themselves and leave the others be.</summary>
     [NonSerialized] public PlayerResurrect? PlayerResurrectEvent;

@@ -102,7 +102,7 @@ public sealed class PlayerInfoManager : Behaviour
 
     static readonly PlayerInfoType[] AllTypes = Enum.GetValues<PlayerInfoType>();
 
-    static InstanceSlot<PlayerInfoManager> _instance;
+    static readonly InstanceSlot<PlayerInfoManager> _instance = new();
 
     [NonSerialized] public readonly Dictionary<PlayerInfoType, InfoItem> InfoItems = new();
     [NonSerialized] readonly Dictionary<PlayerInfoType, List<OnInfoValueChanged>> infoEvents = new();

@@ -1,5 +1,6 @@
 using Engine;
 using Game.Character.CharacterController;
+using Game.GlobalComponent;
 using Game.Weapons;
 
 namespace Game.Character;
@@ -7,7 +8,9 @@ namespace Game.Character;
 /// <summary>Brings a freshly placed hero to life in a fixed order: motor, body, surface sensor.</summary>
 public class PlayerInitializer : Behaviour
 {
-    public static PlayerInitializer? Instance;
+    static readonly InstanceSlot<PlayerInitializer> _instance = new();
+
+    public static PlayerInitializer? Instance => _instance.Value;
 
     public AnimationController? PlayerAm;
     public Player? PlayerStatus;
@@ -15,7 +18,7 @@ public class PlayerInitializer : Behaviour
     public List<Game.Shop.GameItem> bullets = new();
     public Weapon? currentGun;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => _instance.Set(this);
 
     public void Initialaize()
     {

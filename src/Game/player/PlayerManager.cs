@@ -46,7 +46,7 @@ public class PlayerManager : Behaviour
     public const string TutorialEndEvent = "Tutor_End";
     public const string GameDataEvent = "GameData";
 
-    static PlayerManager? _instance;
+    static readonly InstanceSlot<PlayerManager> _instance = new();
 
     public PlayerProperties[] playerProperties = [];
     public Transform[] spawnPoints = [];
@@ -96,15 +96,7 @@ public class PlayerManager : Behaviour
     [NonSerialized] float storedFixedDeltaTime;
     [NonSerialized] Action<bool>? statsHandler;
 
-    public static PlayerManager? Instance
-    {
-        get
-        {
-            if (_instance.IsAlive()) return _instance;
-            _instance = FindObjectOfType<PlayerManager>();
-            return _instance;
-        }
-    }
+    public static PlayerManager? Instance => _instance.ValueOrFound();
 
     /// <summary>The ragdoll that enemies hurt while the hero lies as one has its own status; until then the hero.</summary>
     public HitEntity? PlayerAsTarget => Player;
@@ -130,7 +122,7 @@ public class PlayerManager : Behaviour
 
     protected override void Awake()
     {
-        _instance = this;
+        _instance.Set(this);
         SetDefualtPlayer();
         MonetizationServices.Ads.ShowBanner();
         storedFixedDeltaTime = Time.FixedDeltaTime;
@@ -192,7 +184,7 @@ public class PlayerManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        _instance.Clear(this);
     }
 
     /// <summary>The active hero in the scene becomes the current and default hero.</summary>

@@ -10,12 +10,16 @@ public class StatsManager
     public CharacterStat stamina = new() { Name = "Stamina" };
     [NonSerialized] public UpgradeList? upgradeValues;
 
-    public static StatsManager? Instance;
+    static readonly RuntimeLocal<StatsManager?> _instance = new(default(StatsManager));
+    static readonly RuntimeLocal<Action<bool>?> _heroStatsChanged = new(default(Action<bool>));
+
+    /// <summary>The current runtime's stats: the first one initialised there.</summary>
+    public static StatsManager? Instance { get => _instance.Value; set => _instance.Value = value; }
 
     /// <summary>Raised after a stored upgrade, with whether health and stamina are refilled; the current hero re-applies its stats.</summary>
-    public static event Action<bool>? HeroStatsChanged;
+    public static event Action<bool>? HeroStatsChanged { add => _heroStatsChanged.Value += value; remove => _heroStatsChanged.Value -= value; }
 
-    internal static void RaiseHeroStatsChanged(bool resetCurrent) => HeroStatsChanged?.Invoke(resetCurrent);
+    internal static void RaiseHeroStatsChanged(bool resetCurrent) => _heroStatsChanged.Value?.Invoke(resetCurrent);
 
     /// <summary>The stored upgrade level of a stat, 0 when never stored.</summary>
     public static int GetStat(StatsList stat) => BaseProfile.ResolveValue(stat.ToString(), 0);

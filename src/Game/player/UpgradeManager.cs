@@ -34,7 +34,7 @@ public sealed class UpgradeManager : Behaviour
     /// <summary>Entry k is the player level needed to raise a stat from level k to k + 1.</summary>
     public int[] LevelPerStatLevel = [];
 
-    static InstanceSlot<UpgradeManager> _instance;
+    static readonly InstanceSlot<UpgradeManager> _instance = new();
 
     public static UpgradeManager? Instance
     {

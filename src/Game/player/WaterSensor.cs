@@ -27,7 +27,8 @@ public class WaterSensor : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
 {
     public const float NoSurface = -1000f;
 
-    static int waterLayer = -1;
+    // The layer table never changes: the number is looked up once for the process.
+    static readonly int waterLayer = Layers.NameToLayer("Water");
 
     public bool DebugLog;
     public float defaultSurfaceHeight = NoSurface;
@@ -46,7 +47,6 @@ public class WaterSensor : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
 
     protected override void Awake()
     {
-        if (waterLayer < 0) waterLayer = Layers.NameToLayer("Water");
         if (!sensorCollider.IsAlive()) sensorCollider = GetComponent<Collider>();
     }
 

@@ -34,10 +34,11 @@ public static class GameScene
     /// <summary>The picture views look across the whole city.</summary>
     public const float ViewFarClip = 3000f, ViewFogStart = 400f, ViewFogEnd = 2600f;
 
-    /// <summary>The last city built, for the viewpoints and tests.</summary>
-    public static CityWorld? Current { get; private set; }
+    static readonly RuntimeLocal<CityWorld?> _current = new(default(CityWorld));
+    static readonly RuntimeLocal<CityPlan?> _plan = new(default(CityPlan));
 
-    static CityPlan? cachedPlan;
+    /// <summary>The last city this runtime built, for the viewpoints and tests.</summary>
+    public static CityWorld? Current => _current.Value;
 
     /// <summary>The city and its picture views; the city needs <see cref="HeroTemplate"/> in the same catalogue.</summary>
     public static void Register(Catalogue.Builder catalogue) => catalogue
@@ -46,11 +47,11 @@ public static class GameScene
         .Scene(HighViewName, 15, s => Build(s, CityViewpoints.High, night: false))
         .Scene(NightViewName, 16, s => Build(s, CityViewpoints.Roof, night: true));
 
-    /// <summary>The plan is the same for the same seed: keep it across reloads of the scene.</summary>
-    public static CityPlan Plan => cachedPlan ??= CityPlan.Generate(Seed);
+    /// <summary>The plan is the same for the same seed: the runtime keeps it across reloads of the scene.</summary>
+    public static CityPlan Plan => _plan.Value ??= CityPlan.Generate(Seed);
 
     /// <summary>Drops the kept plan, so the next load generates it again (build-time measurements).</summary>
-    public static void ForgetPlan() => cachedPlan = null;
+    public static void ForgetPlan() => _plan.Value = null;
 
     static void Build(Scene scene, int viewpoint, bool night)
     {
@@ -58,7 +59,7 @@ public static class GameScene
         Environment();
         var sun = Sun();
         var world = CityBuilder.Build(plan);
-        Current = world;
+        _current.Value = world;
         NavigationSystem.Of(EngineRuntime.Current!).Mesh = world.NavMesh;
 
         new GameObject("PoolManager").AddComponent<PoolManager>();

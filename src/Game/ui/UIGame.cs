@@ -1,12 +1,15 @@
 using Engine;
 using Engine.Animation;
+using Game.GlobalComponent;
 
 namespace Game.UI;
 
 /// <summary>The in-game HUD hub. So far the notifications other subsystems subscribe to and the objects they switch.</summary>
 public class UIGame : Behaviour
 {
-    static UIGame? _instance;
+    static readonly InstanceSlot<UIGame> _instance = new();
+    static readonly RuntimeLocal<Action?> _pausePanelOpen = new(default(Action));
+    static readonly RuntimeLocal<Action?> _exitInMenu = new(default(Action));
 
     /// <summary>The hero the HUD shows.</summary>
     [NonSerialized] public Game.Character.Player? player;
@@ -16,33 +19,22 @@ public class UIGame : Behaviour
     public Animator? animator;
 
     /// <summary>The stored HUD, else the first one found in the scene.</summary>
-    public static UIGame? Instance
-    {
-        get
-        {
-            if (_instance.IsAlive()) return _instance;
-            _instance = FindObjectOfType<UIGame>();
-            return _instance;
-        }
-    }
+    public static UIGame? Instance => _instance.ValueOrFound();
 
     /// <summary>Raised by the HUD's pause operation before the game is paused.</summary>
-    public static event Action? OnPausePanelOpen;
+    public static event Action? OnPausePanelOpen { add => _pausePanelOpen.Value += value; remove => _pausePanelOpen.Value -= value; }
 
     /// <summary>Raised when the player confirms leaving the game for the menu.</summary>
-    public static event Action? OnExitInMenu;
+    public static event Action? OnExitInMenu { add => _exitInMenu.Value += value; remove => _exitInMenu.Value -= value; }
 
     /// <summary>Resumes the game: time scale back and game sound on.</summary>
     public static void Resume() => Game.GlobalComponent.GameplayUtils.ResumeGame();
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => _instance.Set(this);
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroy() => _instance.Clear(this);
 
-    internal static void RaisePausePanelOpen() => OnPausePanelOpen?.Invoke();
+    internal static void RaisePausePanelOpen() => _pausePanelOpen.Value?.Invoke();
 
-    internal static void RaiseExitInMenu() => OnExitInMenu?.Invoke();
+    internal static void RaiseExitInMenu() => _exitInMenu.Value?.Invoke();
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Game.GlobalComponent;
 
 namespace Game.Vehicle;
 
@@ -8,29 +9,21 @@ namespace Game.Vehicle;
 /// </summary>
 public class PlayerInteractionsManager : Behaviour
 {
-    static PlayerInteractionsManager? _instance;
+    static readonly InstanceSlot<PlayerInteractionsManager> _instance = new();
 
     /// <summary>The vehicle the hero last came near, is entering or drives.</summary>
     [NonSerialized] public DrivableVehicle? LastDrivableVehicle;
 
     /// <summary>The stored manager, else the first one in the scene; none when the scene has none.</summary>
-    public static PlayerInteractionsManager? Instance
-    {
-        get
-        {
-            if (_instance.IsAlive()) return _instance;
-            _instance = FindObjectOfType<PlayerInteractionsManager>();
-            return _instance;
-        }
-    }
+    public static PlayerInteractionsManager? Instance => _instance.ValueOrFound();
 
     public Game.Character.Player? Player => Game.Character.PlayerManager.Instance?.Player;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => _instance.Set(this);
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        _instance.Clear(this);
     }
 
     /// <summary>Whether the hero may get into the last vehicle; no vehicle can be entered before the vehicles exist.</summary>

@@ -4,6 +4,7 @@ using Engine.Hosting;
 namespace Engine.Tests.Physics;
 
 /// <summary>The stamps physics reads to tell script moves from its own writes.</summary>
+[Collection(ProcessWideCounters.Name)]
 public class TransformStampTests : IDisposable
 {
     readonly HeadlessHost _host = new();

@@ -28,7 +28,9 @@ public class StartupFaultTests : IDisposable
     {
         // A file where a folder must be: no one, root included, can create the data folder under it.
         File.WriteAllText(_dir.File("blocked"), "");
-        using var host = new HeadlessHost(dataFolder: Path.Combine(_dir.File("blocked"), "Game"));
+        // A name of its own, so the temp folder the report falls back to is this test's alone.
+        var options = new HostOptions { ProductName = "herocity-unwritable-" + Guid.NewGuid().ToString("N") };
+        using var host = new HeadlessHost(dataFolder: Path.Combine(_dir.File("blocked"), "Game"), options: options);
         host.ExpectLog(EngineHost.StorageTag, "Progress will not be saved: the data folder cannot be written");
 
         Assert.False(host.CanSave);
@@ -43,8 +45,8 @@ public class StartupFaultTests : IDisposable
 
         // A crash report still has somewhere to go.
         var report = host.CrashReports.Report(new InvalidOperationException("after the fault"));
-        try { Assert.Equal(Path.Combine(Path.GetTempPath(), host.Options.ProductName + "-crashes"), Path.GetDirectoryName(report)); }
-        finally { File.Delete(report); }
+        try { Assert.Equal(Path.Combine(Path.GetTempPath(), options.ProductName + "-crashes"), Path.GetDirectoryName(report)); }
+        finally { Directory.Delete(Path.GetDirectoryName(report)!, recursive: true); }
     }
 
     [Fact]

@@ -29,12 +29,6 @@ public class HitEntityTests : ProfileFixture
         Host.Frame();
     }
 
-    public override void Dispose()
-    {
-        GameEventManager.Event = new JournalBus(new List<string>());
-        base.Dispose();
-    }
-
     static HitEntity Entity(string name, Faction faction, Vector3 position)
     {
         var go = new GameObject(name);

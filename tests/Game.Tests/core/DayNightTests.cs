@@ -10,11 +10,7 @@ public class DayNightTests : IDisposable
 {
     HeadlessHost _host = new();
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        LightMapsManager.LightingMode = LightingModes.Day;
-    }
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData(0f, LightingModes.Night)]
@@ -117,7 +113,6 @@ public class DayNightTests : IDisposable
         var go = new GameObject("Maps");
         var maps = go.AddComponent<LightMapsManager>();
         maps.Infos = [new LightMapInfo { Light = [null] }, new LightMapInfo { Light = [null] }, new LightMapInfo { Light = [null] }];
-        LightMapsManager.LightingMode = LightingModes.Day;
         var seen = new List<LightingModes>();
         for (int i = 0; i < 4; i++)
         {

@@ -18,7 +18,8 @@ public class MainThreadExecuterTests : IDisposable
         var ran = new List<(int producer, int seq)>();
         var producers = Enumerable.Range(0, 4).Select(p => new Thread(() =>
         {
-            for (int i = 0; i < 3; i++) { int seq = i; MainThreadExecuter.Instance!.Run(() => ran.Add((p, seq))); }
+            // Another thread holds on to the executer it was given: the current runtime is not its to look up.
+            for (int i = 0; i < 3; i++) { int seq = i; executer.Run(() => ran.Add((p, seq))); }
         })).ToList();
         producers.ForEach(t => t.Start());
         producers.ForEach(t => t.Join());
@@ -33,16 +34,16 @@ public class MainThreadExecuterTests : IDisposable
     [Fact]
     public void ProducersRacingTheDrain_LoseNothing()
     {
-        Make();
+        var executer = Make();
         int ran = 0;
         using var stop = new CancellationTokenSource();
         var producers = Enumerable.Range(0, 4).Select(_ => new Thread(() =>
         {
-            for (int i = 0; i < 500; i++) MainThreadExecuter.Instance!.Run(() => ran++);
+            for (int i = 0; i < 500; i++) executer.Run(() => ran++);
         })).ToList();
         producers.ForEach(t => t.Start());
         while (producers.Any(t => t.IsAlive)) _host.Frame();
-        _host.Until(() => MainThreadExecuter.Instance!.Pending == 0);
+        _host.Until(() => executer.Pending == 0);
         Assert.Equal(2000, ran); // the counter is only touched on the main thread
     }
 

@@ -50,23 +50,16 @@ public class SharedUtilitiesTests : ProfileFixture
     [Fact]
     public void Screenshots_Use24HourTime_AndNeverShareAName()
     {
-        try
-        {
-            GameplayUtils.LocalClock = () => new DateTime(2026, 12, 27, 14, 7, 9);
-            var first = GameplayUtils.PerformScreenshot(0);
-            var second = GameplayUtils.PerformScreenshot(1);
-            var big = GameplayUtils.PerformScreenshot(2);
-            Assert.Matches(@"screen-1280x720-261227-140709-\d+\.png$", first);
-            Assert.NotEqual(first, second);
-            Assert.Contains("screen-2560x1440-261227-140709-", big);
-            Assert.Equal(Folder, Path.GetDirectoryName(first));
-            var queued = RenderWorld.Of(Host.Runtime).Display.Screenshots.ToArray();
-            Assert.Equal([1, 1, 2], queued.Select(q => q.Scale));
-        }
-        finally
-        {
-            GameplayUtils.LocalClock = () => DateTime.Now;
-        }
+        GameplayUtils.LocalClock = () => new DateTime(2026, 12, 27, 14, 7, 9);
+        var first = GameplayUtils.PerformScreenshot(0);
+        var second = GameplayUtils.PerformScreenshot(1);
+        var big = GameplayUtils.PerformScreenshot(2);
+        Assert.Matches(@"screen-1280x720-261227-140709-\d+\.png$", first);
+        Assert.NotEqual(first, second);
+        Assert.Contains("screen-2560x1440-261227-140709-", big);
+        Assert.Equal(Folder, Path.GetDirectoryName(first));
+        var queued = RenderWorld.Of(Host.Runtime).Display.Screenshots.ToArray();
+        Assert.Equal([1, 1, 2], queued.Select(q => q.Scale));
     }
 
     static GameObject Tree(string name, params string[] children)

@@ -81,20 +81,16 @@ public class InputTableTests : IDisposable
     {
         var manager = InputManager.Instance;
         CursorLocking.IsLocked = locked;
-        try
-        {
-            Registry.SetAxis("Horizontal_R", 0.5f);
-            Registry.SetAxis("Mouse X", 9f);
-            _host.Frame();
-            manager.GameUpdate();
-            Assert.Equal(new Vector2(0.5f, 0f), manager.GetInput(InputType.Rotate, Vector2.One));
+        Registry.SetAxis("Horizontal_R", 0.5f);
+        Registry.SetAxis("Mouse X", 9f);
+        _host.Frame();
+        manager.GameUpdate();
+        Assert.Equal(new Vector2(0.5f, 0f), manager.GetInput(InputType.Rotate, Vector2.One));
 
-            Registry.SetAxis("Horizontal_R", 0f);
-            _host.Frame();
-            manager.GameUpdate();
-            Assert.Equal(locked ? new Vector2(9f, 0f) : Vector2.Zero, manager.GetInput(InputType.Rotate, Vector2.One));
-        }
-        finally { CursorLocking.IsLocked = false; }
+        Registry.SetAxis("Horizontal_R", 0f);
+        _host.Frame();
+        manager.GameUpdate();
+        Assert.Equal(locked ? new Vector2(9f, 0f) : Vector2.Zero, manager.GetInput(InputType.Rotate, Vector2.One));
     }
 
     [Fact]

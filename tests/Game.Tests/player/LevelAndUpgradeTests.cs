@@ -28,12 +28,6 @@ public class LevelAndUpgradeTests : ProfileFixture
         Host.Frame();
     }
 
-    public override void Dispose()
-    {
-        GameEventManager.Event = new Bus();
-        base.Dispose();
-    }
-
     [Theory]
     [InlineData(0, 1000)]
     [InlineData(1, 1100)]

@@ -9,13 +9,8 @@ namespace Game.Tests.Player;
 public class PlayerManagerSpawnTests : IDisposable
 {
     readonly Engine.Hosting.HeadlessHost _host = new();
-    readonly Func<DateTime> _clock = GameplayUtils.LocalClock;
 
-    public void Dispose()
-    {
-        GameplayUtils.LocalClock = _clock;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     PlayerManager Manager(int points = 4)
     {
@@ -79,50 +74,40 @@ public class PlayerManagerSpawnTests : IDisposable
     public void TheIntroAndTheOnboarding_SendTheirEvents_AndSwitchTheHud()
     {
         var recorder = new Recorder();
-        var analytics = Game.Monetization.MonetizationServices.Analytics;
-        var client = Game.Monetization.GameAnalytics.Client;
         Game.Monetization.MonetizationServices.Analytics = recorder;
         Game.Monetization.GameAnalytics.Client = recorder;
-        try
-        {
-            var hud = new GameObject("HUD").AddComponent<Game.UI.UIGame>();
-            hud.skipButton = new GameObject("Skip", active: false);
-            hud.repeatingAd = new GameObject("RepeatingAd", active: false);
-            hud.freeRewardButtons = [new GameObject("FreeCoins", active: false)];
-            Prefs.SetInt(PlayerManager.CutSceneKey, 0);
-            var m = Manager();
-            m.GameObject.SetActive(true);
-            _host.Frame();
-            Assert.Same(m.Player, hud.player);
-            Assert.Equal(["Start Cts_Start", "Cts_Start", "GameData:Cts_Start"], recorder.Sent);
-            _host.Seconds(5.1f);
-            Assert.True(hud.skipButton.ActiveSelf);
+        var hud = new GameObject("HUD").AddComponent<Game.UI.UIGame>();
+        hud.skipButton = new GameObject("Skip", active: false);
+        hud.repeatingAd = new GameObject("RepeatingAd", active: false);
+        hud.freeRewardButtons = [new GameObject("FreeCoins", active: false)];
+        Prefs.SetInt(PlayerManager.CutSceneKey, 0);
+        var m = Manager();
+        m.GameObject.SetActive(true);
+        _host.Frame();
+        Assert.Same(m.Player, hud.player);
+        Assert.Equal(["Start Cts_Start", "Cts_Start", "GameData:Cts_Start"], recorder.Sent);
+        _host.Seconds(5.1f);
+        Assert.True(hud.skipButton.ActiveSelf);
 
-            recorder.Sent.Clear();
-            m.CutSceneEnd();
-            Assert.Equal(["Start Cts_End", "Cts_End", "GameData:Cts_End"], recorder.Sent);
-            Assert.False(hud.skipButton.ActiveSelf);
-            Assert.True(hud.repeatingAd.ActiveSelf);
-            Assert.False(hud.freeRewardButtons[0].ActiveSelf);
+        recorder.Sent.Clear();
+        m.CutSceneEnd();
+        Assert.Equal(["Start Cts_End", "Cts_End", "GameData:Cts_End"], recorder.Sent);
+        Assert.False(hud.skipButton.ActiveSelf);
+        Assert.True(hud.repeatingAd.ActiveSelf);
+        Assert.False(hud.freeRewardButtons[0].ActiveSelf);
 
-            // The first landing ends the onboarding, which was never started by a hold here.
-            _host.Seconds(0.5f);
-            Assert.Equal("Tutor_End", recorder.Sent[^1]);
-            _host.Seconds(5f);
-            Assert.True(hud.freeRewardButtons[0].ActiveSelf);
+        // The first landing ends the onboarding, which was never started by a hold here.
+        _host.Seconds(0.5f);
+        Assert.Equal("Tutor_End", recorder.Sent[^1]);
+        _host.Seconds(5f);
+        Assert.True(hud.freeRewardButtons[0].ActiveSelf);
 
-            // A later intro end (the scene's own end after a skip) sends nothing more.
-            recorder.Sent.Clear();
-            m.CutSceneEnd();
-            Assert.DoesNotContain("Cts_End", recorder.Sent);
-            m.Tutorial(true);
-            Assert.Equal("Tutor_Start", recorder.Sent[^1]);
-        }
-        finally
-        {
-            Game.Monetization.MonetizationServices.Analytics = analytics;
-            Game.Monetization.GameAnalytics.Client = client;
-        }
+        // A later intro end (the scene's own end after a skip) sends nothing more.
+        recorder.Sent.Clear();
+        m.CutSceneEnd();
+        Assert.DoesNotContain("Cts_End", recorder.Sent);
+        m.Tutorial(true);
+        Assert.Equal("Tutor_Start", recorder.Sent[^1]);
     }
 
     [Fact]

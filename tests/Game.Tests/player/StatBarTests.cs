@@ -18,12 +18,6 @@ public class StatBarTests : ProfileFixture
 
     public StatBarTests() => MonetizationServices.Ads = _ads;
 
-    public override void Dispose()
-    {
-        MonetizationServices.Ads = new FakeAds();
-        base.Dispose();
-    }
-
     (StatBar bar, GameObject offer) Bar(string name)
     {
         var go = new GameObject(name, active: false);

@@ -9,7 +9,7 @@ public class CityNavigationTests
 {
     static readonly Lazy<(CityPlan Plan, NavMeshData Mesh)> City = new(() =>
     {
-        var plan = GameScene.Plan;
+        var plan = CityPlan.Generate(GameScene.Seed);
         return (plan, CityBuilder.BuildNavMesh(plan));
     });
 

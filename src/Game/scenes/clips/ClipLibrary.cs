@@ -6,8 +6,8 @@ namespace Game.Scenes.Clips;
 /// <summary>The humanoid clips built once from their tables, checked when loaded, found by name.</summary>
 public static class ClipLibrary
 {
-    static Dictionary<string, AnimationClip>? _clips;
-    static readonly Lock _lock = new();
+    // Built once for the process from code and never changed after: every runtime's animators share the clips.
+    static readonly Lazy<IReadOnlyDictionary<string, AnimationClip>> _clips = new(Build);
 
     /// <summary>Every table's problems; a sound library gives none.</summary>
     public static List<string> Validate(IEnumerable<ClipTable> tables)
@@ -22,25 +22,19 @@ public static class ClipLibrary
         return errors;
     }
 
-    public static IReadOnlyDictionary<string, AnimationClip> Clips
+    public static IReadOnlyDictionary<string, AnimationClip> Clips => _clips.Value;
+
+    static IReadOnlyDictionary<string, AnimationClip> Build()
     {
-        get
+        var errors = Validate(HumanoidClips.Tables);
+        if (errors.Count > 0)
         {
-            lock (_lock)
-            {
-                if (_clips != null) return _clips;
-                var errors = Validate(HumanoidClips.Tables);
-                if (errors.Count > 0)
-                {
-                    foreach (var e in errors) Log.Error("Clips", e);
-                    throw new InvalidOperationException($"the humanoid clip library is broken: {errors[0]}");
-                }
-                var clips = new Dictionary<string, AnimationClip>();
-                foreach (var t in HumanoidClips.Tables) clips[t.Name] = t.ToClip();
-                _clips = clips;
-                return clips;
-            }
+            foreach (var e in errors) Log.Error("Clips", e);
+            throw new InvalidOperationException($"the humanoid clip library is broken: {errors[0]}");
         }
+        var clips = new Dictionary<string, AnimationClip>();
+        foreach (var t in HumanoidClips.Tables) clips[t.Name] = t.ToClip();
+        return clips;
     }
 
     public static AnimationClip Get(string name)

@@ -21,10 +21,11 @@ public static class HeroBody
     public static readonly int GroundLayers = Layers.Mask(Layers.Default, Layers.Terrain, Layers.SimpleStaticObject,
         Layers.ComplexStaticObject, Layers.BigDynamic, Layers.SmallDynamic, Layers.Vehicle);
 
-    static AnimatorController? _controller;
+    // Built once for the process and never changed after: every runtime's heroes share the plan.
+    static readonly Lazy<AnimatorController> _controller = new(HeroAnimatorController.Build);
 
     /// <summary>One controller for every hero: the plan is built once.</summary>
-    public static AnimatorController Controller => _controller ??= HeroAnimatorController.Build();
+    public static AnimatorController Controller => _controller.Value;
 
     public static GameObject Build(Vector3 position, string name = "Hero")
     {

@@ -175,6 +175,7 @@ public static class HumanoidRig
         ("RightFoot", PrimitiveType.Cube, new(0.1f, 0.07f, 0.24f), new(0, -0.045f, 0.06f), Slot.Shoes),
     ];
 
+    // Meshes built from code and never changed after: every runtime's humanoids share them, behind a lock.
     static readonly Dictionary<(PrimitiveType, Vector3), Mesh> _meshes = new();
     static readonly Lock _meshLock = new();
 
