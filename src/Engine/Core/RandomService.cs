@@ -8,13 +8,9 @@ public sealed class RandomService
 {
     public const int DefaultSeed = 1;
 
-    Random _seeds;
+    ulong _state;
 
-    public RandomService(int seed = DefaultSeed)
-    {
-        Seed = seed;
-        _seeds = new Random(seed);
-    }
+    public RandomService(int seed = DefaultSeed) => Reseed(seed);
 
     public int Seed { get; private set; }
 
@@ -22,11 +18,21 @@ public sealed class RandomService
     public void Reseed(int seed)
     {
         Seed = seed;
-        _seeds = new Random(seed);
+        _state = (ulong)(uint)seed;
     }
 
-    /// <summary>The seed of the next stream in this runtime's sequence.</summary>
-    public int NextSeed() => _seeds.Next();
+    /// <summary>
+    /// The seed of the next stream in this runtime's sequence. The seeds are mixed (split-mix), because streams of
+    /// <see cref="System.Random"/> made from nearby seeds start with nearly the same numbers.
+    /// </summary>
+    public int NextSeed()
+    {
+        ulong z = _state += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+        return (int)(z >> 33);
+    }
 
     /// <summary>A new stream seeded from the sequence; make one per user, once, not per frame.</summary>
     public Random Create() => new(NextSeed());

@@ -28,4 +28,14 @@ public class RandomServiceTests
         Assert.Equal(other, Draws(second.Runtime.Random));
         Assert.Equal(42, second.Runtime.Random.Seed);
     }
+
+    [Fact]
+    public void NearbySeeds_GiveStreamsThatStartApart()
+    {
+        // A draw of one in ten from runs seeded 1..20: nearby seeds must not land in the same few buckets.
+        var firsts = new HashSet<int>();
+        for (int seed = 1; seed <= 20; seed++)
+            firsts.Add(new RandomService(seed).Create().Next(10));
+        Assert.True(firsts.Count >= 6, "buckets drawn: " + string.Join(", ", firsts));
+    }
 }
