@@ -58,18 +58,25 @@ public class RagdollDamageReciever : HitEntity, ICollisionEnterHandler
 
     public void OnCollisionEnter(Collision collision)
     {
-        if (RdStatus == null || collision.ContactCount == 0) return;
-        var other = collision.Collider;
-        if (rootParent != null && other.Transform.IsChildOf(rootParent)) return;
+        if (collision.ContactCount == 0) return;
+        var contact = collision.GetContact(0);
+        TakeContact(collision.RelativeVelocity, contact.Normal, contact.Point, collision.Collider);
+    }
+
+    /// <summary>A hard contact hurts the ragdoll by its speed along the normal; answers whether it did.</summary>
+    internal bool TakeContact(Vector3 relativeVelocity, Vector3 normal, Vector3 point, Collider other)
+    {
+        if (RdStatus == null) return false;
+        if (rootParent != null && other.Transform.IsChildOf(rootParent)) return false;
         int layer = other.GameObject.Layer;
         bool staticLayer = layer == TerrainLayer || layer == ComplexStaticLayer || layer == SimpleStaticLayer;
-        if (staticLayer && RdStatus.wakeUper?.CurrentState != RagdollState.Ragdolled) return;
-        var contact = collision.GetContact(0);
-        float damage = ContactDamage(collision.RelativeVelocity, contact.Normal);
-        if (damage < KnockTreshold) return;
-        if (RdStatus.Faction == Faction.Player && layer == PlayerIgnoredLayer) return;
-        var normal = contact.Normal.LengthSquared() > 0f ? Vector3.Normalize(contact.Normal) : Vector3.Zero;
-        RdStatus.OnHit(DamageType.Collision, null, damage, contact.Point, normal, 0f);
+        if (staticLayer && RdStatus.wakeUper?.CurrentState != RagdollState.Ragdolled) return false;
+        float damage = ContactDamage(relativeVelocity, normal);
+        if (damage < KnockTreshold) return false;
+        if (RdStatus.Faction == Faction.Player && layer == PlayerIgnoredLayer) return false;
+        var n = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : Vector3.Zero;
+        RdStatus.OnHit(DamageType.Collision, null, damage, point, n, 0f);
+        return true;
     }
 
     /// <summary>The contact's speed along its normal, as a magnitude: a contact never heals.</summary>

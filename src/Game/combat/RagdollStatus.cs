@@ -215,7 +215,7 @@ public class RagdollStatus : HitEntity
     {
         IsInWater = true;
         wakeUper?.Drowning(waterHeight);
-        if (!Dead) OnDie(DamageType.Water);
+        // Stopped before the death ends the ragdoll's use and forgets its bodies.
         for (int i = 0; i < rigidbodies.Count; i++)
         {
             var body = rigidbodies[i];
@@ -223,5 +223,6 @@ public class RagdollStatus : HitEntity
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
         }
+        if (!Dead) OnDie(DamageType.Water);
     }
 }

@@ -271,6 +271,8 @@ public class RagdollWakeUper : Behaviour, IInitable
         StopAllRoutines();
         replaceRoutine = null;
 
+        // A drowned body keeps floating: its floating stays on the hips when the controller goes.
+        if (mainObjectDead) addedDrowning = null;
         if (mainObjectDead) EndDead(root.GameObject, callOnDieEvent);
         else EndAlive(root.GameObject, health);
 
