@@ -68,6 +68,7 @@ public static class GameScene
 
         var heroStart = plan.PlacesOf(PlaceKind.HeroStart).First().Position;
         new GameObject("Factions").AddComponent<FactionsManager>();
+        Ragdolls.RagdollTemplates.AddDeathRagdolls(new GameObject("PlayerDieManager").AddComponent<PlayerDieManager>());
         var hero = HeroTemplate.Spawn(heroStart);
         // The first start's hero looks down the street, and so does the camera that starts behind it.
         hero.Transform.Rotation = Quaternions.LookRotation(OpenDirection(plan, heroStart), Vectors.Up);

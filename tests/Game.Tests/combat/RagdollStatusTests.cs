@@ -12,7 +12,7 @@ namespace Game.Tests.Combat;
 /// <summary>A street body and the hero knocked down as jointed ragdolls: their hits, contacts, water and getting up.</summary>
 public class RagdollStatusTests : PlayerFixture
 {
-    public RagdollStatusTests() => new GameObject("Deaths").AddComponent<PlayerDieManager>();
+    public RagdollStatusTests() => RagdollTemplates.AddDeathRagdolls(new GameObject("Deaths").AddComponent<PlayerDieManager>());
 
     static Human Walker(Vector3 at)
     {
@@ -232,5 +232,20 @@ public class RagdollStatusTests : PlayerFixture
         Assert.Equal(90f, Body.Health.Current, 3);
         Assert.True(crateBody.Velocity.X > 0f, $"the car stayed at {crateBody.Velocity}");
         Assert.InRange(Quaternions.Angle(Quaternion.Identity, knee.LocalRotation), 30f, 50f);
+    }
+
+    [Theory]
+    [InlineData(DamageType.Explosion, true)]
+    [InlineData(DamageType.Energy, true)]
+    [InlineData(DamageType.Bullet, false)]
+    [InlineData(DamageType.MeleeHit, false)]
+    public void ADeathByFireOrEnergy_LeavesACharredBody_AnyOtherTheBodysOwnRagdoll(DamageType death, bool charred)
+    {
+        var walker = Walker(new Vector3(5, 0, 0));
+        walker.OnHit(death, null, 500f, Vector3.Zero, Vector3.UnitX);
+        var template = PoolManager.Instance.PrefabOf(walker.CurrentRagdoll!)!;
+        Assert.Equal(charred ? RagdollTemplates.CharredRagdollName : "StreetRagdoll", template.Name);
+        var skin = walker.CurrentRagdoll!.Transform.Find(HumanoidRig.Path("Head"))!.GetComponentInChildren<Engine.Rendering.MeshRenderer>()!;
+        Assert.Equal(charred, skin.SharedMaterial!.Color.R < 0.2f);
     }
 }

@@ -144,6 +144,14 @@ public static class RagdollTemplates
         for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
+    /// <summary>Deaths by fire and energy leave a charred body in place of the body's own ragdoll.</summary>
+    public static void AddDeathRagdolls(PlayerDieManager deaths)
+    {
+        var charred = Build(CharredRagdollName, Charred, Layers.Ragdoll);
+        deaths.RagdolChangers.Add(new PlayerDieManager.RagdolChanger { LastHitDamageType = DamageType.Explosion, ChangedRagdoll = charred });
+        deaths.RagdolChangers.Add(new PlayerDieManager.RagdolChanger { LastHitDamageType = DamageType.Energy, ChangedRagdoll = charred });
+    }
+
     /// <summary>Ground the getting-up body is placed on: everything a body can lie on.</summary>
     public static int GroundMask => Layers.Mask(Layers.Default, Layers.Terrain, Layers.SimpleStaticObject, Layers.ComplexStaticObject, Layers.BigDynamic);
 
