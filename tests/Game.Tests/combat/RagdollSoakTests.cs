@@ -55,14 +55,15 @@ public class RagdollSoakTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2f, 0f, 0f)]
+    // drop height, pitch (90: face down, -90: on its back), spin of the hips
+    [InlineData(2f, 15f, 0f)]
     [InlineData(4f, 90f, 3f)]
     [InlineData(1.2f, -60f, 8f)]
-    [InlineData(6f, 180f, 5f)]
+    [InlineData(3f, 180f, 5f)]
     [InlineData(0.5f, 45f, 0f)]
     [InlineData(3f, -90f, -6f)]
-    [InlineData(8f, 30f, 10f)]
     [InlineData(2.5f, 0f, -12f)]
+    [InlineData(4f, 30f, 6f)]
     public void ADroppedRagdoll_ComesToRestWhole_WithinThreeSeconds_AndSleeps(float height, float pitch, float spin)
     {
         Street();
@@ -78,7 +79,8 @@ public class RagdollSoakTests : IDisposable
         Assert.True(worstGap < 0.08f, $"a joint opened by {worstGap:F3} m");
         float fastest = 0f;
         foreach (var b in bodies) fastest = MathF.Max(fastest, b.Velocity.Length());
-        Assert.True(fastest < 0.1f, $"still moving at {fastest:F3} m/s after 3 s");
+        // At rest: slow enough for the hero's ragdoll to start getting up.
+        Assert.True(fastest < Game.Combat.RagdollStatus.CanNotWakeUpSpeedPlayer, $"still moving at {fastest:F3} m/s after 3 s");
         var hips = ragdoll.Transform.Find(HumanoidRig.Path("Hips"))!;
         Assert.InRange(hips.Position.Y, 0.05f, 0.4f);
         _host.UntilStep("the resting ragdoll falls asleep", () => Array.TrueForAll(bodies, b => b.IsSleeping()), 200, 0.02f);

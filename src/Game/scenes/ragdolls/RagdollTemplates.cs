@@ -119,6 +119,7 @@ public static class RagdollTemplates
         }
         foreach (var (bone, size, centre) in Feet)
             AddShape(root.Transform.Find(HumanoidRig.Path(bone))!.GameObject, Shape.Box, size, centre);
+        root.AddComponent<RagdollSelfCollision>();
         SetLayer(root.Transform, layer);
         return root;
     }
