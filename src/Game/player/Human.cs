@@ -373,7 +373,10 @@ public class Human : HitEntity, ICollisionEnterHandler, IInitable
         for (int i = 0; i < target.ChildCount; i++)
         {
             var child = target.GetChild(i);
-            var from = source.Find(child.GameObject.Name);
+            // Same rig, same order: the child at the same place first, so two parts of one name (the head's skin
+            // and hair) each take their own pose.
+            var name = child.GameObject.Name;
+            var from = i < source.ChildCount && source.GetChild(i).GameObject.Name == name ? source.GetChild(i) : source.Find(name);
             if (from != null) CopyPose(from, child);
         }
     }

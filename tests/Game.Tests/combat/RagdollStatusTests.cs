@@ -248,4 +248,17 @@ public class RagdollStatusTests : PlayerFixture
         var skin = walker.CurrentRagdoll!.Transform.Find(HumanoidRig.Path("Head"))!.GetComponentInChildren<Engine.Rendering.MeshRenderer>()!;
         Assert.Equal(charred, skin.SharedMaterial!.Color.R < 0.2f);
     }
+
+    [Fact]
+    public void TheRagdollTakesTheBodysPose_PartByPart_EvenWhereTwoPartsShareAName()
+    {
+        var walker = Walker(new Vector3(5, 0, 0));
+        var head = walker.Transform.Find(HumanoidRig.Path("Head"))!;
+        head.LocalRotation = Quaternions.Euler(20, 30, 0);
+        walker.ReplaceOnRagdoll(true, false);
+        var ragdollHead = walker.CurrentRagdoll!.Transform.Find(HumanoidRig.Path("Head"))!;
+        Assert.True(ragdollHead.ChildCount >= 2);
+        for (int i = 0; i < head.ChildCount; i++)
+            Assert.True(Vector3.Distance(head.GetChild(i).Position, ragdollHead.GetChild(i).Position) < 1e-4f, $"part {i} of the head moved");
+    }
 }
