@@ -8,7 +8,8 @@ namespace Bench;
 
 /// <summary>
 /// Physics of a city-like world: 3,000 static building boxes, 200 dynamic bodies, 30 kinematic movers and 20
-/// four-wheel cars driving the streets. Reports the median fixed step and single-core ray casts per second.
+/// four-wheel cars driving the streets. Reports the median fixed step, what 20 jointed ragdolls add to it, and
+/// single-core ray casts per second.
 /// </summary>
 public static class PhysicsSuite
 {
@@ -33,9 +34,28 @@ public static class PhysicsSuite
         foreach (var car in cars)
             foreach (var w in car) if (w.Transform.LocalPosition.Z < 0f) w.MotorTorque = 300f;
 
-        // Best of three rounds' medians: a busy machine slows whole rounds, not single steps.
-        double stepMs = double.MaxValue;
         int frame = 60;
+        double stepMs = MeasureStep(physics, movers, ref frame);
+
+        // The same world with 20 jointed ragdolls lying in the streets, kept awake, then without them again.
+        var ragdolls = SpawnRagdolls();
+        for (int i = 0; i < 100; i++) Step(physics, movers, frame++);
+        double withRagdolls = MeasureStep(physics, movers, ref frame);
+        foreach (var r in ragdolls) r.SetActive(false);
+        for (int i = 0; i < 20; i++) Step(physics, movers, frame++);
+        double without = Math.Min(stepMs, MeasureStep(physics, movers, ref frame));
+
+        double raysPerSecond = MeasureRays(rng);
+        _ = bodies;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics.step_ms: {stepMs:F3} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics.ragdoll_step_ms: {withRagdolls - without:F3} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics.raycasts_per_s: {raysPerSecond:F0} 1/s"));
+    }
+
+    /// <summary>Best of three rounds' medians: a busy machine slows whole rounds, not single steps.</summary>
+    static double MeasureStep(PhysicsSystem physics, List<Transform> movers, ref int frame)
+    {
+        double best = double.MaxValue;
         var times = new double[200];
         var sw = new Stopwatch();
         for (int round = 0; round < 3; round++)
@@ -47,13 +67,24 @@ public static class PhysicsSuite
                 times[i] = sw.Elapsed.TotalMilliseconds;
             }
             Array.Sort(times);
-            stepMs = Math.Min(stepMs, times[times.Length / 2]);
+            best = Math.Min(best, times[times.Length / 2]);
         }
+        return best;
+    }
 
-        double raysPerSecond = MeasureRays(rng);
-        _ = bodies;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics.step_ms: {stepMs:F3} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics.raycasts_per_s: {raysPerSecond:F0} 1/s"));
+    /// <summary>Twenty jointed street ragdolls dropped on the crossings, as knocked-down bodies lie.</summary>
+    static List<GameObject> SpawnRagdolls()
+    {
+        var list = new List<GameObject>();
+        for (int i = 0; i < 20; i++)
+        {
+            var ragdoll = Game.Scenes.Ragdolls.RagdollTemplates.Build("BenchRagdoll" + i, Game.Scenes.Rigs.HumanoidLook.Citizen, Layers.Ragdoll);
+            ragdoll.Transform.SetPositionAndRotation(new Vector3(StreetX(3 + i % 5 * 8), 0.6f, StreetZ(4 + i / 5 * 9)), Quaternions.Euler(-80f, i * 40f, 0f));
+            foreach (var body in ragdoll.GetComponentsInChildren<Rigidbody>(true)) body.IsKinematic = false;
+            ragdoll.SetActive(true);
+            list.Add(ragdoll);
+        }
+        return list;
     }
 
     static void Step(PhysicsSystem physics, List<Transform> movers, int frame)

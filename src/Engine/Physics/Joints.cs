@@ -349,6 +349,14 @@ public sealed class CharacterJoint : Joint
     public SoftJointLimit Swing1Limit = new(40f);
     public SoftJointLimit Swing2Limit = new(40f);
 
+    /// <summary>
+    /// When set, the limits are centred on <see cref="RestRotation"/> (this body's rotation relative to the connected
+    /// body, or to the world) instead of on the pose the joint is built in: a ragdoll rebuilt in a running pose keeps
+    /// the limits of its standing one.
+    /// </summary>
+    public bool HasRestPose;
+    public Quaternion RestRotation = Quaternion.Identity;
+
     [NonSerialized] BallSocket? _socket;
     [NonSerialized] ConeLimit? _cone;
     [NonSerialized] EllipticalConeLimit? _ellipse;
@@ -360,9 +368,33 @@ public sealed class CharacterJoint : Joint
         var b = OwnBody;
         _socket = world.CreateConstraint<BallSocket>(a, b);
         _socket.Initialize(J.V(anchorWorld));
+        // The angular limits read both bodies' orientations when made: make them in the rest pose, then put it back.
+        var current = b.Orientation;
+        if (HasRestPose)
+        {
+            var rest = Quaternion.Normalize(J.Q(a.Orientation) * RestRotation);
+            axisWorld = Vector3.Transform(Vector3.Transform(axisWorld, Quaternion.Inverse(J.Q(current))), rest);
+            b.Orientation = J.Q(rest);
+        }
+        BuildLimits(world, a, b, axisWorld, Transform.TransformDirection(SwingAxis));
+        b.Orientation = current;
+    }
+
+    /// <summary>Records the current pose as the rest pose the limits are centred on.</summary>
+    public void SetRestPoseFromCurrent()
+    {
+        var other = ConnectedBody != null ? ConnectedBody.Transform.Rotation : Quaternion.Identity;
+        RestRotation = Quaternion.Normalize(Quaternion.Inverse(other) * Transform.Rotation);
+        HasRestPose = true;
+    }
+
+    void BuildLimits(World world, RigidBody a, RigidBody b, Vector3 axisWorld, Vector3 swingAxisNow)
+    {
         float swing1 = Math.Clamp(MathF.Abs(Swing1Limit.Limit), 0f, 179f);
         float swing2 = Math.Clamp(MathF.Abs(Swing2Limit.Limit), 0f, 179f);
-        var swingAxis = Transform.TransformDirection(SwingAxis);
+        var swingAxis = HasRestPose
+            ? Vector3.Transform(Vector3.Transform(swingAxisNow, Quaternion.Inverse(Transform.Rotation)), J.Q(b.Orientation))
+            : swingAxisNow;
         var reference = swingAxis - axisWorld * Vector3.Dot(swingAxis, axisWorld);
         if (reference.LengthSquared() > 1e-6f)
         {

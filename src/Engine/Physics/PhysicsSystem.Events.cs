@@ -182,6 +182,21 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    /// <summary>Jitter frees a body's contacts when its motion type changes: forget the records of freed arbiters.</summary>
+    internal void DropFreedArbiters()
+    {
+        if (_arbiters.Count == 0) return;
+        _recordBuffer.Clear();
+        foreach (var kv in _arbiters)
+            if (kv.Value.Arbiter.Handle.IsZero) _recordBuffer.Add(kv.Value);
+        foreach (var rec in _recordBuffer)
+        {
+            _arbiters.Remove(rec.Arbiter);
+            rec.Pair.Arbiters.Remove(rec);
+            _recordPool.Push(rec);
+        }
+    }
+
     void DropArbitersBetween(Collider a, Collider b)
     {
         if (!_pairs.TryGetValue(PairKey(a, b), out var pair)) return;

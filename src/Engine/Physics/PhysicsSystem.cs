@@ -245,7 +245,12 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
     {
         var jb = rb._jb;
         if (jb == null) return;
-        jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (jb.MotionType != motion)
+        {
+            jb.MotionType = motion;
+            DropFreedArbiters();
+        }
         jb.AffectedByGravity = rb.UseGravity && !rb.IsKinematic;
         if (rb.IsKinematic) { jb.Velocity = JVector.Zero; jb.AngularVelocity = JVector.Zero; }
         rb._massDirty = true;

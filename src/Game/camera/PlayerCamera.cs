@@ -211,6 +211,8 @@ public sealed class PlayerCamera : Behaviour
         else
         {
             var targetAngles = target.IsAlive() ? target!.EulerAngles : current;
+            // A ragdoll's hips lie at any tilt: behind a fallen body the camera keeps level.
+            if (target.IsAlive() && target!.GameObject.Layer is Layers.PlayerRagdoll or Layers.Ragdoll) targetAngles.X = 0f;
             pitch = Mathf.SmoothDamp(current.X, current.X + Mathf.DeltaAngle(current.X, targetAngles.X + angle), ref xVelocity, 2f * smoothX, dt);
             rotationSpeed = 1f;
             bool follow = cameraTransition != CameraTransition.Ground || ExternalFollowCamera || HeroWantsFollow();

@@ -15,6 +15,7 @@ public sealed class EntityManager
 
     readonly HashSet<HitEntity> livingEntities = new();
     readonly HashSet<HitEntity> killedEntities = new();
+    readonly HashSet<RagdollStatus> livingRagdolls = new();
 
     /// <summary>Made on first use; a new game gets a fresh registry.</summary>
     public static EntityManager Instance => _instance.Value;
@@ -42,6 +43,13 @@ public sealed class EntityManager
 
     /// <summary>Alarms the NPCs within the radius of a fight; nobody listens until the NPCs arrive.</summary>
     public void OverallAlarm(HitEntity? disturber, HitEntity? victim, System.Numerics.Vector3 position, float radius) { }
+
+    /// <summary>Ragdolls that may still get up; the NPC searches around a point read them.</summary>
+    public void RegisterLivingRagdoll(RagdollStatus ragdoll) => livingRagdolls.Add(ragdoll);
+
+    public void UnregisterRagdoll(RagdollStatus ragdoll) => livingRagdolls.Remove(ragdoll);
+
+    public bool IsLivingRagdoll(RagdollStatus ragdoll) => livingRagdolls.Contains(ragdoll);
 
     public void OnDeath(HitEntity entity)
     {

@@ -24,6 +24,9 @@ public class Human : HitEntity, ICollisionEnterHandler, IInitable
     public const float MinVelocityToFall = 22f;
     public const float CheckSpeedTime = 2f;
     public const float MinPlayerHealthToHealthPack = 50f;
+    /// <summary>Cap of the last damage where it sets the launch of a street body's ragdoll.</summary>
+    public const float VelocityTreshold = 30f;
+    public const float VelocityReduction = 5f;
     const int WakeUperPoolSize = 2;
 
     // The layer table never changes: the numbers are looked up once for the process.
@@ -58,6 +61,7 @@ public class Human : HitEntity, ICollisionEnterHandler, IInitable
     [NonSerialized] GameObject? specificRagdollObject;
     [NonSerialized] protected RagdollDrowning? ragdollDrowning;
     [NonSerialized] public float DestroyRagdollTime;
+    [NonSerialized] public Vector3 ragdollStartVelocity;
     [NonSerialized] Rigidbody? mainRigidbody;
     [NonSerialized] Transform? metarig, hips;
     [NonSerialized] protected SlowUpdateProc? slowUpdateProc;
@@ -287,6 +291,7 @@ public class Human : HitEntity, ICollisionEnterHandler, IInitable
         ragdoll.SetActive(false);
         if (rootModel.IsAlive()) CopyTransformRecurse(rootModel!.Transform, ragdoll);
         ragdoll.SetActive(true);
+        if (!IsHero) Launch(ragdoll);
         ragdoll.Transform.SetParent(Transform.Parent, true);
         initRagdoll = ragdoll;
         GameObject.SetActive(false);
@@ -314,9 +319,25 @@ public class Human : HitEntity, ICollisionEnterHandler, IInitable
         else if (DestroyTime > 0f) DestroyRagdollTime = Time.Elapsed + DestroyTime;
     }
 
+    /// <summary>
+    /// A street body flies off along the last hit, faster the harder it was; the cap is kept in the body's own
+    /// record, so what reads the last damage later sees the capped value.
+    /// </summary>
+    void Launch(GameObject ragdoll)
+    {
+        if (LastDamage > VelocityTreshold) LastDamage = VelocityTreshold;
+        ragdollStartVelocity = LastHitVector * (LastDamage / VelocityReduction);
+        var ragdollBodies = _ragdollBodies.Value;
+        ragdoll.GetComponentsInChildren(ragdollBodies, true);
+        for (int i = 0; i < ragdollBodies.Count; i++) ragdollBodies[i].Velocity = ragdollStartVelocity;
+        ragdollBodies.Clear();
+    }
+
     GameObject? TakeRagdoll()
     {
         if (currentRagdoll.IsAlive()) return currentRagdoll;
+        // Any body but the hero falls as a pooled copy of its own ragdoll: the hero's instance is the hero's alone.
+        if (specificRagdollObject == null && !IsHero && Ragdoll != null) specificRagdollObject = Ragdoll;
         if (specificRagdollObject != null && Pool is { } pool) return pool.GetFromPool(specificRagdollObject);
         return PlayerManager.Instance?.PlayerRagdoll;
     }
@@ -352,7 +373,10 @@ public class Human : HitEntity, ICollisionEnterHandler, IInitable
         for (int i = 0; i < target.ChildCount; i++)
         {
             var child = target.GetChild(i);
-            var from = source.Find(child.GameObject.Name);
+            // Same rig, same order: the child at the same place first, so two parts of one name (the head's skin
+            // and hair) each take their own pose.
+            var name = child.GameObject.Name;
+            var from = i < source.ChildCount && source.GetChild(i).GameObject.Name == name ? source.GetChild(i) : source.Find(name);
             if (from != null) CopyPose(from, child);
         }
     }

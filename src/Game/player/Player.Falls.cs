@@ -88,4 +88,11 @@ public partial class Player
         if (animController == null || !animController.KeepFlyingAfterRagdoll) ResetMoveState();
         base.ReplaceOnRagdoll(canWakeUp, out initRagdoll, isDrowning);
     }
+
+    /// <summary>Stands the hero upright: pitch and roll go, the heading stays.</summary>
+    public void ResetRotation()
+    {
+        var e = Transform.Rotation.EulerAngles();
+        Transform.Rotation = Quaternions.Euler(0f, e.Y, 0f);
+    }
 }

@@ -15,7 +15,8 @@ namespace Game.Scenes;
 /// <summary>
 /// The "Game" scene: the city built from its plan, the world sectors with the props and respawners stashed by
 /// sector, day and night, the pool, the camera rig and the HUD controls, the hero with its manager, spawn points and the first start's intro.
-/// "GameRoofView" and "GameHighView" build the same scene with the camera on a roof or high above (for pictures).
+/// "GameRoofView" and "GameHighView" build the same scene with the camera on a roof or high above (for pictures);
+/// "GameRoofJump" starts the hero at a roof's edge above the street, for checking falls.
 /// </summary>
 public static class GameScene
 {
@@ -24,6 +25,9 @@ public static class GameScene
     public const string RoofViewName = "GameRoofView";
     public const string HighViewName = "GameHighView";
     public const string NightViewName = "GameNightView";
+    public const string RoofJumpName = "GameRoofJump";
+    /// <summary>The roof the jump starts from is at least this high.</summary>
+    public const float RoofJumpMinHeight = 12f;
     public const int Seed = 1;
     public const int SectorLineCount = 16;
     public static readonly Vector3 SectorCenter = new(-20f, 0f, 325f);
@@ -45,7 +49,8 @@ public static class GameScene
         .Scene(SceneName, BuildIndex, s => Build(s, CityViewpoints.Street, night: false))
         .Scene(RoofViewName, 14, s => Build(s, CityViewpoints.Roof, night: false))
         .Scene(HighViewName, 15, s => Build(s, CityViewpoints.High, night: false))
-        .Scene(NightViewName, 16, s => Build(s, CityViewpoints.Roof, night: true));
+        .Scene(NightViewName, 16, s => Build(s, CityViewpoints.Roof, night: true))
+        .Scene(RoofJumpName, 18, s => Build(s, CityViewpoints.Street, night: false, roofJump: true));
 
     /// <summary>The plan is the same for the same seed: the runtime keeps it across reloads of the scene.</summary>
     public static CityPlan Plan => _plan.Value ??= CityPlan.Generate(Seed);
@@ -53,7 +58,7 @@ public static class GameScene
     /// <summary>Drops the kept plan, so the next load generates it again (build-time measurements).</summary>
     public static void ForgetPlan() => _plan.Value = null;
 
-    static void Build(Scene scene, int viewpoint, bool night)
+    static void Build(Scene scene, int viewpoint, bool night, bool roofJump = false)
     {
         var plan = Plan;
         Environment();
@@ -67,10 +72,13 @@ public static class GameScene
         DayNight(world, sun, night);
 
         var heroStart = plan.PlacesOf(PlaceKind.HeroStart).First().Position;
+        var roofEdge = roofJump ? RoofEdge(plan) : ((Vector3 Position, Vector3 Facing)?)null;
+        if (roofEdge != null) heroStart = roofEdge.Value.Position;
         new GameObject("Factions").AddComponent<FactionsManager>();
+        Ragdolls.RagdollTemplates.AddDeathRagdolls(new GameObject("PlayerDieManager").AddComponent<PlayerDieManager>());
         var hero = HeroTemplate.Spawn(heroStart);
         // The first start's hero looks down the street, and so does the camera that starts behind it.
-        hero.Transform.Rotation = Quaternions.LookRotation(OpenDirection(plan, heroStart), Vectors.Up);
+        hero.Transform.Rotation = Quaternions.LookRotation(roofEdge?.Facing ?? OpenDirection(plan, heroStart), Vectors.Up);
 
         var manager = ControlsHud.Build(out var dragPanel);
         new GameObject("EventSystem").AddComponent<EventSystem>();
@@ -101,7 +109,7 @@ public static class GameScene
 
         var effects = new GameObject("CameraEffects").AddComponent<EffectManager>();
         effects.Create<CameraShakeMild>().Size = 1.5f;
-        Players(plan, manager, cam, cameraTransform, intro: viewpoint == CityViewpoints.Street);
+        Players(plan, manager, cam, cameraTransform, intro: viewpoint == CityViewpoints.Street && !roofJump, roofEdge);
         var views = new GameObject("CityViewpoints").AddComponent<CityViewpoints>();
         views.Configure(world, cam, cameraTransform, viewpoint);
         new GameObject("FPS").AddComponent<FpsText>();
@@ -122,19 +130,51 @@ public static class GameScene
         return points.ToArray();
     }
 
+    /// <summary>
+    /// Half a metre inside the roof edge of the flat roof of 12 m or more nearest the hero's start, on the side
+    /// toward the start, and the way out over the street.
+    /// </summary>
+    public static (Vector3 Position, Vector3 Facing) RoofEdge(CityPlan plan)
+    {
+        var start = plan.PlacesOf(PlaceKind.HeroStart).First().Position;
+        Building? roof = null;
+        float best = float.MaxValue;
+        foreach (var b in plan.Buildings)
+        {
+            if (!b.FlatRoof || b.Height < RoofJumpMinHeight || b.Footprint.Width < 6f || b.Footprint.Depth < 6f) continue;
+            float d = b.Footprint.DistanceTo(start.X, start.Z);
+            if (d < best) { best = d; roof = b; }
+        }
+        if (roof == null) throw new InvalidOperationException($"the city has no flat roof of {RoofJumpMinHeight} m or more");
+        var f = roof.Footprint;
+        var c = f.Center;
+        float dx = start.X - c.X, dz = start.Z - c.Y;
+        float top = CityPlan.GroundHeight + roof.Height;
+        const float inside = 0.5f;
+        if (MathF.Abs(dx) / f.Width >= MathF.Abs(dz) / f.Depth)
+        {
+            float side = MathF.Sign(dx);
+            var at = new Vector3(c.X + side * (f.Width / 2f - inside), top, System.Math.Clamp(start.Z, f.MinZ + 2f, f.MaxZ - 2f));
+            return (at, new Vector3(side, 0f, 0f));
+        }
+        float sideZ = MathF.Sign(dz);
+        var atZ = new Vector3(System.Math.Clamp(start.X, f.MinX + 2f, f.MaxX - 2f), top, c.Y + sideZ * (f.Depth / 2f - inside));
+        return (atZ, new Vector3(0f, 0f, sideZ));
+    }
+
     static readonly PlaceKind[] SpawnPlaces = [PlaceKind.Hospital, PlaceKind.Police, PlaceKind.Port, PlaceKind.MetroStation, PlaceKind.Garage];
 
-    static void Players(CityPlan plan, ControlsPanelManager hud, PlayerCamera cam, Transform cameraTransform, bool intro)
+    static void Players(CityPlan plan, ControlsPanelManager hud, PlayerCamera cam, Transform cameraTransform, bool intro, (Vector3 Position, Vector3 Facing)? roofEdge = null)
     {
         var spawns = new GameObject("SpawnPoints");
-        var positions = SpawnPositions(plan);
+        var positions = roofEdge != null ? [roofEdge.Value.Position] : SpawnPositions(plan);
         var points = new Transform[positions.Length];
         for (int i = 0; i < positions.Length; i++)
         {
             var p = new GameObject("Spawn" + i).Transform;
             p.SetParent(spawns.Transform, false);
             p.Position = positions[i];
-            p.Rotation = Quaternions.LookRotation(OpenDirection(plan, positions[i]), Vectors.Up);
+            p.Rotation = Quaternions.LookRotation(roofEdge?.Facing ?? OpenDirection(plan, positions[i]), Vectors.Up);
             points[i] = p;
         }
 

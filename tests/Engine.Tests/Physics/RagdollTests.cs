@@ -31,3 +31,22 @@ public class RagdollTests : PhysicsTestBase
         Assert.Same(legBody, leg.GetComponent<BoxCollider>()!.AttachedRigidbody);
     }
 }
+
+public class KinematicSwitchTests : PhysicsTestBase
+{
+    [Fact]
+    public void ABodyRestingOnTheGround_TurnedKinematicAndBack_KeepsSteppingAndLandsAgain()
+    {
+        Ground();
+        var box = DynamicBox("box", new Vector3(0, 0.5f, 0), new Vector3(0.5f, 0.5f, 0.5f), 5f);
+        box.GameObject.AddComponent<EventProbe>();
+        Steps(60);
+        box.IsKinematic = true;
+        Steps(5);
+        box.Transform.Position = new Vector3(0, 1.5f, 0);
+        Steps(5);
+        box.IsKinematic = false;
+        Steps(60);
+        Assert.InRange(box.Transform.Position.Y, 0.2f, 0.3f);
+    }
+}

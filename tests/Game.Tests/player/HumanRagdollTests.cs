@@ -105,6 +105,8 @@ public class HumanRagdollTests : PlayerFixture
         var walker = Walker(new Vector3(0, 0, 5), template);
         Assert.Equal(2, _pool.VacantCount("WakeUper"));
         walker.specificRagdoll = RagdollTemplate("StreetRagdoll");
+        // This bare rig has no animator: it lies, but it cannot get up.
+        Host.ExpectLog("Ragdoll", "no animator");
 
         walker.ReplaceOnRagdoll(true, false);
 

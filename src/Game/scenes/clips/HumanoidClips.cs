@@ -244,6 +244,8 @@ public static class HumanoidClips
                 R("LeftArm", 0, 0, -70, 30, 0, -30, -40, 0, -20, -30, 0, -15, 0, 0, -7), R("RightArm", 0, 0, 70, 30, 0, 30, -40, 0, 20, -30, 0, 15, 0, 0, 7),
                 X("LeftForeArm", -10, -30, -40, -20, -12), X("RightForeArm", -10, -30, -40, -20, -12),
                 X("Spine", 0, 15, 25, 20, 0), R("Head", 0, 40, 0, 20, 0, 0, 10, 0, 0, 0, 0, 0, 0, 0, 0),
+                // Keyed straight, so a ragdoll's bent chest and neck come upright with the rest.
+                Hold("Spine1", 5, 0), Hold("Spine2", 5, 0), Hold("Neck", 5, 0),
             ],
             Hips = [0, -0.83f, -0.8f, 0, -0.78f, -0.6f, 0, -0.6f, -0.2f, 0, -0.3f, -0.05f, 0, 0, 0],
         },
@@ -257,6 +259,7 @@ public static class HumanoidClips
                 R("LeftArm", -150, 0, -30, -60, 0, -10, -30, 0, -10, 0, 0, -7), R("RightArm", -150, 0, 30, -60, 0, 10, -30, 0, 10, 0, 0, 7),
                 X("LeftForeArm", -30, 0, -20, -12), X("RightForeArm", -30, 0, -20, -12),
                 X("Head", -60, -40, -20, 0),
+                Hold("Spine", 4, 0), Hold("Spine1", 4, 0), Hold("Spine2", 4, 0), Hold("Neck", 4, 0),
             ],
             Hips = [0, -0.83f, 0.8f, 0, -0.55f, 0.3f, 0, -0.45f, 0.1f, 0, 0, 0],
         },

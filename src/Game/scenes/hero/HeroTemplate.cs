@@ -3,6 +3,7 @@ using Engine;
 using Game.Character;
 using Game.Combat;
 using Game.GlobalComponent;
+using Game.Scenes.Ragdolls;
 using Game.Scenes.Rigs;
 using Game.Weapons;
 
@@ -39,7 +40,9 @@ public static class HeroTemplate
         root.SetActive(false);
         var player = root.GetComponent<Player>()!;
         player.Faction = Faction.Player;
-        player.Ragdoll = BuildRagdoll(name + "Ragdoll");
+        player.Ragdoll = RagdollTemplates.Build(name + "Ragdoll", HumanoidLook.Hero, Layers.PlayerRagdoll);
+        player.LayerNumber = Layers.PlayerRagdoll;
+        player.RagdollWakeUper = RagdollTemplates.BuildWakeUper().GetComponent<RagdollWakeUper>();
 
         var sensor = new GameObject("CharacterSensor") { Layer = Layers.Character };
         sensor.Transform.SetParent(root.Transform, false);
@@ -117,19 +120,5 @@ public static class HeroTemplate
         for (int i = 0; i < t.ChildCount; i++)
             if (FindBone(t.GetChild(i), name) is { } found) return found;
         return null;
-    }
-
-    /// <summary>The hero's ragdoll: the rig with one body at the hips; the jointed limbs come with the ragdolls.</summary>
-    static GameObject BuildRagdoll(string name)
-    {
-        var ragdoll = HumanoidRig.Build(name);
-        ragdoll.SetActive(false);
-        var hips = ragdoll.Transform.Find(HumanoidRig.RigRoot + "/" + HumanoidRig.Prefix + "Hips")!.GameObject;
-        var body = hips.AddComponent<Rigidbody>();
-        body.Mass = HeroBody.Mass;
-        body.IsKinematic = true;
-        var box = hips.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.4f, 0.5f, 0.3f);
-        return ragdoll;
     }
 }
