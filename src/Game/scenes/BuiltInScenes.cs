@@ -23,6 +23,7 @@ public static class BuiltInScenes
         HeroDemoScene.Register(catalogue);
         // The hero the roster and the shop copy.
         Hero.HeroTemplate.Register(catalogue);
+        Effects.CombatEffects.Register(catalogue);
         return catalogue.Build();
     }
 }

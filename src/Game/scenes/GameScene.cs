@@ -7,6 +7,7 @@ using Game.Cameras;
 using Game.Character;
 using Game.GlobalComponent;
 using Game.Scenes.City;
+using Game.Scenes.Effects;
 using Game.Scenes.Hero;
 using Game.Scenes.Hud;
 
@@ -14,7 +15,7 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The "Game" scene: the city built from its plan, the world sectors with the props and respawners stashed by
-/// sector, day and night, the pool, the camera rig and the HUD controls, the hero with its manager, spawn points and the first start's intro.
+/// sector, day and night, the pool, the combat effects, the camera rig and the HUD controls, the hero with its manager, spawn points and the first start's intro.
 /// "GameRoofView" and "GameHighView" build the same scene with the camera on a roof or high above (for pictures).
 /// </summary>
 public static class GameScene
@@ -64,6 +65,7 @@ public static class GameScene
 
         new GameObject("PoolManager").AddComponent<PoolManager>();
         _ = SoundManager.instance;
+        CombatEffects.Place();
         DayNight(world, sun, night);
 
         var heroStart = plan.PlacesOf(PlaceKind.HeroStart).First().Position;
