@@ -6,8 +6,8 @@ using Game.GlobalComponent;
 namespace Game.GlobalComponent;
 
 /// <summary>
-/// The registry of living and killed entities and the player-kill notification. So far the registration and the
-/// death booking; alarms, searches and ragdolls come with the NPCs.
+/// The registry of living and killed entities and the player-kill notification. So far the registration, the
+/// death booking and the clean-up around the resurrected hero; alarms, searches and ragdolls come with the NPCs.
 /// </summary>
 public sealed class EntityManager
 {
@@ -15,6 +15,7 @@ public sealed class EntityManager
 
     readonly HashSet<HitEntity> livingEntities = new();
     readonly HashSet<HitEntity> killedEntities = new();
+    readonly List<HitEntity> cleared = new();
 
     /// <summary>Made on first use; a new game gets a fresh registry.</summary>
     public static EntityManager Instance => _instance.Value;
@@ -42,6 +43,30 @@ public sealed class EntityManager
 
     /// <summary>Alarms the NPCs within the radius of a fight; nobody listens until the NPCs arrive.</summary>
     public void OverallAlarm(HitEntity? disturber, HitEntity? victim, System.Numerics.Vector3 position, float radius) { }
+
+    /// <summary>
+    /// Every active NPC within <paramref name="radius"/> of the point goes back to the pool, and every vehicle with
+    /// it; the hero and other humans stay.
+    /// </summary>
+    public void ReturnToPoolAllEnemiesAroundPoint(System.Numerics.Vector3 point, float radius)
+    {
+        float radiusSqr = radius * radius;
+        foreach (var e in livingEntities)
+        {
+            if (!e.IsAlive() || !e.GameObject.ActiveInHierarchy) continue;
+            if (System.Numerics.Vector3.DistanceSquared(e.Transform.Position, point) > radiusSqr) continue;
+            if (e is BaseStatusNPC or Game.Vehicle.VehicleStatus) cleared.Add(e);
+        }
+        // Returns run their owners' callbacks, which may register or unregister: the set is walked first.
+        var pool = PoolManager.Instance;
+        foreach (var e in cleared)
+        {
+            if (!e.IsAlive()) continue;
+            var root = e is Game.Vehicle.VehicleStatus ? e.Transform.Parent?.GameObject : e.GameObject;
+            pool.ReturnToPool(root);
+        }
+        cleared.Clear();
+    }
 
     public void OnDeath(HitEntity entity)
     {

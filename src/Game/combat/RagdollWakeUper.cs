@@ -10,4 +10,7 @@ namespace Game.Combat;
 public class RagdollWakeUper : Behaviour
 {
     public void Init(GameObject rootObject, float maxHp, float currentHp, Defence newDefence, Faction newFaction) { }
+
+    /// <summary>Ends the ragdoll, the body dead or alive; getting up and its end come with the ragdolls.</summary>
+    public void DeInitRagdoll(bool mainObjectDead, bool callOnDieEvent, bool instantly) { }
 }

@@ -15,7 +15,8 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The "Game" scene: the city built from its plan, the world sectors with the props and respawners stashed by
-/// sector, day and night, the pool, the combat effects, the camera rig and the HUD controls, the hero with its manager, spawn points and the first start's intro.
+/// sector, day and night, the pool, the combat effects, the camera rig and the HUD controls, the hero with its manager, spawn points and the first start's intro,
+/// and the hero's death and resurrection at the city's hospital, police station and ports.
 /// "GameRoofView" and "GameHighView" build the same scene with the camera on a roof or high above (for pictures).
 /// </summary>
 public static class GameScene
@@ -64,6 +65,7 @@ public static class GameScene
         NavigationSystem.Of(EngineRuntime.Current!).Mesh = world.NavMesh;
 
         new GameObject("PoolManager").AddComponent<PoolManager>();
+        new GameObject("PlayerInfo").AddComponent<Game.Character.PlayerInfoManager>();
         _ = SoundManager.instance;
         CombatEffects.Place();
         DayNight(world, sun, night);
@@ -104,6 +106,7 @@ public static class GameScene
         var effects = new GameObject("CameraEffects").AddComponent<EffectManager>();
         effects.Create<CameraShakeMild>().Size = 1.5f;
         Players(plan, manager, cam, cameraTransform, intro: viewpoint == CityViewpoints.Street);
+        Deaths(plan, manager);
         var views = new GameObject("CityViewpoints").AddComponent<CityViewpoints>();
         views.Configure(world, cam, cameraTransform, viewpoint);
         new GameObject("FPS").AddComponent<FpsText>();
@@ -153,11 +156,44 @@ public static class GameScene
             var centre = new Vector3(plan.Bounds.Center.X, CityPlan.GroundHeight, plan.Bounds.Center.Y);
             var introCut = GameIntro.Create(canvas, cameraTransform, cam, positions[0], centre);
             players.CutSceneRequiredItems = [introCut.GameObject];
-            new GameObject("UIGame").AddComponent<Game.UI.UIGame>().skipButton = introCut.SkipButton;
+            var ui = new GameObject("UIGame").AddComponent<Game.UI.UIGame>();
+            ui.skipButton = introCut.SkipButton;
+            ui.GameplayComtrols = hud.GameObject;
         }
         go.SetActive(true);
         // The picture views have no intro: they start as a later start would, at the first point.
         if (!intro) go.AddComponent<SkipIntro>();
+    }
+
+    /// <summary>
+    /// The death screen, the HUD's message log, where a dead hero wakes (the hospital, the police station, the ports)
+    /// and the development kill key.
+    /// </summary>
+    static void Deaths(CityPlan plan, ControlsPanelManager hud)
+    {
+        var game = hud.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+        var links = DeathPanel.Build(game, hud.GetComponent<Game.UI.MenuPanelManager>()!);
+        game.GameObject.AddComponent<Game.UI.InGameLogManager>();
+
+        var points = new GameObject("ResurrectionPoints");
+        Transform Point(Place place)
+        {
+            var t = new GameObject(place.Name).Transform;
+            t.SetParent(points.Transform, false);
+            t.Position = place.Position;
+            t.Rotation = Quaternions.LookRotation(OpenDirection(plan, place.Position), Vectors.Up);
+            return t;
+        }
+
+        var go = new GameObject("PlayerDieManager", active: false);
+        var deaths = go.AddComponent<PlayerDieManager>();
+        deaths.Links = links;
+        deaths.DeadMessage = DeathPanel.DeadMessage;
+        deaths.HospitalRessurectPoint = Point(plan.PlacesOf(PlaceKind.Hospital).First());
+        deaths.PoliceRessurectPoint = Point(plan.PlacesOf(PlaceKind.Police).First());
+        deaths.Ports = plan.PlacesOf(PlaceKind.Port).Select(Point).ToArray();
+        go.AddComponent<PlayerKiller>();
+        go.SetActive(true);
     }
 
     static readonly Vector3[] AxisDirections = [Vectors.Forward, Vectors.Right, -Vectors.Forward, -Vectors.Right];

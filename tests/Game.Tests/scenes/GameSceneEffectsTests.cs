@@ -19,17 +19,14 @@ public class GameSceneEffectsTests : IDisposable
     [Fact]
     public void ABlastInTheCity_ShowsItsFireballForThreeSeconds_SoundsAndThrowsTheNearestProp()
     {
-        _host.LoadScene(GameScene.SceneName);
-        _host.Frames(3);
-        Game.Character.PlayerManager.Instance!.CutSceneEnd();
-        _host.Frames(3);
+        _host.PlayCity();
         Assert.NotNull(BloodHitEffect.Instance);
         Assert.NotNull(SparksHitEffect.Instance);
         Assert.NotNull(ExplosionSFX.Instance);
         Assert.NotEmpty(SparksHitEffect.Instance!.m_Particles);
         Assert.Equal(3, ExplosionSFX.Instance!.emmiters.Length);
 
-        var hero = Game.Character.PlayerManager.Instance.Player!.Transform.Position;
+        var hero = Game.Character.PlayerManager.Instance!.Player!.Transform.Position;
         var prop = GameScene.Current!.Props.GetComponentsInChildren<PseudoDynamicObject>()
             .Where(p => Vector3.Distance(p.Transform.Position, hero) > 20f)
             .OrderBy(p => Vector3.Distance(p.Transform.Position, hero)).First();
