@@ -236,12 +236,14 @@ public class PlayerDieManager : Behaviour
         }
 
         int money = PlayerInfoManager.Money;
-        if (!hero.IsTransformer && money > 0 && money >= fee)
+        bool pays = !hero.IsTransformer && money > 0 && money >= fee;
+        if (pays)
         {
             InGameLogManager.Instance.RegisterNewMessage(MessageType.NegativeMoney, "-" + fee.ToString(CultureInfo.InvariantCulture));
             PlayerInfoManager.Money = money - fee;
             Prefs.SetInt(PlayerInfoManager.MoneyPrefsKey, PlayerInfoManager.Money);
         }
+        Log.Info(LogTag, $"The hero wakes at {place?.Name ?? "the place it died"}, {(pays ? $"paying {fee} of {money}" : $"free ({money} to pay {fee})")}");
         PlayerResurrectEvent?.Invoke(Time.Elapsed);
     }
 
