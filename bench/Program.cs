@@ -17,6 +17,7 @@ public static class Program
         ("city", CitySuite.Run),
         ("render", _ => RenderSuite.Run()),
         ("hero", _ => HeroSuite.Run()),
+        ("combat", CombatSuite.Run),
     ];
 
     public static int Main(string[] args)

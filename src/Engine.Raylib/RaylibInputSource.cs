@@ -126,6 +126,7 @@ public sealed class RaylibInputSource : IInputSource
         map[(int)Key.End] = KeyboardKey.End;
         map[(int)Key.PageUp] = KeyboardKey.PageUp;
         map[(int)Key.PageDown] = KeyboardKey.PageDown;
+        map[(int)Key.KeypadMinus] = KeyboardKey.KpSubtract;
         return map;
     }
 }

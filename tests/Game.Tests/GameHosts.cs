@@ -11,4 +11,13 @@ public static class GameHosts
         host.Runtime.Install(BuiltInScenes.Catalogue);
         return host;
     }
+
+    /// <summary>Loads the city and ends its intro, so the hero stands in play with the camera behind it.</summary>
+    public static void PlayCity(this HeadlessHost host)
+    {
+        host.LoadScene(GameScene.SceneName);
+        host.Frames(3);
+        Game.Character.PlayerManager.Instance!.CutSceneEnd();
+        host.Frames(3);
+    }
 }

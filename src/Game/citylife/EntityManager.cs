@@ -6,8 +6,8 @@ using Game.GlobalComponent;
 namespace Game.GlobalComponent;
 
 /// <summary>
-/// The registry of living and killed entities and the player-kill notification. So far the registration and the
-/// death booking; alarms, searches and ragdolls come with the NPCs.
+/// The registry of living and killed entities and the player-kill notification. So far the registration, the
+/// death booking and the clean-up around the resurrected hero; alarms, searches and ragdolls come with the NPCs.
 /// </summary>
 public sealed class EntityManager
 {
@@ -16,6 +16,7 @@ public sealed class EntityManager
     readonly HashSet<HitEntity> livingEntities = new();
     readonly HashSet<HitEntity> killedEntities = new();
     readonly HashSet<RagdollStatus> livingRagdolls = new();
+    readonly List<HitEntity> cleared = new();
 
     /// <summary>Made on first use; a new game gets a fresh registry.</summary>
     public static EntityManager Instance => _instance.Value;
@@ -50,6 +51,29 @@ public sealed class EntityManager
     public void UnregisterRagdoll(RagdollStatus ragdoll) => livingRagdolls.Remove(ragdoll);
 
     public bool IsLivingRagdoll(RagdollStatus ragdoll) => livingRagdolls.Contains(ragdoll);
+    /// <summary>
+    /// Every active NPC within <paramref name="radius"/> of the point goes back to the pool, and every vehicle with
+    /// it; the hero and other humans stay.
+    /// </summary>
+    public void ReturnToPoolAllEnemiesAroundPoint(System.Numerics.Vector3 point, float radius)
+    {
+        float radiusSqr = radius * radius;
+        foreach (var e in livingEntities)
+        {
+            if (!e.IsAlive() || !e.GameObject.ActiveInHierarchy) continue;
+            if (System.Numerics.Vector3.DistanceSquared(e.Transform.Position, point) > radiusSqr) continue;
+            if (e is BaseStatusNPC or Game.Vehicle.VehicleStatus) cleared.Add(e);
+        }
+        // Returns run their owners' callbacks, which may register or unregister: the set is walked first.
+        var pool = PoolManager.Instance;
+        foreach (var e in cleared)
+        {
+            if (!e.IsAlive()) continue;
+            var root = e is Game.Vehicle.VehicleStatus ? e.Transform.Parent?.GameObject : e.GameObject;
+            pool.ReturnToPool(root);
+        }
+        cleared.Clear();
+    }
 
     public void OnDeath(HitEntity entity)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Audio;
@@ -39,19 +38,13 @@ public class ExplosionSFX : Behaviour
         }
         if (prefub.IsAlive())
         {
-            StartRoutine(ShowPooled(pos, prefub!));
+            // Each explosion's copy keeps its own timer, without a routine per blast.
+            var pool = PoolManager.Instance;
+            pool.ReturnToPoolWithDelay(pool.GetFromPool(prefub!, pos, Quaternion.Identity), PrefabDestructTime);
             return;
         }
         Transform.Position = pos;
         Transform.Rotation = Quaternion.Identity;
         BaseHitEffect.PlayAll(emmiters);
-    }
-
-    IEnumerator ShowPooled(Vector3 pos, GameObject template)
-    {
-        var pool = PoolManager.Instance;
-        var copy = pool.GetFromPool(template, pos, Quaternion.Identity);
-        yield return new WaitForSeconds(PrefabDestructTime);
-        pool.ReturnToPool(copy);
     }
 }

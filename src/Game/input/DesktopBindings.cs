@@ -26,6 +26,7 @@ public static class DesktopBindings
     public const string NextControlPanel = "NextControlPanel";
     public const string ShakeCamera = "ShakeCamera";
     public const string NextViewpoint = "NextViewpoint";
+    public const string KillPlayer = "KillPlayer";
 
     public static readonly InputAction[] Actions =
     [
@@ -87,6 +88,7 @@ public static class DesktopBindings
         InputBindings.Button(NextControlPanel, Of(Key.F3)),
         InputBindings.Button(ShakeCamera, Of(Key.F4)),
         InputBindings.Button(NextViewpoint, Of(Key.F5)),
+        InputBindings.Button(KillPlayer, Of(Key.KeypadMinus)),
     ];
 
     /// <summary>The table; the development keys join it only when asked for.</summary>

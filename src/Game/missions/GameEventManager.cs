@@ -14,9 +14,21 @@ public interface IEvent
     void NpcKilledEvent(Vector3 position, Faction faction, HitEntity victim, HitEntity? killer);
 }
 
-/// <summary>The quest hub; so far only its event bus, which hears nothing until the quests exist.</summary>
+/// <summary>The quest hub; so far its event bus, which hears nothing until the quests exist, and the quest arrow's refresh.</summary>
 public class GameEventManager : Behaviour
 {
+    static readonly InstanceSlot<GameEventManager> instance = new();
+
+    /// <summary>The stored hub, else the first one found in the scene.</summary>
+    public static GameEventManager? Instance => instance.ValueOrFound();
+
+    protected override void Awake() => instance.Set(this);
+
+    protected override void OnDestroy() => instance.Clear(this);
+
+    /// <summary>Points the HUD's quest mark at the marked quest's task; the arrow comes with the quests.</summary>
+    public void RefreshQwestArrow() { }
+
     sealed class Silent : IEvent
     {
         public void GetLevelEvent(int level) { }

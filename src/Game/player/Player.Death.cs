@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Cameras;
 using Game.Combat;
+using Game.Vehicle;
 
 namespace Game.Character;
 
@@ -12,6 +13,10 @@ public partial class Player
         if (!Dead) OnDieAction(false);
     }
 
+    /// <summary>
+    /// A death hands over to the next living roster hero when there is one; otherwise, unless
+    /// <paramref name="notDie"/>, the hero dies and the death manager decides what it means.
+    /// </summary>
     public void OnDieAction(bool notDie)
     {
         var roster = Game.Shop.DynamicContent.Instance;
@@ -21,22 +26,38 @@ public partial class Player
             return;
         }
         if (notDie) return;
+        // The humanoid's death sets Dead before anything hears of it.
         base.OnDie(LastDamageType);
         PlayerDieManager.Instance?.OnPlayerDie();
+        if (IsTransformer) Transformer?.DeInit();
     }
 
+    /// <summary>The hero falls for good; one already lying as a ragdoll becomes the dead body where it lies.</summary>
     protected override void OnDieSpecific()
     {
-        if (!currentRagdoll.IsAlive()) ReplaceOnRagdoll(false, IsSwiming);
+        if (!currentRagdoll.IsAlive())
+        {
+            ReplaceOnRagdoll(false, IsSwiming);
+            return;
+        }
+        CurrentWakeUper()?.DeInitRagdoll(true, false, false);
     }
 
     /// <summary>The hero drops nothing.</summary>
     protected override void DropPickup() { }
 
-    public void ResetRagdoll() { }
+    /// <summary>Ends a ragdoll that is getting up, at once, dead or alive as the hero is.</summary>
+    public void ResetRagdoll() => CurrentWakeUper()?.DeInitRagdoll(Dead, false, true);
 
+    RagdollWakeUper? CurrentWakeUper() => currentRagdoll.IsAlive() ? currentRagdoll!.GetComponentInChildren<RagdollWakeUper>(true) : null;
+
+    /// <summary>
+    /// Back on its feet and in control. Only a dead hero is healed: the Reset input resurrects a living hero too, and
+    /// must not refill its health and stamina.
+    /// </summary>
     public override void Resurrect()
     {
+        bool wasDead = Dead;
         base.Resurrect();
         ClearCurrentRagdoll();
         StopAllRoutines();
@@ -52,8 +73,11 @@ public partial class Player
         CharacterSensor?.GameObject.SetActive(true);
         Enabled = true;
         Dead = false;
-        Health.Setup();
-        stats.stamina.Setup();
+        if (wasDead)
+        {
+            Health.Setup();
+            stats.stamina.Setup();
+        }
         var animator = animController?.MainAnimator;
         if (animator != null)
         {
@@ -74,6 +98,7 @@ public partial class Player
         SetSubPanel(0);
         animController?.SurfaceSensor?.Reset();
         animController?.ResetCollisionNormal();
+        if (IsTransformer) Transformer?.Init(Transformer.Form.Robot);
         animController?.ExitAnimEnd();
     }
 }

@@ -368,7 +368,7 @@ public partial class Player : Human
         if (before == MoveState.Sprint) EffectManager.Instance?.Create(EffectManager.Type.SprintShake)?.Stop();
     }
 
-    static void SetSubPanel(int index)
+    internal static void SetSubPanel(int index)
     {
         // Scenes without the on-screen controls have no panels to switch.
         if (GameObject.Find(ControlsPanelManager.Path) == null) return;

@@ -9,9 +9,12 @@ using Game.Character.CharacterController;
 using Game.Character.Stats;
 using Game.Combat;
 using Game.GlobalComponent;
+using Game.GlobalComponent.Qwest;
 using Game.Monetization;
 using Game.Shop;
 using Game.UI;
+using Game.Vehicle;
+using Game.Weapons;
 
 namespace Game.Character;
 
@@ -76,6 +79,10 @@ public class PlayerManager : Behaviour
     /// <summary>The fight camera set-up every hero's melee fighter receives.</summary>
     public GameObject? lastHitCamera;
     public GameObject? lastHitFocusObject;
+    /// <summary>The flight HUD; it follows the current hero's flight.</summary>
+    public FlyingUI? flyingUI;
+    /// <summary>Default equipment: a weapon template in its third slot makes every hero switch hand out the shop's eighth weapon.</summary>
+    public WeaponSet WeaponSetDummy = new();
     /// <summary>The fight's damage read-outs, hidden on every hero swap.</summary>
     public GameObject? damageObject, damageObject1, damageObject2;
     public Text? damageText, damageText1, damageText2, damageCounterText;
@@ -91,6 +98,9 @@ public class PlayerManager : Behaviour
     [NonSerialized] public GameObject? currPlayerInstance;
     [NonSerialized] public GameObject? defaultRagdollInstance;
     [NonSerialized] public GameObject? playerRagdollInstance;
+    /// <summary>The default hero's set-up references.</summary>
+    [NonSerialized] public PlayerSetuperHelper? defaultHelper;
+    [NonSerialized] public FlyingControl? flyingControl;
     /// <summary>The current hero's melee fighter.</summary>
     [NonSerialized] public CombatScript? combatScript;
     [NonSerialized] float storedFixedDeltaTime;
@@ -98,8 +108,16 @@ public class PlayerManager : Behaviour
 
     public static PlayerManager? Instance => _instance.ValueOrFound();
 
-    /// <summary>The ragdoll that enemies hurt while the hero lies as one has its own status; until then the hero.</summary>
-    public HitEntity? PlayerAsTarget => Player;
+    /// <summary>What enemies aim at and hurt: the status of the ragdoll the hero lies as, else the hero.</summary>
+    public HitEntity? PlayerAsTarget
+    {
+        get
+        {
+            var ragdoll = Player?.CurrentRagdoll;
+            if (ragdoll.IsAlive() && ragdoll!.GetComponentInChildren<RagdollStatus>() is { } status) return status;
+            return Player;
+        }
+    }
 
     public bool PlayerIsDefault => Player == DefaulPlayer;
     public bool IsOriginalPlayer => currPlayerInstance == defaultPlayerInstance;
@@ -147,8 +165,16 @@ public class PlayerManager : Behaviour
         try
         {
             int selected = Prefs.GetInt(SelectedHeroKey, 0);
-            if (selected >= 0 && selected < playerProperties.Length && playerProperties[selected].player != null)
+            // A scene without hero templates keeps its own hero; a selected hero it has no template for ends the start.
+            if (playerProperties.Length > 0)
+            {
+                if (selected < 0 || selected >= playerProperties.Length || playerProperties[selected].player == null)
+                {
+                    Log.Warning("Player", $"The selected hero {selected} has no template among the {playerProperties.Length}; the start stops here");
+                    return;
+                }
                 SwitchSpawnedPlayers(selected, null);
+            }
             ShowRosterName(DynamicContent.Instance?.ItemOf(selected));
             SetupCutScene(Prefs.GetInt(CutSceneKey, 0) == 0);
         }
@@ -195,10 +221,38 @@ public class PlayerManager : Behaviour
         Player = DefaulPlayer = found;
         AnimationController = DefaulAnimationController = found.GetComponent<AnimationController>();
         TakeFighter(found, null);
+        TakeFlight(found);
+        WearItem();
         defaultPlayerInstance = currPlayerInstance = found.GameObject;
         if (!playerRagdollInstance.IsAlive() && PlayerRagdoll != null) defaultRagdollInstance = playerRagdollInstance;
         playerRagdollInstance?.SetActive(false);
-        found.GetComponent<PlayerInitializer>()?.Initialaize();
+        defaultHelper = HelperOf(found.GameObject);
+        defaultHelper.Initializer?.Initialaize();
+    }
+
+    /// <summary>The default hero's set-up references.</summary>
+    public PlayerSetuperHelper? GetDefaultHelper()
+    {
+        if (!defaultHelper.IsAlive()) SetDefualtPlayer();
+        return defaultHelper;
+    }
+
+    static PlayerSetuperHelper HelperOf(GameObject hero)
+        => (hero.GetComponent<PlayerSetuperHelper>() ?? hero.AddComponent<PlayerSetuperHelper>()).Resolve();
+
+    /// <summary>The flight HUD follows the hero's flight and shows the ground items.</summary>
+    void TakeFlight(Player hero)
+    {
+        flyingControl = hero.GetComponent<FlyingControl>();
+        if (flyingUI == null) return;
+        flyingUI.Target = flyingControl;
+        flyingUI.SetFlyItems(false);
+    }
+
+    void WearItem()
+    {
+        var items = AnimationController?.Items;
+        if (items != null && currentItem >= 0 && currentItem < items.Length) items[currentItem]?.SetActive(true);
     }
 
     /// <summary>Replaces the hero by the roster's template <paramref name="index"/>, at <paramref name="pos"/> or in its place.</summary>
@@ -225,24 +279,31 @@ public class PlayerManager : Behaviour
             cam.wrap?.SetActive(false);
         }
 
-        var old = currPlayerInstance;
+        ToRobotForm();
         Player?.ResetRagdoll();
-        old?.SetActive(false);
+        var oldDefault = defaultPlayerInstance;
+        var oldHelper = GetDefaultHelper();
+        oldDefault?.SetActive(false);
 
         var props = playerProperties[index];
-        var at = pos ?? old?.Transform.Position ?? Vector3.Zero;
-        var rotation = old?.Transform.Rotation ?? Quaternion.Identity;
+        var from = currPlayerInstance ?? oldDefault;
+        var at = pos ?? from?.Transform.Position ?? Vector3.Zero;
+        var rotation = from?.Transform.Rotation ?? Quaternion.Identity;
         var hero = Instantiate(props.player!, at, rotation);
         hero.SetActive(true);
         currPlayerInstance = hero;
         if (playerIcon != null) playerIcon.Sprite = props.playerIcon;
         if (CharacterSwitchParticles != null) Instantiate(CharacterSwitchParticles, at, Quaternion.Identity);
 
-        if (old.IsAlive() && old != hero) Destroy(old!);
+        var helper = TakeHero(hero, props.hitParticle);
+        var kick = KickOf(oldDefault);
+        if (oldDefault.IsAlive() && oldDefault != hero) Destroy(oldDefault!);
         if (playerRagdollInstance.IsAlive()) Destroy(playerRagdollInstance!);
         playerRagdollInstance = null;
-        TakeOver(hero, props.hitParticle);
-        cam?.SwitchState(CameraTransition.Ground);
+        NewRagdoll();
+        SetUp(helper, oldHelper);
+        kick?.Reset();
+        SetDefualtPlayer();
         SetValues();
 
         foreach (var go in props.ButtonToOn) go?.SetActive(true);
@@ -267,19 +328,34 @@ public class PlayerManager : Behaviour
     /// <summary>Replaces the hero by a given template (a shop hero).</summary>
     public void SwitchPlayer(GameObject newPlayerPrefab)
     {
-        var old = currPlayerInstance;
+        ToRobotForm();
         Player?.ResetRagdoll();
+        var old = currPlayerInstance;
+        var oldDefault = defaultPlayerInstance;
+        var oldHelper = GetDefaultHelper();
         var at = old?.Transform.Position ?? Vector3.Zero;
         var rotation = old?.Transform.Rotation ?? Quaternion.Identity;
-        if (old.IsAlive() && old != defaultPlayerInstance) Destroy(old!);
+        var kick = KickOf(oldDefault);
+        if (old.IsAlive() && old != oldDefault)
+        {
+            WeaponManager.Instance?.ResetShootSFX();
+            Destroy(old!);
+        }
         else old?.SetActive(false);
+
         var hero = Instantiate(newPlayerPrefab, at, rotation);
         hero.SetActive(true);
         currPlayerInstance = hero;
+        var helper = TakeHero(hero, null);
         if (playerRagdollInstance.IsAlive() && playerRagdollInstance != defaultRagdollInstance) Destroy(playerRagdollInstance!);
         else playerRagdollInstance?.SetActive(false);
         playerRagdollInstance = null;
-        TakeOver(hero, null);
+        NewRagdoll();
+        SetUp(helper, oldHelper);
+        GameEventManager.Instance?.RefreshQwestArrow();
+        kick?.Reset();
+        SetDefualtPlayer();
+        WeaponsReset();
         if (UIGame.Instance is { } hud) hud.player = Player;
     }
 
@@ -287,34 +363,91 @@ public class PlayerManager : Behaviour
     public void ResetPlayer()
     {
         if (IsOriginalPlayer || !defaultPlayerInstance.IsAlive()) return;
+        ToRobotForm();
+        Player?.ResetRagdoll();
         var current = currPlayerInstance;
-        defaultPlayerInstance!.Transform.Position = current!.Transform.Position;
-        defaultPlayerInstance.Transform.Rotation = current.Transform.Rotation;
-        Destroy(current);
-        currPlayerInstance = defaultPlayerInstance;
-        defaultPlayerInstance.SetActive(true);
-        Player = defaultPlayerInstance.GetComponent<Player>();
-        AnimationController = defaultPlayerInstance.GetComponent<AnimationController>();
+        var home = defaultPlayerInstance!;
+        if (current.IsAlive())
+        {
+            home.Transform.Position = current!.Transform.Position;
+            home.Transform.Rotation = Quaternions.LookRotation(current.Transform.Forward, Vectors.Up);
+        }
+        WeaponManager.Instance?.ResetShootSFX();
+        if (current.IsAlive()) Destroy(current!);
+        currPlayerInstance = home;
+        home.SetActive(true);
+        var helper = GetDefaultHelper() ?? HelperOf(home);
+        Player = helper.PlayerScript;
+        AnimationController = helper.AnimationController;
         if (Player != null) TakeFighter(Player, null);
         if (playerRagdollInstance.IsAlive() && playerRagdollInstance != defaultRagdollInstance) Destroy(playerRagdollInstance!);
         playerRagdollInstance = defaultRagdollInstance;
         playerRagdollInstance?.SetActive(false);
-        defaultPlayerInstance.GetComponent<PlayerInitializer>()?.Initialaize();
+        PlayerSetuper.SetUpManagers(helper);
+        PlayerSetuper.SetUpUI(helper, helper);
+        helper.Initializer?.Initialaize();
+        PlayerCamera.instance?.SwitchState(CameraTransition.Ground);
+        FindObjectOfType<CameraCollision>()?.SetCollisionConfig("Default");
+        GameEventManager.Instance?.RefreshQwestArrow();
+        KickOf(home)?.Reset();
+    }
+
+    /// <summary>A shop weapon in the dummy set's third slot: the shop hands out its eighth weapon free and selects the third slot.</summary>
+    public void WeaponsReset()
+    {
+        var slots = WeaponSetDummy.Slots;
+        if (slots.Length < 3 || slots[2].WeaponPrefab == null) return;
+        var shop = ShopManager.Instance;
+        if (shop == null) return;
+        if (shop.AllWeapons.Count > 7)
+        {
+            var weapon = shop.AllWeapons[7];
+            shop.Give(weapon, false);
+            shop.Equip(weapon, false);
+        }
+        if (shop.Slots.Count > 2) shop.Slots[2].OnClick();
+    }
+
+    /// <summary>A transforming hero that drives as its car gets out as the robot first.</summary>
+    void ToRobotForm()
+    {
+        var hero = Player;
+        if (hero != null && hero.IsTransformer && hero.Transformer.IsAlive() && hero.Transformer!.currentForm == Transformer.Form.Car)
+            hero.Transformer.ResetToRobotForm();
+    }
+
+    /// <summary>The new hero's references become current: body, motor, fighter, flight and worn item.</summary>
+    PlayerSetuperHelper TakeHero(GameObject hero, GameObject? punchEffect)
+    {
+        var helper = HelperOf(hero);
+        Player = helper.PlayerScript;
+        AnimationController = helper.AnimationController;
+        if (Player != null)
+        {
+            TakeFighter(Player, punchEffect);
+            TakeFlight(Player);
+        }
+        WearItem();
+        return helper;
+    }
+
+    /// <summary>The new hero is linked to the camera and the HUD of the hero it replaces, and started.</summary>
+    void SetUp(PlayerSetuperHelper helper, PlayerSetuperHelper? oldHelper)
+    {
+        PlayerSetuper.SetUpManagers(helper);
+        PlayerSetuper.SetUpUI(helper, oldHelper ?? helper);
+        helper.Initializer?.Initialaize();
         PlayerCamera.instance?.SwitchState(CameraTransition.Ground);
     }
 
-    // Both switches make the new hero the default hero, so a later reset finds nothing to undo.
-    void TakeOver(GameObject hero, GameObject? punchEffect)
+    /// <summary>The new hero's ragdoll instance, switched off until a fall.</summary>
+    void NewRagdoll()
     {
-        Player = DefaulPlayer = hero.GetComponent<Player>();
-        AnimationController = DefaulAnimationController = hero.GetComponent<AnimationController>();
-        if (Player != null) TakeFighter(Player, punchEffect);
-        defaultPlayerInstance = hero;
-        if (PlayerCamera.instance != null) PlayerCamera.instance.target = hero.Transform;
         if (PlayerRagdoll != null) defaultRagdollInstance = playerRagdollInstance;
         playerRagdollInstance?.SetActive(false);
-        hero.GetComponent<PlayerInitializer>()?.Initialaize();
     }
+
+    static SuperKick? KickOf(GameObject? hero) => hero.IsAlive() ? hero!.GetComponentInChildren<SuperKick>(true) : null;
 
     /// <summary>The hero's melee fighter gets the fight camera set-up and, from a roster hero, its punch effect.</summary>
     void TakeFighter(Player hero, GameObject? punchEffect)
@@ -366,6 +499,7 @@ public class PlayerManager : Behaviour
         PlaceAtSpawn(spawnIndex);
         Prefs.SetInt(CutSceneKey, 1);
         currPlayerInstance?.SetActive(true);
+        QwestCompletePanel.Instance?.HandleDorazeLevels();
         Invoke(nameof(ShowFreeCointButton), 5f);
         hud?.repeatingAd?.SetActive(true);
     }

@@ -24,6 +24,7 @@ public static class BuiltInScenes
         // The hero the roster and the shop copy.
         Hero.HeroTemplate.Register(catalogue);
         Ragdolls.RagdollTemplates.Register(catalogue);
+        Effects.CombatEffects.Register(catalogue);
         return catalogue.Build();
     }
 }

@@ -7,6 +7,7 @@ using Game.Cameras;
 using Game.Character;
 using Game.GlobalComponent;
 using Game.Scenes.City;
+using Game.Scenes.Effects;
 using Game.Scenes.Hero;
 using Game.Scenes.Hud;
 
@@ -14,7 +15,8 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The "Game" scene: the city built from its plan, the world sectors with the props and respawners stashed by
-/// sector, day and night, the pool, the camera rig and the HUD controls, the hero with its manager, spawn points and the first start's intro.
+/// sector, day and night, the pool, the combat effects, the camera rig and the HUD controls, the hero with its manager, spawn points and the first start's intro,
+/// and the hero's death and resurrection at the city's hospital, police station and ports.
 /// "GameRoofView" and "GameHighView" build the same scene with the camera on a roof or high above (for pictures);
 /// "GameRoofJump" starts the hero at a roof's edge above the street, for checking falls.
 /// </summary>
@@ -68,14 +70,15 @@ public static class GameScene
         NavigationSystem.Of(EngineRuntime.Current!).Mesh = world.NavMesh;
 
         new GameObject("PoolManager").AddComponent<PoolManager>();
+        new GameObject("PlayerInfo").AddComponent<Game.Character.PlayerInfoManager>();
         _ = SoundManager.instance;
+        CombatEffects.Place();
         DayNight(world, sun, night);
 
         var heroStart = plan.PlacesOf(PlaceKind.HeroStart).First().Position;
         var roofEdge = roofJump ? RoofEdge(plan) : ((Vector3 Position, Vector3 Facing)?)null;
         if (roofEdge != null) heroStart = roofEdge.Value.Position;
         new GameObject("Factions").AddComponent<FactionsManager>();
-        Ragdolls.RagdollTemplates.AddDeathRagdolls(new GameObject("PlayerDieManager").AddComponent<PlayerDieManager>());
         var hero = HeroTemplate.Spawn(heroStart);
         // The first start's hero looks down the street, and so does the camera that starts behind it.
         hero.Transform.Rotation = Quaternions.LookRotation(roofEdge?.Facing ?? OpenDirection(plan, heroStart), Vectors.Up);
@@ -110,6 +113,7 @@ public static class GameScene
         var effects = new GameObject("CameraEffects").AddComponent<EffectManager>();
         effects.Create<CameraShakeMild>().Size = 1.5f;
         Players(plan, manager, cam, cameraTransform, intro: viewpoint == CityViewpoints.Street && !roofJump, roofEdge);
+        Deaths(plan, manager);
         var views = new GameObject("CityViewpoints").AddComponent<CityViewpoints>();
         views.Configure(world, cam, cameraTransform, viewpoint);
         new GameObject("FPS").AddComponent<FpsText>();
@@ -191,11 +195,46 @@ public static class GameScene
             var centre = new Vector3(plan.Bounds.Center.X, CityPlan.GroundHeight, plan.Bounds.Center.Y);
             var introCut = GameIntro.Create(canvas, cameraTransform, cam, positions[0], centre);
             players.CutSceneRequiredItems = [introCut.GameObject];
-            new GameObject("UIGame").AddComponent<Game.UI.UIGame>().skipButton = introCut.SkipButton;
+            var ui = new GameObject("UIGame").AddComponent<Game.UI.UIGame>();
+            ui.skipButton = introCut.SkipButton;
+            ui.GameplayComtrols = hud.GameObject;
         }
         go.SetActive(true);
         // The picture views have no intro: they start as a later start would, at the first point.
         if (!intro) go.AddComponent<SkipIntro>();
+    }
+
+    /// <summary>
+    /// The death screen, the HUD's message log, where a dead hero wakes (the hospital, the police station, the ports)
+    /// and the development kill key.
+    /// </summary>
+    static void Deaths(CityPlan plan, ControlsPanelManager hud)
+    {
+        var game = hud.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+        var links = DeathPanel.Build(game, hud.GetComponent<Game.UI.MenuPanelManager>()!);
+        game.GameObject.AddComponent<Game.UI.InGameLogManager>();
+
+        var points = new GameObject("ResurrectionPoints");
+        Transform Point(Place place)
+        {
+            var t = new GameObject(place.Name).Transform;
+            t.SetParent(points.Transform, false);
+            t.Position = place.Position;
+            t.Rotation = Quaternions.LookRotation(OpenDirection(plan, place.Position), Vectors.Up);
+            return t;
+        }
+
+        var go = new GameObject("PlayerDieManager", active: false);
+        var deaths = go.AddComponent<PlayerDieManager>();
+        // Deaths by explosion and energy leave a charred body.
+        Ragdolls.RagdollTemplates.AddDeathRagdolls(deaths);
+        deaths.Links = links;
+        deaths.DeadMessage = DeathPanel.DeadMessage;
+        deaths.HospitalRessurectPoint = Point(plan.PlacesOf(PlaceKind.Hospital).First());
+        deaths.PoliceRessurectPoint = Point(plan.PlacesOf(PlaceKind.Police).First());
+        deaths.Ports = plan.PlacesOf(PlaceKind.Port).Select(Point).ToArray();
+        go.AddComponent<PlayerKiller>();
+        go.SetActive(true);
     }
 
     static readonly Vector3[] AxisDirections = [Vectors.Forward, Vectors.Right, -Vectors.Forward, -Vectors.Right];

@@ -16,6 +16,8 @@ public class UIGame : Behaviour
     public GameObject? skipButton;
     public GameObject? repeatingAd;
     public GameObject[] freeRewardButtons = [];
+    /// <summary>All the gameplay controls, hidden together when a mission fails.</summary>
+    public GameObject? GameplayComtrols;
     public Animator? animator;
 
     /// <summary>The stored HUD, else the first one found in the scene.</summary>

@@ -73,6 +73,7 @@ public class DesktopBindingsTests : IDisposable
     [InlineData(Key.F3, DesktopBindings.NextControlPanel)]
     [InlineData(Key.F4, DesktopBindings.ShakeCamera)]
     [InlineData(Key.F5, DesktopBindings.NextViewpoint)]
+    [InlineData(Key.KeypadMinus, DesktopBindings.KillPlayer)]
     public void DevelopmentKeys_ActOnlyInADevelopmentBuild(Key key, string action)
     {
         _devices.Write = s => s.SetKey(key, true);

@@ -29,15 +29,18 @@ public class PlayerLandingTests : PlayerFixture
     }
 
     [Fact]
-    public void ResurrectingAKnockedDownHero_ClearsTheRagdoll_AndStandsItUp()
+    public void ResurrectingAKnockedDownHero_ClearsTheRagdoll_AndStandsItUp_WithoutHealingIt()
     {
         Body.OnFallImpact(new Vector3(0, -14, 0));
         Assert.False(Hero.ActiveSelf);
+        Body.stats.stamina.Current = 20f;
         Body.Resurrect();
         Body.Dead = false;
         Body.Resurrect();
         Assert.True(Hero.ActiveSelf);
         Assert.Null(Body.CurrentRagdoll);
-        Assert.Equal(100f, Body.Health.Current);
+        // (14 − 10)² × 75 / 75 from the landing; the Reset input must not heal a living hero.
+        Assert.Equal(84f, Body.Health.Current, 3);
+        Assert.Equal(20f, Body.stats.stamina.Current, 3);
     }
 }

@@ -122,6 +122,23 @@ public class PlayerManagerSpawnTests : IDisposable
         Assert.True(m.Player!.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(-1)]
+    public void ASelectedHeroWithoutATemplate_EndsTheStart_BeforeTheIntroDecision(int selected)
+    {
+        _host.ExpectLog("Player", $"The selected hero {selected} has no template");
+        Prefs.SetInt(PlayerManager.CutSceneKey, 0);
+        Prefs.SetInt(PlayerManager.SelectedHeroKey, selected);
+        var m = Manager();
+        m.playerProperties = [new PlayerProperties { player = Templates.Build("Roster0", _ => { }) }];
+        m.GameObject.SetActive(true);
+        _host.Seconds(1.5f);
+        // Neither the intro (which would hide the hero after a second) nor a spawn: the start stopped.
+        Assert.True(m.Player!.GameObject.ActiveSelf);
+        Assert.Equal(0, Prefs.GetInt(PlayerManager.CutSceneKey, 0));
+    }
+
     [Fact]
     public void TheIntro_HidesTheHeroAfterASecond()
     {

@@ -64,4 +64,49 @@ public class CityNavigationTests
         foreach (var c in path.Corners)
             Assert.False(w.Contains(c.X, c.Z) && c.Y < CityPlan.GroundHeight, $"corner {c} is in the water");
     }
+
+    [Fact]
+    public void TheHeroWakesOnlyWhereItCanWalkFrom_AndThePortsLieAtTheWatersEdge()
+    {
+        var (plan, mesh) = City.Value;
+        int dry = NavMesh.AllAreas & ~(1 << mesh.GetAreaFromName(CityNavAreas.Water));
+        var start = plan.PlacesOf(PlaceKind.HeroStart).First().Position;
+        Assert.True(mesh.SamplePosition(start, out var from, 3f, dry));
+        var places = plan.PlacesOf(PlaceKind.Hospital).Concat(plan.PlacesOf(PlaceKind.Police)).Concat(plan.PlacesOf(PlaceKind.Port)).ToList();
+        Assert.Equal(5, places.Count);
+        foreach (var place in places)
+        {
+            // The places stand on open ground: a walk over it, past no building or water, reaches a walkway.
+            var walkway = WalkTo(plan, place.Position);
+            Assert.True(walkway.HasValue, $"{place.Name} is walled in");
+            Assert.True(mesh.SamplePosition(walkway!.Value, out var at, 2f, dry), $"the walkway by {place.Name} is off the mesh");
+            var path = new NavMeshPath();
+            Assert.True(mesh.CalculatePath(from.Position, at.Position, dry, path) && path.Status == NavMeshPathStatus.PathComplete, $"no dry way to {place.Name}");
+        }
+        foreach (var port in plan.PlacesOf(PlaceKind.Port))
+        {
+            float toWater = plan.Water.Min(w => w.Rect.DistanceTo(port.Position.X, port.Position.Z));
+            Assert.InRange(toWater, 1f, 6f);
+        }
+    }
+
+    /// <summary>The first sidewalk, street, crossing or park reached over open ground from <paramref name="from"/>, on a 2 m grid.</summary>
+    static Vector3? WalkTo(CityPlan plan, Vector3 from)
+    {
+        const float cell = 2f;
+        var seen = new HashSet<(int, int)> { (0, 0) };
+        var open = new Queue<(int X, int Z)>();
+        open.Enqueue((0, 0));
+        while (open.Count > 0 && seen.Count < 20000)
+        {
+            var (x, z) = open.Dequeue();
+            var p = from + new Vector3(x * cell, 0f, z * cell);
+            var ground = plan.GroundAt(p.X, p.Z);
+            if (ground is GroundKind.Sidewalk or GroundKind.Street or GroundKind.Crossing or GroundKind.Park) return p with { Y = plan.SurfaceHeightAt(p.X, p.Z) };
+            if (ground is GroundKind.Building or GroundKind.Water or GroundKind.None) continue;
+            foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+                if (seen.Add((x + dx, z + dz))) open.Enqueue((x + dx, z + dz));
+        }
+        return null;
+    }
 }

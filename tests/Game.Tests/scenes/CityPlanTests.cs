@@ -60,6 +60,8 @@ public class CityPlanTests
         { "Hospital", [GroundKind.Plaza] },
         { "Police", [GroundKind.Plaza] },
         { "Port", [GroundKind.Plaza] },
+        { "PortCentral", [GroundKind.Plaza] },
+        { "PortEast", [GroundKind.Plaza] },
         { "MetroWest", [GroundKind.Plaza] },
         { "MetroEast", [GroundKind.Plaza] },
     };
@@ -80,7 +82,7 @@ public class CityPlanTests
         Assert.True(Plan.PlacesOf(PlaceKind.MetroStation).Count() >= 2);
         Assert.Single(Plan.PlacesOf(PlaceKind.Hospital));
         Assert.Single(Plan.PlacesOf(PlaceKind.Police));
-        Assert.Single(Plan.PlacesOf(PlaceKind.Port));
+        Assert.Equal(3, Plan.PlacesOf(PlaceKind.Port).Count());
         Assert.Equal(2, Plan.PlacesOf(PlaceKind.ParkedCar).Count());
         Assert.Contains(Plan.Buildings, b => b.Kind == BuildingKind.Garage && b.Footprint.DistanceTo(-314.58f, -146.92f) < 10f);
         Assert.Throws<KeyNotFoundException>(() => Plan.GetPlace("Nowhere"));

@@ -54,7 +54,10 @@ public sealed partial class CityPlan
         AddPlace("TrashCans", PlaceKind.QuestPoint, CityQuestPoints.TrashCans);
         AddPlace("Hospital", PlaceKind.Hospital, new Vector3(-240f, GroundHeight, 560f));
         AddPlace("Police", PlaceKind.Police, new Vector3(-500f, GroundHeight, 120f));
-        AddPlace("Port", PlaceKind.Port, new Vector3(40f, GroundHeight, -330f));
+        // The ports stand on the channel's banks, a few metres from the water: a drowned hero wakes at the nearest.
+        AddPlace("Port", PlaceKind.Port, new Vector3(20f, GroundHeight, -330f));
+        AddPlace("PortCentral", PlaceKind.Port, new Vector3(300f, GroundHeight, 160f));
+        AddPlace("PortEast", PlaceKind.Port, new Vector3(600f, GroundHeight, 66f));
         AddPlace("MetroWest", PlaceKind.MetroStation, new Vector3(-470f, GroundHeight, 390f));
         AddPlace("MetroEast", PlaceKind.MetroStation, new Vector3(330f, GroundHeight, 700f));
 

@@ -11,7 +11,7 @@ namespace Game.Scenes.Hero;
 
 /// <summary>
 /// The whole hero on foot: the body and motor, the hands with the fists and their damage triggers, the greeting
-/// sensor, the initializer and the hero's ragdoll. <see cref="Spawn"/> gives a live hero; the template "Hero" is the
+/// sensor, the initializer, the set-up references a hero switch hands on, and the hero's ragdoll. <see cref="Spawn"/> gives a live hero; the template "Hero" is the
 /// same tree, inactive, for copies.
 /// </summary>
 public static class HeroTemplate
@@ -55,7 +55,11 @@ public static class HeroTemplate
         var controller = root.AddComponent<WeaponController>();
         controller.WeaponSet = BuildWeaponSet(root);
         root.AddComponent<Game.Arena.CombatScript>();
-        root.AddComponent<PlayerInitializer>();
+        var initializer = root.AddComponent<PlayerInitializer>();
+        var helper = root.AddComponent<PlayerSetuperHelper>();
+        helper.PlayerScript = player;
+        helper.AnimationController = root.GetComponent<Game.Character.CharacterController.AnimationController>();
+        helper.Initializer = initializer;
 
         if (!live) return root;
         root.SetActive(true);
