@@ -10,4 +10,7 @@ namespace Game.Combat;
 public class RagdollWakeUper : Behaviour
 {
     public void Init(GameObject rootObject, float maxHp, float currentHp, Defence newDefence, Faction newFaction) { }
+
+    /// <summary>Ends the ragdoll, as a dead body or with the body back on its feet; comes with the ragdolls.</summary>
+    public void DeInitRagdoll(bool mainObjectDead, bool callOnDieEvent, bool instantly) { }
 }

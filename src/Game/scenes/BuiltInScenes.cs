@@ -23,6 +23,8 @@ public static class BuiltInScenes
         HeroDemoScene.Register(catalogue);
         // The hero the roster and the shop copy.
         Hero.HeroTemplate.Register(catalogue);
+        // The street's NPCs and the controllers they switch between.
+        Npc.NpcTemplates.Register(catalogue);
         return catalogue.Build();
     }
 }

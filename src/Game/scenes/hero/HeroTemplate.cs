@@ -119,10 +119,10 @@ public static class HeroTemplate
         return null;
     }
 
-    /// <summary>The hero's ragdoll: the rig with one body at the hips; the jointed limbs come with the ragdolls.</summary>
-    static GameObject BuildRagdoll(string name)
+    /// <summary>A humanoid's ragdoll: the rig with one body at the hips; the jointed limbs come with the ragdolls.</summary>
+    public static GameObject BuildRagdoll(string name, HumanoidLook? look = null)
     {
-        var ragdoll = HumanoidRig.Build(name);
+        var ragdoll = HumanoidRig.Build(name, look);
         ragdoll.SetActive(false);
         var hips = ragdoll.Transform.Find(HumanoidRig.RigRoot + "/" + HumanoidRig.Prefix + "Hips")!.GameObject;
         var body = hips.AddComponent<Rigidbody>();
