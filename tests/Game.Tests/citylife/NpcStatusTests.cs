@@ -33,6 +33,20 @@ public class NpcStatusTests : NpcFixture
     }
 
     [Fact]
+    public void TheHerosFists_HurtAPedestrianInFront_AndTheBlowIsACrime()
+    {
+        var npc = Spawn("NpcCivilian", new Vector3(0f, 0f, 0.8f));
+        Keys.SetButton("Jab", true);
+        Host.Seconds(1f);
+        Keys.SetButton("Jab", false);
+        Host.Seconds(0.5f);
+
+        Assert.True(npc.Health.Current < 50f, $"health {npc.Health.Current}");
+        Assert.Same(Body, npc.LastHitOwner);
+        Assert.Equal(-1f, Police);
+    }
+
+    [Fact]
     public void APlayersPunch_CountsAsACrime_BeforeTheAlarm_AndTheAlarmBeforeTheDamage()
     {
         var npc = Spawn("NpcCivilian", Ahead);

@@ -18,8 +18,8 @@ public static class StreetNpcs
     public const float Clearance = 2.5f;
     public const float Step = 3f;
 
-    /// <summary>Who stands there, nearest spot first: a civilian closest to the start, then the other factions in turn.</summary>
-    public static readonly string[] Cast = ["NpcCivilian", "NpcPolice", "NpcGang", "NpcCivilian", "NpcMafia", "NpcYakuza", "NpcMilitary"];
+    /// <summary>Who stands there, nearest spot first; the second nearest, a pedestrian, stands ahead of the hero's first look.</summary>
+    public static readonly string[] Cast = ["NpcPolice", "NpcCivilian", "NpcGang", "NpcCivilian", "NpcMafia", "NpcYakuza", "NpcMilitary"];
 
     /// <summary>The standing spots on the sidewalks near the start, nearest first.</summary>
     public static List<Vector3> Spots(CityPlan plan, Vector3 start, int count)
