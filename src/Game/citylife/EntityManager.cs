@@ -1,93 +1,213 @@
+using System.Collections;
+using System.Numerics;
 using Engine;
+using Game.Character;
 using Game.Character.Stats;
 using Game.Combat;
-using Game.GlobalComponent;
+using Game.Vehicle;
 
 namespace Game.GlobalComponent;
 
 /// <summary>
-/// The registry of living and killed entities and the player-kill notification. So far the registration, the
-/// death booking and the clean-up around the resurrected hero; alarms, searches and ragdolls come with the NPCs.
+/// The registry of everything alive that can be hurt, the killed entities, the players and the living ragdolls.
+/// It answers who is near a point and who was killed, books the player's kills, raises the area alarm and clears
+/// areas when the hero is resurrected. Made on first use and kept by the runtime; a scene load empties it.
 /// </summary>
 public sealed class EntityManager
 {
+    public delegate void PlayerKill(HitEntity killed);
+
+    public const float AlarmInterval = 2f;
+    public const float RagdollCleanUpDelay = 0.2f;
+
     static readonly RuntimeLocal<EntityManager> _instance = new(() => new EntityManager());
 
-    readonly HashSet<HitEntity> livingEntities = new();
+    /// <summary>Raised for every death whose last hit came from the player.</summary>
+    public event PlayerKill? PlayerKillEvent;
+
+    readonly HashSet<HitEntity> enemies = new();
+    readonly HashSet<HitEntity> players = new();
     readonly HashSet<HitEntity> killedEntities = new();
     readonly HashSet<RagdollStatus> livingRagdolls = new();
-    readonly List<HitEntity> cleared = new();
+    readonly Dictionary<HitEntity, float> overallCallers = new();
+    readonly List<BaseStatusNPC> npcScratch = new();
+    readonly List<HitEntity> entityScratch = new();
+    readonly List<RagdollStatus> ragdollScratch = new();
+    readonly PoolEventProcessor.PoolEvent callerReturned;
 
-    /// <summary>Made on first use; a new game gets a fresh registry.</summary>
+    EntityManager()
+    {
+        callerReturned = OnCallerReturned;
+        // Nothing of the last scene is alive any more; a registry that kept it would answer with dead objects.
+        EngineRuntime.RequireCurrent().Scenes.SceneUnloaded += _ => Clear();
+    }
+
     public static EntityManager Instance => _instance.Value;
 
-    public event Action<HitEntity>? PlayerKillEvent;
+    void Clear()
+    {
+        enemies.Clear();
+        players.Clear();
+        killedEntities.Clear();
+        livingRagdolls.Clear();
+        overallCallers.Clear();
+    }
 
-    public bool IsRegistered(HitEntity entity) => livingEntities.Contains(entity);
+    public bool IsRegistered(HitEntity entity) => enemies.Contains(entity);
 
     public bool EntityWasKilled(HitEntity entity) => killedEntities.Contains(entity);
 
-    public void Register(HitEntity entity)
+    public void Register(HitEntity enemy)
     {
-        livingEntities.Add(entity);
-        killedEntities.Remove(entity);
+        enemies.Add(enemy);
+        killedEntities.Remove(enemy);
     }
 
-    /// <summary>The hero in play; enemies and the kill booking look it up here.</summary>
-    public HitEntity? Player { get; private set; }
+    public void RegisterPlayer(HitEntity player) => players.Add(player);
 
-    public void RegisterPlayer(HitEntity player)
-    {
-        Player = player;
-        Register(player);
-    }
-
-    /// <summary>Alarms the NPCs within the radius of a fight; nobody listens until the NPCs arrive.</summary>
-    public void OverallAlarm(HitEntity? disturber, HitEntity? victim, System.Numerics.Vector3 position, float radius) { }
-
-    /// <summary>Ragdolls that may still get up; the NPC searches around a point read them.</summary>
     public void RegisterLivingRagdoll(RagdollStatus ragdoll) => livingRagdolls.Add(ragdoll);
 
     public void UnregisterRagdoll(RagdollStatus ragdoll) => livingRagdolls.Remove(ragdoll);
 
     public bool IsLivingRagdoll(RagdollStatus ragdoll) => livingRagdolls.Contains(ragdoll);
-    /// <summary>
-    /// Every active NPC within <paramref name="radius"/> of the point goes back to the pool, and every vehicle with
-    /// it; the hero and other humans stay.
-    /// </summary>
-    public void ReturnToPoolAllEnemiesAroundPoint(System.Numerics.Vector3 point, float radius)
+
+    /// <summary>The first registered player that is a local humanoid still in the world; none without one.</summary>
+    public HitEntity? Player
     {
-        float radiusSqr = radius * radius;
-        foreach (var e in livingEntities)
+        get
         {
-            if (!e.IsAlive() || !e.GameObject.ActiveInHierarchy) continue;
-            if (System.Numerics.Vector3.DistanceSquared(e.Transform.Position, point) > radiusSqr) continue;
-            if (e is BaseStatusNPC or Game.Vehicle.VehicleStatus) cleared.Add(e);
+            foreach (var p in players)
+                if (p is Human human && !human.Remote && human.IsAlive()) return human;
+            return null;
         }
-        // Returns run their owners' callbacks, which may register or unregister: the set is walked first.
-        var pool = PoolManager.Instance;
-        foreach (var e in cleared)
-        {
-            if (!e.IsAlive()) continue;
-            var root = e is Game.Vehicle.VehicleStatus ? e.Transform.Parent?.GameObject : e.GameObject;
-            pool.ReturnToPool(root);
-        }
-        cleared.Clear();
     }
 
-    public void OnDeath(HitEntity entity)
+    public void OnDeath(HitEntity enemy)
     {
-        var killer = entity.LastHitOwner;
+        var killer = enemy.LastHitOwner;
         if (IsPlayer(killer))
         {
-            if (FactionsManager.Instance.GetRelations(killer!.Faction, entity.Faction) != Relations.Friendly)
-                LevelManager.Instance?.AddExperience((int)entity.ExperienceForAKill, true);
-            PlayerKillEvent?.Invoke(entity);
+            if (FactionsManager.Instance.GetRelations(killer!.Faction, enemy.Faction) != Relations.Friendly)
+                LevelManager.Instance?.AddExperience((int)enemy.ExperienceForAKill, true);
+            PlayerKillEvent?.Invoke(enemy);
         }
-        livingEntities.Remove(entity);
-        killedEntities.Add(entity);
+        killedEntities.Add(enemy);
+        enemies.Remove(enemy);
     }
 
-    /// <summary>The hero carries the tag "Player"; the hero's own type comes with the player.</summary>
+    /// <summary>The hero carries the tag "Player" whichever hero body is in play.</summary>
     static bool IsPlayer(HitEntity? entity) => entity.IsAlive() && entity!.CompareTag("Player");
+
+    /// <summary>The nearest living entity in play strictly within the radius whose object lacks the tag.</summary>
+    public HitEntity? Find(Vector3 pos, float radius, string ignoreTag)
+    {
+        HitEntity? best = null;
+        float bestSq = radius * radius;
+        foreach (var e in enemies)
+        {
+            // A pooled entity parked in its pool stays registered; it is not in the street.
+            if (!e.IsAlive() || !e.GameObject.ActiveInHierarchy || e.CompareTag(ignoreTag)) continue;
+            float sq = Vector3.DistanceSquared(e.Transform.Position, pos);
+            if (sq < bestSq)
+            {
+                bestSq = sq;
+                best = e;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Wakes the NPCs around a fight: at most once every 2 s per disturber, every NPC within range that the hero
+    /// can see hears it when it is a coward or a policeman, or a friend of the victim.
+    /// </summary>
+    public void OverallAlarm(HitEntity? disturber, HitEntity? victim, Vector3 position, float range)
+    {
+        if (!disturber.IsAlive()) return;
+        float now = Time.Elapsed;
+        if (!overallCallers.TryGetValue(disturber!, out float last))
+        {
+            last = now - AlarmInterval;
+            overallCallers[disturber!] = last;
+            PoolManager.InstanceOrNull?.AddBeforeReturnEvent(disturber!, callerReturned);
+        }
+        if (now < last + AlarmInterval) return;
+
+        var factions = FactionsManager.Instance;
+        foreach (var npc in FindAllClosestNPCs(position, range, onPlayerSignlineOnly: true))
+        {
+            if (npc == disturber) continue;
+            var links = npc.BaseNPC?.SpecificNpcLinks;
+            if ((links != null && links.SmartActionType == ActionType.Coward) || npc.Faction == Faction.Police)
+                npc.OnStatusAlarm(disturber!);
+            if (victim.IsAlive() && npc != victim && factions.GetRelations(npc.Faction, victim!.Faction) == Relations.Friendly)
+                npc.OnStatusAlarm(disturber!);
+        }
+        overallCallers[disturber!] = now;
+    }
+
+    void OnCallerReturned(GameObject pooledObject)
+    {
+        entityScratch.Clear();
+        foreach (var caller in overallCallers.Keys)
+            if (!caller.IsAlive() || caller.GameObject == pooledObject) entityScratch.Add(caller);
+        foreach (var caller in entityScratch) overallCallers.Remove(caller);
+        entityScratch.Clear();
+    }
+
+    /// <summary>The NPCs in play within the radius, in the registry's order; with the flag only those the hero can see.</summary>
+    public BaseStatusNPC[] FindAllClosestNPCs(Vector3 aroundPosition, float radius, bool onPlayerSignlineOnly)
+    {
+        var sight = PlayerManager.Instance;
+        npcScratch.Clear();
+        foreach (var e in enemies)
+        {
+            if (e is not BaseStatusNPC npc || !npc.IsAlive() || !npc.GameObject.ActiveInHierarchy || npc.Faction == Faction.Player) continue;
+            if (Vector3.Distance(npc.Transform.Position, aroundPosition) > radius) continue;
+            if (onPlayerSignlineOnly && (sight == null || !sight.OnPlayerSignline(npc, radius))) continue;
+            npcScratch.Add(npc);
+        }
+        var result = npcScratch.ToArray();
+        npcScratch.Clear();
+        return result;
+    }
+
+    /// <summary>NPCs and vehicles in play within the radius go back to the pool, then the ragdolls around are ended.</summary>
+    public void ReturnToPoolAllEnemiesAroundPoint(Vector3 point, float radius)
+    {
+        var pool = PoolManager.InstanceOrNull;
+        entityScratch.Clear();
+        foreach (var e in enemies)
+            if (e.IsAlive() && e.GameObject.ActiveInHierarchy && Vector3.Distance(e.Transform.Position, point) <= radius) entityScratch.Add(e);
+        foreach (var e in entityScratch)
+        {
+            switch (e)
+            {
+                case BaseStatusNPC npc:
+                    pool?.ReturnToPool(npc.GameObject);
+                    break;
+                case VehicleStatus vehicle when vehicle.Transform.Parent != null:
+                    pool?.ReturnToPool(vehicle.Transform.Parent.GameObject);
+                    break;
+            }
+        }
+        entityScratch.Clear();
+        ReturnAllLivingRagdollsAroundPoint(point, radius);
+    }
+
+    /// <summary>Every living ragdoll within the radius is ended as a dead body 0.2 s later.</summary>
+    public void ReturnAllLivingRagdollsAroundPoint(Vector3 point, float radius)
+    {
+        ragdollScratch.Clear();
+        foreach (var r in livingRagdolls)
+            if (r.IsAlive() && r.GameObject.ActiveInHierarchy && Vector3.Distance(r.Transform.Position, point) <= radius) ragdollScratch.Add(r);
+        foreach (var r in ragdollScratch) r.StartRoutine(EndRagdollAfterDelay(r));
+        ragdollScratch.Clear();
+    }
+
+    static IEnumerator EndRagdollAfterDelay(RagdollStatus ragdoll)
+    {
+        yield return new WaitForSeconds(RagdollCleanUpDelay);
+        ragdoll.GetComponent<RagdollWakeUper>()?.DeInitRagdoll(true, true, false);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Combat;
 
 namespace Game.GlobalComponent;
 
@@ -95,6 +96,18 @@ public sealed class PoolManager : Behaviour
         }
     }
 
+    /// <summary>The scene's pool without the failure, for callers that also work without one.</summary>
+    public static PoolManager? InstanceOrNull
+    {
+        get
+        {
+            if (instance.Value is { } found) return found;
+            found = FindObjectOfType<PoolManager>();
+            instance.Set(found);
+            return found;
+        }
+    }
+
     /// <summary>Vacant copies over all pools.</summary>
     public int VacantItemsCount
     {
@@ -181,8 +194,12 @@ public sealed class PoolManager : Behaviour
         copy.SetActive(false);
 
         initableScratch.Clear();
+        // Damageable parts first: their set-up drops every death listener, so a neighbour that subscribes in its
+        // own set-up must come after them whatever the order of the components.
         for (int i = 0; i < copy.ComponentCount; i++)
-            if (copy.GetComponentAt(i) is IInitable init) initableScratch.Add(init);
+            if (copy.GetComponentAt(i) is IInitable and HitEntity) initableScratch.Add((IInitable)copy.GetComponentAt(i));
+        for (int i = 0; i < copy.ComponentCount; i++)
+            if (copy.GetComponentAt(i) is IInitable init and not HitEntity) initableScratch.Add(init);
         items[copy] = new PooledItem(copy, config, initableScratch.ToArray());
         TotalItemsCount++;
         return copy;

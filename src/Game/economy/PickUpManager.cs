@@ -35,4 +35,7 @@ public class PickUpManager : Behaviour
 
     /// <summary>Drops a health pack of the size (−1: any) at the point; the pick-up templates come with the pick-ups.</summary>
     public virtual void GenerateHealthPackOnPoint(Vector3 position, int type) { }
+
+    /// <summary>Drops an energy pick-up at the point; the pick-up templates come with the pick-ups.</summary>
+    public virtual void GenerateEnergyOnPoint(Vector3 position) { }
 }

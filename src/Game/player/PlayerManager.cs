@@ -58,7 +58,8 @@ public class PlayerManager : Behaviour
     public bool showTutorial;
     public bool snap;
     public Engine.UI.Image? playerIcon;
-    public int PlayerSignlineMask = Physics.DefaultRaycastLayers;
+    /// <summary>What blocks the hero's sight: the ground and the city's static objects, never characters or props.</summary>
+    public int PlayerSignlineMask = Layers.Mask(Layers.Terrain, Layers.SimpleStaticObject, Layers.ComplexStaticObject);
     public float PlayerSignlineRadius = 50f;
     public int currentItem = -1;
     public int currentTempItem = -1;
@@ -653,10 +654,13 @@ public class PlayerManager : Behaviour
     /// <summary>The current hero's melee fighter.</summary>
     public CombatScript? CombatScript => combatScript.IsAlive() ? combatScript : combatScript = Player?.GetComponent<CombatScript>();
 
+    /// <summary>Height of the eyes above a body's feet, for bodies that name no aim point of their own.</summary>
+    public const float SignlineEyeHeight = 1.6f;
+
     public bool OnPlayerSignline(Transform target)
     {
         if (Player == null) return false;
-        return !Physics.Linecast(Player.Transform.Position, target.Position, out _, PlayerSignlineMask, QueryTriggerInteraction.Ignore);
+        return !Physics.Linecast(Player.Transform.Position, target.Position, PlayerSignlineMask, QueryTriggerInteraction.Ignore);
     }
 
     public bool OnPlayerSignline(HitEntity target) => OnPlayerSignline(target, PlayerSignlineRadius);
@@ -664,12 +668,20 @@ public class PlayerManager : Behaviour
     public bool OnPlayerSignline(HitEntity target, float maxDistance)
     {
         if (Player == null) return false;
-        // The offsets are already turned into the world by each entity's own axes.
-        var from = Player.Transform.Position + Player.NPCShootVectorOffset;
-        var to = target.Transform.Position + target.NPCShootVectorOffset;
-        var d = to - from;
+        var from = AimPoint(Player);
+        var d = AimPoint(target) - from;
         float length = MathF.Min(d.Length(), maxDistance);
         if (length <= 0f) return true;
         return !Physics.Raycast(from, Vector3.Normalize(d), length, PlayerSignlineMask, QueryTriggerInteraction.Ignore);
+    }
+
+    /// <summary>
+    /// The point a body sees from and is seen at: its position plus its aim offset, already turned into the world by
+    /// its own axes. A body without an offset is taken at eye height: its position is its feet, down in the street.
+    /// </summary>
+    static Vector3 AimPoint(HitEntity entity)
+    {
+        var offset = entity.NPCShootVectorOffset;
+        return entity.Transform.Position + (offset == Vector3.Zero ? entity.Transform.Up * SignlineEyeHeight : offset);
     }
 }

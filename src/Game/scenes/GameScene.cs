@@ -10,6 +10,7 @@ using Game.Scenes.City;
 using Game.Scenes.Effects;
 using Game.Scenes.Hero;
 using Game.Scenes.Hud;
+using Game.Scenes.Npc;
 
 namespace Game.Scenes;
 
@@ -78,12 +79,16 @@ public static class GameScene
         var heroStart = plan.PlacesOf(PlaceKind.HeroStart).First().Position;
         var roofEdge = roofJump ? RoofEdge(plan) : ((Vector3 Position, Vector3 Facing)?)null;
         if (roofEdge != null) heroStart = roofEdge.Value.Position;
-        new GameObject("Factions").AddComponent<FactionsManager>();
+        var factions = new GameObject("Factions").AddComponent<FactionsManager>();
+        factions.m_RelationManager = RelationTables.Shared;
+        factions.m_RelationChangeEvent = RelationTables.RelationChangeEvent;
+        StreetNpcs.Place(plan, heroStart, world.Props.Transform);
         var hero = HeroTemplate.Spawn(heroStart);
         // The first start's hero looks down the street, and so does the camera that starts behind it.
         hero.Transform.Rotation = Quaternions.LookRotation(roofEdge?.Facing ?? OpenDirection(plan, heroStart), Vectors.Up);
 
         var manager = ControlsHud.Build(out var dragPanel);
+        WantedStarsHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, RelationTables.RelationChangeEvent);
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
         var cam = PlayerCamera.CreateRig(hero.Transform, dragPanel, Layers.Mask(Layers.Default, Layers.SimpleStaticObject, Layers.Terrain), camera =>

@@ -15,8 +15,8 @@ public class ObjectRespawnerTests : RespawnFixture
         var guard = point.GetControlledObject()!;
         Assert.Equal(BaseNPC.NPCControllerType.Smart, guard.GetComponent<BaseNPC>()!.CurrentControllerType);
         Assert.Equal(BaseNPC.NPCControllerType.Simple, guard.GetComponent<BaseNPC>()!.QuietControllerType);
-        Assert.True(guard.GetComponent<SmartHumanoidController>()!.IsFCKingManiac);
-        Assert.False(guard.GetComponent<SmartHumanoidController>()!.backToDummyLogic);
+        Assert.True(guard.GetComponentInChildren<SmartHumanoidController>()!.IsFCKingManiac);
+        Assert.False(guard.GetComponentInChildren<SmartHumanoidController>()!.changeOnDummy);
 
         float killedAt = Time.Elapsed;
         EntityManager.Instance.OnDeath(guard.GetComponent<HitEntity>()!);
@@ -50,9 +50,10 @@ public class ObjectRespawnerTests : RespawnFixture
         // An ordinary point makes a simple walker.
         Assert.Equal(BaseNPC.NPCControllerType.Simple, npc.GetComponent<BaseNPC>()!.CurrentControllerType);
 
+        Assert.NotSame(point.Transform, npc.Transform.Parent); // the copy lives beside the point, not under it
+
         ViewerTo(InSector52);
-        Assert.True(npc.ActiveSelf); // the copy lives beside the point, not under it
-        Pool.ReturnToPool(npc); // as an NPC does that finds itself outside
+        Assert.False(Pool.IsInUse(npc)); // it found itself outside and went back to the pool
         ViewerTo(InSector55);
         Assert.NotNull(point.GetControlledObject());
     }
@@ -60,12 +61,7 @@ public class ObjectRespawnerTests : RespawnFixture
     [Fact]
     public void ASmartNpcOfAnOrdinaryManiacPoint_GoesBackToDummyLogic()
     {
-        var template = Templates.Build("Smart only", go =>
-        {
-            go.AddComponent<BaseNPC>();
-            go.AddComponent<HitEntity>();
-            go.AddComponent<SmartHumanoidController>();
-        });
+        var template = NpcTemplate("Smart only", Controller<SmartHumanoidController>());
         var e = Assert.Throws<InvalidOperationException>(() => MakePoint<ControlableObjectRespawner>(InSector55, template));
         Assert.Equal("Controller type 'Simple' for NPC 'Smart only(Clone)' not assigned!", e.Message);
     }

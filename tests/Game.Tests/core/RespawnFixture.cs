@@ -36,14 +36,28 @@ public abstract class RespawnFixture : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    protected static GameObject GuardTemplate(string name = "Guard") => Templates.Build(name, go =>
+    protected static GameObject GuardTemplate(string name = "Guard") => NpcTemplate(name, Controller<SmartHumanoidController>(), Controller<SimpleHumanoidController>());
+
+    /// <summary>An NPC that runs the pooled controllers of the given templates.</summary>
+    protected static GameObject NpcTemplate(string name, params BaseNPC.NPCControllerLink[] links) => Templates.Build(name, go =>
     {
-        go.AddComponent<BaseNPC>();
         go.AddComponent<HitEntity>();
-        go.AddComponent<SmartHumanoidController>();
-        go.AddComponent<SimpleHumanoidController>();
+        go.AddComponent<BaseNPC>().Controllers = links;
         go.AddComponent<RegistersOnTake>();
     });
+
+    protected static BaseNPC.NPCControllerLink Controller<T>() where T : BaseControllerNPC, new()
+    {
+        var template = Templates.Build(typeof(T).Name, go => go.AddComponent<T>());
+        var controller = template.GetComponent<T>()!;
+        var type = controller switch
+        {
+            SmartHumanoidController => BaseNPC.NPCControllerType.Smart,
+            PedestrianHumanoidController => BaseNPC.NPCControllerType.Pedestrian,
+            _ => BaseNPC.NPCControllerType.Simple,
+        };
+        return new BaseNPC.NPCControllerLink { ControllerType = type, Controller = controller };
+    }
 
     protected static T MakePoint<T>(Vector3 at, GameObject? template, Action<T>? configure = null) where T : ObjectRespawner, new()
     {

@@ -20,7 +20,8 @@ public class DesktopBindingsTests : IDisposable
 
     public DesktopBindingsTests()
     {
-        DesktopBindings.Install(_host.Runtime);
+        // A release build's table, whichever build runs the tests.
+        DesktopBindings.Install(_host.Runtime, development: false);
         InputSystem.Of(_host.Runtime).Sources.Add(_devices);
     }
 

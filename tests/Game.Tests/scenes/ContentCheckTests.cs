@@ -5,6 +5,7 @@ using Game.Scenes;
 using Game.Scenes.City;
 using Game.Scenes.Clips;
 using Game.Scenes.Hero;
+using Game.Scenes.Npc;
 
 namespace Game.Tests.Scenes;
 
@@ -52,6 +53,7 @@ public class ContentCheckTests
         Check("the hero's controller", () => HeroAnimatorController.Build().Validate());
         Check("the panel controller", () => PanelAnimations.Controller.Validate());
         Check("the city plan", () => CityPlan.Generate(GameScene.Seed).Problems());
+        Check("the relation tables", RelationTables.Problems);
         foreach (var template in BuiltInScenes.Catalogue.Templates)
             Check($"template \"{template.Name}\"", () => Build(template));
 

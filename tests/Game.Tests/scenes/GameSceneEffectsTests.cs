@@ -42,9 +42,11 @@ public class GameSceneEffectsTests : IDisposable
         var flames = EngineObject.FindObjectsOfType<ParticleSystem>().Where(p => p.Transform.Root.GameObject.Name.StartsWith(CombatEffects.ExplosionFxTemplate)).ToArray();
         Assert.Equal(3, flames.Length);
         Assert.All(flames, f => Assert.True(f.IsPlaying));
-        var sounds = new AudioSource[2];
-        Assert.Equal(1, pool.GetItemInUse(sounds));
-        Assert.Equal("Blast", sounds[0].Clip!.Name);
+        // Pooled NPCs carry their own mouths; the blast is the one source with a clip.
+        var sounds = new AudioSource[16];
+        int inUse = pool.GetItemInUse(sounds);
+        var voiced = sounds.Take(inUse).Where(a => a.Clip != null).Select(a => a.Clip!.Name).ToArray();
+        Assert.Equal(["Blast"], voiced);
 
         _host.Seconds(3.1f);
         Assert.Equal(0, fireball.ItemsInUse);
