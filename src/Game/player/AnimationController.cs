@@ -137,6 +137,10 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler
 
     public bool useRope, UseRopeWhileFlying, UseSuperFly, EnableClimbWalls, useSuperheroLandings;
 
+    /// <summary>The hero's model, and the HUD buttons a hero switch hands from the default hero.</summary>
+    public GameObject? CharacterModel;
+    public GameObject? SprintButton;
+    public GameObject?[] ShootRopeButtons = [];
     /// <summary>Hand-held items; the worn one is switched on by the player manager.</summary>
     public GameObject[] Items = [];
     /// <summary>A hero knocked into a ragdoll while flying keeps its flight state.</summary>
