@@ -18,6 +18,11 @@ public class FlyingUI : Behaviour
     static readonly int StrafeDirHash = Animator.StringToHash("StrafeDir");
     static readonly int InstantSnapMoveHash = Animator.StringToHash("InstantSnapMove");
 
+    static readonly Game.GlobalComponent.InstanceSlot<FlyingUI> _instance = new();
+
+    /// <summary>The scene's flight HUD, else the first one found.</summary>
+    public static FlyingUI? Instance => _instance.ValueOrFound();
+
     /// <summary>The current hero's flight.</summary>
     [NonSerialized] public FlyingControl? Target;
     public Joystick? joystick;
@@ -54,7 +59,7 @@ public class FlyingUI : Behaviour
     /// <summary>Switches <paramref name="hero"/>'s flight through the flight HUD that follows it, or directly without one.</summary>
     public static void SwitchToFlyMode(FlyingControl hero, bool mode)
     {
-        var ui = PlayerManager.Instance?.flyingUI;
+        var ui = PlayerManager.Instance?.flyingUI ?? Instance;
         if (ui != null && ui.Target == hero) ui.SwitchToFlyMode(mode);
         else SwitchHero(hero, mode);
     }
@@ -106,6 +111,10 @@ public class FlyingUI : Behaviour
         if (t == null) return;
         t.yawX = t.yawZ = t.pitchX = t.pitchY = t.pitchZ = 0f;
     }
+
+    protected override void Awake() => _instance.Set(this);
+
+    protected override void OnDestroy() => _instance.Clear(this);
 
     protected override void OnDisable() => ControlOff();
 
