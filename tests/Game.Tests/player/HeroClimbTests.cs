@@ -112,3 +112,4 @@ public class HeroClimbTests : HeroFixture
         Assert.True(Motor.coll!.Enabled);
     }
 }
+
