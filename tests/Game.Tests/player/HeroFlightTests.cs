@@ -179,3 +179,39 @@ public class HeroLowFlightTests : HeroFixture
         Assert.True(land.ActiveSelf);
     }
 }
+
+/// <summary>Super flight into a building's face.</summary>
+public class HeroWallFlightTests : HeroFixture
+{
+    public HeroWallFlightTests() : base(new Vector3(0, 20f, 0))
+    {
+        HeroTraversal.Equip(Hero);
+        Motor.Initialization();
+        Motor.EnableClimbWalls = false;
+    }
+
+    [Fact]
+    public void FlyingIntoAWall_SlidesAlongIt_AndFlipsTheTurn()
+    {
+        Box("Building", new Vector3(0, 20f, 8f), new Vector3(40, 40, 10), Layers.SimpleStaticObject);
+        // Heading 30° off the wall's normal.
+        In.lookPos = new Vector3(50, 20, 87);
+        Body.defMoveState = Character.Player.MoveState.Fly;
+        Host.Seconds(0.3f);
+        Hero.Transform.Rotation = Quaternions.Euler(0f, 30f, 0f);
+        In.inputMove = new Vector3(0, 1, 0);
+        In.camMove = Vectors.Forward;
+        int flipped = 0;
+        Host.UntilStep("the flight touches the wall", () =>
+        {
+            if (Motor.FlyNearWalls && Motor.turnAnimMult == -1) flipped++;
+            return flipped > 0;
+        }, 100, 0.02f);
+        Assert.True(Vector3.Dot(Motor.collisionNormal, -Vectors.Forward) > 0.9f, Motor.collisionNormal.ToString());
+        // Along the face at nearly the whole 8 m/s, not the 4 m/s its slant alone would give, and never into it.
+        float x = Hero.Transform.Position.X;
+        Host.Seconds(1f);
+        Assert.True(Hero.Transform.Position.X - x > 5.5f, $"from x {x} to {Hero.Transform.Position}");
+        Assert.True(Hero.Transform.Position.Z < 3f - 0.25f, Hero.Transform.Position.ToString());
+    }
+}
