@@ -88,6 +88,8 @@ public static class GameScene
         hero.Transform.Rotation = Quaternions.LookRotation(roofEdge?.Facing ?? OpenDirection(plan, heroStart), Vectors.Up);
 
         var manager = ControlsHud.Build(out var dragPanel);
+        var flightHud = FlightHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, manager.GameObject);
+        hero.GetComponent<Game.Character.CharacterController.AnimationController>()!.FlyInputs = FlightHud.FlyButtons(manager.GameObject);
         WantedStarsHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, RelationTables.RelationChangeEvent);
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
@@ -117,7 +119,7 @@ public static class GameScene
 
         var effects = new GameObject("CameraEffects").AddComponent<EffectManager>();
         effects.Create<CameraShakeMild>().Size = 1.5f;
-        Players(plan, manager, cam, cameraTransform, intro: viewpoint == CityViewpoints.Street && !roofJump, roofEdge);
+        Players(plan, manager, cam, cameraTransform, intro: viewpoint == CityViewpoints.Street && !roofJump, roofEdge, flightHud);
         Deaths(plan, manager);
         var views = new GameObject("CityViewpoints").AddComponent<CityViewpoints>();
         views.Configure(world, cam, cameraTransform, viewpoint);
@@ -173,7 +175,7 @@ public static class GameScene
 
     static readonly PlaceKind[] SpawnPlaces = [PlaceKind.Hospital, PlaceKind.Police, PlaceKind.Port, PlaceKind.MetroStation, PlaceKind.Garage];
 
-    static void Players(CityPlan plan, ControlsPanelManager hud, PlayerCamera cam, Transform cameraTransform, bool intro, (Vector3 Position, Vector3 Facing)? roofEdge = null)
+    static void Players(CityPlan plan, ControlsPanelManager hud, PlayerCamera cam, Transform cameraTransform, bool intro, (Vector3 Position, Vector3 Facing)? roofEdge = null, FlyingUI? flightHud = null)
     {
         var spawns = new GameObject("SpawnPoints");
         var positions = roofEdge != null ? [roofEdge.Value.Position] : SpawnPositions(plan);
@@ -191,6 +193,7 @@ public static class GameScene
         var players = go.AddComponent<PlayerManager>();
         players.playerProperties = [new PlayerProperties { playerName = HeroTemplate.TemplateName, player = Templates.Get(HeroTemplate.TemplateName) }];
         players.spawnPoints = points;
+        players.flyingUI = flightHud;
         players.Water = Current?.Materials.Water;
         var hudRoot = hud.Transform.Parent!.GameObject;
         players.CutSceneNotRequiredItems = [hudRoot];

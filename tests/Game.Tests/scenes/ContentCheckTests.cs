@@ -51,6 +51,7 @@ public class ContentCheckTests
         // A controller's check covers the clips it plays.
         Check("the humanoid library controller", () => HumanoidControllers.Library().Validate());
         Check("the hero's controller", () => HeroAnimatorController.Build().Validate());
+        Check("the cape's controller", () => HeroCape.BuildController().Validate());
         Check("the panel controller", () => PanelAnimations.Controller.Validate());
         Check("the city plan", () => CityPlan.Generate(GameScene.Seed).Problems());
         Check("the relation tables", RelationTables.Problems);

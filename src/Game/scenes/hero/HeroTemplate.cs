@@ -60,6 +60,7 @@ public static class HeroTemplate
         helper.PlayerScript = player;
         helper.AnimationController = root.GetComponent<Game.Character.CharacterController.AnimationController>();
         helper.Initializer = initializer;
+        HeroTraversal.Equip(root);
 
         if (!live) return root;
         root.SetActive(true);
