@@ -12,6 +12,8 @@ public partial class AnimationController
     [NonSerialized] public Obstacle obstacle;
     [NonSerialized] public bool climbTrigger;
     [NonSerialized] public int climbTriggerHash;
+    /// <summary>Not read by the motor; the speed buff raises it and puts it back.</summary>
+    public float ClimbingSpeed = 5f;
 
     // Rope shot and swing.
     [NonSerialized] public float cooldownStartTime;
