@@ -7,6 +7,7 @@ using Game.Cameras;
 using Game.Character;
 using Game.GlobalComponent;
 using Game.Scenes.City;
+using Game.Scenes.Combos;
 using Game.Scenes.Effects;
 using Game.Scenes.Hero;
 using Game.Scenes.Hud;
@@ -99,6 +100,7 @@ public static class GameScene
         });
         DesktopLook.Apply(cam);
         var cameraTransform = cam.Transform.GetChild(0).GetChild(0);
+        KillCombos.Place(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, cameraTransform);
 
         // The sectors start around the camera, so the rig stands at the hero before they wake.
         var sectors = new GameObject("SectorManager", active: false);

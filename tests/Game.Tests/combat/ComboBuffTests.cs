@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 using Game.Character;
 using Game.Character.Stats;
 using Game.Combat;
@@ -206,5 +207,31 @@ public class ComboBuffTests : ComboFixture
         Hold(Rifle);
         Host.Seconds(2.2f);
         Assert.False(rage.IsActive);
+    }
+
+    [Fact]
+    public void ABuffsLook_TakesItsTime_FlashesOnce_AndShowsItsTrailsWhileItRuns()
+    {
+        var look = new GameObject("Look").AddComponent<TrailedComboVFX>();
+        var embers = new GameObject("Embers").AddComponent<ParticleSystem>();
+        embers.Main.PlayOnAwake = false;
+        var flash = new GameObject("Flash").AddComponent<ParticleSystem>();
+        flash.Main.PlayOnAwake = false;
+        var trail = new GameObject("Trail", active: false);
+        look.ParticleEffects = [embers];
+        look.OneshotParticles = [flash];
+        look.Trails = [trail];
+        var rage = Buff<EnrageCombo>("Rage");
+        rage.EffectDuration = 2f;
+        rage.StackableDuration = true;
+        rage.VFX = look;
+        Host.Frame();
+        Assert.Equal((2f, true), (look.EffectDuration, look.StackableDuration));
+
+        rage.StartEffect();
+        Assert.True(look.IsActive && embers.IsPlaying && trail.ActiveSelf);
+        Assert.Equal(1, flash.ParticleCount);
+        Host.Seconds(2.2f);
+        Assert.False(look.IsActive || embers.IsPlaying || trail.ActiveSelf);
     }
 }

@@ -18,8 +18,8 @@ public abstract class ComboFixture : PlayerFixture
     protected readonly PlayerDieManager Deaths;
     protected readonly Text MeterText;
     protected readonly Slider MeterSlider;
-    protected readonly StubGun Pistol;
-    protected readonly StubGun Rifle;
+    protected readonly CountingWeapon Pistol;
+    protected readonly CountingWeapon Rifle;
     protected readonly List<string> Events = new();
     protected WeaponController Controller => Hero.GetComponent<WeaponController>()!;
 
@@ -45,11 +45,11 @@ public abstract class ComboFixture : PlayerFixture
         Combos.WeaponComboEvent += i => Events.Add($"weapon {i.ComboMultiplier}");
     }
 
-    StubGun Gun(string name, WeaponNameList id)
+    CountingWeapon Gun(string name, WeaponNameList id)
     {
         var go = new GameObject(name, active: false);
         go.Transform.SetParent(Hero.Transform, false);
-        var gun = go.AddComponent<StubGun>();
+        var gun = go.AddComponent<CountingWeapon>();
         gun.Name = name;
         gun.WeaponNameInList = id;
         Controller.Weapons.Add(gun);

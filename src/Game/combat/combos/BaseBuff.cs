@@ -41,7 +41,9 @@ public abstract class BaseBuff : Behaviour
             AddStackEffect();
         }
         effectIsActive = true;
-        float from = timeToStop == 0f || !StackableDuration ? Time.Elapsed : timeToStop;
+        float now = Time.Elapsed;
+        // A stop time already behind us (the buff sat where no physics step reached it) counts from now.
+        float from = timeToStop == 0f || !StackableDuration ? now : MathF.Max(timeToStop, now);
         timeToStop = from + EffectDuration;
         VFX?.StartEffect();
     }

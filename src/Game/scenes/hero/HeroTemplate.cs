@@ -87,6 +87,7 @@ public static class HeroTemplate
             anims[i] = new MeleeWeapon.MeleeAnim { AnimationState = attack, DamageTrigger = Trigger(root, bone, attack.ToString()), AnimationLength = length };
         }
         weapon.MeleeAnimations = anims;
+        Combos.KillCombos.AddFistRewards(weapon);
 
         var set = new WeaponSet
         {
