@@ -129,6 +129,8 @@ public static class HeroAnimatorController
             state.AddTransition(airborne).WhenNot("OnGround").Fade(0.1f);
         }
 
+        HeroMeleeClips.AddSmash(sm, grounded, airborne);
+
         AnyState(sm, death, 0.1f).When("Die");
         AnyState(sm, superFly, 0.25f).When("IsFlying");
         AnyState(sm, climbLow, 0.1f).When("ClimbLow");
