@@ -11,6 +11,9 @@ public class TraceSFX : Behaviour
 {
     static readonly InstanceSlot<TraceSFX> instance = new();
 
+    /// <summary>How fast the tracer's points fly, and the longest they live (the far end of a long shot).</summary>
+    public const float Speed = 250f, MaxLifetime = 0.4f;
+
     public ParticleSystem[] emmiters = [];
 
     public static TraceSFX? Instance => instance.Value;
@@ -28,5 +31,14 @@ public class TraceSFX : Behaviour
         Transform.Position = position;
         if (direction.LengthSquared() > 0f) Transform.Rotation = Quaternions.LookRotation(direction);
         BaseHitEffect.PlayAll(emmiters);
+    }
+
+    /// <summary>A tracer that dies where the shot ended.</summary>
+    public void Emit(Vector3 position, Vector3 direction, float length)
+    {
+        float life = length > 0f ? MathF.Min(MaxLifetime, length / Speed) : MaxLifetime;
+        for (int i = 0; i < emmiters.Length; i++)
+            if (emmiters[i].IsAlive()) emmiters[i].Main.StartLifetime = life;
+        Emit(position, direction);
     }
 }
