@@ -8,7 +8,8 @@ namespace Game.Scenes.Combos;
 
 /// <summary>
 /// The city's kill combos: the combo manager with its meter on the HUD, the speed lines in front of the gameplay
-/// camera, and the fists' rewards (a heal at 3 kills, harder punches from 5, a speed burst from 8, experience at 10).
+/// camera, the fists' rewards (a heal from 3 kills, harder punches from 5, a speed burst from 8, experience from 10) and
+/// each firearm's (harder shots from 5 kills).
 /// </summary>
 public static class KillCombos
 {
@@ -48,6 +49,18 @@ public static class KillCombos
         }
         go.SetActive(true);
         return effect;
+    }
+
+    /// <summary>A firearm's rewards: its own combo on the meter, and harder shots from 5 kills with it.</summary>
+    public static SpecialWeaponComboController AddGunRewards(Weapon gun)
+    {
+        var controller = gun.GameObject.AddComponent<SpecialWeaponComboController>();
+        var damage = Buff<DamageBurstCombo>(gun, "DamageBurstCombo");
+        damage.MultAsStackCount = true;
+        damage.MaxStacks = DamageStacks;
+        damage.EffectDuration = BurstSeconds;
+        controller.comboEffectTriggers = [new ComboEffectTrigger { ComboTriggerMultiplier = DamageKills, ComboEffects = [damage] }];
+        return controller;
     }
 
     /// <summary>The fists' rewards; their buffs gather under the combo manager when the hero starts.</summary>

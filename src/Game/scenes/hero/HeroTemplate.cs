@@ -76,6 +76,7 @@ public static class HeroTemplate
         var weapon = fists.AddComponent<MeleeWeapon>();
         weapon.Type = WeaponTypes.None;
         weapon.Name = "Fists";
+        weapon.WeaponNameInList = WeaponNameList.Fists;
         weapon.Damage = FistDamage;
         weapon.WeaponDamageType = DamageType.MeleeHit;
         weapon.AttackDelay = FistAttackDelay;
