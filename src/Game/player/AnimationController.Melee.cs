@@ -17,6 +17,8 @@ public partial class AnimationController
     public GameObject? SmashPrefab;
     /// <summary>Where the smash lands, in the body's frame (right, up, forward).</summary>
     public Vector3 SmashOffset = new(0f, 0f, 1f);
+    /// <summary>Kept beside the melee weapons' speed; the fists' attacks run at the weapons' speed.</summary>
+    [NonSerialized] public float fistsAttackSpeedMultipler = 1f;
     [NonSerialized] GameObject[]? smashIgnored;
 
     /// <summary>The smash animation's event: the blast in front of the character, sparing the character itself.</summary>
