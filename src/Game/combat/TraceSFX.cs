@@ -33,12 +33,24 @@ public class TraceSFX : Behaviour
         BaseHitEffect.PlayAll(emmiters);
     }
 
-    /// <summary>A tracer that dies where the shot ended.</summary>
+    /// <summary>Points one tracer leaves.</summary>
+    public int PointsPerTracer = 8;
+
+    /// <summary>
+    /// A tracer that dies where the shot ended. Its points are emitted at once, so every pellet of a shot leaves its
+    /// own tracer in the same frame rather than the last one only.
+    /// </summary>
     public void Emit(Vector3 position, Vector3 direction, float length)
     {
         float life = length > 0f ? MathF.Min(MaxLifetime, length / Speed) : MaxLifetime;
-        for (int i = 0; i < emmiters.Length; i++)
-            if (emmiters[i].IsAlive()) emmiters[i].Main.StartLifetime = life;
         Emit(position, direction);
+        var rotation = Transform.Rotation;
+        for (int i = 0; i < emmiters.Length; i++)
+        {
+            var ps = emmiters[i];
+            if (!ps.IsAlive()) continue;
+            ps.Main.StartLifetime = life;
+            ps.EmitAt(position, rotation, PointsPerTracer);
+        }
     }
 }

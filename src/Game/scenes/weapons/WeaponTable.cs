@@ -39,9 +39,8 @@ public sealed record AmmoSpec(AmmoTypes Ammo, int Id, int PerStack, int Start);
 public static class WeaponTable
 {
     public const string LaserLineTemplate = "LaserLine";
-    /// <summary>The projectile templates the launchers fire; another part of the game registers them.</summary>
-    public const string RocketTemplate = "Rocket";
-    public const string HomingMissileTemplate = "HomingMissile";
+    public const string RocketTemplate = Effects.ProjectileTemplates.RocketTemplate;
+    public const string HomingMissileTemplate = Effects.ProjectileTemplates.HomingMissileTemplate;
 
     public static readonly GunSpec Pistol = new("Pistol", GunKind.Firearm, WeaponTypes.Pistol, RangedWeaponType.Pistol, AmmoTypes.mm9,
         Capacity: 12, AttackDelay: 0.3f, Damage: 20f, ScatterAngle: 1f, Range: 120f, RechargeDelay: 1f)

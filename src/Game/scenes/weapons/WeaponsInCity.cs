@@ -125,8 +125,8 @@ public static class WeaponsInCity
         // A short row of bright points along the shot, flying together.
         ps.Shape.ShapeType = ParticleSystemShapeType.Box;
         ps.Shape.BoxSize = new Vector3(0f, 0f, 2.5f);
+        // Each shot emits its own points where it starts (TraceSFX.Emit): nothing plays on its own.
         ps.Emission.Bursts.Clear();
-        ps.Emission.Bursts.Add(new ParticleBurst(0f, 8));
         go.AddComponent<TraceSFX>();
         return go;
     }
