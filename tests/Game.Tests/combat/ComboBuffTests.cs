@@ -234,4 +234,22 @@ public class ComboBuffTests : ComboFixture
         Host.Seconds(2.2f);
         Assert.False(look.IsActive || embers.IsPlaying || trail.ActiveSelf);
     }
+
+    [Fact]
+    public void APutAwayCopyOfTheKillersWeapon_StartsNoBuffs()
+    {
+        var heal = Buff<HPRegenCombo>("Heal");
+        var spare = Buff<HPRegenCombo>("SpareHeal");
+        Rewards(Pistol, At(1, heal));
+        var copy = EngineObject.Instantiate(Pistol.GameObject);
+        copy.GetComponent<SpecialWeaponComboController>()!.comboEffectTriggers = [At(1, spare)];
+        copy.Transform.SetParent(Hero.Transform, false);
+        copy.SetActive(true);
+        Hold(Pistol);
+        Host.Frame();
+        copy.SetActive(false);
+        Body.Health.Current = 50f;
+        Kill();
+        Assert.Equal(55f, Body.Health.Current, 3);
+    }
 }

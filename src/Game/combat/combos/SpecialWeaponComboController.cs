@@ -99,6 +99,8 @@ public class SpecialWeaponComboController : Behaviour
     {
         var m = ComboManager.Instance;
         if (m == null) return;
+        // A weapon put away (in the pool, or on a hero switched out) is not the one that killed: its copy in hand answers.
+        if (WeaponDependent && LinkedWeapon != null && !LinkedWeapon.GameObject.ActiveInHierarchy) return;
         if (!comboAllowed)
         {
             m.UpdateComboMeter(0, "", true);
