@@ -28,6 +28,7 @@ public readonly record struct ParticleBurst(float Time, int Count);
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
+    [Serializable]
     public sealed class MainModule
     {
         public float Duration = 5f;
@@ -46,6 +47,7 @@ public sealed class ParticleSystem : Renderer
         public float SimulationSpeed = 1f;
     }
 
+    [Serializable]
     public sealed class EmissionModule
     {
         public bool Enabled = true;
@@ -53,6 +55,7 @@ public sealed class ParticleSystem : Renderer
         public readonly List<ParticleBurst> Bursts = new();
     }
 
+    [Serializable]
     public sealed class ShapeModule
     {
         public bool Enabled = true;
@@ -63,6 +66,7 @@ public sealed class ParticleSystem : Renderer
         public Vector3 BoxSize = Vector3.One;
     }
 
+    [Serializable]
     public sealed class ColorOverLifetimeModule
     {
         public bool Enabled;
@@ -71,6 +75,7 @@ public sealed class ParticleSystem : Renderer
         public Color Evaluate(float t) => Enabled ? Color.Lerp(Start, End, t) : Color.White;
     }
 
+    [Serializable]
     public sealed class SizeOverLifetimeModule
     {
         public bool Enabled;
@@ -79,11 +84,12 @@ public sealed class ParticleSystem : Renderer
         public float Evaluate(float t) => Enabled ? Mathf.Lerp(Start, End, t) : 1f;
     }
 
-    public readonly MainModule Main = new();
-    public readonly EmissionModule Emission = new();
-    public readonly ShapeModule Shape = new();
-    public readonly ColorOverLifetimeModule ColorOverLifetime = new();
-    public readonly SizeOverLifetimeModule SizeOverLifetime = new();
+    // Not readonly: a copy of a template takes the template's settings as modules of its own.
+    public MainModule Main = new();
+    public EmissionModule Emission = new();
+    public ShapeModule Shape = new();
+    public ColorOverLifetimeModule ColorOverLifetime = new();
+    public SizeOverLifetimeModule SizeOverLifetime = new();
 
     /// <summary>Seed of the emission randomness; the same seed gives the same particles.</summary>
     public uint RandomSeed = 1;
@@ -283,14 +289,29 @@ public sealed class ParticleSystem : Renderer
         EmitParticles(n);
     }
 
+    /// <summary>
+    /// Emits now as if a world-space system stood at this pose, without moving it: one emitter can leave several
+    /// shots' worth in a frame, and no transform changes (which would make the next physics query resync).
+    /// </summary>
+    public void EmitAt(Vector3 position, Quaternion rotation, int count)
+    {
+        Seed();
+        int n = Math.Min(count, Main.MaxParticles - _count);
+        if (n <= 0) return;
+        if (Main.SimulationSpace != ParticleSystemSimulationSpace.World) { EmitParticles(n); return; }
+        EmitParticles(n, position, rotation, Transform.LossyScale);
+    }
+
     void EmitParticles(int n)
+    {
+        bool world = Main.SimulationSpace == ParticleSystemSimulationSpace.World;
+        EmitParticles(n, world ? Transform.Position : Vector3.Zero, world ? Transform.Rotation : Quaternion.Identity, world ? Transform.LossyScale : Vector3.One);
+    }
+
+    void EmitParticles(int n, Vector3 origin, Quaternion rot, Vector3 scale)
     {
         if (n <= 0) return;
         if (_particles.Length < _count + n) Array.Resize(ref _particles, Math.Max(_count + n, Math.Max(8, _particles.Length * 2)));
-        bool world = Main.SimulationSpace == ParticleSystemSimulationSpace.World;
-        var rot = world ? Transform.Rotation : Quaternion.Identity;
-        var origin = world ? Transform.Position : Vector3.Zero;
-        var scale = world ? Transform.LossyScale : Vector3.One;
         for (int i = 0; i < n; i++)
         {
             ShapePoint(out var pos, out var dir);

@@ -80,29 +80,14 @@ public partial class AnimationController
     static readonly int RangedWeaponTypeHash = Engine.Animation.Animator.StringToHash("RangedWeaponType");
     static readonly int RangedWeaponRechargeHash = Engine.Animation.Animator.StringToHash("RangedWeaponRecharge");
 
-    /// <summary>Melee and ranged animator parameters from the attack record; the ground smash comes with the powers.</summary>
+    /// <summary>Melee and ranged animator parameters from the attack record.</summary>
     void UpdateMeleeAndRanged()
     {
         var a = MainAnimator;
         var attack = input.AttackState;
         if (a == null || attack == null) return;
         a.SetBool(DoSmashHash, false);
-        if (attack.MeleeAttackState == Game.Weapons.MeleeAttackState.None)
-        {
-            if (meleePerformed)
-            {
-                a.SetBool(DoMeleeHash, false);
-                meleePerformed = false;
-            }
-        }
-        else
-        {
-            meleePerformed = true;
-            a.SetBool(DoMeleeHash, true);
-            a.SetFloat(MeleeWeaponAttackSpeedHash, meleeWeaponAttackSpeedMultipler);
-            a.SetInteger(MeleeHash, (int)attack.MeleeAttackState);
-            a.SetInteger(MeleeWeaponTypeHash, (int)attack.MeleeWeaponType);
-        }
+        UpdateMelee(a, attack);
         a.SetBool(RangedWeaponShootHash, attack.RangedAttackState == Game.Weapons.RangedAttackState.Shoot);
         a.SetInteger(RangedWeaponTypeHash, (int)attack.RangedWeaponType);
         a.SetBool(RangedWeaponRechargeHash, attack.RangedAttackState == Game.Weapons.RangedAttackState.Recharge);

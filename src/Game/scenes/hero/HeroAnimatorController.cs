@@ -133,6 +133,8 @@ public static class HeroAnimatorController
             state.AddTransition(airborne).WhenNot("OnGround").Fade(0.1f);
         }
 
+        HeroMeleeClips.AddSmash(sm, grounded, airborne);
+
         AnyState(sm, death, 0.1f).When("Die");
         AnyState(sm, superFly, 0.25f).When("IsFlying");
         AnyState(sm, climbLow, 0.1f).When("ClimbLow");
@@ -140,6 +142,7 @@ public static class HeroAnimatorController
         AnyState(sm, wallClimb, 0.15f).When("NearWall").WhenNot("OnGround").WhenNot("IsFlying");
         AnyState(sm, ropeDrag, 0.1f).When("ShootRopeDrag");
         AnyState(sm, fail, 0.1f).When("RopeFail");
+        HeroRangedAnimations.Add(ctrl);
         return ctrl;
     }
 

@@ -55,6 +55,7 @@ public static class HeroTemplate
         var controller = root.AddComponent<WeaponController>();
         controller.WeaponSet = BuildWeaponSet(root);
         root.AddComponent<Game.Arena.CombatScript>();
+        root.AddComponent<Weapons.FirearmsKit>();
         var initializer = root.AddComponent<PlayerInitializer>();
         var helper = root.AddComponent<PlayerSetuperHelper>();
         helper.PlayerScript = player;
@@ -76,6 +77,7 @@ public static class HeroTemplate
         var weapon = fists.AddComponent<MeleeWeapon>();
         weapon.Type = WeaponTypes.None;
         weapon.Name = "Fists";
+        weapon.WeaponNameInList = WeaponNameList.Fists;
         weapon.Damage = FistDamage;
         weapon.WeaponDamageType = DamageType.MeleeHit;
         weapon.AttackDelay = FistAttackDelay;
@@ -88,6 +90,7 @@ public static class HeroTemplate
             anims[i] = new MeleeWeapon.MeleeAnim { AnimationState = attack, DamageTrigger = Trigger(root, bone, attack.ToString()), AnimationLength = length };
         }
         weapon.MeleeAnimations = anims;
+        Combos.KillCombos.AddFistRewards(weapon);
 
         var set = new WeaponSet
         {
