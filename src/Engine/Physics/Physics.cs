@@ -40,6 +40,16 @@ public static class Physics
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction qti = QueryTriggerInteraction.UseGlobal)
         => S.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, qti);
 
+    /// <summary>
+    /// The nearest hit that is not part of the hierarchies <paramref name="ignore"/> names (a shooter and its
+    /// ragdoll). Allocates nothing. Like every ray, it does not see a collider it starts inside.
+    /// </summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, in CastIgnore ignore, QueryTriggerInteraction qti = QueryTriggerInteraction.UseGlobal)
+        => S.Raycast(origin, direction, out hit, maxDistance, layerMask, ignore, qti);
+
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask, in CastIgnore ignore, QueryTriggerInteraction qti = QueryTriggerInteraction.UseGlobal)
+        => S.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, ignore, qti);
+
     /// <summary>Every collider along the ray, one hit each; sorted nearest first when <paramref name="sort"/>.</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction qti = QueryTriggerInteraction.UseGlobal, bool sort = false)
         => S.RaycastAll(origin, direction, maxDistance, layerMask, qti, sort);
@@ -65,6 +75,10 @@ public static class Physics
 
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction qti = QueryTriggerInteraction.UseGlobal)
         => S.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, qti);
+
+    /// <summary>The nearest sweep hit outside the hierarchies <paramref name="ignore"/> names; allocates nothing.</summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, in CastIgnore ignore, QueryTriggerInteraction qti = QueryTriggerInteraction.UseGlobal)
+        => S.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, ignore, qti);
 
     public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction qti = QueryTriggerInteraction.UseGlobal)
         => S.SphereCastAll(origin, radius, direction, maxDistance, layerMask, qti);

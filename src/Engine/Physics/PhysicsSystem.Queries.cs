@@ -16,6 +16,7 @@ public sealed partial class PhysicsSystem
     int _qMask;
     bool _qTriggers;
     Rigidbody? _qIgnoreBody;
+    CastIgnore _qIgnore;
     RaycastHit[]? _qHits;
     int _qCount;
     int _qCapacity;
@@ -24,6 +25,7 @@ public sealed partial class PhysicsSystem
 
     DynamicTree.RayCastFilterPre _rayPre = null!;
     DynamicTree.RayCastFilterPost _rayPostAll = null!;
+    DynamicTree.RayCastFilterPost _rayPostNearest = null!;
     DynamicTree.SweepCastFilterPre _sweepPre = null!;
     DynamicTree.SweepCastFilterPost _sweepPostNearest = null!;
     DynamicTree.SweepCastFilterPost _sweepPostAll = null!;
@@ -34,6 +36,7 @@ public sealed partial class PhysicsSystem
     {
         _rayPre = Accept;
         _rayPostAll = RecordRay;
+        _rayPostNearest = NotAtStart;
         _sweepPre = Accept;
         _sweepPostNearest = SweepNotAtStart;
         _sweepPostAll = RecordSweep;
@@ -46,8 +49,13 @@ public sealed partial class PhysicsSystem
         if ((_qMask & (1 << c._gameObject!.Layer)) == 0) return false;
         if (c.IsTrigger && !_qTriggers) return false;
         if (_qIgnoreBody != null && c._body == _qIgnoreBody) return false;
+        if (_qIgnore.Skips(c.Transform)) return false;
         return true;
     }
+
+    // A ray that starts inside (or on) a collider does not see that collider: Jitter reports such a start as a hit
+    // at distance 0, which would stop every shot fired from inside a body at its own skin.
+    bool NotAtStart(DynamicTree.RayCastResult r) => r.Lambda > 0f;
 
     void Begin(int layerMask, QueryTriggerInteraction qti)
     {
@@ -55,6 +63,7 @@ public sealed partial class PhysicsSystem
         _qMask = layerMask;
         _qTriggers = qti == QueryTriggerInteraction.Collide || (qti == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
         _qIgnoreBody = null;
+        _qIgnore = default;
     }
 
     static bool Normalize(ref Vector3 dir)
@@ -69,11 +78,18 @@ public sealed partial class PhysicsSystem
 
     /// <summary>The nearest hit along a ray.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction qti)
+        => Raycast(origin, direction, out hit, maxDistance, layerMask, default, qti);
+
+    /// <summary>The nearest hit along a ray that is not part of the hierarchies <paramref name="ignore"/> names.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, in CastIgnore ignore, QueryTriggerInteraction qti)
     {
         hit = default;
         if (!Normalize(ref direction) || maxDistance < 0f) return false;
         Begin(layerMask, qti);
-        return RaycastCore(origin, direction, Limit(maxDistance), out hit);
+        _qIgnore = ignore;
+        bool r = RaycastCore(origin, direction, Limit(maxDistance), out hit);
+        _qIgnore = default;
+        return r;
     }
 
     internal bool RaycastIgnoring(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Rigidbody? ignore, out RaycastHit hit)
@@ -89,7 +105,7 @@ public sealed partial class PhysicsSystem
     bool RaycastCore(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        if (!World.DynamicTree.RayCast(J.V(origin), J.V(direction), maxDistance, _rayPre, null, out var proxy, out var normal, out float lambda))
+        if (!World.DynamicTree.RayCast(J.V(origin), J.V(direction), maxDistance, _rayPre, _rayPostNearest, out var proxy, out var normal, out float lambda))
             return false;
         hit.Collider = ((IColliderShape)proxy!).Owner;
         hit.Distance = lambda;
@@ -100,6 +116,7 @@ public sealed partial class PhysicsSystem
 
     bool RecordRay(DynamicTree.RayCastResult r)
     {
+        if (r.Lambda <= 0f) return false;
         var c = ((IColliderShape)r.Entity!).Owner;
         // A mesh reports one hit per collider: the nearest of its triangles.
         for (int i = 0; i < _qCount; i++)
@@ -188,14 +205,20 @@ public sealed partial class PhysicsSystem
     }
 
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction qti)
+        => SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, default, qti);
+
+    /// <summary>The nearest sweep hit that is not part of the hierarchies <paramref name="ignore"/> names.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, in CastIgnore ignore, QueryTriggerInteraction qti)
     {
         hit = default;
         if (!Normalize(ref direction) || radius <= 0f) return false;
         Begin(layerMask, qti);
         _qSkipStartOverlap = true;
+        _qIgnore = ignore;
         var p = J.V(origin); var d = J.V(direction);
-        if (!World.DynamicTree.SweepCastSphere(radius, p, d, Limit(maxDistance), _sweepPre, _sweepPostNearest, out var proxy, out _, out var pointB, out var normal, out float lambda))
-            return false;
+        bool found = World.DynamicTree.SweepCastSphere(radius, p, d, Limit(maxDistance), _sweepPre, _sweepPostNearest, out var proxy, out _, out var pointB, out var normal, out float lambda);
+        _qIgnore = default;
+        if (!found) return false;
         hit = new RaycastHit { Collider = ((IColliderShape)proxy!).Owner, Distance = lambda, Point = J.V(pointB), Normal = -J.V(normal) };
         return true;
     }

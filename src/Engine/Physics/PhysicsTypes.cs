@@ -144,3 +144,27 @@ public interface ITriggerEnterHandler { void OnTriggerEnter(Collider other); }
 public interface ITriggerStayHandler { void OnTriggerStay(Collider other); }
 public interface ITriggerExitHandler { void OnTriggerExit(Collider other); }
 public interface IJointBreakHandler { void OnJointBreak(float breakForce); }
+
+/// <summary>
+/// Up to two hierarchies a query looks through: each root with everything under it (a shooter and its ragdoll).
+/// A struct, so passing it allocates nothing.
+/// </summary>
+public readonly struct CastIgnore
+{
+    public readonly Transform? First;
+    public readonly Transform? Second;
+
+    public CastIgnore(Transform? first, Transform? second = null)
+    {
+        First = first;
+        Second = second;
+    }
+
+    public bool Skips(Transform t)
+    {
+        if (First is null && Second is null) return false;
+        for (var p = t; p != null; p = p.Parent)
+            if (ReferenceEquals(p, First) || ReferenceEquals(p, Second)) return true;
+        return false;
+    }
+}

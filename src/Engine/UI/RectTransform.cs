@@ -98,6 +98,25 @@ public sealed class RectTransform : Component
     /// <summary>Pixels per canvas unit of this object's children (canvas scale times every local scale).</summary>
     public Vector2 ScreenScale => Resolve(out _, out var o, out var s) ? s : Vector2.One;
 
+    /// <summary>
+    /// The screen point (pixels, origin top left) of this rectangle's pivot; setting it moves the anchored position
+    /// so the pivot lands there, whatever the anchors and the canvas scale (a crosshair following a target).
+    /// </summary>
+    public Vector2 ScreenPosition
+    {
+        get => Resolve(out var r, out var o, out var s) ? o + s * (r.Min + r.Size * _pivot) : _anchoredPosition;
+        set
+        {
+            if (!Resolve(out var r, out var o, out var s)) return;
+            var ls = Transform.LocalScale;
+            var current = o + s * (r.Min + r.Size * _pivot);
+            // The pivot's screen point moves with the parent's scale only: own scale turns about the pivot.
+            float px = ls.X != 0f ? s.X / ls.X : 0f, py = ls.Y != 0f ? s.Y / ls.Y : 0f;
+            if (px != 0f) _anchoredPosition.X += (value.X - current.X) / px;
+            if (py != 0f) _anchoredPosition.Y += (value.Y - current.Y) / py;
+        }
+    }
+
     /// <summary>Converts a screen point to this object's layout frame (the frame of <see cref="LocalRect"/>).</summary>
     public Vector2 ScreenToLocal(Vector2 screen)
     {

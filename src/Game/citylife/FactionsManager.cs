@@ -29,6 +29,9 @@ public class FactionsManager : Behaviour
     public static FactionsManager Instance
         => instance.Value ?? throw new InvalidOperationException("FactionsManager is not initialized");
 
+    /// <summary>The manager, or none in a scene without factions (asked per shot, so it never throws).</summary>
+    public static FactionsManager? InstanceOrNull => instance.Value;
+
     /// <summary>Game time of the last crime; 0 before the first.</summary>
     public float LastCrimeTime => lastCrimeTime;
 

@@ -72,6 +72,7 @@ public class WeaponController : Behaviour
     [NonSerialized] Weapon.DamageEvent? inflictHandler;
     [NonSerialized] Weapon.AttackEvent? ammoHandler;
     [NonSerialized] Weapon.AttackEvent? rechargeHandler;
+    [NonSerialized] Weapon.AttackEvent? outOfAmmoHandler;
     [NonSerialized] Action? exitHandler;
 
     public Weapon? CurrentWeapon => currentWeapon;
@@ -205,8 +206,10 @@ public class WeaponController : Behaviour
         {
             ranged.AmmoChangedEvent = ammoHandler ??= AmmoChanged;
             ranged.RechargeStartedEvent = rechargeHandler ??= RechargeStarted;
+            ranged.OutOfAmmoEvent = outOfAmmoHandler ??= OutOfAmmo;
             AmmoText?.GameObject.SetActive(true);
             UpdateAmmoText(ranged);
+            ranged.CheckOutOfAmmo();
             return;
         }
         AmmoText?.GameObject.SetActive(false);
@@ -217,6 +220,7 @@ public class WeaponController : Behaviour
         if (weapon == null) return;
         weapon.PerformAttackEvent = null;
         weapon.InflictDamageEvent = null;
+        if (weapon is RangedWeapon ranged) ranged.OutOfAmmoEvent = null;
         weapon.DeInit();
         AmmoText?.GameObject.SetActive(false);
         weapon.GameObject.SetActive(false);
@@ -295,6 +299,12 @@ public class WeaponController : Behaviour
     public void AmmoChanged(Weapon weapon)
     {
         if (weapon is RangedWeapon ranged) UpdateAmmoText(ranged);
+    }
+
+    /// <summary>The hero's gun has run dry: the out-of-bullets panel, once.</summary>
+    public void OutOfAmmo(Weapon weapon)
+    {
+        if (Owner is Player) UIGame.BulletsUIActive();
     }
 
     public void RechargeStarted(Weapon weapon)

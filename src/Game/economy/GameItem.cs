@@ -11,3 +11,16 @@ public class GameItemWeapon : GameItem
 {
     public Game.Weapons.Weapon? Weapon;
 }
+
+/// <summary>What one purchase of an item gives.</summary>
+public class ShopVariables
+{
+    public int PerStackAmount;
+}
+
+/// <summary>An ammunition item: its kind and the bullets one purchase adds.</summary>
+public class GameItemAmmo : GameItem
+{
+    public Game.Weapons.AmmoTypes AmmoType = Game.Weapons.AmmoTypes.None;
+    public ShopVariables ShopVariables = new();
+}

@@ -11,6 +11,7 @@ public class ShopManager : Behaviour
 {
     public const string BoughtItemsKeys = "BoughtItemsKeys";
     public const string GemsBoughtItemsKeys = "GemsBoughtItemsKeys";
+    public const string BoughtItemsValues = "BoughtItemsValues";
 
     static readonly InstanceSlot<ShopManager> instance = new();
 
@@ -37,5 +38,39 @@ public class ShopManager : Behaviour
     {
         BaseProfile.ClearArray(BoughtItemsKeys);
         if (!coinsOnly) BaseProfile.ClearArray(GemsBoughtItemsKeys);
+    }
+
+    /// <summary>Stores the owned amount of an item id (adding the id when missing); saved at once.</summary>
+    public static void SetBIValue(int id, int value)
+    {
+        int index = IndexOfBI(id);
+        if (index < 0)
+        {
+            BaseProfile.StoreLastElementOfArray(id, BoughtItemsKeys);
+            BaseProfile.StoreLastElementOfArray(value, BoughtItemsValues);
+            return;
+        }
+        BaseProfile.StoreValue(value, BoughtItemsValues + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The owned amount stored for an item id, when there is one.</summary>
+    public static bool TryGetBIValue(int id, out int value)
+    {
+        value = 0;
+        int index = IndexOfBI(id);
+        if (index < 0) return false;
+        var values = BaseProfile.ResolveArray<int>(BoughtItemsValues);
+        if (values == null || index >= values.Length) return false;
+        value = values[index];
+        return true;
+    }
+
+    static int IndexOfBI(int id)
+    {
+        var keys = BaseProfile.ResolveArray<int>(BoughtItemsKeys);
+        if (keys == null) return -1;
+        for (int i = 0; i < keys.Length; i++)
+            if (keys[i] == id) return i;
+        return -1;
     }
 }

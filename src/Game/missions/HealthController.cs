@@ -9,6 +9,8 @@ namespace Game.GlobalComponent.Qwest;
 public class HealthController : Behaviour
 {
     public float MaxHealth;
+    /// <summary>The point others aim at.</summary>
+    public Transform? bodyCenter;
 
     [NonSerialized] public float CurrentHealth;
 

@@ -26,6 +26,8 @@ public static class BuiltInScenes
         Ragdolls.RagdollTemplates.Register(catalogue);
         Effects.CombatEffects.Register(catalogue);
         Effects.ProjectileTemplates.Register(catalogue);
+        // The firearms, their tracer and their laser line.
+        Weapons.WeaponsInCity.Register(catalogue);
         // The street's NPCs and the controllers they switch between.
         Npc.NpcTemplates.Register(catalogue);
         return catalogue.Build();

@@ -121,6 +121,7 @@ public static class GameScene
         effects.Create<CameraShakeMild>().Size = 1.5f;
         Players(plan, manager, cam, cameraTransform, intro: intro && viewpoint == CityViewpoints.Street && !roofJump, roofEdge);
         Deaths(plan, manager);
+        Weapons.WeaponsInCity.Place(cameraTransform.GetComponent<Camera>()!, WeaponsHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!));
         var views = new GameObject("CityViewpoints").AddComponent<CityViewpoints>();
         views.Configure(world, cam, cameraTransform, viewpoint);
         new GameObject("FPS").AddComponent<FpsText>();

@@ -19,6 +19,8 @@ public class UIGame : Behaviour
     /// <summary>All the gameplay controls, hidden together when a mission fails.</summary>
     public GameObject? GameplayComtrols;
     public Animator? animator;
+    /// <summary>Shown when the hero's gun has no bullets left at all.</summary>
+    public GameObject? BulletsPanel;
 
     /// <summary>The stored HUD, else the first one found in the scene.</summary>
     public static UIGame? Instance => _instance.ValueOrFound();
@@ -31,6 +33,13 @@ public class UIGame : Behaviour
 
     /// <summary>Resumes the game: time scale back and game sound on.</summary>
     public static void Resume() => Game.GlobalComponent.GameplayUtils.ResumeGame();
+
+    /// <summary>Stops game time and shows the out-of-bullets panel.</summary>
+    public static void BulletsUIActive()
+    {
+        Time.TimeScale = 0f;
+        Instance?.BulletsPanel?.SetActive(true);
+    }
 
     protected override void Awake() => _instance.Set(this);
 

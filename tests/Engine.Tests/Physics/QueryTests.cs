@@ -148,4 +148,38 @@ public class QueryTests : PhysicsTestBase
         Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vectors.Forward, out hit, 100f, Engine.Physics.AllLayers));
         Assert.Same(post, hit.GameObject);
     }
+
+    [Fact]
+    public void Casts_LookThroughTheHierarchiesTheyAreToldToSkip()
+    {
+        // A shooter with a child hit box, and its ragdoll elsewhere in the scene, both in the line of fire.
+        var shooter = Box("shooter", new Vector3(0, 0, 2), Vector3.One);
+        var part = Box("arm", new Vector3(0, 0, 3), new Vector3(0.5f, 0.5f, 0.5f));
+        part.Transform.SetParent(shooter.Transform, true);
+        var ragdoll = Box("ragdoll", new Vector3(0, 0, 3.8f), new Vector3(1, 1, 0.2f));
+
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vectors.Forward, out var hit, 100f, Engine.Physics.AllLayers, new CastIgnore(shooter.Transform, ragdoll.Transform), QueryTriggerInteraction.Ignore));
+        Assert.Equal("near", hit.GameObject!.Name);
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vectors.Forward, out hit, 100f, Engine.Physics.AllLayers, new CastIgnore(shooter.Transform), QueryTriggerInteraction.Ignore));
+        Assert.Equal("ragdoll", hit.GameObject!.Name);
+        Assert.True(Engine.Physics.SphereCast(Vector3.Zero, 0.2f, Vectors.Forward, out hit, 100f, Engine.Physics.AllLayers, new CastIgnore(shooter.Transform, ragdoll.Transform), QueryTriggerInteraction.Ignore));
+        Assert.Equal("near", hit.GameObject!.Name);
+        // An empty skip list skips nothing.
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vectors.Forward, out hit, 100f, Engine.Physics.AllLayers, default(CastIgnore), QueryTriggerInteraction.Ignore));
+        Assert.Equal("shooter", hit.GameObject!.Name);
+    }
+
+    [Theory]
+    [InlineData(5f, "far", 14f)]     // inside "near" (z 4.5..5.5): it reports what lies beyond
+    [InlineData(4.5f, "far", 14.5f)] // on its face, going in
+    [InlineData(5.5f, "far", 13.5f)] // on its back face, going out
+    public void Rays_StartingInsideOrOnACollider_DoNotSeeIt(float startZ, string name, float distance)
+    {
+        var from = new Vector3(0, 0.5f, startZ);
+        Assert.True(Engine.Physics.Raycast(from, Vectors.Forward, out var hit, 100f, Engine.Physics.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Equal(name, hit.GameObject!.Name);
+        Assert.Equal(distance, hit.Distance, 3);
+        var all = Engine.Physics.RaycastAll(from, Vectors.Forward, 100f, Engine.Physics.AllLayers, QueryTriggerInteraction.Ignore, sort: true);
+        Assert.Equal(new[] { "far", "hero" }, all.Select(h => h.GameObject!.Name).ToArray());
+    }
 }

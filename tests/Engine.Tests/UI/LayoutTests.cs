@@ -34,6 +34,23 @@ public class LayoutTests : UiFixture
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
+    public void ScreenPosition_PutsThePivotOnAScreenPoint_WhateverTheAnchorsAndScales(float w, float h)
+    {
+        Screen = new Vector2(w, h);
+        var panel = RectTransform.Create("panel", Canvas).Stretch(100, 50, 100, 150);
+        panel.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        var mark = RectTransform.Create("mark", panel).Place(new Vector2(1, 0), new Vector2(0.5f, 0.5f), new Vector2(-30, 20), new Vector2(40, 40));
+        mark.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+
+        var target = new Vector2(w * 0.3f, h * 0.7f);
+        mark.ScreenPosition = target;
+        Assert.True(Vector2.Distance(target, mark.ScreenPosition) < 0.01f, $"pivot at {mark.ScreenPosition}");
+        Assert.True(Vector2.Distance(target, mark.ScreenRect.Center) < 0.01f, $"centre at {mark.ScreenRect.Center}");
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
     public void CornerAnchorsAndStretch_AtTwoScreenSizes(float w, float h)
     {
         Screen = new Vector2(w, h);
