@@ -80,13 +80,15 @@ public static class CitySuite
         return 1.0 / MedianFrameSeconds(host, ViewFrames);
     }
 
-    static double MedianFrameSeconds(DesktopHost host, int frames)
+    /// <summary>The median wall time of one frame; with <paramref name="dt"/> each frame moves the world that far (else as far as the clock says).</summary>
+    internal static double MedianFrameSeconds(DesktopHost host, int frames, float? dt = null)
     {
         var times = new double[frames];
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            host.RunFrames(1);
+            if (dt is { } step) host.RunFrames(1, step);
+            else host.RunFrames(1);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         }
         Array.Sort(times);
@@ -94,7 +96,7 @@ public static class CitySuite
     }
 
     /// <summary>Ends the intro and stands the hero at the first spawn point, so every run sees the same street.</summary>
-    sealed class StreetView : Behaviour
+    internal sealed class StreetView : Behaviour
     {
         protected override void Start()
         {

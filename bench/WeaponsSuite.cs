@@ -12,16 +12,21 @@ namespace Bench;
 
 /// <summary>
 /// Firearms in the city: the hero's 8-pellet shotgun shot through the target manager into a crowd of 40 NPCs,
-/// with the hit effects, sounds and tracer, after the pools and effects are warm: its time and what it allocates.
+/// with the hit effects, sounds and tracer, after the pools and effects are warm: its time and what it allocates;
+/// and rockets in flight over the street (WeaponsSuite.Rockets.cs).
 /// </summary>
-public static class WeaponsSuite
+public static partial class WeaponsSuite
 {
     const int Npcs = 40;
     const int Warmup = 100;
     const int Samples = 400;
     const float Step = 0.02f;
 
-    public static void Run(Report report) => ShotgunShot(report);
+    public static void Run(Report report)
+    {
+        ShotgunShot(report);
+        Rockets(report);
+    }
 
     static void ShotgunShot(Report report)
     {

@@ -150,6 +150,24 @@ public sealed class DesktopHost : EngineHost
         return clock.Elapsed.TotalSeconds;
     }
 
+    /// <summary>
+    /// Runs frames back to back, each advancing the game by <paramref name="dt"/> whatever the wall time took, so a
+    /// benchmark that times frames one at a time still sees the world move; returns the wall seconds they took.
+    /// </summary>
+    public double RunFrames(int count, float dt)
+    {
+        Open();
+        var world = RenderWorld.Of(Runtime);
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < count && !R.WindowShouldClose(); i++)
+        {
+            BeginFrame();
+            SyncDisplay(world);
+            Runtime.Frame(dt);
+        }
+        return clock.Elapsed.TotalSeconds;
+    }
+
     void Pace(Stopwatch clock, double frameStart, bool paused)
     {
         if (_options.Uncapped) return;

@@ -128,13 +128,10 @@ public sealed class EntityManager
     {
         if (!disturber.IsAlive()) return;
         float now = Time.Elapsed;
+        // A disturber's first alarm always sounds: "now − interval + interval" can round above now and drop it.
         if (!overallCallers.TryGetValue(disturber!, out float last))
-        {
-            last = now - AlarmInterval;
-            overallCallers[disturber!] = last;
             PoolManager.InstanceOrNull?.AddBeforeReturnEvent(disturber!, callerReturned);
-        }
-        if (now < last + AlarmInterval) return;
+        else if (now < last + AlarmInterval) return;
 
         var factions = FactionsManager.Instance;
         // Shots raise this alarm: the list is reused, so a shot allocates nothing; an alarm raised by a listener

@@ -12,7 +12,7 @@ public class TraceSFX : Behaviour
     static readonly InstanceSlot<TraceSFX> instance = new();
 
     /// <summary>How fast the tracer's points fly, and the longest they live (the far end of a long shot).</summary>
-    public const float Speed = 250f, MaxLifetime = 0.4f;
+    public const float Speed = 60f, MaxLifetime = 0.8f;
 
     public ParticleSystem[] emmiters = [];
 
@@ -34,7 +34,7 @@ public class TraceSFX : Behaviour
     }
 
     /// <summary>Points one tracer leaves.</summary>
-    public int PointsPerTracer = 8;
+    public int PointsPerTracer = 10;
 
     /// <summary>
     /// A tracer that dies where the shot ended. Its points are emitted at once, so every pellet of a shot leaves its

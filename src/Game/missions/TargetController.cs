@@ -23,6 +23,13 @@ public class WeaponLauncher : Behaviour
     [NonSerialized] public Transform? currentTarget;
 }
 
+/// <summary>A robot's walk between its patrol points; the walking comes with the robot mission.</summary>
+public class RobotEnemyAIPetrolling : Behaviour
+{
+    /// <summary>Stands still: no point to walk to.</summary>
+    public void StopPetrolling() { }
+}
+
 /// <summary>
 /// Sight: every 0.2 s of physics steps it looks for the nearest collider of its target layers inside its view
 /// cone, in plain sight and with one of its tags, and holds it as <see cref="currentTarget"/>. On the camera it is
@@ -129,9 +136,20 @@ public class TargetController : Behaviour
         if (autoFire) SetFiring(true);
     }
 
-    // A robot's patrol stops and turns with its firing; that part comes with the robot mission.
+    // A robot stands to shoot, facing its target, and walks its patrol again when it stops.
     void SetFiring(bool on)
     {
+        if (enemyType == Enemy.EnemyType.Robot && GetComponent<RobotEnemyAIPetrolling>() is { } patrol)
+        {
+            patrol.Enabled = !on;
+            if (on) patrol.StopPetrolling();
+        }
+        if (on && enemyType == Enemy.EnemyType.Robot && currentTarget.IsAlive())
+        {
+            var look = currentTarget!.Position - Transform.Position;
+            look.Y = 0f;
+            if (look.LengthSquared() > 1e-8f) Transform.Rotation = Quaternions.LookRotation(Vector3.Normalize(look), Vectors.Up);
+        }
         if (weaponsLauncher.Length > 0 && weaponsLauncher[0].IsAlive()) weaponsLauncher[0].canFire = on;
     }
 

@@ -42,12 +42,21 @@ public partial class Player
         animController?.GetDirtectionCenterFixed();
     }
 
-    /// <summary>From the muzzle to the first thing under the crosshair (its rest point while it is hidden).</summary>
+    /// <summary>
+    /// From the muzzle to the locked target with auto-aim on; otherwise to the first thing under the crosshair (its
+    /// rest point while it is hidden).
+    /// </summary>
     Vector3 AimDirection(RangedWeapon gun, TargetManager? targets)
     {
         var from = gun.Muzzle != null ? gun.Muzzle.Position : Transform.Position + Vectors.Up;
         if (targets == null || !targets.Camera.IsAlive()) return LookVector;
         var image = targets.CrosshairImage;
+        bool locked = targets.mainTargetController != null && targets.mainTargetController.currentTarget.IsAlive();
+        if (targets.UseAutoAim && locked && targets.AutoAimTarget.IsAlive())
+        {
+            var toTarget = targets.AutoAimTarget!.Position + targets.TargetLocalOffset - from;
+            if (toTarget.LengthSquared() > 1e-8f) return Vector3.Normalize(toTarget);
+        }
         var screen = image.IsAlive() && image!.GameObject.ActiveSelf ? targets.CurrCrosshairPosition : targets.CrosshairStartPoint;
         var ray = targets.Camera!.ScreenPointToRay(screen);
         var ignore = new Engine.CastIgnore(Transform, currentRagdoll?.Transform);

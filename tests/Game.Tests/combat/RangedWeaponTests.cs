@@ -66,12 +66,22 @@ public class RangedWeaponTests : GunRange
         int performed = 0, pellets = 0;
         gun.PerformAttackEvent = _ => performed++;
         gun.AfterAttackEvent += _ => pellets++;
+        new GameObject("WeaponManager").AddComponent<WeaponManager>();
+        var tracerGo = new GameObject("Tracer", active: false);
+        var streak = tracerGo.AddComponent<Engine.Rendering.ParticleSystem>();
+        streak.Main.PlayOnAwake = false;
+        streak.Main.SimulationSpace = Engine.Rendering.ParticleSystemSimulationSpace.World;
+        streak.Emission.RateOverTime = 0f;
+        var tracer = tracerGo.AddComponent<TraceSFX>();
+        tracerGo.SetActive(true);
+        gun.Tracer = tracerGo;
         Host.Frame();   // the start handler works out the scatter cone
 
         gun.Attack(Shooter, Vectors.Forward);
 
         Assert.Equal(1, performed);
         Assert.Equal(8, pellets);
+        Assert.Equal(8 * tracer.PointsPerTracer, streak.ParticleCount);
         Assert.Equal(5, gun.AmmoInCartridgeCount);
         Assert.Equal(1000f - 8 * 10f, target.Health.Current);
     }

@@ -247,9 +247,10 @@ public class TargetScannerTests : GunRange
     }
 
     [Fact]
-    public void AnEnemyTaggedCandidate_IsHeldApart_AndAutoFireSwitchesTheFirstLauncher()
+    public void AnEnemyTaggedCandidate_IsHeldApart_AndAutoFireStopsTheRobotToShoot()
     {
         var launcher = _scanner.GameObject.AddComponent<WeaponLauncher>();
+        var patrol = _scanner.GameObject.AddComponent<RobotEnemyAIPetrolling>();
         _scanner.weaponsLauncher = [launcher];
         _scanner.autoFire = true;
         var enemy = Tagged(new Vector3(0f, 1f, 10f), "Enemy");
@@ -258,8 +259,10 @@ public class TargetScannerTests : GunRange
         Assert.Same(enemy, _scanner.currentEnemyTarget);
         Assert.Null(_scanner.currentTarget);
         Assert.True(launcher.canFire);
+        Assert.False(patrol.Enabled);
         enemy.GameObject.SetActive(false);
         Host.Seconds(0.5f);
         Assert.False(launcher.canFire);
+        Assert.True(patrol.Enabled);
     }
 }

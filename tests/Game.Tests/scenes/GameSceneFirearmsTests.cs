@@ -51,4 +51,52 @@ public class GameSceneFirearmsTests : IDisposable
         _host.AssertStep("with the 119 bullets it had", () => Hands.CurrentWeapon is RangedWeapon && ammo.Content == "12 / 107");
         Assert.Empty(_host.Warnings);
     }
+
+    [Fact]
+    public void TheLastBullet_ShowsTheOutOfBulletsPanelOnce()
+    {
+        _host.PlayCity();
+        var ammo = WeaponHudLinks.Instance!.AmmoText!;
+        var panel = Game.UI.UIGame.Instance!.BulletsPanel!;
+        _host.Step("one bullet left in all", () =>
+        {
+            AmmoManager.Instance!.GetContainer(AmmoTypes.mm9)!.ammoCount = 0;
+            ((RangedWeapon)Hands.CurrentWeapon!).AmmoInCartridgeCount = 1;
+            Hands.UpdateAmmoText();
+            Engine.Input.SetButton("Fire", true);
+        });
+        _host.UntilStep("the counter reads 0 / 0", () => ammo.Content == "0 / 0", maxFrames: 60);
+        _host.AssertStep("the panel is up and the game stopped", () => panel.ActiveSelf && Time.TimeScale == 0f);
+        _host.Step("it is closed with fire still held", () => panel.SetActive(false));
+        _host.Frames(20);
+        _host.AssertStep("and stays closed while the counter is read", () => !panel.ActiveSelf && ammo.Content == "0 / 0");
+        Engine.Input.SetButton("Fire", false);
+        Assert.Empty(_host.Warnings);
+    }
+
+    [Fact]
+    public void TheHerosShots_AlarmCowardsWithin10m()
+    {
+        _host.PlayCity();
+        var hero = PlayerManager.Instance!.Player!.Transform;
+        BaseNPC near = null!, far = null!;
+        _host.Step("the street is emptied; the civilians fear the hero; one stands 6 m to the side, another 25 m", () =>
+        {
+            // A shot that hits somebody alarms around the victim instead, and the alarm of one disturber is paced.
+            foreach (var other in EngineObject.FindObjectsOfType<HumanoidStatusNPC>())
+                PoolManager.Instance.ReturnToPool(other.GameObject);
+            // A civilian friendly with the hero ignores an alarm it raises.
+            FactionsManager.Instance.ChangePlayerRelations(Faction.Civilian, -1000f);
+            near = PoolManager.Instance.GetFromPool(Templates.Get("NpcCivilian"), hero.Position + hero.Right * 6f, Quaternion.Identity).GetComponent<BaseNPC>()!;
+            far = PoolManager.Instance.GetFromPool(Templates.Get("NpcCivilian"), hero.Position + hero.Right * 25f, Quaternion.Identity).GetComponent<BaseNPC>()!;
+        });
+        _host.Frames(10);
+        var quiet = far.CurrentControllerType;
+        _host.Step("one shot down the street", () => Engine.Input.SetButton("Fire", true));
+        _host.UntilStep("it is fired", () => WeaponHudLinks.Instance!.AmmoText!.Content.StartsWith("11 / "), maxFrames: 60);
+        Engine.Input.SetButton("Fire", false);
+        _host.Frames(2);
+        _host.UntilStep("the near one takes to its wits", () => near.CurrentControllerType == BaseNPC.NPCControllerType.Smart, maxFrames: 60);
+        _host.AssertStep("the far one did not hear it", () => far.CurrentControllerType == quiet);
+    }
 }

@@ -20,7 +20,8 @@ public static class ProjectileTemplates
     public const string AreaGrenadeTemplate = "AreaGrenade";
     public const string DamageAreaTemplate = "DamageArea";
 
-    public const float RocketSmokeSeconds = 2.5f;
+    /// <summary>How long a rocket's smoke lingers after the rocket is gone: as long as its last puff lives.</summary>
+    public const float RocketSmokeSeconds = 1.3f;
     public static readonly Vector3 HomingFirstPoint = new(0f, 2f, 3f);
     public const float DamageAreaRadius = 4f;
     public const float DamageAreaSeconds = 5f;
@@ -150,14 +151,15 @@ public static class ProjectileTemplates
         ps.Main.Loop = true;
         ps.Main.PlayOnAwake = false;
         ps.Main.Duration = 1f;
-        ps.Main.StartLifetime = 1.8f;
+        ps.Main.StartLifetime = 1.2f;
         ps.Main.StartSpeed = 0.4f;
-        ps.Main.StartSize = 0.35f;
+        ps.Main.StartSize = 0.45f;
         ps.Main.StartColor = new Color(0.72f, 0.72f, 0.7f, 0.7f);
         ps.Main.GravityModifier = -0.03f;
         ps.Main.SimulationSpace = ParticleSystemSimulationSpace.World;
-        ps.Main.MaxParticles = 160;
-        ps.Emission.RateOverTime = 80f;
+        // Thin enough that a volley of rockets stays cheap to draw; the puffs grow to close the gaps.
+        ps.Main.MaxParticles = 60;
+        ps.Emission.RateOverTime = 40f;
         ps.Shape.ShapeType = ParticleSystemShapeType.Sphere;
         ps.Shape.Radius = 0.06f;
         ps.ColorOverLifetime.Enabled = true;

@@ -93,22 +93,21 @@ public static class WeaponsInCity
         var go = new GameObject("WeaponManager", active: false);
         go.Transform.SetParent(root, false);
         var manager = go.AddComponent<WeaponManager>();
-        manager.GunShotSfx = Flash(go.Transform, "GunFlash", new Color(1f, 0.7f, 0.2f), new Color(1f, 0.3f, 0.05f, 0f), 0.07f);
-        manager.LaserShotSfx = Flash(go.Transform, "LaserFlash", new Color(1f, 0.25f, 0.2f), new Color(1f, 0.1f, 0.1f, 0f), 0.1f);
-        manager.AlternativeLaserShotSfx = Flash(go.Transform, "AltLaserFlash", new Color(1f, 0.5f, 0.1f), new Color(1f, 0.15f, 0f, 0f), 0.14f);
+        manager.GunShotSfx = Flash(go.Transform, "GunFlash", new Color(1f, 0.7f, 0.2f), new Color(1f, 0.3f, 0.05f, 0f), 0.16f);
+        manager.LaserShotSfx = Flash(go.Transform, "LaserFlash", new Color(1f, 0.25f, 0.2f), new Color(1f, 0.1f, 0.1f, 0f), 0.14f);
+        manager.AlternativeLaserShotSfx = Flash(go.Transform, "AltLaserFlash", new Color(1f, 0.5f, 0.1f), new Color(1f, 0.15f, 0f, 0f), 0.18f);
         go.SetActive(true);
-        var tracer = PoollessCopy(TracerTemplate);
+        // Built in place rather than copied from the template: a copy would not keep the particles' settings.
+        var tracer = BuildTracer();
         tracer.Transform.SetParent(root, false);
         tracer.SetActive(true);
     }
-
-    static GameObject PoollessCopy(string template) => EngineObject.Instantiate(Templates.Get(template));
 
     static GunSFX Flash(Transform parent, string name, Color start, Color end, float size)
     {
         var go = new GameObject(name, active: false);
         go.Transform.SetParent(parent, false);
-        var ps = CombatEffects.Particles(go.Transform, "Burst", playOnAwake: false, count: 6, lifetime: 0.06f, speed: 1.5f, size: size, gravity: 0f, start, end, sizeEnd: size * 0.4f);
+        var ps = CombatEffects.Particles(go.Transform, "Burst", playOnAwake: false, count: 6, lifetime: 0.1f, speed: 1.5f, size: size, gravity: 0f, start, end, sizeEnd: size * 0.4f);
         ps.Shape.ShapeType = ParticleSystemShapeType.Cone;
         ps.Shape.Angle = 20f;
         ps.Shape.Radius = 0.01f;
@@ -120,8 +119,8 @@ public static class WeaponsInCity
     static GameObject BuildTracer()
     {
         var go = new GameObject(TracerTemplate, active: false);
-        var ps = CombatEffects.Particles(go.Transform, "Streak", playOnAwake: false, count: 24, lifetime: TraceSFX.MaxLifetime, speed: TraceSFX.Speed, size: 0.06f, gravity: 0f,
-            new Color(1f, 0.9f, 0.4f), new Color(1f, 0.75f, 0.3f, 0.5f), sizeEnd: 0.05f);
+        var ps = CombatEffects.Particles(go.Transform, "Streak", playOnAwake: false, count: 200, lifetime: TraceSFX.MaxLifetime, speed: TraceSFX.Speed, size: 0.11f, gravity: 0f,
+            new Color(1f, 0.9f, 0.4f), new Color(1f, 0.75f, 0.3f, 0.5f), sizeEnd: 0.08f);
         // A short row of bright points along the shot, flying together.
         ps.Shape.ShapeType = ParticleSystemShapeType.Box;
         ps.Shape.BoxSize = new Vector3(0f, 0f, 2.5f);
