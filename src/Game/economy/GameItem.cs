@@ -11,3 +11,9 @@ public class GameItemWeapon : GameItem
 {
     public Game.Weapons.Weapon? Weapon;
 }
+
+/// <summary>A shop item that is a vehicle template (the garage keeps the chosen one).</summary>
+public class GameItemVehicle : GameItem
+{
+    public Engine.GameObject? VehiclePrefab;
+}
