@@ -27,6 +27,7 @@ public class VehicleController : Behaviour
     [NonSerialized] public Vector3 primordialCenterOfMass;
     [NonSerialized] public VehicleSpecific? VehicleSpecific;
     [NonSerialized] public bool engineEnabled = true;
+    [NonSerialized] readonly List<Engine.Rendering.Renderer> partRenderers = new();
 
     public virtual VehicleType GetVehicleType() => VehicleType;
 
@@ -38,6 +39,10 @@ public class VehicleController : Behaviour
             VehicleSpecific.Transform.SetParent(Transform, false);
             VehicleSpecific.Transform.LocalPosition = Vector3.Zero;
             VehicleSpecific.Transform.LocalRotation = Quaternion.Identity;
+            // The driven look stands in for the parked one: it wears the same paint.
+            VehicleSpecific.GameObject.GetComponentsInChildren(partRenderers, true);
+            vehicle.ChangeBodyColor(partRenderers);
+            partRenderers.Clear();
         }
         MainRigidbody = vehicle.MainRigidbody;
         if (MainRigidbody != null) primordialCenterOfMass = MainRigidbody.CenterOfMass;

@@ -16,20 +16,7 @@ public sealed class CarAndBodiesTests : VehicleFixture
 {
     public CarAndBodiesTests() => RagdollTemplates.AddDeathRagdolls(new GameObject("Deaths").AddComponent<PlayerDieManager>());
 
-    static Human Walker(Vector3 at)
-    {
-        var go = HumanoidRig.Build("Walker", HumanoidLook.Citizen);
-        go.SetActive(false);
-        go.Transform.Position = at;
-        var body = go.AddComponent<Human>();
-        body.SetRootModel(go);
-        body.Ragdoll = RagdollTemplates.Build("StreetRagdoll", HumanoidLook.Citizen, Layers.Ragdoll);
-        body.LayerNumber = Layers.Ragdoll;
-        body.RagdollWakeUper = RagdollTemplates.BuildWakeUper().GetComponent<RagdollWakeUper>();
-        go.SetActive(true);
-        body.Initialization();
-        return body;
-    }
+    static Human Walker(Vector3 at) => Combat.RagdollStatusTests.Walker(at);
 
     [Theory]
     [InlineData(15f)]

@@ -24,6 +24,7 @@ public static class CarTemplates
     public const float RestCompression = 0.125f;
     public const float DoorOpenDegrees = 70f;
     public const float DoorClipLength = 2.6f;
+    public const float ExitClearance = 1.1f;
 
     public static string PartName(CarKind k) => k.Name + PartSuffix;
     public static string WreckName(CarKind k) => k.Name + WreckSuffix;
@@ -98,7 +99,8 @@ public static class CarTemplates
         body.Mass = k.Mass;
         body.Drag = 0.05f;
         body.AngularDrag = 0.6f;
-        body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        // Discrete contacts: a continuous body reports its first contact after part of the impact is solved,
+        // which would understate the crash damage; a 4 m box does not pass a wall in one step.
         var car = root.AddComponent<DrivableCar>();
         var steering = root.AddComponent<SteeringWheels>();
         float height = CarModels.Height(k);
@@ -181,8 +183,9 @@ public static class CarTemplates
         car.Tuning = k.Colors.Length > 1;
         car.MaxSpeed = k.MaxSpeed;
         car.Acceleration = k.Acceleration;
-        car.ExitLeftMinDistance = 1.5f;
-        car.ExitRightMinDistance = 1.5f;
+        // The probes start in the middle of the car: the free metre beside a door begins at its side.
+        car.ExitLeftMinDistance = side + ExitClearance;
+        car.ExitRightMinDistance = side + ExitClearance;
         car.steeringWheels = steering;
 
         var water = root.AddComponent<WaterSensor>();
