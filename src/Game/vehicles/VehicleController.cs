@@ -28,6 +28,7 @@ public class VehicleController : Behaviour
     [NonSerialized] public VehicleSpecific? VehicleSpecific;
     [NonSerialized] public bool engineEnabled = true;
     [NonSerialized] readonly List<Engine.Rendering.Renderer> partRenderers = new();
+    [NonSerialized] bool drowningShown;
 
     public virtual VehicleType GetVehicleType() => VehicleType;
 
@@ -70,6 +71,7 @@ public class VehicleController : Behaviour
     protected void BaseDeInit(Action? callbackAfterDeInit)
     {
         IsInitialized = false;
+        HideDrowning();
         if (EngineAudioSource.IsAlive())
         {
             EngineAudioSource!.Stop();
@@ -101,11 +103,23 @@ public class VehicleController : Behaviour
         if (sensor.IsAlive() && sensor!.InWater && vehicle.DeepInWater)
         {
             Drowning();
-            if (player != null) DangerIndicator.Instance?.Activate(DrowningMessage);
+            if (player != null && !drowningShown)
+            {
+                DangerIndicator.Instance?.Activate(DrowningMessage);
+                drowningShown = true;
+            }
             return;
         }
         if (vehicle.GetVehicleStatus() is not { IsBurning: true }) EnableEngine();
-        if (player != null) DangerIndicator.Instance?.Deactivate();
+        HideDrowning();
+    }
+
+    // The banner is looked up only when it changes: a scene without one would be searched every step.
+    void HideDrowning()
+    {
+        if (!drowningShown) return;
+        drowningShown = false;
+        DangerIndicator.Instance?.Deactivate();
     }
 
     public virtual void StopVehicle(bool inMoment) { }

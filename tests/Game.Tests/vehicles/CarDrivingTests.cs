@@ -139,4 +139,25 @@ public sealed class CarDrivingTests : VehicleFixture
         Assert.True(controller.engineEnabled);
         Assert.True(Kmh(car) > 5f);
     }
+
+    [Fact]
+    public void AtCruise_SmallSteeringAndARollKick_DieAway_AndTheCarStaysFlat()
+    {
+        var car = Car(CarModels.Sedan, new Vector3(0f, 0.1f, -900f));
+        Drive(car);
+        var body = car.MainRigidbody!;
+        Throttle(1f);
+        Physics(8f);
+        body.AngularVelocity = car.Transform.Forward * 0.3f;
+        float worst = 0f;
+        for (int i = 0; i < 40 * 50; i++)
+        {
+            // A gentle lane keeper, as a driver holding a straight line.
+            Throttle(1f, System.Math.Clamp(-(body.Position.X * 0.04f + body.Velocity.X * 0.12f), -1f, 1f));
+            Host.Frame(Time.FixedDeltaTime);
+            if (i > 5 * 50) worst = MathF.Max(worst, MathF.Abs(body.AngularVelocity.Z));
+        }
+        Assert.True(worst < 0.05f, $"the car still rocks at {worst} rad/s");
+        Assert.InRange(Kmh(car), 95f, 104f);
+    }
 }
