@@ -67,6 +67,13 @@ public class DrivableCar : DrivableVehicle, ITriggerEnterHandler
         body.AddRelativeTorque(new Vector3(0f, 0f, AntiRollShare * sum * force));
     }
 
+    /// <summary>The base contact damage, then the driven car's scratches where it slides along what it touches.</summary>
+    public override void OnCollisionEnter(Collision collision)
+    {
+        base.OnCollisionEnter(collision);
+        AttachedController?.Particles(collision);
+    }
+
     public void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag(BoosterTag) || MainRigidbody is not { IsKinematic: false } body) return;

@@ -33,14 +33,14 @@ public sealed class VehicleContactTests : VehicleFixture
     }
 
     /// <summary>A driven car rolling at the speed, without throttle, toward what stands ahead; its contacts with <paramref name="layer"/> recorded.</summary>
-    (DrivableCar Car, ImpactRecorder Recorder) Launch(float speed, int layer)
+    (DrivableCar Car, ImpactRecorder Recorder) Launch(float speed, int layer, float yaw = 0f)
     {
-        var car = Car(CarModels.Sedan, new Vector3(0f, 0.1f, 0f));
+        var car = Car(CarModels.Sedan, new Vector3(0f, 0.1f, 0f), yaw);
         Drive(car);
         Host.Frames(5, Time.FixedDeltaTime);
         var recorder = car.GameObject.AddComponent<ImpactRecorder>();
         recorder.Layer = layer;
-        car.MainRigidbody!.Velocity = new Vector3(0f, 0f, speed);
+        car.MainRigidbody!.Velocity = car.Transform.Forward * speed;
         return (car, recorder);
     }
 
@@ -97,5 +97,32 @@ public sealed class VehicleContactTests : VehicleFixture
         Host.Seconds(1f, Time.FixedDeltaTime);
         Assert.NotEmpty(recorder.Impacts);
         Assert.Equal(car.GetVehicleStatus()!.Health.Max, car.GetVehicleStatus()!.Health.Current);
+    }
+
+    [Fact]
+    public void ADrivenCarGrazingAWall_ThrowsAScratch_ThatGoesBackASecondLater()
+    {
+        Block(new Vector3(2.4f, 1f, 20f), Layers.SimpleStaticObject, new Vector3(1f, 2f, 60f));
+        // Heading a few degrees into the wall: the corner meets it and slides along.
+        Launch(12f, Layers.SimpleStaticObject, yaw: 6f);
+        var scratch = Templates.Get(VehicleEffects.Scratch);
+        GameObject? taken = null;
+        for (int i = 0; i < 150 && taken == null; i++)
+        {
+            Host.Frame(Time.FixedDeltaTime);
+            taken = FindInUse(scratch);
+        }
+        Assert.NotNull(taken);
+        Host.Seconds(1.1f, Time.FixedDeltaTime);
+        Assert.False(Pool.IsInUse(taken!));
+    }
+
+    GameObject? FindInUse(GameObject template)
+    {
+        var found = new Transform[64];
+        int n = Pool.GetItemInUse(found);
+        for (int i = 0; i < n; i++)
+            if (Pool.TemplateOf(found[i].GameObject) == template) return found[i].GameObject;
+        return null;
     }
 }

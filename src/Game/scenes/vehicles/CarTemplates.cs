@@ -203,8 +203,8 @@ public static class CarTemplates
         var siren = root.AddComponent<PoliceSiren>();
         siren.BlueLight = Lamp(root.Transform, "BlueLight", new Vector3(-0.3f, roof, k.CabinOffset), new Color(0.15f, 0.3f, 1f));
         siren.RedLight = Lamp(root.Transform, "RedLight", new Vector3(0.3f, roof, k.CabinOffset), new Color(1f, 0.1f, 0.1f));
-        siren.BlueMark = Mark(root.Transform, "BlueMark", new Color(0.15f, 0.3f, 1f));
-        siren.RedMark = Mark(root.Transform, "RedMark", new Color(1f, 0.1f, 0.1f));
+        siren.BlueMark = Mark(root.Transform, "BlueMark");
+        siren.RedMark = Mark(root.Transform, "RedMark");
         var sound = new GameObject("Siren");
         sound.Transform.SetParent(root.Transform, false);
         var source = sound.AddComponent<AudioSource>();
@@ -228,14 +228,11 @@ public static class CarTemplates
         return go;
     }
 
-    static GameObject Mark(Transform parent, string name, Color colour)
+    /// <summary>A minimap mark: an object on the minimap's layer, which the minimap draws; the street camera sees nothing of it.</summary>
+    static GameObject Mark(Transform parent, string name)
     {
         var go = new GameObject(name, active: false) { Layer = Layers.MiniMap };
         go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = new Vector3(0f, 30f, 0f);
-        go.Transform.LocalScale = new Vector3(6f, 0.1f, 6f);
-        go.AddComponent<MeshFilter>().SharedMesh = Mesh.Primitive(PrimitiveType.Cube);
-        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(name) { Color = colour, EmissionColor = colour, Unlit = true };
         return go;
     }
 
