@@ -143,6 +143,18 @@ public static class VehicleSuite
         Array.Sort(times);
         report.Figure("drive_frame_ms", times[times.Length / 2], "ms");
         report.Figure("drive_window_kmh", drive.Car.Speed(), "km/h");
+
+        // The same street with the car braked to a stop: what the drive adds over standing in the city.
+        drive.Stop = true;
+        host.RunFrames(240);
+        for (int i = 0; i < times.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrames(1);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        report.Figure("stopped_frame_ms", times[times.Length / 2], "ms");
     }
 
     /// <summary>
@@ -152,6 +164,7 @@ public static class VehicleSuite
     sealed class CityDrive : Behaviour
     {
         public DrivableVehicle? Car;
+        public bool Stop;
         Road? road;
         float direction = 1f;
 
@@ -192,7 +205,9 @@ public static class VehicleSuite
             float lane = Across(CityPlan.SpacerWidth + CityPlan.LaneWidth * 0.5f);
             float off = road.Axis == RoadAxis.NorthSouth ? body.Position.X - road.Line - lane : -(body.Position.Z - road.Line - lane);
             float drift = road.Axis == RoadAxis.NorthSouth ? body.Velocity.X : -body.Velocity.Z;
-            Engine.Input.SetAxis(CarController.ThrottleAxeName, Car.Speed() < CruiseKmh ? direction : 0.2f);
+            float throttle = Car.Speed() < CruiseKmh ? direction : 0.2f;
+            if (Stop) throttle = Car.Speed() > 1f ? -1f : 0f;
+            Engine.Input.SetAxis(CarController.ThrottleAxeName, throttle);
             Engine.Input.SetAxis(CarController.SteerAxeName, System.Math.Clamp(-(off * 0.04f + drift * 0.12f), -1f, 1f));
         }
     }
