@@ -160,4 +160,26 @@ public sealed class CarDrivingTests : VehicleFixture
         Assert.True(worst < 0.05f, $"the car still rocks at {worst} rad/s");
         Assert.InRange(Kmh(car), 95f, 104f);
     }
+
+    [Fact]
+    public void TheHerosDrivingStats_RaiseTheTopSpeedAndThePull()
+    {
+        Body.stats.upgradeValues = new Game.Character.Stats.UpgradeList
+        {
+            m_Details =
+            [
+                new Game.Character.Stats.StatsMas(Game.Character.Stats.StatsList.DrivingMaxSpeed, 1.3f, 1.3f, 1.3f, 1.3f, 1.3f, 1.3f),
+                new Game.Character.Stats.StatsMas(Game.Character.Stats.StatsList.CarAcceleration, 1.5f, 1.5f, 1.5f, 1.5f, 1.5f, 1.5f),
+            ],
+        };
+        var car = DrivenSedan();
+        var controller = ControllerOf(car);
+        Assert.Equal(130f, controller.CalcMaxSpeed(false), 3);
+        Assert.Equal(65f, controller.CalcMaxSpeed(true), 3);
+        // The gear steps follow the raised top speed.
+        Assert.Equal((130f - 130f * 0.3f) / 5f, controller.speedToNextGear, 3);
+        Throttle(1f);
+        Physics(30f);
+        Assert.InRange(Kmh(car), 125f, 134f);
+    }
 }
