@@ -19,6 +19,7 @@ public static class Program
         ("hero", _ => HeroSuite.Run()),
         ("combat", CombatSuite.Run),
         ("weapons", WeaponsSuite.Run),
+        ("vehicle", VehicleSuite.Run),
     ];
 
     public static int Main(string[] args)

@@ -55,6 +55,16 @@ public abstract class Renderer : Component
         set { _instance = value; }
     }
 
+    /// <summary>
+    /// The material slots: a copy of the list, written back whole. A plain renderer has one slot, its shared
+    /// material; a mesh renderer with a palette has one per palette entry.
+    /// </summary>
+    public virtual Material[] SharedMaterials
+    {
+        get => SharedMaterial != null ? [SharedMaterial] : [];
+        set => SharedMaterial = value.Length > 0 ? value[0] : null;
+    }
+
     public bool CastShadows = true;
     public bool ReceiveShadows = true;
 
@@ -114,6 +124,16 @@ public sealed class MeshRenderer : Renderer
     /// materials): their colour and emission are read at every draw, the rest comes from the shared material.
     /// </summary>
     public Material[]? Palette;
+
+    public override Material[] SharedMaterials
+    {
+        get => Palette is { Length: > 0 } palette ? (Material[])palette.Clone() : base.SharedMaterials;
+        set
+        {
+            if (Palette is { Length: > 0 }) Palette = (Material[])value.Clone();
+            else base.SharedMaterials = value;
+        }
+    }
 
     /// <summary>The filter on the same object (found once).</summary>
     public MeshFilter? Filter => _filter.IsAlive() ? _filter : _filter = GetComponent<MeshFilter>();

@@ -365,6 +365,9 @@ public sealed class PoolManager : Behaviour
 
     public GameObject? PrefabOf(Component obj) => PrefabOf(obj.IsAlive() ? obj.GameObject : null);
 
+    /// <summary>The template a pooled copy was made from, in use or not (a copy's own clean-up runs after it is back).</summary>
+    public GameObject? TemplateOf(GameObject? obj) => obj.IsAlive() && items.TryGetValue(obj!, out var item) ? item.Config.Prefab : null;
+
     public bool IsInUse(GameObject obj) => items.TryGetValue(obj, out var item) && item.InUse;
 
     /// <summary>Writes the in-use objects' components of type T, in take order, until the array is full.</summary>

@@ -24,3 +24,9 @@ public class GameItemAmmo : GameItem
     public Game.Weapons.AmmoTypes AmmoType = Game.Weapons.AmmoTypes.None;
     public ShopVariables ShopVariables = new();
 }
+
+/// <summary>A shop item that is a vehicle template (the garage keeps the chosen one).</summary>
+public class GameItemVehicle : GameItem
+{
+    public Engine.GameObject? VehiclePrefab;
+}

@@ -12,6 +12,17 @@ public interface IEvent
 
     /// <summary>Raised at every death of a damageable entity.</summary>
     void NpcKilledEvent(Vector3 position, Faction faction, HitEntity victim, HitEntity? killer);
+
+    // The vehicle events hear nothing by default: only the quests and achievements, once they exist, listen.
+
+    /// <summary>The hero took a vehicle.</summary>
+    void GetIntoVehicleEvent(Game.Vehicle.DrivableVehicle vehicle) { }
+
+    /// <summary>The hero's controller has been detached from the vehicle.</summary>
+    void GetOutVehicleEvent(Game.Vehicle.DrivableVehicle vehicle) { }
+
+    /// <summary>The driven vehicle is deep in water with its driver; raised in every physics step while that lasts.</summary>
+    void VehicleDrawingEvent(Game.Vehicle.DrivableVehicle vehicle) { }
 }
 
 /// <summary>The quest hub; so far its event bus, which hears nothing until the quests exist, and the quest arrow's refresh.</summary>

@@ -62,7 +62,7 @@ public partial class Player
         if (agent != null && (!agent.HasPath || agent.Destination != CarToMove)) agent.SetDestination(CarToMove);
         var offset = Vector3.Zero;
         if (Vector3.DistanceSquared(Transform.Position, CarToMove) <= DistanceForDoor && manager.IsAbleToInteractWithVehicle()
-            && !vehicle.IsDoorBlockedOffset(BlockedLayerMask, GameObject, ref offset, true))
+            && !vehicle.IsDoorBlockedOffset(BlockedLayerMask, Transform, out offset, true))
             GetInFromWalk(manager);
         move = Vector3.Zero;
         if (agent == null || velocityFilter == null) return true;

@@ -30,6 +30,8 @@ public static class BuiltInScenes
         Weapons.WeaponsInCity.Register(catalogue);
         // The street's NPCs and the controllers they switch between.
         Npc.NpcTemplates.Register(catalogue);
+        // The cars, their door parts, wrecks and effects, and the one car controller.
+        Vehicles.CarTemplates.Register(catalogue);
         return catalogue.Build();
     }
 }

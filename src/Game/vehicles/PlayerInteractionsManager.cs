@@ -13,8 +13,11 @@ public class PlayerInteractionsManager : Behaviour
 
     /// <summary>The vehicle the hero last came near, is entering or drives.</summary>
     [NonSerialized] public DrivableVehicle? LastDrivableVehicle;
-    /// <summary>The hero sits in a vehicle now.</summary>
+    /// <summary>The hero drives (or is getting into) <see cref="LastDrivableVehicle"/>.</summary>
     [NonSerialized] public bool inVehicle;
+
+    /// <summary>The hero sits in the seat.</summary>
+    [NonSerialized] public bool sitInVehicle;
 
     /// <summary>The stored manager, else the first one in the scene; none when the scene has none.</summary>
     public static PlayerInteractionsManager? Instance => _instance.ValueOrFound();
@@ -36,4 +39,7 @@ public class PlayerInteractionsManager : Behaviour
 
     /// <summary>Removes the obstacles the walk to a car put on vehicles.</summary>
     public virtual void RemoveObstacles() { }
+
+    /// <summary>Puts the HUD's get-in and get-out buttons back to walking.</summary>
+    public virtual void ResetGetInOutButtons() { }
 }

@@ -139,4 +139,29 @@ public class InstantiateTests : IDisposable
         Assert.Equal(10f, e.Z, 2);
         Assert.Same(hips, GameObject.Find("metarig/mixamorig:Hips"));
     }
+
+    [Fact]
+    public void AParticleSystemCopy_TakesTheTemplatesModules_InItsOwnInstances()
+    {
+        var template = new GameObject("smoke", active: false);
+        var ps = template.AddComponent<Engine.Rendering.ParticleSystem>();
+        ps.Main.StartSize = 0.4f;
+        ps.Main.StartColor = new Color(0.1f, 0.2f, 0.3f);
+        ps.Emission.RateOverTime = 18f;
+        ps.Emission.Bursts.Add(new Engine.Rendering.ParticleBurst(0f, 5));
+        ps.Shape.Radius = 0.3f;
+        ps.SizeOverLifetime.Enabled = true;
+
+        var copy = EngineObject.Instantiate(template).GetComponent<Engine.Rendering.ParticleSystem>()!;
+
+        Assert.NotSame(ps.Main, copy.Main);
+        Assert.Equal(0.4f, copy.Main.StartSize);
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f), copy.Main.StartColor);
+        Assert.Equal(18f, copy.Emission.RateOverTime);
+        Assert.Single(copy.Emission.Bursts);
+        Assert.Equal(0.3f, copy.Shape.Radius);
+        Assert.True(copy.SizeOverLifetime.Enabled);
+        copy.Main.StartSize = 2f;
+        Assert.Equal(0.4f, ps.Main.StartSize);
+    }
 }

@@ -142,7 +142,8 @@ public class ExplosionTests : IDisposable
 
     Rigidbody Vehicle<T>(Vector3 direction) where T : DrivableVehicle, new()
     {
-        var body = Body(direction, 5f, 1000f, Layers.Vehicle);
+        // A vehicle's body weighs ten times its template's once it wakes: 1000 kg at the blast.
+        var body = Body(direction, 5f, 100f, Layers.Vehicle);
         body.AngularDrag = 0f;
         var status = body.GameObject.AddComponent<VehicleStatus>();
         status.rootDrivableVehicle = body.GameObject.AddComponent<T>();
