@@ -13,8 +13,9 @@ public static class BuiltInScenes
     static Catalogue Build()
     {
         var catalogue = new Catalogue.Builder();
-        // The game's own splash, once it exists, takes the placeholder's place here.
-        SplashPlaceholder.Register(catalogue);
+        // Build indices 0, 1, 2: the splash, the menu, the city.
+        Menu.SplashScene.Register(catalogue);
+        Menu.MenuScene.Register(catalogue);
         RenderDemoScene.Register(catalogue);
         UIDemoScene.Register(catalogue);
         AnimationDemoScene.Register(catalogue);
