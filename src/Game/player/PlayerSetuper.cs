@@ -10,6 +10,7 @@ public static class PlayerSetuper
     public static void SetUpManagers(PlayerSetuperHelper helper, GameObject? uigo = null)
     {
         if (PlayerCamera.instance != null && helper.PlayerScript != null) PlayerCamera.instance.target = helper.PlayerScript.Transform;
+        if (helper.PlayerScript != null) Game.UI.MiniMap.Instance?.FollowHero(helper.PlayerScript.GameObject);
     }
 
     /// <summary>

@@ -26,6 +26,8 @@ public static class BuiltInScenes
         Hero.HeroTemplate.Register(catalogue);
         Ragdolls.RagdollTemplates.Register(catalogue);
         Effects.CombatEffects.Register(catalogue);
+        // The camera that takes the city's picture for the map.
+        Hud.MapHud.Register(catalogue);
         // The street's NPCs and the controllers they switch between.
         Npc.NpcTemplates.Register(catalogue);
         return catalogue.Build();

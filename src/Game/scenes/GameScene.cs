@@ -121,6 +121,7 @@ public static class GameScene
         Deaths(plan, manager);
         var views = new GameObject("CityViewpoints").AddComponent<CityViewpoints>();
         views.Configure(world, cam, cameraTransform, viewpoint);
+        MapHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, plan, hero, cameraTransform);
         new GameObject("FPS").AddComponent<FpsText>();
         new GameObject("ControlsDebugKeys").AddComponent<ControlsDebugKeys>().Manager = manager;
     }
