@@ -140,7 +140,8 @@ public class MarkForMiniMap : Behaviour
     public void RotateIcon(Vector3 eulerRotation)
     {
         if (drawedIcon == null) Init();
-        if (drawedIcon != null) drawedIcon.Transform.LocalRotation = Quaternions.Euler(0f, 180f, eulerRotation.Y);
+        // Flat and face up like every icon, turned to the heading (the tip of an unturned picture points north).
+        if (drawedIcon != null) drawedIcon.Transform.Rotation = Quaternions.Euler(90f, eulerRotation.Y, 0f);
     }
 
     public virtual void MarckOnClick() { }

@@ -206,6 +206,7 @@ public class MiniMap : Behaviour
         }
         UserMark.Transform.Position = hit.Point;
         UserMark.SetActive(true);
+        Log.Info("Map", $"Waypoint at ({hit.Point.X:0}, {hit.Point.Z:0})");
     }
 
     /// <summary>A release on the full map: the station icon under it, if any, takes the click.</summary>

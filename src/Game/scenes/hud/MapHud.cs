@@ -28,6 +28,8 @@ public static class MapHud
     public static readonly Vector2 MiniMapAt = new(36, 70), MiniMapSize = new(340, 340);
 
     static readonly Color Ground = new(0.16f, 0.19f, 0.22f);
+    /// <summary>Beyond the corners of the most zoomed-out full map.</summary>
+    const float MapReach = 6000f;
 
     /// <summary>The camera that takes the city's picture, copied once per start.</summary>
     public static void Register(Catalogue.Builder catalogue) => catalogue.Template(SnapshotCameraTemplate, () =>
@@ -73,7 +75,8 @@ public static class MapHud
         mapCam.Orthographic = true;
         mapCam.Fog = false;
         mapCam.NearClipPlane = 0.3f;
-        mapCam.FarClipPlane = -PlaneHeight + 20f;
+        // Things are culled by their distance from the camera, not their depth: the far plane reaches the whole map.
+        mapCam.FarClipPlane = MapReach;
         mapCam.ClearFlags = CameraClearFlags.SolidColor;
         mapCam.BackgroundColor = Ground;
         mapCam.CullingMask = Layers.Mask(Layers.MiniMap, MarkForMiniMap.MMLayer);
@@ -245,15 +248,27 @@ public static class MapHud
     }
 }
 
-/// <summary>Shows the path line only while a waypoint is set.</summary>
+/// <summary>Shows the path line only while a waypoint is set, and never a route to where the waypoint was before.</summary>
 public sealed class PathLineSwitch : Behaviour
 {
     public GameObject? Waypoint;
 
+    [NonSerialized] Vector3 _planned = new(float.NaN);
+
     protected override void LateUpdate()
     {
         var line = GetComponent<LineRenderer>();
-        if (line != null) line.Enabled = Waypoint != null && Waypoint.ActiveSelf;
+        if (line == null || Waypoint == null) return;
+        bool set = Waypoint.ActiveSelf;
+        var at = Waypoint.Transform.Position;
+        // A new waypoint clears the old route; the planner lays the new one on its next burst.
+        if (set && at != _planned)
+        {
+            _planned = at;
+            line.PositionCount = 0;
+            GetComponent<Navigation>()?.agent?.ResetPath();
+        }
+        line.Enabled = set;
     }
 }
 
