@@ -282,9 +282,15 @@ public sealed class MapSnapshotAtStart : Behaviour
     }
 }
 
-/// <summary>Shows the minimap or the full map as the map opens and closes, and points the map camera at the view shown.</summary>
+/// <summary>
+/// Shows the minimap or the full map as the map opens and closes, and points the map camera at the view shown. The
+/// minimap's picture is drawn every third frame (the arrow and the cone over it turn every frame): a second camera
+/// pass every frame costs the city's frame more than the minimap's look gains.
+/// </summary>
 public sealed class MapViews : Behaviour
 {
+    public const int MiniMapFrameInterval = 3;
+
     public RectTransform? MiniMapView, FullMapView;
     public RenderTexture? MiniMapTexture, FullMapTexture;
 
@@ -295,6 +301,7 @@ public sealed class MapViews : Behaviour
         var map = GetComponent<MiniMap>();
         if (map == null) return;
         int full = map.IsFullScreen ? 1 : 0;
+        if (map.MiniMapCamera != null) map.MiniMapCamera.Enabled = full == 1 || _shown != full || Time.FrameCount % MiniMapFrameInterval == 0;
         if (full == _shown) return;
         _shown = full;
         MiniMapView?.GameObject.SetActive(full == 0);
