@@ -82,3 +82,31 @@ public class CityMapTests : IDisposable
 
     const float MapPlaneY = Game.Scenes.Hud.MapHud.PlaneHeight;
 }
+
+public class NavigationLineTests
+{
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void WithoutATarget_OrOffTheMesh_TheLineKeepsItsShape(bool hasTarget, bool refresh)
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Navigation", active: false);
+        var agent = go.AddComponent<Engine.Navigation.NavMeshAgent>();
+        agent.UpdatePosition = false;
+        var line = go.AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(1, 0, 1), new Vector3(2, 0, 2), new Vector3(3, 0, 3)]);
+        var nav = go.AddComponent<Navigation>();
+        nav.agent = agent;
+        nav.Line = line;
+        nav.Refresh = refresh;
+        if (hasTarget) nav.Target = new GameObject("Target").Transform;
+        go.SetActive(true);
+        host.Seconds(2f);
+        Assert.False(agent.IsOnNavMesh);
+        Assert.Equal(3, line.PositionCount);
+        Assert.Equal(new Vector3(2, 0, 2), line.GetPosition(1));
+        Assert.Empty(nav.Points);
+    }
+}

@@ -277,6 +277,67 @@ public class MiniMapTests : IDisposable
         Assert.Equal(20f + 550f / 8f, mark.drawedIcon.Transform.LocalScale.X, 3);
         Assert.Equal(mark.Transform.Position.Z, mark.drawedIcon.Transform.Position.Z, 3);
     }
+
+    sealed class CountingMetro : Game.Metro.MetroManager
+    {
+        public int Rides;
+        public override void TakeTheSubway() => Rides++;
+    }
+
+    [Fact]
+    public void AStationIcon_TakesTapsOnlyInTheMetro_AndASecondTapOnTheDestinationRides()
+    {
+        var metro = new GameObject("Metro").AddComponent<CountingMetro>();
+        var go = new GameObject("StationMark", active: false);
+        go.Transform.Position = Hero.Transform.Position + new Vector3(60f, 0f, 0f);
+        var station = new GameObject("Station").AddComponent<Game.Metro.Metro>();
+        var mark = go.AddComponent<MetroMarkForMiniMap>();
+        mark.IconImage = Picture();
+        mark.MainMetro = station;
+        go.SetActive(true);
+        Map.ChangeMapSize(true);
+        Host.Frames(2);
+        var offset = new Vector3(60f, 0f, 0f) + Hero.Transform.Position - Map.MiniMapCamera!.Transform.Position;
+        offset.Y = 0f;
+
+        Map.MarkOnClick(offset);
+        Assert.Null(metro.TerminusMetro);
+        metro.InMetro = true;
+        Map.MarkOnClick(offset);
+        Assert.Same(station, metro.TerminusMetro);
+        Assert.Equal(0, metro.Rides);
+        Map.MarkOnClick(offset);
+        Assert.Equal(1, metro.Rides);
+        // A tap beside the icon reaches no station.
+        Map.MarkOnClick(offset + new Vector3(0f, 0f, 200f));
+        Assert.Equal(1, metro.Rides);
+
+        mark.SetCurrent();
+        Assert.Equal(new Color(2f, 0.92156863f, 0.015686275f, 2f), mark.drawedIconSprite!.Color);
+        mark.SetNormalSprite(Picture());
+        Assert.Same(mark.IconImage, mark.drawedIconSprite.Sprite);
+    }
+
+    [Theory]
+    [InlineData(true, 2, 40f)]
+    [InlineData(true, 3, 0f)]
+    [InlineData(false, 2, 0f)]
+    public void ThePinch_ReadsTwoFingersThatStartedOnItsArea(bool started, int fingers, float expected)
+    {
+        var pinch = new GameObject("Pinch").AddComponent<ZoomPinch>();
+        pinch.touching = started;
+        var contacts = new[] { new TouchContact(1, new Vector2(100, 100)), new TouchContact(2, new Vector2(300, 100)), new TouchContact(3, new Vector2(500, 500)) };
+        var state = InputSystem.Of(Host.Runtime).State;
+        state.UpdateTouches(contacts.AsSpan(0, fingers));
+        Host.Frame();
+        // The fingers close in by 40 px: a positive value zooms out.
+        contacts[0] = new TouchContact(1, new Vector2(120, 100));
+        contacts[1] = new TouchContact(2, new Vector2(280, 100));
+        state.UpdateTouches(contacts.AsSpan(0, fingers));
+        pinch.touching = started;
+        pinch.SendMessage("Update");
+        Assert.Equal(expected, pinch.deltaMagnitudeDiff, 3);
+    }
 }
 
 sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
