@@ -20,6 +20,7 @@ public static class Program
         ("combat", CombatSuite.Run),
         ("weapons", WeaponsSuite.Run),
         ("vehicle", VehicleSuite.Run),
+        ("hud", HudSuite.Run),
     ];
 
     public static int Main(string[] args)

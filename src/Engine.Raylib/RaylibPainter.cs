@@ -55,6 +55,23 @@ public sealed unsafe class RaylibPainter : IPainter2D
         R.DrawTexturePro(tex, src, Rl(destination), Vector2.Zero, 0f, C(tint));
     }
 
+    public void DrawTextureRotated(Texture2D? texture, Rect destination, Rect sourceUv, Vector2 pivot, float degrees, Engine.Color tint)
+    {
+        // Raylib turns clockwise about the origin it is given, and places the destination's corner at that origin.
+        var at = new Rectangle(destination.X + pivot.X, destination.Y + pivot.Y, destination.Width, destination.Height);
+        if (texture == null)
+        {
+            R.DrawRectanglePro(at, pivot, -degrees, C(tint));
+            return;
+        }
+        var tex = GpuCache.Get(texture);
+        float w = tex.Width, h = tex.Height;
+        Rectangle src = texture.RenderTarget != null
+            ? new Rectangle(sourceUv.X * w, (1f - sourceUv.Y - sourceUv.Height) * h, sourceUv.Width * w, -sourceUv.Height * h)
+            : new Rectangle(sourceUv.X * w, sourceUv.Y * h, sourceUv.Width * w, sourceUv.Height * h);
+        R.DrawTexturePro(tex, src, at, pivot, -degrees, C(tint));
+    }
+
     sbyte* Utf8(string text, byte* scratch, int scratchLength)
     {
         // Callers pin _utf8; this only encodes.

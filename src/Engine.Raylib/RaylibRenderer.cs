@@ -191,7 +191,7 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
 
         var eye = cam.Transform.Position;
         _viewOrthographic = cam.Orthographic;
-        BeginViewUniforms(eye, cam.Transform.Forward);
+        BeginViewUniforms(eye, cam.Transform.Forward, cam.Fog);
 
         Collect(cam, eye);
         // Opaque surfaces and the sky replace what is behind them: no blending, no reading the target back.
@@ -272,7 +272,7 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
     Vector4 _fogParams;
     Engine.Color _fogColor;
 
-    void BeginViewUniforms(Vector3 eye, Vector3 forward)
+    void BeginViewUniforms(Vector3 eye, Vector3 forward, bool fog)
     {
         _viewStamp++;
         var env = _world.Environment;
@@ -283,7 +283,7 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         _sunColor = new Vector3(sc.R, sc.G, sc.B);
         _ambient = new Vector3(env.AmbientLight.R, env.AmbientLight.G, env.AmbientLight.B);
         _fogColor = env.FogColor;
-        _fogFlags = LitShader.FogFlags(env.FogMode, env.Fog);
+        _fogFlags = LitShader.FogFlags(env.FogMode, env.Fog && fog);
         float range = MathF.Max(env.FogEndDistance - env.FogStartDistance, 1e-4f);
         _fogParams = new Vector4(0f, -1f / range, env.FogEndDistance / range, env.FogDensity);
         _viewEye = eye;

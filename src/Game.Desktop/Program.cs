@@ -15,7 +15,7 @@ public static class Program
         Usage: HeroCity [--frames N] [--screenshot FILE] [--scene NAME] [--size WxH] [--headless] [--bench]
           --frames N         quit after N frames
           --screenshot FILE  write a PNG of the last frame
-          --scene NAME       the first scene (default: the city, "Game")
+          --scene NAME       the first scene (default: the splash, "Splash"; "Game" goes straight into the city)
           --size WxH         window size in pixels, 160x120 to 16384x16384 (default 1280x720)
           --headless         run the frames without a window (60 unless --frames says)
           --bench            print frame-time statistics at exit
@@ -25,8 +25,8 @@ public static class Program
     {
         public int Frames;
         public string? Screenshot;
-        // No splash or menu yet: a plain start goes straight into the city.
-        public string Scene = GameScene.SceneName;
+        // A plain start runs the splash, the consent and the menu, as a player sees them.
+        public string Scene = Game.Scenes.Menu.SplashScene.SceneName;
         public bool Headless;
         public bool Bench;
         public int Width = 1280, Height = 720;

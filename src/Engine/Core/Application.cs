@@ -17,8 +17,13 @@ public sealed class ApplicationState
         = true;
 #endif
 
+    /// <summary>The machine's installed memory in megabytes (what the process may use); a test may set another.</summary>
+    public int SystemMemorySize { get; set; } = InstalledMemoryMb();
+
     public event Action? Quitting;
     public event Action<string>? UrlOpened;
+
+    static int InstalledMemoryMb() => (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
 
     public void RequestQuit() => QuitRequested = true;
     internal void RaiseQuitting() => Quitting?.Invoke();
@@ -44,6 +49,9 @@ public static class Application
     public static bool IsPaused => A.IsPaused;
 
     public static int TargetFrameRate { get => A.TargetFrameRate; set => A.TargetFrameRate = value; }
+
+    /// <summary>The machine's installed memory in megabytes.</summary>
+    public static int SystemMemorySize => A.SystemMemorySize;
     public static bool RunInBackground { get => A.RunInBackground; set => A.RunInBackground = value; }
 
     /// <summary>The folder for the game's own files: the host's data folder, by default $XDG_DATA_HOME/NAME or ~/.local/share/NAME.</summary>

@@ -25,6 +25,8 @@ public sealed class Camera : Behaviour
     /// <summary>Normalized viewport rectangle (origin bottom left).</summary>
     public Rect Rect = new(0, 0, 1, 1);
     public RenderTexture? TargetTexture;
+    /// <summary>False draws without the scene's fog (a map camera looking down from far above).</summary>
+    public bool Fog = true;
     /// <summary>Per-layer far distances (0 = the far clip); objects on a layer farther than its distance are not drawn.</summary>
     public float[] LayerCullDistances = new float[32];
     /// <summary>Width / height; 0 follows the pixel rectangle.</summary>

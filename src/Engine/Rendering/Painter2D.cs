@@ -21,6 +21,15 @@ public interface IPainter2D
     /// <summary>A pie slice from <paramref name="startDeg"/> to <paramref name="endDeg"/> (0 = up, clockwise).</summary>
     void FillCircleSector(Vector2 centre, float radius, float startDeg, float endDeg, Color c);
     void DrawTexture(Texture2D texture, Rect destination, Rect sourceUv, Color tint);
+    /// <summary>
+    /// A texture turned by <paramref name="degrees"/> (counter-clockwise on screen) about <paramref name="pivot"/>, a
+    /// point inside <paramref name="destination"/> in pixels from its top left; without a texture, a filled rectangle.
+    /// </summary>
+    void DrawTextureRotated(Texture2D? texture, Rect destination, Rect sourceUv, Vector2 pivot, float degrees, Color tint)
+    {
+        if (texture != null) DrawTexture(texture, destination, sourceUv, tint);
+        else FillRect(destination, tint);
+    }
     void DrawText(string text, Vector2 position, float size, Color c, bool bold = false);
     Vector2 MeasureText(string text, float size, bool bold = false);
     void PushClip(Rect r);

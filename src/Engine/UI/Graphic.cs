@@ -32,6 +32,10 @@ public abstract class Graphic : Behaviour
     /// <param name="pixelsPerUnit">Pixels per canvas unit (for font sizes).</param>
     /// <param name="alpha">Combined alpha of the canvas groups above.</param>
     internal protected abstract void Draw(IPainter2D painter, Rect rect, float pixelsPerUnit, float alpha);
+
+    /// <summary>Draws turned by <paramref name="degrees"/> about <paramref name="pivot"/> (pixels from the rectangle's top left); unturned unless a graphic can turn.</summary>
+    internal protected virtual void DrawTurned(IPainter2D painter, Rect rect, Vector2 pivot, float degrees, float pixelsPerUnit, float alpha)
+        => Draw(painter, rect, pixelsPerUnit, alpha);
 }
 
 
@@ -285,6 +289,19 @@ public sealed class Image : Graphic
         float thickness = MathF.Max(1f, OutlineWidth * pixelsPerUnit);
         if (Roundness > 0f && Sprite == null) painter.DrawRoundedRectLines(rect, Roundness, thickness, c);
         else painter.DrawRectLines(rect, thickness, c);
+    }
+
+    internal protected override void DrawTurned(IPainter2D painter, Rect rect, Vector2 pivot, float degrees, float pixelsPerUnit, float alpha)
+    {
+        // Fills and rounded corners are drawn upright; a plain sprite or block turns.
+        if (Type == ImageType.Filled || (Sprite == null && Roundness > 0f))
+        {
+            Draw(painter, rect, pixelsPerUnit, alpha);
+            return;
+        }
+        var c = DrawColor(alpha);
+        if (c.A <= 0.001f) return;
+        painter.DrawTextureRotated(Sprite, rect, UvRect, pivot, degrees, c);
     }
 
     /// <summary>The filled sector in degrees (0 = up, clockwise), start below end.</summary>

@@ -82,6 +82,32 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>
+    /// The turn of this rectangle about its pivot in degrees, counter-clockwise on screen (its local rotation about z).
+    /// It turns the rectangle's own graphic and where it takes the pointer; its children are laid out unturned.
+    /// </summary>
+    public float Angle
+    {
+        get
+        {
+            var q = Transform.LocalRotation;
+            return q == System.Numerics.Quaternion.Identity ? 0f : q.EulerAngles().Z;
+        }
+        set => Transform.LocalRotation = Quaternions.Euler(0f, 0f, value);
+    }
+
+    /// <summary>Where the pivot of <paramref name="screenRect"/> lies on screen.</summary>
+    internal Vector2 PivotOnScreen(Rect screenRect) => new(screenRect.X + screenRect.Width * _pivot.X, screenRect.Y + screenRect.Height * _pivot.Y);
+
+    /// <summary>A screen point turned back by <paramref name="degrees"/> about <paramref name="pivot"/> (y grows downward).</summary>
+    internal static Vector2 Unturn(Vector2 point, Vector2 pivot, float degrees)
+    {
+        float a = degrees * Mathf.Deg2Rad, c = MathF.Cos(a), s = MathF.Sin(a);
+        var d = point - pivot;
+        // A counter-clockwise turn on a y-down screen is (x c + y s, −x s + y c); its inverse turns the other way.
+        return pivot + new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
+    }
+
     /// <summary>The rectangle in the parent's layout frame (canvas units).</summary>
     public Rect LocalRect => Resolve(out var r, out _, out _) ? r : default;
 

@@ -114,7 +114,11 @@ public sealed class UISystem : RuntimeSystem
         bool masking = mask != null && mask.Enabled;
         bool drawOwn = g != null && g.Enabled && !(masking && mask is Mask { ShowMaskGraphic: false });
         if (drawOwn && screenRect.Overlaps(clip))
-            g!.Draw(painter, screenRect, scale.Y, alpha);
+        {
+            float angle = rt.Angle;
+            if (angle != 0f) g!.DrawTurned(painter, screenRect, rt.PivotOnScreen(screenRect) - screenRect.Min, angle, scale.Y, alpha);
+            else g!.Draw(painter, screenRect, scale.Y, alpha);
+        }
 
         var childClip = clip;
         if (masking)
@@ -173,7 +177,8 @@ public sealed class UISystem : RuntimeSystem
         var group = go.GetComponent<CanvasGroup>();
         if (group != null && group.Enabled && !group.BlocksRaycasts) return;
         var screenRect = RectTransform.ToScreen(local, origin, scale);
-        bool inside = screenRect.Contains(point);
+        float angle = rt.Angle;
+        bool inside = screenRect.Contains(angle == 0f ? point : RectTransform.Unturn(point, rt.PivotOnScreen(screenRect), angle));
         var mask = go.GetComponent<RectMask2D>();
         if (mask != null && mask.Enabled && !inside) return;
 
@@ -191,6 +196,18 @@ public sealed class UISystem : RuntimeSystem
         if (!inside) return;
         var g = go.GetComponent<Graphic>();
         if (g != null && g.Enabled && g.RaycastTarget) results.Add(new RaycastResult(go, g, canvas));
+    }
+
+    /// <summary>
+    /// A screen point (pixels, origin top left) in the layout units of <paramref name="canvas"/>'s root rectangle
+    /// (the 1920×1080 reference for a scaled canvas), origin at its top left.
+    /// </summary>
+    public static Vector2 ScreenToCanvas(Canvas canvas, Vector2 screen)
+    {
+        var rt = canvas.RectTransform;
+        if (!rt.Resolve(out var local, out var origin, out var scale)) return screen;
+        var p = new Vector2(scale.X != 0 ? (screen.X - origin.X) / scale.X : 0, scale.Y != 0 ? (screen.Y - origin.Y) / scale.Y : 0);
+        return p - local.Min;
     }
 
     /// <summary>Whether every canvas group above the object lets its widgets be used.</summary>

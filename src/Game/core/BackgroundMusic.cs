@@ -7,6 +7,8 @@ namespace Game.GlobalComponent;
 public class BackgroundMusic : Behaviour
 {
     public AudioSource? playerTrailsMusic;
+    /// <summary>The music source itself; the menu switches it on.</summary>
+    public AudioSource? _thisAudio;
 
     static readonly InstanceSlot<BackgroundMusic> _instance = new();
 

@@ -41,7 +41,8 @@ public sealed class ServicesDebugOverlay : Behaviour, IDebugGuiHandler
         if (MainThreadExecuter.Instance == null) new GameObject("MainThreadExecuter").AddComponent<MainThreadExecuter>();
     }
 
-    protected override void OnEnable() => DebugGui.Register(this);
+    // The window is a development tool; the services it sits beside run in every build.
+    protected override void OnEnable() { if (Application.IsDevelopmentBuild) DebugGui.Register(this); }
 
     protected override void OnDisable() => DebugGui.Unregister(this);
 

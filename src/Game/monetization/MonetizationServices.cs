@@ -10,6 +10,19 @@ public interface IAds
 
     /// <summary>Shows the banner advert.</summary>
     void ShowBanner() { }
+
+    /// <summary>Shows the medium-rectangle advert.</summary>
+    void ShowMrec() { }
+
+    /// <summary>Hides the medium-rectangle advert.</summary>
+    void HideMrec() { }
+}
+
+/// <summary>The monetization layer's start.</summary>
+public interface ISdk
+{
+    /// <summary>Starts the layer's services (once per launch; later calls do nothing).</summary>
+    void Initialize();
 }
 
 /// <summary>The analytics events the game sends to every analytics service.</summary>
@@ -24,9 +37,13 @@ public interface IAnalytics
 /// <summary>The game's only way to adverts and analytics. Until the monetization layer exists, requests go nowhere.</summary>
 public static class MonetizationServices
 {
+    /// <summary>What the player is told when a rewarded offer has no advert to show.</summary>
+    public const string NoAdvertMessage = "no advert available";
+
     sealed class NoAds : IAds
     {
-        public void ShowRewarded(Action onRewarded, string placementName) { }
+        // Nothing can be shown yet: the player is told so and nothing is paid.
+        public void ShowRewarded(Action onRewarded, string placementName) => Engine.UI.Toast.Show(NoAdvertMessage);
         public void ShowInterstitial(string placementName) { }
     }
 
@@ -36,11 +53,19 @@ public static class MonetizationServices
         public void SendEvent(string eventName, string parameter) { }
     }
 
+    sealed class NoSdk : ISdk
+    {
+        public void Initialize() { }
+    }
+
     static readonly RuntimeLocal<IAds> _ads = new(() => new NoAds());
+    static readonly RuntimeLocal<ISdk> _sdk = new(() => new NoSdk());
     static readonly RuntimeLocal<IAnalytics> _analytics = new(() => new NoAnalytics());
 
     /// <summary>The current runtime's adverts. A stand-in that answers on another thread reaches the game through the runtime it captured.</summary>
     public static IAds Ads { get => _ads.Value; set => _ads.Value = value; }
 
     public static IAnalytics Analytics { get => _analytics.Value; set => _analytics.Value = value; }
+
+    public static ISdk SDK { get => _sdk.Value; set => _sdk.Value = value; }
 }

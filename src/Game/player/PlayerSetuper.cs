@@ -30,6 +30,7 @@ public static class PlayerSetuper
         uigo ??= GameObject.Find(HudPath);
         var panels = uigo?.GetComponent<UISetUpHelper>();
         if (panels != null && UpgradeManager.Instance is { } upgrades) upgrades.Panels = panels.Panels;
+        if (helper.PlayerScript != null) Game.UI.MiniMap.Instance?.FollowHero(helper.PlayerScript.GameObject);
     }
 
     /// <summary>The new hero takes the default hero's HUD buttons and its health and stamina displays.</summary>

@@ -13,8 +13,9 @@ public static class BuiltInScenes
     static Catalogue Build()
     {
         var catalogue = new Catalogue.Builder();
-        // The game's own splash, once it exists, takes the placeholder's place here.
-        SplashPlaceholder.Register(catalogue);
+        // Build indices 0, 1, 2: the splash, the menu, the city.
+        Menu.SplashScene.Register(catalogue);
+        Menu.MenuScene.Register(catalogue);
         RenderDemoScene.Register(catalogue);
         UIDemoScene.Register(catalogue);
         AnimationDemoScene.Register(catalogue);
@@ -28,6 +29,8 @@ public static class BuiltInScenes
         Effects.ProjectileTemplates.Register(catalogue);
         // The firearms, their tracer and their laser line.
         Weapons.WeaponsInCity.Register(catalogue);
+        // The camera that takes the city's picture for the map.
+        Hud.MapHud.Register(catalogue);
         // The street's NPCs and the controllers they switch between.
         Npc.NpcTemplates.Register(catalogue);
         // The cars, their door parts, wrecks and effects, and the one car controller.

@@ -131,6 +131,7 @@ public static class GameScene
         Weapons.WeaponsInCity.Place(cameraTransform.GetComponent<Camera>()!, WeaponsHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!));
         var views = new GameObject("CityViewpoints").AddComponent<CityViewpoints>();
         views.Configure(world, cam, cameraTransform, viewpoint);
+        MapHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, plan, hero, cameraTransform);
         new GameObject("FPS").AddComponent<FpsText>();
         new GameObject("ControlsDebugKeys").AddComponent<ControlsDebugKeys>().Manager = manager;
         extra?.Invoke();

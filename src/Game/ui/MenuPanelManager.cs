@@ -8,7 +8,7 @@ namespace Game.UI;
 /// Opens and closes panels through their animators: the open panel's animator holds "Open" true, the others are
 /// switched off. The menus and the HUD build on it.
 /// </summary>
-public class MenuPanelManager : Behaviour
+public partial class MenuPanelManager : Behaviour
 {
     static readonly int OpenHash = Animator.StringToHash("Open");
 

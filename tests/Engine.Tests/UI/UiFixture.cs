@@ -80,9 +80,11 @@ public sealed class RecordingPainter : IPainter2D
     public void FillCircle(Vector2 centre, float radius, Color c) => Calls.Add("circle");
     public void FillCircleSector(Vector2 centre, float radius, float startDeg, float endDeg, Color c) { Sectors.Add((centre, radius, startDeg, endDeg)); Calls.Add("sector"); }
     public void DrawTexture(Texture2D texture, Rect destination, Rect sourceUv, Color tint) { Fills.Add((destination, tint)); Calls.Add("texture"); }
+    public readonly List<(Rect rect, Vector2 pivot, float degrees)> Turned = new();
+    public void DrawTextureRotated(Texture2D? texture, Rect destination, Rect sourceUv, Vector2 pivot, float degrees, Color tint) { Turned.Add((destination, pivot, degrees)); Calls.Add("turned"); }
     public void DrawText(string text, Vector2 position, float size, Color c, bool bold = false) { Texts.Add((text, position, size, c, bold)); Calls.Add("text:" + text); }
     public Vector2 MeasureText(string text, float size, bool bold = false) => new(text.Length * size * 0.5f, size);
     public void PushClip(Rect r) { Clips.Add(r); Calls.Add("clip"); }
     public void PopClip() => Calls.Add("unclip");
-    public void Clear() { Calls.Clear(); Texts.Clear(); Fills.Clear(); Sectors.Clear(); Clips.Clear(); Outlines.Clear(); }
+    public void Clear() { Calls.Clear(); Texts.Clear(); Fills.Clear(); Sectors.Clear(); Clips.Clear(); Outlines.Clear(); Turned.Clear(); }
 }

@@ -135,7 +135,7 @@ public class BaseProfileTests : ProfileFixture
             host.ExpectLog("Profile", "Profile entry SoundVolume is unreadable (it holds");
             host.ExpectLog("Profile", keepBackup ? "restored its value from the backup" : "it is reset to the default");
             host.WithBuiltInScenes();
-            host.LoadScene(SplashPlaceholder.SceneName);
+            host.LoadScene(Game.Scenes.Menu.SplashScene.SceneName);
             host.Frame();
             Assert.Equal(keepBackup ? 0.3f : 1f, SoundManager.instance.GetSoundValue());
             Assert.Single(host.Warnings);

@@ -12,7 +12,7 @@ public class ServicesOverlayTests : ProfileFixture
     public void FirstScene_CarriesTheServices_AndMoneyAndSoundSurviveARestart()
     {
         Host.WithBuiltInScenes();
-        Host.LoadScene(SplashPlaceholder.SceneName);
+        Host.LoadScene(Game.Scenes.Menu.SplashScene.SceneName);
         Host.Frame();
         var overlay = EngineObject.FindObjectOfType<ServicesDebugOverlay>()!;
         Assert.NotNull(overlay);
@@ -29,7 +29,7 @@ public class ServicesOverlayTests : ProfileFixture
 
         Reopen();
         using var again = Restart().WithBuiltInScenes();
-        again.LoadScene(SplashPlaceholder.SceneName);
+        again.LoadScene(Game.Scenes.Menu.SplashScene.SceneName);
         again.Frame();
         Assert.Equal(150, PlayerInfoManager.Money);
         Assert.Equal(0.3f, SoundManager.instance.GetSoundValue());
