@@ -64,7 +64,7 @@ public static class BaseProfile
 
     public static void StoreValue<T>(T value, string key)
     {
-        Prefs.SetString(KeyPrefix + key, ZeltoSerializier.JSONSerialize(value));
+        SetValue(value, key);
         Prefs.Save();
     }
 
@@ -113,11 +113,15 @@ public static class BaseProfile
 
     // Arrays: the count under key + "Length", element i under key + i.
 
+    /// <summary>Writes every element and the count, then saves once: the array reaches the disk whole.</summary>
     public static void StoreArray<T>(T[] values, string key)
     {
-        StoreValue(values.Length, key + LengthSuffix);
-        for (int i = 0; i < values.Length; i++) StoreValue(values[i], key + i.ToString(CultureInfo.InvariantCulture));
+        SetValue(values.Length, key + LengthSuffix);
+        for (int i = 0; i < values.Length; i++) SetValue(values[i], key + i.ToString(CultureInfo.InvariantCulture));
+        Prefs.Save();
     }
+
+    static void SetValue<T>(T value, string key) => Prefs.SetString(KeyPrefix + key, ZeltoSerializier.JSONSerialize(value));
 
     /// <summary>The stored elements in order, or null for a count of 0.</summary>
     public static T?[]? ResolveArray<T>(string key)
