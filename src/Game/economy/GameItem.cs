@@ -64,8 +64,15 @@ public class GameItemAmmo : GameItem
     public Game.Weapons.AmmoTypes AmmoType = Game.Weapons.AmmoTypes.None;
     public GameObject? ammoPrefab;
 
-    /// <summary>The ammunition store keeps one shared container per ammunition type.</summary>
-    public override void Init() => Game.Weapons.AmmoManager.Instance?.CreateContainer(this);
+    /// <summary>The ammunition store keeps one shared container per ammunition type; the one made for this item takes back its saved count.</summary>
+    public override void Init()
+    {
+        var store = Game.Weapons.AmmoManager.Instance;
+        if (store == null) return;
+        bool made = store.GetContainer(AmmoType) == null;
+        store.CreateContainer(this);
+        if (made) store.GetContainer(AmmoType)?.RestoreSavedAmmo();
+    }
 
     public override bool SameParametrWithOther(object[] parameters)
         => parameters.Length > 0 && parameters[0] is Game.Weapons.AmmoTypes type && type == AmmoType;

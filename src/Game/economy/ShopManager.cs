@@ -341,12 +341,21 @@ public partial class ShopManager : Behaviour
         if (withAmmo && AmmoOf(item) is { } ammo) Give(ammo, false, withAmmo: false);
         var store = StoreOf(item);
         var v = item.ShopVariables;
+        // The live ammunition count must hear of a box before the store changes: it reads its saved count first.
+        var ammoStore = item is GameItemAmmo ? Game.Weapons.AmmoManager.Instance : null;
+        ammoStore?.Init();
         if (store.TryGetValue(item.ID, out int amount))
         {
             if (v.MaxAmount == 1) return;
             store[item.ID] = amount + v.PerStackAmount;
+            // The container was made with the first box: later boxes add to it.
+            if (ammoStore != null) ammoStore.AddContainer((GameItemAmmo)item);
         }
-        else store[item.ID] = v.PerStackAmount;
+        else
+        {
+            store[item.ID] = v.PerStackAmount;
+            if (ammoStore != null) ammoStore.CreateContainer((GameItemAmmo)item);
+        }
         if (v.InstantEquip || StuffManager.CanEquipInstantly(item, onBuy)) Equip(item, true);
         item.OnBuy();
         SaveBI();

@@ -27,6 +27,9 @@ public static class BuiltInScenes
         Effects.CombatEffects.Register(catalogue);
         // The street's NPCs and the controllers they switch between.
         Npc.NpcTemplates.Register(catalogue);
+        // The pick-ups, the collectible figurines and the power-up status cells.
+        Economy.PickupTemplates.Register(catalogue);
+        Hud.PowerUpStatusHud.Register(catalogue);
         return catalogue.Build();
     }
 }

@@ -89,6 +89,7 @@ public static class GameScene
 
         var manager = ControlsHud.Build(out var dragPanel);
         WantedStarsHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, RelationTables.RelationChangeEvent);
+        Economy.EconomySetup.Build(plan, manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
         var cam = PlayerCamera.CreateRig(hero.Transform, dragPanel, Layers.Mask(Layers.Default, Layers.SimpleStaticObject, Layers.Terrain), camera =>
