@@ -70,7 +70,9 @@ public class CollectionPickUpsManager : Behaviour
             place.SetCollectionRespawner();
             place.SetIsTaken(collectinBools[i]);
             // A place that spawned before the manager woke: a taken one's copy goes, a free one's is recorded.
-            if (collectinBools[i] && place.GetSpawned() is { } early) PoolManager.InstanceOrNull?.ReturnToPool(early);
+            if (place.GetSpawned() is not { } early) continue;
+            if (collectinBools[i]) PoolManager.InstanceOrNull?.ReturnToPool(early);
+            else OnPickupCreate(place, early);
         }
         RefreshAmmount();
         AddRevard();

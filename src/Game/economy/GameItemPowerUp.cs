@@ -35,13 +35,16 @@ public class GameItemPowerUp : GameItem
 
     public override bool CanBeEquiped => RemainingDuration > 0 || !TimeManager.OnCoolDown(cdStartTime, Cooldawn);
 
-    protected override void Awake()
+    // Every power-up pauses while the shop screen is open. Joined when the registry is built, which the shop's
+    // start-up does, so the shop is there whatever order the scene's objects woke in.
+    void ListenToTheShop()
     {
-        // Every power-up pauses while the shop screen is open.
-        subscribedShop = ShopManager.Instance;
-        if (subscribedShop == null) return;
-        subscribedShop.ShopOpeningEvent += pauseHandler = Pause;
-        subscribedShop.ShopCloseningEvent += continueHandler = Сontinue;
+        var shop = ShopManager.Instance;
+        if (shop == null || shop == subscribedShop) return;
+        OnDestroy();
+        subscribedShop = shop;
+        shop.ShopOpeningEvent += pauseHandler ??= Pause;
+        shop.ShopCloseningEvent += continueHandler ??= Сontinue;
     }
 
     protected override void OnDestroy()
@@ -54,6 +57,7 @@ public class GameItemPowerUp : GameItem
     /// <summary>An owned power-up takes back its stored time and cooldown, so a run after a restart goes on from there.</summary>
     public override void Init()
     {
+        ListenToTheShop();
         if (ShopManager.BoughtAlredy(this)) ReadStored();
     }
 

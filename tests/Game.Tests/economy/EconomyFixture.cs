@@ -36,12 +36,15 @@ public abstract class EconomyFixture : IDisposable
     protected EconomyBus Bus = null!;
     protected Character.Player? Hero;
     protected DateTime Now = new(2026, 3, 14, 10, 0, 0);
+    /// <summary>The seed of the next start's random streams.</summary>
+    protected int Seed = Engine.RandomService.DefaultSeed;
 
     protected EconomyFixture() => Host = NewHost();
 
-    HeadlessHost NewHost()
+    protected HeadlessHost NewHost()
     {
         var host = new HeadlessHost(dataFolder: Folder).WithBuiltInScenes();
+        host.Runtime.Random.Reseed(Seed);
         GameplayUtils.LocalClock = () => Now;
         return host;
     }
@@ -54,6 +57,9 @@ public abstract class EconomyFixture : IDisposable
     protected void StartGame(bool hero = true, IReadOnlyList<ItemCatalogue.Row>? rows = null)
     {
         new GameObject("Pool").AddComponent<PoolManager>();
+        // The sectors around the origin are awake; (350, 50) lies three sectors away.
+        new GameObject("Main Camera") { Tag = "MainCamera" };
+        new GameObject("Sectors").AddComponent<SectorManager>();
         new GameObject("PlayerInfo").AddComponent<PlayerInfoManager>();
         Log = new GameObject("Log").AddComponent<RecordingLog>();
         Bus = new EconomyBus();

@@ -174,4 +174,14 @@ public class ShopTests : EconomyFixture
         Assert.Equal(PlayerInfoManager.Money, Prefs.GetInt(PlayerInfoManager.MoneyPrefsKey));
         Assert.True(BaseProfile.HasKey(PlayerStoreProfile.loadoutSavingKey));
     }
+
+    [Fact]
+    public void TheCounterIsTheTruth_AMissingMirrorOnAnOldProfileIsWrittenFromIt()
+    {
+        BaseProfile.StoreValue(5000, PlayerInfoManager.KeyOf(PlayerInfoType.Money));
+        StartGame(hero: false);
+        Assert.Equal(5000, PlayerInfoManager.Money);
+        Assert.Equal(5000, Prefs.GetInt(PlayerInfoManager.MoneyPrefsKey));
+        Assert.Equal(PlayerInfoManager.StartGems, Prefs.GetInt(PlayerInfoManager.GemsPrefsKey));
+    }
 }
