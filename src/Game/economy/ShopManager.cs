@@ -208,6 +208,8 @@ public partial class ShopManager : Behaviour
     {
         SaveStore(BoughtItemsCoins, "");
         SaveStore(BoughtItemsGems, GemsPrefix);
+        // The four arrays reach the disk in one write.
+        Prefs.Save();
     }
 
     static void SaveStore(Dictionary<int, int> store, string prefix)
@@ -220,12 +222,31 @@ public partial class ShopManager : Behaviour
             keys[i] = id;
             values[i++] = amount;
         }
-        BaseProfile.StoreArray(keys, prefix + BIKeysArrayName);
-        BaseProfile.StoreArray(values, prefix + BIValuesArrayName);
+        SaveArray(keys, prefix + BIKeysArrayName);
+        SaveArray(values, prefix + BIValuesArrayName);
     }
+
+    // What each array last held on disk: a save writes only the elements that changed since.
+    static readonly RuntimeLocal<Dictionary<string, int[]>> _saved = new(() => new Dictionary<string, int[]>());
+
+    static void SaveArray(int[] values, string key)
+    {
+        var saved = _saved.Value;
+        if (!saved.TryGetValue(key, out var before)) BaseProfile.SetArray(values, key);
+        else
+        {
+            if (before.Length != values.Length) BaseProfile.SetElement(values.Length, key + "Length");
+            for (int i = 0; i < values.Length; i++)
+                if (i >= before.Length || before[i] != values[i]) BaseProfile.SetElement(values[i], key + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        saved[key] = values;
+    }
+
+    static void ForgetSaved() => _saved.Value.Clear();
 
     public static void LoadBI()
     {
+        ForgetSaved();
         BoughtItemsCoins = LoadStore("");
         BoughtItemsGems = LoadStore(GemsPrefix);
     }
@@ -249,7 +270,11 @@ public partial class ShopManager : Behaviour
     public static void ClearBI(bool coinsOnly)
     {
         BaseProfile.ClearArray(BIKeysArrayName);
-        if (EngineRuntime.Current != null) BoughtItemsCoins.Clear();
+        if (EngineRuntime.Current != null)
+        {
+            ForgetSaved();
+            BoughtItemsCoins.Clear();
+        }
         if (coinsOnly) return;
         BaseProfile.ClearArray(GemsBoughtItemsKeys);
         if (EngineRuntime.Current != null) BoughtItemsGems.Clear();
