@@ -41,6 +41,7 @@ public static class EconomySuite
         }
         BaseProfile.StoreArray(owned, ShopManager.BIKeysArrayName);
         BaseProfile.StoreArray(amounts, ShopManager.BIValuesArrayName);
+        new GameObject("AmmoManager").AddComponent<Game.Weapons.AmmoManager>();
         var shop = EconomySetup.Build(null, null, rows);
         host.Frame(Step);
         if (ShopManager.BoughtItemsCoins.Count < Owned) throw new InvalidOperationException("the owned items were not loaded");

@@ -23,6 +23,9 @@ public sealed class Transform : Component
     [NonSerialized] long _stamp;
     // One counter for all runtimes, so it must never hand a stamp out twice or go back: taken atomically.
     static long _stampCounter;
+    // Set on every transform that holds a collider or a body, or has one below it; never cleared.
+    [NonSerialized] internal bool _physicsInterest;
+    static long _physicsStampCounter;
 
     public Transform? Parent
     {
@@ -48,6 +51,19 @@ public sealed class Transform : Component
 
     /// <summary>The newest stamp handed out to any transform; unchanged means nothing moved anywhere.</summary>
     internal static long GlobalStamp => Volatile.Read(ref _stampCounter);
+
+    /// <summary>
+    /// Rises whenever a transform with a collider or a body in or below it may have moved: physics queries resync
+    /// only then, so moving an effect or the camera between two rays costs the second ray nothing.
+    /// </summary>
+    internal static long PhysicsStamp => Volatile.Read(ref _physicsStampCounter);
+
+    /// <summary>Marks this transform and its ancestors as carrying physics.</summary>
+    internal void MarkPhysicsInterest()
+    {
+        for (var t = this; t != null && !t._physicsInterest; t = t._parent) t._physicsInterest = true;
+        Interlocked.Increment(ref _physicsStampCounter);
+    }
 
     /// <summary>
     /// The newest stamp on the path to the root: rises whenever this world pose may have changed, also when an
@@ -200,6 +216,7 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         _stamp = Interlocked.Increment(ref _stampCounter);
+        if (_physicsInterest) Interlocked.Increment(ref _physicsStampCounter);
         _dirty = true;
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
@@ -292,6 +309,7 @@ public sealed class Transform : Component
         else oldScene?.RemoveRoot(GameObject);
         _parent = parent;
         if (parent != null) parent._children.Add(this);
+        if (_physicsInterest) parent?.MarkPhysicsInterest();
 
         if (worldPositionStays)
         {
@@ -393,6 +411,7 @@ public sealed class Transform : Component
     {
         _parent = parent;
         parent._children.Add(this);
+        if (_physicsInterest) parent.MarkPhysicsInterest();
         MarkDirty();
         SetSceneRecursive(GameObject, parent.GameObject._scene);
         GameObject.RecomputeActiveFromParent();

@@ -80,6 +80,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
     internal void AddCollider(Collider c)
     {
         c._system = this;
+        c.Transform.MarkPhysicsInterest();
         if (c._registered) return;
         c._registered = true;
         if (c is WheelCollider w) { _wheels.Add(w); }
@@ -160,6 +161,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
     internal void AddBody(Rigidbody rb)
     {
         rb._system = this;
+        rb.Transform.MarkPhysicsInterest();
         if (rb._jb != null) return;
         var t = rb.Transform;
         var jb = World.CreateRigidBody();
@@ -549,7 +551,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             EndWheelStep();
             StepCount++;
             WriteBack();
-            _syncedStamp = Transform.GlobalStamp;
+            _syncedStamp = Transform.PhysicsStamp;
             CheckJointBreaks(dt);
         }
         finally { _inStep = false; }
@@ -563,7 +565,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
     {
         if (_inStep) return;
         if (_pending.Count > 0 || _dirtyBodies.Count > 0) ResolvePending();
-        long g = Transform.GlobalStamp;
+        long g = Transform.PhysicsStamp;
         if (g == _syncedStamp) return;
         SyncStatics();
         for (int i = 0; i < _bodies.Count; i++)

@@ -283,14 +283,29 @@ public sealed class ParticleSystem : Renderer
         EmitParticles(n);
     }
 
+    /// <summary>
+    /// Emits now as if a world-space system stood at this pose, without moving it: one emitter can leave several
+    /// shots' worth in a frame, and no transform changes (which would make the next physics query resync).
+    /// </summary>
+    public void EmitAt(Vector3 position, Quaternion rotation, int count)
+    {
+        Seed();
+        int n = Math.Min(count, Main.MaxParticles - _count);
+        if (n <= 0) return;
+        if (Main.SimulationSpace != ParticleSystemSimulationSpace.World) { EmitParticles(n); return; }
+        EmitParticles(n, position, rotation, Transform.LossyScale);
+    }
+
     void EmitParticles(int n)
+    {
+        bool world = Main.SimulationSpace == ParticleSystemSimulationSpace.World;
+        EmitParticles(n, world ? Transform.Position : Vector3.Zero, world ? Transform.Rotation : Quaternion.Identity, world ? Transform.LossyScale : Vector3.One);
+    }
+
+    void EmitParticles(int n, Vector3 origin, Quaternion rot, Vector3 scale)
     {
         if (n <= 0) return;
         if (_particles.Length < _count + n) Array.Resize(ref _particles, Math.Max(_count + n, Math.Max(8, _particles.Length * 2)));
-        bool world = Main.SimulationSpace == ParticleSystemSimulationSpace.World;
-        var rot = world ? Transform.Rotation : Quaternion.Identity;
-        var origin = world ? Transform.Position : Vector3.Zero;
-        var scale = world ? Transform.LossyScale : Vector3.One;
         for (int i = 0; i < n; i++)
         {
             ShapePoint(out var pos, out var dir);

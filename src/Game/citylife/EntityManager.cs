@@ -31,6 +31,9 @@ public sealed class EntityManager
     readonly HashSet<RagdollStatus> livingRagdolls = new();
     readonly Dictionary<HitEntity, float> overallCallers = new();
     readonly List<BaseStatusNPC> npcScratch = new();
+    // The alarm's own list: an NPC that hears it may look for NPCs itself.
+    readonly List<BaseStatusNPC> alarmScratch = new();
+    bool alarming;
     readonly List<HitEntity> entityScratch = new();
     readonly List<RagdollStatus> ragdollScratch = new();
     readonly PoolEventProcessor.PoolEvent callerReturned;
@@ -134,7 +137,21 @@ public sealed class EntityManager
         if (now < last + AlarmInterval) return;
 
         var factions = FactionsManager.Instance;
-        foreach (var npc in FindAllClosestNPCs(position, range, onPlayerSignlineOnly: true))
+        // Shots raise this alarm: the list is reused, so a shot allocates nothing; an alarm raised by a listener
+        // of this one gets a list of its own.
+        var heard = alarming ? new List<BaseStatusNPC>() : alarmScratch;
+        heard.Clear();
+        CollectClosestNPCs(position, range, onPlayerSignlineOnly: true, heard);
+        bool outer = !alarming;
+        alarming = true;
+        try { Alarm(heard, disturber!, victim, factions); }
+        finally { if (outer) alarming = false; }
+        overallCallers[disturber!] = now;
+    }
+
+    void Alarm(List<BaseStatusNPC> heard, HitEntity disturber, HitEntity? victim, FactionsManager factions)
+    {
+        foreach (var npc in heard)
         {
             if (npc == disturber) continue;
             var links = npc.BaseNPC?.SpecificNpcLinks;
@@ -143,7 +160,6 @@ public sealed class EntityManager
             if (victim.IsAlive() && npc != victim && factions.GetRelations(npc.Faction, victim!.Faction) == Relations.Friendly)
                 npc.OnStatusAlarm(disturber!);
         }
-        overallCallers[disturber!] = now;
     }
 
     void OnCallerReturned(GameObject pooledObject)
@@ -158,18 +174,23 @@ public sealed class EntityManager
     /// <summary>The NPCs in play within the radius, in the registry's order; with the flag only those the hero can see.</summary>
     public BaseStatusNPC[] FindAllClosestNPCs(Vector3 aroundPosition, float radius, bool onPlayerSignlineOnly)
     {
-        var sight = PlayerManager.Instance;
         npcScratch.Clear();
+        CollectClosestNPCs(aroundPosition, radius, onPlayerSignlineOnly, npcScratch);
+        var result = npcScratch.ToArray();
+        npcScratch.Clear();
+        return result;
+    }
+
+    void CollectClosestNPCs(Vector3 aroundPosition, float radius, bool onPlayerSignlineOnly, List<BaseStatusNPC> into)
+    {
+        var sight = PlayerManager.Instance;
         foreach (var e in enemies)
         {
             if (e is not BaseStatusNPC npc || !npc.IsAlive() || !npc.GameObject.ActiveInHierarchy || npc.Faction == Faction.Player) continue;
             if (Vector3.Distance(npc.Transform.Position, aroundPosition) > radius) continue;
             if (onPlayerSignlineOnly && (sight == null || !sight.OnPlayerSignline(npc, radius))) continue;
-            npcScratch.Add(npc);
+            into.Add(npc);
         }
-        var result = npcScratch.ToArray();
-        npcScratch.Clear();
-        return result;
     }
 
     /// <summary>NPCs and vehicles in play within the radius go back to the pool, then the ragdolls around are ended.</summary>

@@ -86,6 +86,12 @@ public class RangedWeapon : Weapon
         rechargeRoutine = null;
     }
 
+    // A gun destroyed with its holder (a hero replaced by a copy) gives its cartridge back, or those bullets are lost.
+    protected override void OnDestroy()
+    {
+        if (IsFiniteAmmo && ammoInCartridgeCount > 0 && AmmoContainer.IsAlive()) Discharge();
+    }
+
     public override void Init()
     {
         base.Init();

@@ -70,9 +70,9 @@ public class WeaponManager : Behaviour
         if (sfx.IsAlive()) sfx!.Transform.SetParent(Transform, false);
     }
 
-    /// <summary>The tracer runs from the muzzle along the shot; its object and length are the emitter's own.</summary>
+    /// <summary>The tracer runs from the muzzle along the shot and ends where the shot did; its look is the emitter's own.</summary>
     public void StartTraceSfx(Transform parent, GameObject? traceSfx, Vector3 direction, float traceLength)
-        => TraceSFX.Instance?.Emit(parent.Position, direction);
+        => TraceSFX.Instance?.Emit(parent.Position, direction, traceLength);
 
     public void OpenWeaponPanel()
     {

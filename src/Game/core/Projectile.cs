@@ -1,8 +1,11 @@
 using Engine;
 
-namespace Game.GlobalComponent;
+namespace Game.Markers;
 
-/// <summary>A plain marker on projectile-like scene objects; the flying, hitting kind is <see cref="Game.Weapons.Projectile"/>.</summary>
+/// <summary>
+/// A plain marker on projectile-like scene objects, kept in a namespace of its own so it never shadows the flying,
+/// hitting <see cref="Game.Weapons.Projectile"/>.
+/// </summary>
 public class Projectile : Behaviour
 {
 }

@@ -72,6 +72,7 @@ public static class DesktopBindings
         InputBindings.Button("Bubblethrow", Of(Key.Alpha5)),
         InputBindings.Button("SuperKick", Of(Key.Alpha6), Of(GamepadButton.DPadDown)),
         InputBindings.Button("JumpFly", Of(Key.J)),
+        InputBindings.Button("NextWeapon", Of(Key.N)),
         // Vehicle weapons and the mech's quarter turns
         InputBindings.Button("Fire2", Of(MouseButton.Middle), Of(Key.H), Pad(GamepadAxis.LeftTrigger)),
         InputBindings.Button("TurnLeft", Of(Key.Q), Of(GamepadButton.LeftBumper)),

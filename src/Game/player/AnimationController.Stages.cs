@@ -107,6 +107,7 @@ public partial class AnimationController
         var attack = input.AttackState;
         if (a == null || attack == null) return;
         a.SetBool(DoSmashHash, false);
+        var targets = Game.Combat.TargetManager.Instance;
         if (attack.MeleeAttackState == Game.Weapons.MeleeAttackState.None)
         {
             if (meleePerformed)
@@ -114,9 +115,12 @@ public partial class AnimationController
                 a.SetBool(DoMeleeHash, false);
                 meleePerformed = false;
             }
+            else if (targets != null) targets.HideCrosshair = false;
         }
         else
         {
+            // No crosshair over a melee attack.
+            if (targets != null) targets.HideCrosshair = true;
             meleePerformed = true;
             a.SetBool(DoMeleeHash, true);
             a.SetFloat(MeleeWeaponAttackSpeedHash, meleeWeaponAttackSpeedMultipler);

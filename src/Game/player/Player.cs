@@ -266,6 +266,7 @@ public partial class Player : Human
         nearWalls = motor.flyNearWalls;
         attackState.Aim = state is MoveState.Aim or MoveState.FlyAim;
         lookPos = Transform.Position + LookVector * 100f;
+        FillRangedAttack();
         if (MoveToCar || IsSwiming)
         {
             attackState.Aim = false;

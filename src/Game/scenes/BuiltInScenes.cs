@@ -25,6 +25,9 @@ public static class BuiltInScenes
         Hero.HeroTemplate.Register(catalogue);
         Ragdolls.RagdollTemplates.Register(catalogue);
         Effects.CombatEffects.Register(catalogue);
+        Effects.ProjectileTemplates.Register(catalogue);
+        // The firearms, their tracer and their laser line.
+        Weapons.WeaponsInCity.Register(catalogue);
         // The street's NPCs and the controllers they switch between.
         Npc.NpcTemplates.Register(catalogue);
         // The pick-ups, the collectible figurines and the power-up status cells.

@@ -19,7 +19,8 @@ namespace Game.Scenes;
 /// sector, day and night, the pool, the combat effects, the camera rig and the HUD controls, the hero with its manager, spawn points and the first start's intro,
 /// and the hero's death and resurrection at the city's hospital, police station and ports.
 /// "GameRoofView" and "GameHighView" build the same scene with the camera on a roof or high above (for pictures);
-/// "GameRoofJump" starts the hero at a roof's edge above the street, for checking falls.
+/// "GameRoofJump" starts the hero at a roof's edge above the street, for checking falls; "GameRocket" fires the
+/// hero's rocket at a wall with NPCs beside it, for checking blasts.
 /// </summary>
 public static class GameScene
 {
@@ -53,7 +54,8 @@ public static class GameScene
         .Scene(RoofViewName, 14, s => Build(s, CityViewpoints.Roof, night: false))
         .Scene(HighViewName, 15, s => Build(s, CityViewpoints.High, night: false))
         .Scene(NightViewName, 16, s => Build(s, CityViewpoints.Roof, night: true))
-        .Scene(RoofJumpName, 18, s => Build(s, CityViewpoints.Street, night: false, roofJump: true));
+        .Scene(RoofJumpName, 18, s => Build(s, CityViewpoints.Street, night: false, roofJump: true))
+        .Scene(RocketRange.SceneName, RocketRange.BuildIndex, s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: RocketRange.Place));
 
     /// <summary>The plan is the same for the same seed: the runtime keeps it across reloads of the scene.</summary>
     public static CityPlan Plan => _plan.Value ??= CityPlan.Generate(Seed);
@@ -61,7 +63,7 @@ public static class GameScene
     /// <summary>Drops the kept plan, so the next load generates it again (build-time measurements).</summary>
     public static void ForgetPlan() => _plan.Value = null;
 
-    static void Build(Scene scene, int viewpoint, bool night, bool roofJump = false)
+    static void Build(Scene scene, int viewpoint, bool night, bool roofJump = false, bool intro = true, Action? extra = null)
     {
         var plan = Plan;
         Environment();
@@ -118,12 +120,14 @@ public static class GameScene
 
         var effects = new GameObject("CameraEffects").AddComponent<EffectManager>();
         effects.Create<CameraShakeMild>().Size = 1.5f;
-        Players(plan, manager, cam, cameraTransform, intro: viewpoint == CityViewpoints.Street && !roofJump, roofEdge);
+        Players(plan, manager, cam, cameraTransform, intro: intro && viewpoint == CityViewpoints.Street && !roofJump, roofEdge);
         Deaths(plan, manager);
+        Weapons.WeaponsInCity.Place(cameraTransform.GetComponent<Camera>()!, WeaponsHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!));
         var views = new GameObject("CityViewpoints").AddComponent<CityViewpoints>();
         views.Configure(world, cam, cameraTransform, viewpoint);
         new GameObject("FPS").AddComponent<FpsText>();
         new GameObject("ControlsDebugKeys").AddComponent<ControlsDebugKeys>().Manager = manager;
+        extra?.Invoke();
     }
 
     /// <summary>

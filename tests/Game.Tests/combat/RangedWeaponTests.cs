@@ -244,6 +244,21 @@ public class LauncherTests : GunRange
         Assert.Equal("0 / 3", launcher.AmmoCountText);
     }
 
+    [Fact]
+    public void AHomingShotAtItsOwnOwner_SpendsNothingAndFiresNothing()
+    {
+        var template = new GameObject("Missile", active: false);
+        template.AddComponent<Rigidbody>().UseGravity = false;
+        var launcher = Gun<RangeWeaponProjectile>(1, 3, RangedWeaponType.Launcher);
+        launcher.Projectile = template.AddComponent<RecordingProjectile>();
+        Host.Frame();
+
+        launcher.HomingAttack(Shooter, Shooter);
+
+        Assert.Equal("1 / 3", launcher.AmmoCountText);
+        Assert.Null(PoolManager.Instance.GetConfig("Missile"));
+    }
+
     static GameObject FindFlying()
     {
         foreach (var p in EngineObject.FindObjectsOfType<RecordingProjectile>())

@@ -74,6 +74,8 @@ public abstract class EconomyFixture : IDisposable
             Prefs.SetInt(PlayerManager.CutSceneKey, 1);
             new GameObject("PlayerManager").AddComponent<PlayerManager>();
         }
+        // The weapons bring the ammunition store to the city.
+        new GameObject("AmmoManager").AddComponent<Game.Weapons.AmmoManager>();
         Shop = EconomySetup.Build(null, null, rows);
         Host.Frame();
     }

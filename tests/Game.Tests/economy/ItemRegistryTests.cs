@@ -71,8 +71,8 @@ public class ItemRegistryTests : EconomyFixture
         Assert.False(bonus.SameParametrWithOther([BonusTypes.VIP, 2]));
         Assert.True(bonus.SameParametrWithOther([BonusTypes.VIP]));
         Assert.False(bonus.SameParametrWithOther([BonusTypes.VIP, 1, 3]));
-        Assert.True(Item<GameItemAmmo>(204).SameParametrWithOther([AmmoTypes.cal12]));
-        Assert.False(Item<GameItemAmmo>(204).SameParametrWithOther([AmmoTypes.mm9]));
+        Assert.True(Item<GameItemAmmo>(103).SameParametrWithOther([AmmoTypes.cal12]));
+        Assert.False(Item<GameItemAmmo>(103).SameParametrWithOther([AmmoTypes.mm9]));
         Assert.True(Item<GameItemAbility>(400).SameParametrWithOther([]));
         Assert.False(Item<GameItemSkin>(301).SameParametrWithOther([null!]));
     }

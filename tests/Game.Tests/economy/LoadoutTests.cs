@@ -28,13 +28,13 @@ public class LoadoutTests : EconomyFixture
     [Fact]
     public void AnOlderSave_KeepsItsWeaponSlots_ReadOnceIntoTheRecord()
     {
-        BaseProfile.StoreValue("WeaponSlot1=100;WeaponSlot2=107", PlayerStoreProfile.loadoutSavingKey);
+        BaseProfile.StoreValue("WeaponSlot1=1000;WeaponSlot2=1007", PlayerStoreProfile.loadoutSavingKey);
         StartGame(hero: false);
-        Assert.Equal(100, Current.Weapons["WeaponSlot1"]);
-        Assert.Equal(107, Current.Weapons["WeaponSlot2"]);
+        Assert.Equal(1000, Current.Weapons["WeaponSlot1"]);
+        Assert.Equal(1007, Current.Weapons["WeaponSlot2"]);
         var stored = BaseProfile.ResolveValueWitoutDefault<object>(PlayerStoreProfile.loadoutSavingKey);
         var record = Assert.IsType<Loadout>(stored);
-        Assert.Equal(100, record.Weapons["WeaponSlot1"]);
+        Assert.Equal(1000, record.Weapons["WeaponSlot1"]);
     }
 
     [Fact]

@@ -126,7 +126,7 @@ public class PickUpTests : EconomyFixture
         StartGame();
         var uzi = (WeaponPickup)Place(PickupTemplates.WeaponPrefix + "UZI", AsideInTheSameSector);
         uzi.OnTriggerEnter(Sensor);
-        Assert.True(ShopManager.BoughtAlredy(103));
+        Assert.True(ShopManager.BoughtAlredy(1003));
         Assert.Equal((MessageType.Item, "UZI"), Log.Messages[^1]);
 
         var broken = (WeaponPickup)Place(PickupTemplates.WeaponPrefix + "UZI", AsideInTheSameSector);

@@ -9,7 +9,7 @@ namespace Game.Tests.Economy;
 
 public class ShopTests : EconomyFixture
 {
-    const int Glock = 107, NineMm = 200, Hoodie = 301, VipOne = 600, CashBonus = 610;
+    const int Glock = 1007, NineMm = 101, Hoodie = 301, VipOne = 600, CashBonus = 610;
 
     [Fact]
     public void AFirstStart_OwnsEquipsAndLoadsTheGlock_AndARestartKeepsItWithoutGivingItAgain()
@@ -88,7 +88,7 @@ public class ShopTests : EconomyFixture
     public void AStackableItem_MayBeBoughtOnlyWhileAnotherStackStaysBelowItsMaximum(int max, int perStack, int owned, bool available)
     {
         StartGame(hero: false);
-        var box = Item<GameItemAmmo>(204);
+        var box = Item<GameItemAmmo>(103);
         box.ShopVariables.MaxAmount = max;
         box.ShopVariables.PerStackAmount = perStack;
         ShopManager.SetBIValue(box.ID, owned);
@@ -105,7 +105,7 @@ public class ShopTests : EconomyFixture
         Assert.Equal(1, ShopManager.GetBIValue(Glock, false));
         Assert.Equal(before + perStack, ShopManager.GetBIValue(NineMm, false));
 
-        var box = Item<GameItemAmmo>(205);
+        var box = Item<GameItemAmmo>(105);
         box.ShopVariables.MaxAmount = 5;
         for (int i = 0; i < 3; i++) Shop.Give(box, false);
         Assert.Equal(3 * box.ShopVariables.PerStackAmount, ShopManager.GetBIValue(box.ID, false));

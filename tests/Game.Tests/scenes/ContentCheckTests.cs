@@ -48,6 +48,8 @@ public class ContentCheckTests
         Check("the scene catalogue", () => BuiltInScenes.Catalogue.Scenes.Count > 0 ? [] : ["it holds no scene"]);
         Check("the humanoid clip tables", () => ClipLibrary.Validate(HumanoidClips.Tables));
         Check("the hero's clip tables", () => ClipLibrary.Validate(HeroClips.Tables));
+        Check("the hero's firearm clip tables", () => ClipLibrary.Validate(HeroRangedAnimations.Tables));
+        Check("the weapon table", Game.Scenes.Weapons.WeaponTable.Validate);
         // A controller's check covers the clips it plays.
         Check("the humanoid library controller", () => HumanoidControllers.Library().Validate());
         Check("the hero's controller", () => HeroAnimatorController.Build().Validate());

@@ -10,7 +10,7 @@ using Game.Weapons;
 namespace Game.Scenes.Economy;
 
 /// <summary>
-/// The game scene's economy: the ammunition store, the item registry with the catalogue under it, the equipment
+/// The game scene's economy (beside the ammunition store the weapons bring): the item registry with the catalogue under it, the equipment
 /// manager, the sales, the daily bonus, the pick-ups with their templates, the collectible places on the city's
 /// places, the power-up status on the HUD and, last, the shop, whose creation runs the economy's start-up in its
 /// fixed order and hands out the first weapon.
@@ -22,7 +22,6 @@ public static class EconomySetup
     /// <summary>The whole economy; without a plan there are no collectible places, without a HUD no power-up status.</summary>
     public static ShopManager Build(CityPlan? plan, RectTransform? hud, IReadOnlyList<ItemCatalogue.Row>? rows = null)
     {
-        new GameObject("AmmoManager").AddComponent<AmmoManager>();
         var itemsRoot = new GameObject("Items");
         itemsRoot.AddComponent<ItemsManager>();
         var items = ItemCatalogue.Build(itemsRoot.Transform, rows);

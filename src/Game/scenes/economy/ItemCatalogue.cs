@@ -18,8 +18,14 @@ public static class ItemCatalogue
     // Categories: the shop lists a category heading, then its items.
     static Row Division(int id, string name, ItemsTypes type) => new(id, name, type, 0, go => go.AddComponent<GameItem>(), Division: true);
 
-    static Row Weapon(int id, string name, int price, AmmoTypes ammo = AmmoTypes.None, int level = 1) =>
-        new(id, name, ItemsTypes.Weapon, price, go => go.AddComponent<GameItemWeapon>(), Level: level, Ammo: ammo, Description: ammo == AmmoTypes.None ? "Close combat" : "Fires " + ammo);
+    // A weapon item holds the weapon table's gun of that template name; a weapon the table lacks holds none yet.
+    static Row Weapon(int id, string name, int price, AmmoTypes ammo = AmmoTypes.None, string? gun = null, int level = 1) =>
+        new(id, name, ItemsTypes.Weapon, price, go =>
+        {
+            var item = go.AddComponent<GameItemWeapon>();
+            if (gun != null && Templates.IsRegistered(gun)) item.Weapon = Templates.Get(gun).GetComponent<Game.Weapons.Weapon>();
+            return item;
+        }, Level: level, Ammo: ammo, Description: ammo == AmmoTypes.None ? "Close combat" : "Fires " + ammo);
 
     static Row Ammo(int id, string name, AmmoTypes type, int price, int perStack) =>
         new(id, name, ItemsTypes.PatronContainer, price, go =>
@@ -87,8 +93,8 @@ public static class ItemCatalogue
     /// <summary>The packs' contents by ID (packs point at items built before them).</summary>
     public static readonly IReadOnlyDictionary<int, int[]> PackContents = new Dictionary<int, int[]>
     {
-        [501] = [200, 301, 303],
-        [502] = [108, 202, 202],
+        [501] = [101, 301, 303],
+        [502] = [1008, 102, 102],
         [503] = [300, 403, 700],
     };
 
@@ -98,37 +104,38 @@ public static class ItemCatalogue
     public static readonly Row[] Rows =
     [
         Division(1, "Weapons", ItemsTypes.Weapon),
-        Weapon(100, "Bat", 300),
-        Weapon(101, "Knife", 450),
-        Weapon(102, "Axe", 900, level: 2),
-        Weapon(103, "UZI", 1400, AmmoTypes.mm9),
-        Weapon(104, "DesertEagle", 1800, AmmoTypes.Magnum357),
-        Weapon(105, "Magnum", 2200, AmmoTypes.Magnum357, level: 2),
-        Weapon(106, "Shotgun", 2600, AmmoTypes.cal12, level: 2),
+        Weapon(1000, "Bat", 300),
+        Weapon(1001, "Knife", 450),
+        Weapon(1002, "Axe", 900, level: 2),
+        Weapon(1003, "UZI", 1400, AmmoTypes.mm9, "SMG"),
+        Weapon(1004, "DesertEagle", 1800, AmmoTypes.Magnum357),
+        Weapon(1005, "Magnum", 2200, AmmoTypes.Magnum357, level: 2),
+        Weapon(1006, "Shotgun", 2600, AmmoTypes.cal12, "Shotgun", level: 2),
         // The first weapon: the shop hands it out once, with its ammunition.
-        Weapon(107, "Glock", 500, AmmoTypes.mm9),
-        Weapon(108, "AK-74", 4200, AmmoTypes.NATO556mm, level: 3),
-        Weapon(109, "M4A1", 4800, AmmoTypes.NATO556mm, level: 3),
-        Weapon(110, "PKM", 7500, AmmoTypes.mm762, level: 5),
-        Weapon(111, "SPAS", 5200, AmmoTypes.cal12, level: 4),
-        Weapon(112, "ShortShotgun", 3100, AmmoTypes.cal12, level: 3),
-        Weapon(113, "RPG", 9800, AmmoTypes.Rocket, level: 6),
-        Weapon(114, "FLASH", 8600, AmmoTypes.Rocket, level: 6),
-        Weapon(115, "Launcher", 12000, AmmoTypes.HomingRocket, level: 8),
-        Weapon(116, "Lasergun", 10500, AmmoTypes.Battery, level: 7),
-        Weapon(117, "Blaster", 11500, AmmoTypes.Battery, level: 7),
-        Weapon(118, "Railgun", 16000, AmmoTypes.HVBattery, level: 10),
+        Weapon(1007, "Glock", 500, AmmoTypes.mm9, "Pistol"),
+        Weapon(1008, "AK-74", 4200, AmmoTypes.NATO556mm, "Rifle", level: 3),
+        Weapon(1009, "M4A1", 4800, AmmoTypes.NATO556mm, "Rifle", level: 3),
+        Weapon(1010, "PKM", 7500, AmmoTypes.mm762, "Minigun", level: 5),
+        Weapon(1011, "SPAS", 5200, AmmoTypes.cal12, "Shotgun", level: 4),
+        Weapon(1012, "ShortShotgun", 3100, AmmoTypes.cal12, "Shotgun", level: 3),
+        Weapon(1013, "RPG", 9800, AmmoTypes.Rocket, "RocketLauncher", level: 6),
+        Weapon(1014, "FLASH", 8600, AmmoTypes.Rocket, "RocketLauncher", level: 6),
+        Weapon(1015, "Launcher", 12000, AmmoTypes.HomingRocket, "HomingLauncher", level: 8),
+        Weapon(1016, "Lasergun", 10500, AmmoTypes.Battery, "LaserGun", level: 7),
+        Weapon(1017, "Blaster", 11500, AmmoTypes.Battery, "LaserGun", level: 7),
+        Weapon(1018, "Railgun", 16000, AmmoTypes.HVBattery, "FireEyes", level: 10),
 
+        // In the shop's ammunition order; the IDs are the ammunition store's.
         Division(2, "Ammunition", ItemsTypes.PatronContainer),
-        Ammo(200, "9mm rounds", AmmoTypes.mm9, 100, 60),
-        Ammo(201, ".357 rounds", AmmoTypes.Magnum357, 150, 24),
-        Ammo(202, "5.56mm rounds", AmmoTypes.NATO556mm, 250, 90),
-        Ammo(203, "7.62mm belt", AmmoTypes.mm762, 400, 100),
-        Ammo(204, "12 gauge shells", AmmoTypes.cal12, 200, 24),
-        Ammo(205, "Rockets", AmmoTypes.Rocket, 600, 4),
-        Ammo(206, "Homing rockets", AmmoTypes.HomingRocket, 900, 4),
-        Ammo(207, "Battery", AmmoTypes.Battery, 500, 50),
-        Ammo(208, "HV battery", AmmoTypes.HVBattery, 800, 10),
+        Ammo(101, "9mm rounds", AmmoTypes.mm9, 100, 60),
+        Ammo(109, ".357 rounds", AmmoTypes.Magnum357, 150, 24),
+        Ammo(102, "5.56mm rounds", AmmoTypes.NATO556mm, 250, 90),
+        Ammo(104, "7.62mm belt", AmmoTypes.mm762, 400, 300),
+        Ammo(103, "12 gauge shells", AmmoTypes.cal12, 200, 16),
+        Ammo(105, "Rockets", AmmoTypes.Rocket, 600, 5),
+        Ammo(106, "Homing rockets", AmmoTypes.HomingRocket, 900, 5),
+        Ammo(107, "Battery", AmmoTypes.Battery, 500, 50),
+        Ammo(108, "HV battery", AmmoTypes.HVBattery, 800, 50),
 
         Division(3, "Wardrobe", ItemsTypes.Clothes),
         Clothes(300, "Rookie suit", 2500, [SkinSlot.Body, SkinSlot.Arms, SkinSlot.Thighs], (StatsList.BulletsDefence, 0.05f)),

@@ -25,7 +25,7 @@ public static class PickupTemplates
     public const string CollectiblePrefix = "Collectible";
 
     /// <summary>The weapons that stand at collectible places: the pick-up's name and the weapon item it gives.</summary>
-    public static readonly (string Name, int ItemId)[] Weapons = [("UZI", 103), ("Shotgun", 106)];
+    public static readonly (string Name, int ItemId)[] Weapons = [("UZI", 1003), ("Shotgun", 1006)];
 
     public static readonly CollectionTypes[] Figurines = [CollectionTypes.Pelmor, CollectionTypes.Tarvelux, CollectionTypes.Corvina];
 

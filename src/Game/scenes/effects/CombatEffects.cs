@@ -60,7 +60,7 @@ public static class CombatEffects
             new Color(0.45f, 0.43f, 0.42f, 0.85f), new Color(0.6f, 0.6f, 0.6f, 0f), sizeEnd: 3.5f);
     }
 
-    static ParticleSystem Particles(Transform parent, string name, bool playOnAwake, int count, float lifetime, float speed,
+    internal static ParticleSystem Particles(Transform parent, string name, bool playOnAwake, int count, float lifetime, float speed,
         float size, float gravity, Color start, Color end, float sizeEnd)
     {
         var go = new GameObject(name);

@@ -55,6 +55,7 @@ public static class HeroTemplate
         var controller = root.AddComponent<WeaponController>();
         controller.WeaponSet = BuildWeaponSet(root);
         root.AddComponent<Game.Arena.CombatScript>();
+        root.AddComponent<Weapons.FirearmsKit>();
         var initializer = root.AddComponent<PlayerInitializer>();
         var helper = root.AddComponent<PlayerSetuperHelper>();
         helper.PlayerScript = player;

@@ -124,7 +124,8 @@ public static class NpcTemplates
         animator.RuntimeAnimatorController = Controller;
         // Hits land on the model's colliders and are handed to the status.
         Part(model, status, 1f);
-        var head = new GameObject(HeadHitBoxName) { Layer = Layers.Character };
+        // The camera's scanner locks the crosshair on heads.
+        var head = new GameObject(HeadHitBoxName) { Layer = Layers.Character, Tag = Weapons.WeaponsInCity.LockOnTag };
         head.Transform.SetParent(model.Transform, false);
         head.Transform.LocalPosition = HeadCenter;
         var headSphere = head.AddComponent<SphereCollider>();

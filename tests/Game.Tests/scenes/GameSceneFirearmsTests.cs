@@ -1,0 +1,55 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.UI;
+using Game.Character;
+using Game.Combat;
+using Game.GlobalComponent;
+using Game.Scenes.Weapons;
+using Game.Weapons;
+
+namespace Game.Tests.Scenes;
+
+/// <summary>The hero's pistol in the city: drawn at the start, fired through the crosshair, counted on the HUD.</summary>
+public class GameSceneFirearmsTests : IDisposable
+{
+    readonly HeadlessHost _host = new HeadlessHost().WithBuiltInScenes();
+
+    public void Dispose() => _host.Dispose();
+
+    static WeaponController Hands => PlayerManager.Instance!.Player!.weaponController!;
+
+    [Fact]
+    public void TheHeroStartsWithThePistol_ShootsAnNpcUnderTheCrosshair_AndCyclesItsSlots()
+    {
+        _host.PlayCity();
+        var targets = TargetManager.Instance!;
+        var ammo = WeaponHudLinks.Instance!.AmmoText!;
+        HumanoidStatusNPC npc = null!;
+
+        // The shop's first weapon comes with two boxes of 9 mm on top of the store's first stock.
+        _host.AssertStep("the pistol is drawn with a full cartridge", () =>
+            Hands.CurrentWeapon is RangedWeapon { Name: "Pistol" } && ammo.GameObject.ActiveSelf && ammo.Content == "12 / 168");
+        _host.Step("a gangster stands under the crosshair 12 m away", () =>
+        {
+            var ray = targets.GetCameraScreenPointToRay();
+            var at = ray.Origin + ray.Direction * 14f;
+            var hero = PlayerManager.Instance!.Player!.Transform.Position;
+            at.Y = hero.Y;
+            npc = PoolManager.Instance.GetFromPool(Templates.Get("NpcGang"), at, Quaternion.Identity).GetComponent<HumanoidStatusNPC>()!;
+        });
+        _host.Frames(30);
+        _host.Step("fire is held for one shot", () => Engine.Input.SetButton("Fire", true));
+        _host.UntilStep("the counter reads 11", () => ammo.Content.StartsWith("11 / "), maxFrames: 60);
+        _host.Step("fire is let go", () => Engine.Input.SetButton("Fire", false));
+        _host.Frames(10);
+        _host.AssertStep("the gangster was hit", () => npc.Health.Current < npc.Health.Max || npc.Dead);
+
+        _host.Step("the next slot is the fists", () => WeaponSlots.Next(Hands));
+        _host.AssertStep("the fists are drawn and the counter is hidden", () => Hands.CurrentWeapon is MeleeWeapon && !ammo.GameObject.ActiveSelf);
+        _host.Step("and after them the pistol again", () => WeaponSlots.Next(Hands));
+        // Put away, the cartridge went back to the store; taken up, it fills again at once.
+        _host.AssertStep("with the 179 bullets it had", () => Hands.CurrentWeapon is RangedWeapon && ammo.Content == "12 / 167");
+        Assert.Empty(_host.Warnings);
+    }
+}
