@@ -300,6 +300,9 @@ public sealed class PlayerInfoManager : Behaviour
     public void SaveAllInfoValues()
     {
         if (!_instance.Holds(this)) return;
+        // The plain keys follow the counters wherever the counters are saved.
+        Prefs.SetInt(MoneyPrefsKey, GetInfoValue(PlayerInfoType.Money));
+        Prefs.SetInt(GemsPrefsKey, GetInfoValue(PlayerInfoType.Gems));
         foreach (var type in AllTypes) BaseProfile.StoreValue(InfoItems[type].currentValue, KeyOf(type));
     }
 

@@ -1,6 +1,7 @@
 using Engine;
 using Game.Character;
 using Game.GlobalComponent;
+using Game.Monetization;
 using Game.Scenes.Economy;
 using Game.Shop;
 using Game.Weapons;
@@ -183,5 +184,31 @@ public class ShopTests : EconomyFixture
         Assert.Equal(5000, PlayerInfoManager.Money);
         Assert.Equal(5000, Prefs.GetInt(PlayerInfoManager.MoneyPrefsKey));
         Assert.Equal(PlayerInfoManager.StartGems, Prefs.GetInt(PlayerInfoManager.GemsPrefsKey));
+    }
+}
+
+public class ShopAuthoringTests : EconomyFixture
+{
+    [Fact]
+    public void TheRebuild_MakesACategoryPerDivisionWithItsItems_AndLabelsItsContainerByKind()
+    {
+        StartGame(hero: false, ItemCatalogue.Rows.Where(r => r.Type is ItemsTypes.Weapon or ItemsTypes.PatronContainer).ToArray());
+        var screen = new GameObject("Screen");
+        Shop.Links.Categories = new GameObject("Categories");
+        Shop.Links.Elements = new GameObject("Elements");
+        Shop.BlankCategory = new GameObject("BlankCategory", active: false);
+        Shop.BlankContainer = new GameObject("BlankContainer", active: false);
+        var content = new GameObject("Viewport");
+        content.Transform.SetParent(Shop.BlankContainer.Transform, false);
+        new GameObject("Content").Transform.SetParent(content.Transform, false);
+        Shop.BlankElement = new GameObject("BlankElement", active: false);
+        Shop.GenerateUI();
+        Host.Frame();
+
+        var categories = Shop.Links.Categories.GetComponentsInChildren<ShopCategory>();
+        Assert.Equal(["Weapons", "Ammunition"], categories.Select(c => c.Name));
+        Assert.Equal(19, categories[0].Container!.GetComponentsInChildren<ShopItem>(includeInactive: true).Length);
+        Assert.Equal(EventsLabels.Patrons, categories[1].Container!.GetComponent<AnalyticsEventPerformer>()!.Label);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Shop.SetUpAnalyticEventLabel(screen, ItemsTypes.Pack));
     }
 }
