@@ -116,3 +116,26 @@ public class LoadoutTests : EconomyFixture
         Assert.DoesNotContain(iron, StuffManager.ActivePowerUps);
     }
 }
+
+public class AccessoryLookTests : EconomyFixture
+{
+    [Fact]
+    public void AnAccessoryOverTwoSlots_IsWornOnceAtItsFirstSlot_AndReplacesWhatWasThere()
+    {
+        StartGame(hero: false);
+        var bracelets = Item<GameItemAccessory>(323);
+        bracelets.ModelPrefab = new GameObject("BraceletModel", active: false);
+        var body = new GameObject("Body").AddComponent<Game.Character.StuffHelper>();
+        var left = new GameObject("Left").Transform;
+        var right = new GameObject("Right").Transform;
+        body.Placeholders = [new() { Slot = SkinSlot.LeftBracelet, Placeholder = left }, new() { Slot = SkinSlot.RightBracelet, Placeholder = right }];
+        new GameObject("Old").Transform.SetParent(left, false);
+        var stuff = StuffManager.Instance!;
+        stuff.EquipSkin(bracelets);
+        stuff.UpdateOneAccesory(body, PlayerStoreProfile.CurrentLoadout, "LeftBraceletID");
+        stuff.UpdateOneAccesory(body, PlayerStoreProfile.CurrentLoadout, "RightBraceletID");
+        Host.Frame();
+        Assert.Equal(["BraceletModel(Clone)"], Enumerable.Range(0, left.ChildCount).Select(i => left.GetChild(i).GameObject.Name));
+        Assert.Equal(0, right.ChildCount);
+    }
+}
