@@ -58,7 +58,8 @@ public class GameItemPowerUp : GameItem
     public override void Init()
     {
         ListenToTheShop();
-        if (ShopManager.BoughtAlredy(this)) ReadStored();
+        // The registry is built before the shop loads its stores: this asks the saved ones.
+        if (ShopManager.TryGetBIValue(ID, out _)) ReadStored();
     }
 
     void ReadStored()

@@ -173,7 +173,7 @@ public partial class ShopManager : Behaviour
 
     public static int GetBIValue(int ID, bool inGems)
     {
-        if (Instance is not { inited: true }) LoadBI();
+        EnsureLoaded();
         return (inGems ? BoughtItemsGems : BoughtItemsCoins).GetValueOrDefault(ID);
     }
 
@@ -189,7 +189,7 @@ public partial class ShopManager : Behaviour
     /// <summary>The amount in the item's own store, when it is owned (the stores are loaded first when the shop has not started).</summary>
     public static bool TryGetBIValue(int ID, out int value)
     {
-        if (Instance is not { inited: true }) LoadBI();
+        EnsureLoaded();
         var item = ItemsManager.Instance?.GetItem(ID);
         var store = item != null ? StoreOf(item) : BoughtItemsCoins;
         return store.TryGetValue(ID, out value);
@@ -244,8 +244,18 @@ public partial class ShopManager : Behaviour
 
     static void ForgetSaved() => _saved.Value.Clear();
 
+    static readonly RuntimeLocal<bool> _loaded = new(false);
+
+    // Before the shop's start-up has loaded the stores, a question about them reads the saved ones (once per runtime;
+    // every change is saved, so what is in memory afterwards is what is on disk).
+    static void EnsureLoaded()
+    {
+        if (!_loaded.Value) LoadBI();
+    }
+
     public static void LoadBI()
     {
+        _loaded.Value = true;
         ForgetSaved();
         BoughtItemsCoins = LoadStore("");
         BoughtItemsGems = LoadStore(GemsPrefix);
