@@ -27,6 +27,7 @@ public static class HeroSuite
         Console.WriteLine($"hero.frame_ms: {whole:F4} ms");
         Console.WriteLine($"hero.street_frame_ms: {bare:F4} ms");
         Console.WriteLine($"hero.alloc_bytes_per_step: {alloc}");
+        TraversalBench.Run();
     }
 
     static double Measure(bool withHero, out long allocPerStep)

@@ -8,8 +8,8 @@ namespace Bench;
 
 /// <summary>
 /// Physics of a city-like world: 3,000 static building boxes, 200 dynamic bodies, 30 kinematic movers and 20
-/// four-wheel cars driving the streets. Reports the median fixed step, what 20 jointed ragdolls add to it, and
-/// single-core ray casts per second.
+/// four-wheel cars driving the streets. Reports the median fixed step and what 20 jointed ragdolls add to it, on one
+/// core as the tests step and on several as the desktop steps, and single-core ray casts per second.
 /// </summary>
 public static class PhysicsSuite
 {
@@ -19,6 +19,18 @@ public static class PhysicsSuite
 
     public static void Run()
     {
+        var (stepMs, ragdollMs, raysPerSecond) = Measure(multiThreaded: false);
+        // The desktop steps the solver on several cores: the same world measured that way.
+        var (desktopStepMs, desktopRagdollMs, _) = Measure(multiThreaded: true);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics.step_ms: {stepMs:F3} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics.ragdoll_step_ms: {ragdollMs:F3} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics.desktop_step_ms: {desktopStepMs:F3} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics.desktop_ragdoll_step_ms: {desktopRagdollMs:F3} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics.raycasts_per_s: {raysPerSecond:F0} 1/s"));
+    }
+
+    static (double Step, double Ragdolls, double Rays) Measure(bool multiThreaded)
+    {
         using var host = new HeadlessHost();
         var physics = PhysicsSystem.Active;
         var rng = new Random(7);
@@ -26,9 +38,9 @@ public static class PhysicsSuite
         var movers = SpawnKinematic(rng);
         var bodies = SpawnDynamic(rng);
         var cars = SpawnCars();
-        // Worst case: nothing falls asleep. One core, as the tests step; the desktop may step on several.
+        // Worst case: nothing falls asleep.
         physics.World.AllowDeactivation = false;
-        physics.MultiThreaded = Environment.GetEnvironmentVariable("BENCH_PHYSICS_MT") == "1";
+        physics.MultiThreaded = multiThreaded;
 
         for (int i = 0; i < 60; i++) Step(physics, movers, i);
         foreach (var car in cars)
@@ -45,11 +57,9 @@ public static class PhysicsSuite
         for (int i = 0; i < 20; i++) Step(physics, movers, frame++);
         double without = Math.Min(stepMs, MeasureStep(physics, movers, ref frame));
 
-        double raysPerSecond = MeasureRays(rng);
+        double raysPerSecond = multiThreaded ? 0 : MeasureRays(rng);
         _ = bodies;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics.step_ms: {stepMs:F3} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics.ragdoll_step_ms: {withRagdolls - without:F3} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics.raycasts_per_s: {raysPerSecond:F0} 1/s"));
+        return (stepMs, withRagdolls - without, raysPerSecond);
     }
 
     /// <summary>Best of three rounds' medians: a busy machine slows whole rounds, not single steps.</summary>

@@ -77,6 +77,8 @@ public sealed class DesktopHost : EngineHost
         var world = RenderWorld.Of(Runtime);
         InputSystem.Of(Runtime);
         RaylibBackendServices.Install(Runtime);
+        // The solver shares its islands out between cores; headless runs keep one core and bit-identical steps.
+        if (Environment.ProcessorCount > 2) Runtime.GetOrAddSystem<PhysicsSystem>().MultiThreaded = true;
         _fonts = new Fonts();
         _fonts.Load();
         _painter = new RaylibPainter(_fonts);

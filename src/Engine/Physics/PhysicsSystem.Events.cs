@@ -284,8 +284,9 @@ public sealed partial class PhysicsSystem
     static void FillContacts(ContactPair pair)
     {
         FillHeader(pair);
-        // No arbiter left: the points of the pair's last substep stand.
-        if (pair.Arbiters.Count == 0) return;
+        // No arbiter left, or arbiters whose points all broke off in the step (a body held a hair off a wall it
+        // pushes into): the points of the pair's last substep stand.
+        if (pair.Arbiters.Count == 0 || !AnyPoint(pair)) return;
         var fa = pair.ForA;
         var fb = pair.ForB;
         fa._contactCount = fb._contactCount = 0;
@@ -299,6 +300,14 @@ public sealed partial class PhysicsSystem
             if ((mask & ContactData.MaskContact2) != 0) AddPoint(pair, rec, p1, cd.Contact2);
             if ((mask & ContactData.MaskContact3) != 0) AddPoint(pair, rec, p1, cd.Contact3);
         }
+    }
+
+    static bool AnyPoint(ContactPair pair)
+    {
+        const uint points = ContactData.MaskContact0 | ContactData.MaskContact1 | ContactData.MaskContact2 | ContactData.MaskContact3;
+        foreach (var rec in pair.Arbiters)
+            if ((rec.Arbiter.Handle.Data.UsageMask & points) != 0) return true;
+        return false;
     }
 
     static void FillHeader(ContactPair pair)

@@ -28,6 +28,7 @@ public readonly record struct ParticleBurst(float Time, int Count);
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
+    [Serializable]
     public sealed class MainModule
     {
         public float Duration = 5f;
@@ -46,6 +47,7 @@ public sealed class ParticleSystem : Renderer
         public float SimulationSpeed = 1f;
     }
 
+    [Serializable]
     public sealed class EmissionModule
     {
         public bool Enabled = true;
@@ -53,6 +55,7 @@ public sealed class ParticleSystem : Renderer
         public readonly List<ParticleBurst> Bursts = new();
     }
 
+    [Serializable]
     public sealed class ShapeModule
     {
         public bool Enabled = true;
@@ -63,6 +66,7 @@ public sealed class ParticleSystem : Renderer
         public Vector3 BoxSize = Vector3.One;
     }
 
+    [Serializable]
     public sealed class ColorOverLifetimeModule
     {
         public bool Enabled;
@@ -71,6 +75,7 @@ public sealed class ParticleSystem : Renderer
         public Color Evaluate(float t) => Enabled ? Color.Lerp(Start, End, t) : Color.White;
     }
 
+    [Serializable]
     public sealed class SizeOverLifetimeModule
     {
         public bool Enabled;
@@ -79,11 +84,12 @@ public sealed class ParticleSystem : Renderer
         public float Evaluate(float t) => Enabled ? Mathf.Lerp(Start, End, t) : 1f;
     }
 
-    public readonly MainModule Main = new();
-    public readonly EmissionModule Emission = new();
-    public readonly ShapeModule Shape = new();
-    public readonly ColorOverLifetimeModule ColorOverLifetime = new();
-    public readonly SizeOverLifetimeModule SizeOverLifetime = new();
+    // Not readonly: a copy of a template takes the template's settings as modules of its own.
+    public MainModule Main = new();
+    public EmissionModule Emission = new();
+    public ShapeModule Shape = new();
+    public ColorOverLifetimeModule ColorOverLifetime = new();
+    public SizeOverLifetimeModule SizeOverLifetime = new();
 
     /// <summary>Seed of the emission randomness; the same seed gives the same particles.</summary>
     public uint RandomSeed = 1;

@@ -27,6 +27,8 @@ public sealed class Tween
     internal float Elapsed;
     internal bool Started;
     internal bool CompletionPending;
+    // Held in the system's lists; a restarted tween that is still listed is not added twice.
+    internal bool Listed;
 
     public float Duration { get; private set; }
     public bool Unscaled { get; private set; }
@@ -105,6 +107,48 @@ public sealed class Tween
         // chained after this call is still heard.
         if (t.Duration <= 0f) t.Step(0f);
         return t;
+    }
+
+    // Restarting
+
+    /// <summary>
+    /// Runs a move, scale or look tween again from where its target is now toward <paramref name="to"/>, keeping its
+    /// settings and replacing other tweens of its kind on the target. Allocates nothing, so it suits a tween started
+    /// every frame.
+    /// </summary>
+    public Tween Restart(Vector3 to, float duration)
+    {
+        ToV = to;
+        return Rearm(duration);
+    }
+
+    /// <summary>Runs a rotation tween again from the target's rotation now toward <paramref name="to"/>; allocates nothing.</summary>
+    public Tween Restart(Quaternion to, float duration)
+    {
+        ToQ = to;
+        return Rearm(duration);
+    }
+
+    /// <summary>Runs a value tween again from <paramref name="from"/> to <paramref name="to"/>; allocates nothing.</summary>
+    public Tween Restart(float from, float to, float duration)
+    {
+        FromF = from;
+        ToF = to;
+        return Rearm(duration);
+    }
+
+    Tween Rearm(float duration)
+    {
+        Duration = MathF.Max(0f, duration);
+        DelayLeft = 0f;
+        Elapsed = 0f;
+        Started = false;
+        CompletionPending = false;
+        IsComplete = false;
+        IsActive = true;
+        TweenSystem.Of(EngineRuntime.RequireCurrent()).Add(this);
+        if (Duration <= 0f) Step(0f);
+        return this;
     }
 
     // Settings
@@ -211,8 +255,8 @@ public sealed class Tween
         IsActive = false;
         IsComplete = true;
         CompletionPending = false;
+        // The callback stays: a restarted tween completes again.
         var cb = Completed;
-        Completed = null;
         if (cb == null) return;
         try { cb(); }
         catch (Exception e) { Failures.Report("Tween", e, "A completion callback"); }

@@ -22,14 +22,18 @@ public sealed class TweenSystem : RuntimeSystem
 
     internal void Add(Tween tween)
     {
-        if (tween.Target != null) Replace(tween.Target, tween.Kind);
+        if (tween.Target != null) Replace(tween);
+        if (tween.Listed) return;
+        tween.Listed = true;
         (_stepping ? _added : _tweens).Add(tween);
     }
 
-    void Replace(object target, TweenKind kind)
+    void Replace(Tween tween)
     {
-        foreach (var t in _tweens) if (t.IsActive && t.Kind == kind && ReferenceEquals(t.Target, target)) t.Kill();
-        foreach (var t in _added) if (t.IsActive && t.Kind == kind && ReferenceEquals(t.Target, target)) t.Kill();
+        var target = tween.Target;
+        var kind = tween.Kind;
+        foreach (var t in _tweens) if (t != tween && t.IsActive && t.Kind == kind && ReferenceEquals(t.Target, target)) t.Kill();
+        foreach (var t in _added) if (t != tween && t.IsActive && t.Kind == kind && ReferenceEquals(t.Target, target)) t.Kill();
     }
 
     internal int Kill(object target, bool complete)
@@ -69,8 +73,10 @@ public sealed class TweenSystem : RuntimeSystem
             for (int i = 0; i < _tweens.Count; i++)
             {
                 var t = _tweens[i];
-                bool alive = t.Step(t.Unscaled ? unscaled : scaled);
+                // A completion callback may have restarted its own tween: it stays.
+                bool alive = t.Step(t.Unscaled ? unscaled : scaled) || t.IsActive;
                 if (alive) _tweens[write++] = t;
+                else t.Listed = false;
             }
             _tweens.RemoveRange(write, _tweens.Count - write);
         }
@@ -78,7 +84,11 @@ public sealed class TweenSystem : RuntimeSystem
         {
             _stepping = false;
             // Tweens made by callbacks during the step start next frame.
-            for (int i = 0; i < _added.Count; i++) if (_added[i].IsActive) _tweens.Add(_added[i]);
+            for (int i = 0; i < _added.Count; i++)
+            {
+                if (_added[i].IsActive) _tweens.Add(_added[i]);
+                else _added[i].Listed = false;
+            }
             _added.Clear();
         }
     }

@@ -60,6 +60,9 @@ public class GameEventManager : Behaviour
     /// <summary>The stored hub, else the first one found in the scene.</summary>
     public static GameEventManager? Instance => instance.ValueOrFound();
 
+    /// <summary>HUD objects that belong to the open world (mode 0), the career (1) and the mission mode (2).</summary>
+    public GameObject[] OpenWorldObjects = [], CareerModeObjects = [], DorazeModeObjects = [];
+
     protected override void Awake() => instance.Set(this);
 
     protected override void OnDestroy() => instance.Clear(this);

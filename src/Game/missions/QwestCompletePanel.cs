@@ -13,6 +13,8 @@ public class QwestCompletePanel : Behaviour
 
     /// <summary>The mission being played, or none.</summary>
     [NonSerialized] public ModesAndLevelsManager? CurrentActiveMissionModesAndLevelsManager;
+    /// <summary>The scene object of the mission being played, or none; the arena mission's object.</summary>
+    [NonSerialized] public GameObject? CurrentActiveMission, CurrentArenaMission;
     /// <summary>The arena wave the results show.</summary>
     public int arenaWave;
 

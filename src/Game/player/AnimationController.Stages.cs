@@ -8,11 +8,6 @@ namespace Game.Character.CharacterController;
 // animations fill these in, and until then they leave the character alone.
 public partial class AnimationController
 {
-    // Obstacle and wall climbing.
-    [NonSerialized] public Obstacle obstacle;
-    [NonSerialized] public bool climbTrigger;
-    [NonSerialized] public int climbTriggerHash;
-
     // Rope shot and swing.
     [NonSerialized] public float cooldownStartTime;
     [NonSerialized] public bool swinging;
@@ -20,27 +15,8 @@ public partial class AnimationController
     // Snap move.
     [NonSerialized] protected bool snapMovePending;
 
-    // Glide and super flight.
-    public float MinHeightForGlide = 5f;
-    [NonSerialized] public bool flyNearWalls;
-
     // Powers.
     [NonSerialized] public bool isLaser, isFlame, isWebthrow, isBallonthrow, isBubblethrow;
-
-    /// <summary>Starts and stops super flight by the hero's input.</summary>
-    void ManageSuperFlying() { }
-
-    /// <summary>Looks for an obstacle to climb over in front.</summary>
-    void CheckForObstacles() { }
-
-    /// <summary>Enters and leaves the wall climb.</summary>
-    void WallClimbCheck() { }
-
-    /// <summary>Wall-climb and obstacle moves taken from the animation; true when one of them moved the body.</summary>
-    bool ObstacleAndWallClimbMove() => false;
-
-    /// <summary>Super flight's own movement, with the look point in the body's frame.</summary>
-    void SuperFlyMove(Vector3 localLookPos) { }
 
     /// <summary>Fires a climb trigger the obstacle check left waiting, once.</summary>
     void FirePendingClimbTrigger()
@@ -87,7 +63,11 @@ public partial class AnimationController
     }
 
     /// <summary>Hands the hero to physics flight.</summary>
-    void SwitchToPhysicsFlight() { }
+    void SwitchToPhysicsFlight()
+    {
+        var flight = GetComponent<FlyingControl>();
+        if (flight != null) FlyingUI.SwitchToFlyMode(flight, true);
+    }
 
     /// <summary>The snap move and the hang at its end.</summary>
     void UpdateSnapMove() { }
@@ -100,33 +80,14 @@ public partial class AnimationController
     static readonly int RangedWeaponTypeHash = Engine.Animation.Animator.StringToHash("RangedWeaponType");
     static readonly int RangedWeaponRechargeHash = Engine.Animation.Animator.StringToHash("RangedWeaponRecharge");
 
-    /// <summary>Melee and ranged animator parameters from the attack record; the ground smash comes with the powers.</summary>
+    /// <summary>Melee and ranged animator parameters from the attack record.</summary>
     void UpdateMeleeAndRanged()
     {
         var a = MainAnimator;
         var attack = input.AttackState;
         if (a == null || attack == null) return;
         a.SetBool(DoSmashHash, false);
-        var targets = Game.Combat.TargetManager.Instance;
-        if (attack.MeleeAttackState == Game.Weapons.MeleeAttackState.None)
-        {
-            if (meleePerformed)
-            {
-                a.SetBool(DoMeleeHash, false);
-                meleePerformed = false;
-            }
-            else if (targets != null) targets.HideCrosshair = false;
-        }
-        else
-        {
-            // No crosshair over a melee attack.
-            if (targets != null) targets.HideCrosshair = true;
-            meleePerformed = true;
-            a.SetBool(DoMeleeHash, true);
-            a.SetFloat(MeleeWeaponAttackSpeedHash, meleeWeaponAttackSpeedMultipler);
-            a.SetInteger(MeleeHash, (int)attack.MeleeAttackState);
-            a.SetInteger(MeleeWeaponTypeHash, (int)attack.MeleeWeaponType);
-        }
+        UpdateMelee(a, attack);
         a.SetBool(RangedWeaponShootHash, attack.RangedAttackState == Game.Weapons.RangedAttackState.Shoot);
         a.SetInteger(RangedWeaponTypeHash, (int)attack.RangedWeaponType);
         a.SetBool(RangedWeaponRechargeHash, attack.RangedAttackState == Game.Weapons.RangedAttackState.Recharge);
@@ -135,16 +96,8 @@ public partial class AnimationController
     /// <summary>Laser, flame, web, balloon and bubble throws.</summary>
     void UpdatePowers() { }
 
-    /// <summary>Shows the fly buttons again after their cooldown.</summary>
-    void AutoResetFlyButtons() { }
-
     /// <summary>Ends the fighter's running skill.</summary>
     void EndCombatSkill() { }
-
-    public void SetGliding(bool on) => gliding = on;
-
-    /// <summary>Free height below for a glide; gliding arrives with super flight, so there is never enough yet.</summary>
-    public bool EnoughHeightForGlide() => false;
 
     /// <summary>Turns the body to the camera's flattened view direction, where the crosshair points.</summary>
     public void GetDirtectionCenterFixed()

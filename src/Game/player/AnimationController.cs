@@ -137,6 +137,10 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler
 
     public bool useRope, UseRopeWhileFlying, UseSuperFly, EnableClimbWalls, useSuperheroLandings;
 
+    /// <summary>The hero's model, and the HUD buttons a hero switch hands from the default hero.</summary>
+    public GameObject? CharacterModel;
+    public GameObject? SprintButton;
+    public GameObject?[] ShootRopeButtons = [];
     /// <summary>Hand-held items; the worn one is switched on by the player manager.</summary>
     public GameObject[] Items = [];
     /// <summary>A hero knocked into a ragdoll while flying keeps its flight state.</summary>
@@ -460,17 +464,15 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler
         FUCounts += 1f;
         if (UseSuperFly) AutoResetFlyButtons();
         if (rbody == null) return;
-        rbody.UseGravity = swingState == SwingShootState.Flying
+        // Super flight holds the body up itself; gravity switched on here would sink a hovering hero every step.
+        rbody.UseGravity = !IsSuperFlying && (swingState == SwingShootState.Flying
             || (!AnimOnGround && !ropeIsActive && !(animState == AnimState.WallClimb && hasWall))
             || (ropeState is RopeShootState.DragStarting or RopeShootState.Default && !hasWall)
-            || swingState == SwingShootState.FlyStarting;
+            || swingState == SwingShootState.FlyStarting);
         UpdatePowers();
     }
 
     // ---------------------------------------------------------------- reset
-
-    [NonSerialized] public Vector3 collisionNormal;
-    [NonSerialized] public bool resetNearWalls;
 
     public void ResetCollisionNormal()
     {
@@ -504,9 +506,6 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler
             if (item != null && item.ActiveSelf) return true;
         return false;
     }
-
-    /// <summary>The climb-over animation's end; the climb itself comes with the climbing stage.</summary>
-    public void ClimbEnd() { }
 
     /// <summary>The end of a vehicle get-out; comes with the vehicle animations.</summary>
     public void ExitAnimEnd() { }

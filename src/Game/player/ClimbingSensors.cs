@@ -14,7 +14,7 @@ public class ClimbingSensors : Behaviour
     public Transform? BottomPoint;
     public Transform? playerTransform;
     public int HookLayerMask = Physics.DefaultRaycastLayers;
-    [NonSerialized] bool prevHasWall;
+    [NonSerialized] public bool prevHasWall;
     [NonSerialized] int timer;
     public int maxNoWallTick = 10;
     [NonSerialized] bool disabled;

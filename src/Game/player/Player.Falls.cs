@@ -68,6 +68,9 @@ public partial class Player
         int layer = collision.GameObject.Layer;
         if (layer == SmallDynamicLayerNumber || IsSwiming) return;
         if (animController != null && animController.useSuperheroLandings && layer != BigDynamicLayerNumber) return;
+        // The climb presses the hero into its wall faster than a knock-down impact: touching static ground or walls
+        // while climbing is no hit. Anything that moves still hits.
+        if (animController != null && animController.IsWallClimbing && collision.Rigidbody == null) return;
         base.OnCollisionEnter(collision);
     }
 

@@ -7,6 +7,7 @@ using Game.Cameras;
 using Game.Character;
 using Game.GlobalComponent;
 using Game.Scenes.City;
+using Game.Scenes.Combos;
 using Game.Scenes.Effects;
 using Game.Scenes.Hero;
 using Game.Scenes.Hud;
@@ -20,7 +21,8 @@ namespace Game.Scenes;
 /// and the hero's death and resurrection at the city's hospital, police station and ports.
 /// "GameRoofView" and "GameHighView" build the same scene with the camera on a roof or high above (for pictures);
 /// "GameRoofJump" starts the hero at a roof's edge above the street, for checking falls; "GameRocket" fires the
-/// hero's rocket at a wall with NPCs beside it, for checking blasts.
+/// hero's rocket at a wall with NPCs beside it, for checking blasts; "GameCombo" puts three weakened pedestrians
+/// in front of the hero's fists, for checking the combo meter.
 /// </summary>
 public static class GameScene
 {
@@ -55,7 +57,8 @@ public static class GameScene
         .Scene(HighViewName, 15, s => Build(s, CityViewpoints.High, night: false))
         .Scene(NightViewName, 16, s => Build(s, CityViewpoints.Roof, night: true))
         .Scene(RoofJumpName, 18, s => Build(s, CityViewpoints.Street, night: false, roofJump: true))
-        .Scene(RocketRange.SceneName, RocketRange.BuildIndex, s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: RocketRange.Place));
+        .Scene(RocketRange.SceneName, RocketRange.BuildIndex, s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: RocketRange.Place))
+        .Scene(ComboRange.SceneName, ComboRange.BuildIndex, s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: ComboRange.Place));
 
     /// <summary>The plan is the same for the same seed: the runtime keeps it across reloads of the scene.</summary>
     public static CityPlan Plan => _plan.Value ??= CityPlan.Generate(Seed);
@@ -90,6 +93,8 @@ public static class GameScene
         hero.Transform.Rotation = Quaternions.LookRotation(roofEdge?.Facing ?? OpenDirection(plan, heroStart), Vectors.Up);
 
         var manager = ControlsHud.Build(out var dragPanel);
+        var flightHud = FlightHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, manager.GameObject);
+        hero.GetComponent<Game.Character.CharacterController.AnimationController>()!.FlyInputs = FlightHud.FlyButtons(manager.GameObject);
         WantedStarsHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, RelationTables.RelationChangeEvent);
         Economy.EconomySetup.Build(plan, manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
         new GameObject("EventSystem").AddComponent<EventSystem>();
@@ -102,6 +107,7 @@ public static class GameScene
         });
         DesktopLook.Apply(cam);
         var cameraTransform = cam.Transform.GetChild(0).GetChild(0);
+        KillCombos.Place(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, cameraTransform);
 
         // The sectors start around the camera, so the rig stands at the hero before they wake.
         var sectors = new GameObject("SectorManager", active: false);
@@ -120,7 +126,7 @@ public static class GameScene
 
         var effects = new GameObject("CameraEffects").AddComponent<EffectManager>();
         effects.Create<CameraShakeMild>().Size = 1.5f;
-        Players(plan, manager, cam, cameraTransform, intro: intro && viewpoint == CityViewpoints.Street && !roofJump, roofEdge);
+        Players(plan, manager, cam, cameraTransform, intro: intro && viewpoint == CityViewpoints.Street && !roofJump, roofEdge, flightHud);
         Deaths(plan, manager);
         Weapons.WeaponsInCity.Place(cameraTransform.GetComponent<Camera>()!, WeaponsHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!));
         var views = new GameObject("CityViewpoints").AddComponent<CityViewpoints>();
@@ -178,7 +184,7 @@ public static class GameScene
 
     static readonly PlaceKind[] SpawnPlaces = [PlaceKind.Hospital, PlaceKind.Police, PlaceKind.Port, PlaceKind.MetroStation, PlaceKind.Garage];
 
-    static void Players(CityPlan plan, ControlsPanelManager hud, PlayerCamera cam, Transform cameraTransform, bool intro, (Vector3 Position, Vector3 Facing)? roofEdge = null)
+    static void Players(CityPlan plan, ControlsPanelManager hud, PlayerCamera cam, Transform cameraTransform, bool intro, (Vector3 Position, Vector3 Facing)? roofEdge = null, FlyingUI? flightHud = null)
     {
         var spawns = new GameObject("SpawnPoints");
         var positions = roofEdge != null ? [roofEdge.Value.Position] : SpawnPositions(plan);
@@ -196,6 +202,7 @@ public static class GameScene
         var players = go.AddComponent<PlayerManager>();
         players.playerProperties = [new PlayerProperties { playerName = HeroTemplate.TemplateName, player = Templates.Get(HeroTemplate.TemplateName) }];
         players.spawnPoints = points;
+        players.flyingUI = flightHud;
         players.Water = Current?.Materials.Water;
         var hudRoot = hud.Transform.Parent!.GameObject;
         players.CutSceneNotRequiredItems = [hudRoot];

@@ -13,6 +13,8 @@ public class PlayerInteractionsManager : Behaviour
 
     /// <summary>The vehicle the hero last came near, is entering or drives.</summary>
     [NonSerialized] public DrivableVehicle? LastDrivableVehicle;
+    /// <summary>The hero sits in a vehicle now.</summary>
+    [NonSerialized] public bool inVehicle;
 
     /// <summary>The stored manager, else the first one in the scene; none when the scene has none.</summary>
     public static PlayerInteractionsManager? Instance => _instance.ValueOrFound();

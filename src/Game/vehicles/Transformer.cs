@@ -11,6 +11,8 @@ public class Transformer : Behaviour
     public enum Form { Robot = 0, Car = 1 }
 
     public Form currentForm = Form.Robot;
+    /// <summary>The car model the hero turns into.</summary>
+    public GameObject? transformationModel;
 
     /// <summary>Takes <paramref name="form"/>, once until <see cref="DeInit"/>.</summary>
     public void Init(Form form) { }

@@ -205,4 +205,28 @@ public class ParticleSystemTests : IDisposable
         Assert.Equal(0.5f, ps.ColorOf(p0).A, 2);
         Assert.Equal(1f, ps.SizeOf(p0), 2);
     }
+
+    [Fact]
+    public void ACopyOfATemplate_KeepsItsSettings_InModulesOfItsOwn()
+    {
+        var template = Make(p =>
+        {
+            p.Main.Loop = false;
+            p.Main.PlayOnAwake = false;
+            p.Main.StartSize = 0.3f;
+            p.Emission.Bursts.Add(new ParticleBurst(0f, 7));
+            p.Shape.ShapeType = ParticleSystemShapeType.Sphere;
+            p.ColorOverLifetime.Enabled = true;
+            p.SizeOverLifetime.End = 2f;
+        }, active: false);
+        var copy = EngineObject.Instantiate(template.GameObject).GetComponent<ParticleSystem>()!;
+        Assert.Equal((false, false, 0.3f), (copy.Main.Loop, copy.Main.PlayOnAwake, copy.Main.StartSize));
+        Assert.Equal([new ParticleBurst(0f, 7)], copy.Emission.Bursts);
+        Assert.Equal((ParticleSystemShapeType.Sphere, true, 2f), (copy.Shape.ShapeType, copy.ColorOverLifetime.Enabled, copy.SizeOverLifetime.End));
+
+        copy.Main.StartSize = 5f;
+        copy.Emission.Bursts.Clear();
+        Assert.Equal(0.3f, template.Main.StartSize);
+        Assert.Single(template.Emission.Bursts);
+    }
 }

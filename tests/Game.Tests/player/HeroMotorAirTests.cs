@@ -11,6 +11,8 @@ public class HeroMotorAirTests : HeroFixture
     [Fact]
     public void Falling_TheStickSteersTowardAirSpeed_AndTheHeroDriftsForward()
     {
+        // As after a jump: this fall stays below the glide's speed, so air control alone steers it.
+        Motor.fallToGlideSpeed = 50f;
         In.camMove = Vectors.Right;
         Host.Seconds(0.5f);
         Assert.False(Motor.AnimOnGround);

@@ -48,11 +48,13 @@ public class ContentCheckTests
         Check("the scene catalogue", () => BuiltInScenes.Catalogue.Scenes.Count > 0 ? [] : ["it holds no scene"]);
         Check("the humanoid clip tables", () => ClipLibrary.Validate(HumanoidClips.Tables));
         Check("the hero's clip tables", () => ClipLibrary.Validate(HeroClips.Tables));
+        Check("the hero's melee clip tables", () => ClipLibrary.Validate(HeroMeleeClips.Tables));
         Check("the hero's firearm clip tables", () => ClipLibrary.Validate(HeroRangedAnimations.Tables));
         Check("the weapon table", Game.Scenes.Weapons.WeaponTable.Validate);
         // A controller's check covers the clips it plays.
         Check("the humanoid library controller", () => HumanoidControllers.Library().Validate());
         Check("the hero's controller", () => HeroAnimatorController.Build().Validate());
+        Check("the cape's controller", () => HeroCape.BuildController().Validate());
         Check("the panel controller", () => PanelAnimations.Controller.Validate());
         Check("the city plan", () => CityPlan.Generate(GameScene.Seed).Problems());
         Check("the relation tables", RelationTables.Problems);

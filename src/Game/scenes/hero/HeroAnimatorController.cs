@@ -82,8 +82,10 @@ public static class HeroAnimatorController
         var death = sm.AddState("Death", ClipLibrary.Get("Death"));
         var specialJump = sm.AddState("SpecialJump", HeroClips.SpecialJump.ToClip());
         var dodge = sm.AddState("Dodge", HeroClips.Dodge.ToClip());
-        var climbLow = sm.AddState("ClimbLow", ClipLibrary.Get("Climb"));
-        var climbMedium = sm.AddState("ClimbMedium", ClipLibrary.Get("Climb"));
+        var climbOver = HeroClips.ClimbOver.ToClip();
+        var climbLow = sm.AddState("ClimbLow", climbOver);
+        var climbMedium = sm.AddState("ClimbMedium", climbOver);
+        var wallClimb = sm.AddState("WallClimb", WallClimbBlend());
         var ropeDrag = sm.AddState("RopeDrag", ClipLibrary.Get("Hang"));
         var fail = sm.AddState("Fail", ClipLibrary.Get("Land"));
         var ropeFly = sm.AddState("RopeFly", ClipLibrary.Get("Swing"));
@@ -116,6 +118,8 @@ public static class HeroAnimatorController
         ropeFly.AddTransition(airborne).WhenNot("Flying").Fade(0.15f);
         glide.AddTransition(airborne).WhenNot("Gliding").Fade(0.25f);
         superFly.AddTransition(airborne).WhenNot("IsFlying").Fade(0.25f);
+        wallClimb.AddTransition(grounded).WhenNot("NearWall").When("OnGround").Fade(0.15f);
+        wallClimb.AddTransition(airborne).WhenNot("NearWall").Fade(0.15f);
 
         // Each attack state starts its attack once per entry; "Melee" names the attack the weapon drew.
         foreach (var (attack, clip) in MeleeAttacks)
@@ -129,14 +133,29 @@ public static class HeroAnimatorController
             state.AddTransition(airborne).WhenNot("OnGround").Fade(0.1f);
         }
 
+        HeroMeleeClips.AddSmash(sm, grounded, airborne);
+
         AnyState(sm, death, 0.1f).When("Die");
         AnyState(sm, superFly, 0.25f).When("IsFlying");
         AnyState(sm, climbLow, 0.1f).When("ClimbLow");
         AnyState(sm, climbMedium, 0.1f).When("ClimbMedium");
+        AnyState(sm, wallClimb, 0.15f).When("NearWall").WhenNot("OnGround").WhenNot("IsFlying");
         AnyState(sm, ropeDrag, 0.1f).When("ShootRopeDrag");
         AnyState(sm, fail, 0.1f).When("RopeFail");
         HeroRangedAnimations.Add(ctrl);
         return ctrl;
+    }
+
+    /// <summary>Hanging on the wall at the centre, climbing up, down and sideways by the stick.</summary>
+    static BlendTree WallClimbBlend()
+    {
+        var tree = new BlendTree("WallClimb") { BlendType = BlendTreeType.SimpleDirectional2D, BlendParameter = "StrafeDir", BlendParameterY = "Forward" };
+        tree.AddChild(HeroClips.WallHang.ToClip(), new System.Numerics.Vector2(0f, 0f));
+        tree.AddChild(HeroClips.WallClimbUp.ToClip(), new System.Numerics.Vector2(0f, 1f));
+        tree.AddChild(HeroClips.WallClimbDown.ToClip(), new System.Numerics.Vector2(0f, -1f));
+        tree.AddChild(HeroClips.WallClimbLeft.ToClip(), new System.Numerics.Vector2(-1f, 0f));
+        tree.AddChild(HeroClips.WallClimbRight.ToClip(), new System.Numerics.Vector2(1f, 0f));
+        return tree;
     }
 
     static AnimatorStateTransition AnyState(AnimatorStateMachine sm, AnimatorState to, float fade)

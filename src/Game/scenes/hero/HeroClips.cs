@@ -35,5 +35,38 @@ public static class HeroClips
     public static readonly ClipTable PunchRight = Library("Punch2") with { Name = "HeroPunchRight", Events = [] };
     public static readonly ClipTable LowKick = Library("Kick") with { Name = "HeroLowKick", Events = [] };
 
-    public static readonly ClipTable[] Tables = [SpecialJump, Dodge, Tread, PunchLeft, PunchRight, LowKick];
+    /// <summary>The climb over an obstacle: the motor carries the body between the start and end events.</summary>
+    public static readonly ClipTable ClimbOver = Library("Climb") with
+    {
+        Name = "ClimbOver",
+        Root = null,
+        Events = [new(0.15f, "ClimbStart"), new(0.85f, "ClimbEnd")],
+    };
+
+    /// <summary>Holding on to a wall: the centre of the wall-climb blend.</summary>
+    public static readonly ClipTable WallHang = Library("Hang") with { Name = "WallHang" };
+
+    // The wall climb's moves: the motor turns their travel into the climbing speed (2.5 × the clip's).
+    public static readonly ClipTable WallClimbUp = Library("Climb") with
+    {
+        Name = "WallClimbUp",
+        Loop = true,
+        Root = [0, 0, 0, 0, 0.42f, 0, 0, 0.84f, 0, 0, 1.4f, 0],
+    };
+
+    public static readonly ClipTable WallClimbDown = Library("Climb") with
+    {
+        Name = "WallClimbDown",
+        Loop = true,
+        Root = [0, 0, 0, 0, -0.42f, 0, 0, -0.84f, 0, 0, -1.4f, 0],
+    };
+
+    public static readonly ClipTable WallClimbLeft = Library("Hang") with { Name = "WallClimbLeft", Root = [0, 0, 0, -0.45f, 0, 0, -0.9f, 0, 0] };
+    public static readonly ClipTable WallClimbRight = Library("Hang") with { Name = "WallClimbRight", Root = [0, 0, 0, 0.45f, 0, 0, 0.9f, 0, 0] };
+
+    public static readonly ClipTable[] Tables =
+    [
+        SpecialJump, Dodge, Tread, PunchLeft, PunchRight, LowKick, ClimbOver, WallHang, WallClimbUp, WallClimbDown,
+        WallClimbLeft, WallClimbRight,
+    ];
 }

@@ -61,6 +61,7 @@ public static class HeroTemplate
         helper.PlayerScript = player;
         helper.AnimationController = root.GetComponent<Game.Character.CharacterController.AnimationController>();
         helper.Initializer = initializer;
+        HeroTraversal.Equip(root);
 
         if (!live) return root;
         root.SetActive(true);
@@ -76,6 +77,7 @@ public static class HeroTemplate
         var weapon = fists.AddComponent<MeleeWeapon>();
         weapon.Type = WeaponTypes.None;
         weapon.Name = "Fists";
+        weapon.WeaponNameInList = WeaponNameList.Fists;
         weapon.Damage = FistDamage;
         weapon.WeaponDamageType = DamageType.MeleeHit;
         weapon.AttackDelay = FistAttackDelay;
@@ -88,6 +90,7 @@ public static class HeroTemplate
             anims[i] = new MeleeWeapon.MeleeAnim { AnimationState = attack, DamageTrigger = Trigger(root, bone, attack.ToString()), AnimationLength = length };
         }
         weapon.MeleeAnimations = anims;
+        Combos.KillCombos.AddFistRewards(weapon);
 
         var set = new WeaponSet
         {

@@ -15,7 +15,7 @@ public static class ControlsHud
 {
     static readonly Color Rim = new(1f, 1f, 1f, 0.22f);
     static readonly Color Knob = new(1f, 1f, 1f, 0.55f);
-    static readonly Color Face = new(0.08f, 0.1f, 0.16f, 0.55f);
+    internal static readonly Color Face = new(0.08f, 0.1f, 0.16f, 0.55f);
     static readonly Color Accent = new(1f, 0.62f, 0.18f, 0.85f);
     // The light ring keeps a dark face readable over a night street, the dark face keeps its label readable by day.
     static readonly Color Ring = new(1f, 1f, 1f, 0.7f);
@@ -158,7 +158,7 @@ public static class ControlsHud
         Buttons(p, ("FIRE", "Fire"), ("TURN L", "TurnLeft"), ("TURN R", "TurnRight"), ("GET OUT", "Action"));
     }
 
-    static Joystick Stick(RectTransform parent, string name, Vector2 position, Joystick.AxisOption axes = Joystick.AxisOption.Both)
+    internal static Joystick Stick(RectTransform parent, string name, Vector2 position, Joystick.AxisOption axes = Joystick.AxisOption.Both)
     {
         var holder = RectTransform.Create(name, parent).Place(new Vector2(0, 1), new Vector2(0.5f), position, new Vector2(300, 300));
         var stickBase = Circle(holder, "Base", Rim, new Vector2(240, 240));
@@ -223,7 +223,7 @@ public static class ControlsHud
         }
     }
 
-    static RectTransform Round(RectTransform parent, string name, Color colour, Vector2 size, Vector2 anchor, Vector2 position)
+    internal static RectTransform Round(RectTransform parent, string name, Color colour, Vector2 size, Vector2 anchor, Vector2 position)
     {
         var rt = RectTransform.Create(name, parent).Place(anchor, new Vector2(0.5f), position, size);
         var image = rt.GameObject.AddComponent<Image>();
@@ -243,7 +243,7 @@ public static class ControlsHud
         return rt;
     }
 
-    static void Caption(RectTransform parent, string text, float size)
+    internal static void Caption(RectTransform parent, string text, float size)
     {
         var rt = RectTransform.Create("Label", parent).Stretch();
         var t = rt.GameObject.AddComponent<Text>();

@@ -97,6 +97,7 @@ public static class WeaponTable
         foreach (var g in Guns)
         {
             if (!names.Add(g.Name)) errors.Add($"weapon {g.Name} is listed twice");
+            if (!Enum.TryParse<WeaponNameList>(g.Name, out _)) errors.Add($"weapon {g.Name}: no weapon identity of that name");
             if (g.Capacity <= 0) errors.Add($"weapon {g.Name}: capacity {g.Capacity} is not positive");
             if (!(g.AttackDelay > 0f)) errors.Add($"weapon {g.Name}: attack delay {g.AttackDelay} is not positive");
             if (!(g.RechargeDelay > 0f)) errors.Add($"weapon {g.Name}: reload time {g.RechargeDelay} is not positive");
@@ -150,6 +151,7 @@ public static class WeaponTable
             _ => go.AddComponent<RangedWeapon>(),
         };
         weapon.Name = spec.Name;
+        weapon.WeaponNameInList = Enum.Parse<WeaponNameList>(spec.Name);
         weapon.Type = spec.Type;
         weapon.RangedWeaponType = spec.RangedType;
         weapon.AmmoType = spec.Ammo;
@@ -189,6 +191,7 @@ public static class WeaponTable
                 AddTracer<FireEyesTracer>(go, spec);
                 break;
         }
+        Combos.KillCombos.AddGunRewards(weapon);
         return go;
     }
 

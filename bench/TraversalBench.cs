@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Game.Cameras;
+using Game.Character;
+using Game.GlobalComponent;
+using Game.Scenes.Hero;
+
+namespace Bench;
+
+/// <summary>
+/// The hero's traversal: one physics step of the whole hero while it super-flies and while it flies by physics,
+/// 20 m over a long street, measured as a frame that holds exactly one fixed step, next to the same frame of the
+/// street without it. The figure is the slower of the two flights.
+/// </summary>
+public static class TraversalBench
+{
+    const int Warmup = 200;
+    const int Samples = 1000;
+    const float Step = 0.02f;
+    static readonly Vector3 Start = new(0f, 20f, 0f);
+
+    enum Mode { None, SuperFly, PhysicsFly }
+
+    public static void Run()
+    {
+        double bare = Measure(Mode.None, out _);
+        double super = Measure(Mode.SuperFly, out long superAlloc) - bare;
+        double physics = Measure(Mode.PhysicsFly, out long physicsAlloc) - bare;
+        Console.WriteLine($"hero.traversal_step_ms: {System.Math.Max(0.0, System.Math.Max(super, physics)):F4} ms");
+        Console.WriteLine($"hero.traversal_superfly_step_ms: {System.Math.Max(0.0, super):F4} ms");
+        Console.WriteLine($"hero.traversal_physicsfly_step_ms: {System.Math.Max(0.0, physics):F4} ms");
+        Console.WriteLine($"hero.traversal_superfly_alloc_bytes_per_step: {superAlloc}");
+        Console.WriteLine($"hero.traversal_physicsfly_alloc_bytes_per_step: {physicsAlloc}");
+    }
+
+    static double Measure(Mode mode, out long allocPerStep)
+    {
+        using var host = new HeadlessHost(rethrow: true);
+        new GameObject("Factions").AddComponent<FactionsManager>();
+        var street = new GameObject("Street", active: false);
+        street.Transform.Position = new Vector3(0, -0.5f, 5000f);
+        street.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10000f);
+        street.SetActive(true);
+        new GameObject("Input").AddComponent<Pump>();
+        if (mode != Mode.None)
+        {
+            var hero = HeroTemplate.Spawn(Start);
+            // As in the city: the hero has its manager, which the flight sound asks for the default hero.
+            Prefs.SetInt(PlayerManager.CutSceneKey, 1);
+            new GameObject("PlayerManager").AddComponent<PlayerManager>();
+            host.Frame(Step);
+            if (mode == Mode.SuperFly) hero.GetComponent<Player>()!.defMoveState = Player.MoveState.Fly;
+            else FlyingUI.SwitchHero(hero.GetComponent<FlyingControl>()!, true);
+        }
+        Engine.Input.SetAxis("Vertical", 1f);
+        for (int i = 0; i < Warmup; i++) host.Frame(Step);
+
+        var times = new double[Samples];
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Samples; i++)
+        {
+            sw.Restart();
+            host.Frame(Step);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        allocPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / Samples;
+        Engine.Input.SetAxis("Vertical", 0f);
+        Array.Sort(times);
+        return times[Samples / 2];
+    }
+
+    sealed class Pump : Behaviour
+    {
+        protected override void Update() => InputManager.Instance.GameUpdate();
+    }
+}
