@@ -21,6 +21,7 @@ public static class Program
         ("weapons", WeaponsSuite.Run),
         ("vehicle", VehicleSuite.Run),
         ("hud", HudSuite.Run),
+        ("economy", EconomySuite.Run),
     ];
 
     public static int Main(string[] args)

@@ -64,7 +64,7 @@ public static class BaseProfile
 
     public static void StoreValue<T>(T value, string key)
     {
-        Prefs.SetString(KeyPrefix + key, ZeltoSerializier.JSONSerialize(value));
+        SetValue(value, key);
         Prefs.Save();
     }
 
@@ -113,11 +113,33 @@ public static class BaseProfile
 
     // Arrays: the count under key + "Length", element i under key + i.
 
+    /// <summary>Writes every element and the count, then saves once: the array reaches the disk whole.</summary>
     public static void StoreArray<T>(T[] values, string key)
     {
-        StoreValue(values.Length, key + LengthSuffix);
-        for (int i = 0; i < values.Length; i++) StoreValue(values[i], key + i.ToString(CultureInfo.InvariantCulture));
+        SetArray(values, key);
+        Prefs.Save();
     }
+
+    /// <summary>
+    /// Writes the array without saving, for several arrays that go to disk together. An element that already holds
+    /// the same text is left alone, so rewriting a long array where one element changed stays cheap.
+    /// </summary>
+    public static void SetArray<T>(T[] values, string key)
+    {
+        SetValueIfChanged(values.Length, key + LengthSuffix);
+        for (int i = 0; i < values.Length; i++) SetValueIfChanged(values[i], key + i.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Writes one value without saving; the caller saves once its batch is written.</summary>
+    public static void SetElement<T>(T value, string key) => SetValue(value, key);
+
+    static void SetValueIfChanged<T>(T value, string key)
+    {
+        var text = ZeltoSerializier.JSONSerialize(value);
+        if (Prefs.GetString(KeyPrefix + key, "") != text) Prefs.SetString(KeyPrefix + key, text);
+    }
+
+    static void SetValue<T>(T value, string key) => Prefs.SetString(KeyPrefix + key, ZeltoSerializier.JSONSerialize(value));
 
     /// <summary>The stored elements in order, or null for a count of 0.</summary>
     public static T?[]? ResolveArray<T>(string key)

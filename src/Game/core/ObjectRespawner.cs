@@ -28,6 +28,9 @@ public class ObjectRespawner : Behaviour
 
     public void SetIsTaken(bool value) => isTaken = value;
 
+    /// <summary>The copy this point keeps out in the world, if any.</summary>
+    public GameObject? GetSpawned() => controlledObject.IsAlive() ? controlledObject : null;
+
     protected override void OnEnable() => Enabling();
 
     protected void Enabling()

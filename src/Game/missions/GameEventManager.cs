@@ -23,7 +23,45 @@ public interface IEvent
 
     /// <summary>The driven vehicle is deep in water with its driver; raised in every physics step while that lasts.</summary>
     void VehicleDrawingEvent(Game.Vehicle.DrivableVehicle vehicle) { }
+
+    // The economy's events; a listener that has no use for one hears nothing of it.
+
+    /// <summary>A purchase in the item shop, raised just before <see cref="BuyItemEvent"/>.</summary>
+    void GetShopEvent() { }
+
+    void BuyItemEvent(Game.Shop.GameItem item) { }
+
+    /// <summary>The hero took a quest item of the task.</summary>
+    void PickedQwestItemEvent(Vector3 position, QwestPickupType type, BaseTask? task) { }
+
+    /// <summary>The last collectible of a kind was taken; the text is the kind's name.</summary>
+    void PickUpCollectionEvent(string text) { }
 }
+
+/// <summary>The kinds of quest item in the world.</summary>
+public enum QwestPickupType
+{
+    Phone = 0,
+    Drug = 1,
+    Alcohol = 2,
+    Ball = 3,
+    Book = 4,
+    CameraItem = 5,
+    Case = 6,
+    Cigars = 7,
+    CrossItem = 8,
+    DocumentsFolder = 9,
+    Dynamics = 10,
+    FlashCard = 11,
+    Hamster = 12,
+    KeyCard = 13,
+    Nipple = 14,
+    Note_book = 15,
+    Paper = 16,
+}
+
+/// <summary>A task of a quest; the tasks come with the quests.</summary>
+public class BaseTask;
 
 /// <summary>The quest hub; so far its event bus, which hears nothing until the quests exist, and the quest arrow's refresh.</summary>
 public class GameEventManager : Behaviour

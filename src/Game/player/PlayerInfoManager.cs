@@ -107,6 +107,7 @@ public sealed class PlayerInfoManager : Behaviour
     [NonSerialized] public readonly Dictionary<PlayerInfoType, InfoItem> InfoItems = new();
     [NonSerialized] readonly Dictionary<PlayerInfoType, List<OnInfoValueChanged>> infoEvents = new();
     [NonSerialized] SceneSystem? _scenes;
+    [NonSerialized] bool moneyNeverStored, gemsNeverStored;
 
     public static PlayerInfoManager? Instance => _instance.Value;
 
@@ -152,21 +153,39 @@ public sealed class PlayerInfoManager : Behaviour
             _scenes.SceneUnloaded += OnSceneUnloaded;
             _scenes.SceneLoaded += OnSceneLoaded;
         }
+        moneyNeverStored = !BaseProfile.HasKey(KeyOf(PlayerInfoType.Money));
+        gemsNeverStored = !BaseProfile.HasKey(KeyOf(PlayerInfoType.Gems));
         InitInfoDictionary();
     }
 
     protected override void Start()
     {
         if (Instance != this) return;
-        SeedCurrencyMirror(MoneyPrefsKey, PlayerInfoType.Money, StartMoney);
-        SeedCurrencyMirror(GemsPrefsKey, PlayerInfoType.Gems, StartGems);
+        SeedCurrencyMirror(MoneyPrefsKey, PlayerInfoType.Money, StartMoney, moneyNeverStored);
+        SeedCurrencyMirror(GemsPrefsKey, PlayerInfoType.Gems, StartGems, gemsNeverStored);
     }
 
-    void SeedCurrencyMirror(string key, PlayerInfoType type, int start)
+    // The counter is the truth: a missing mirror only seeds the start sum on a profile that never held the counter,
+    // otherwise it is written back from the counter.
+    void SeedCurrencyMirror(string key, PlayerInfoType type, int start, bool neverStored)
     {
-        if (Prefs.HasKey(key)) return;
-        SetInfoValue(type, start);
+        if (neverStored && !Prefs.HasKey(key)) SetInfoValue(type, start);
+        WriteMirror(key, type);
+    }
+
+    void WriteMirror(string key, PlayerInfoType type)
+    {
         Prefs.SetInt(key, GetInfoValue(type));
+        Prefs.Save();
+    }
+
+    /// <summary>Writes the plain "Money" and "Gems" keys from the counters.</summary>
+    public static void MirrorCurrencies()
+    {
+        var i = Instance;
+        if (i == null) return;
+        Prefs.SetInt(MoneyPrefsKey, i.GetInfoValue(PlayerInfoType.Money));
+        Prefs.SetInt(GemsPrefsKey, i.GetInfoValue(PlayerInfoType.Gems));
         Prefs.Save();
     }
 
@@ -281,6 +300,9 @@ public sealed class PlayerInfoManager : Behaviour
     public void SaveAllInfoValues()
     {
         if (!_instance.Holds(this)) return;
+        // The plain keys follow the counters wherever the counters are saved.
+        Prefs.SetInt(MoneyPrefsKey, GetInfoValue(PlayerInfoType.Money));
+        Prefs.SetInt(GemsPrefsKey, GetInfoValue(PlayerInfoType.Gems));
         foreach (var type in AllTypes) BaseProfile.StoreValue(InfoItems[type].currentValue, KeyOf(type));
     }
 

@@ -400,9 +400,8 @@ public class PlayerManager : Behaviour
         if (slots.Length < 3 || slots[2].WeaponPrefab == null) return;
         var shop = ShopManager.Instance;
         if (shop == null) return;
-        if (shop.AllWeapons.Count > 7)
+        if (shop.AllWeapons.Count > 7 && shop.AllWeapons[7]?.GameItem is { } weapon)
         {
-            var weapon = shop.AllWeapons[7];
             shop.Give(weapon, false);
             shop.Equip(weapon, false);
         }

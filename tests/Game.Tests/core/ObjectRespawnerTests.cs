@@ -80,14 +80,14 @@ public class ObjectRespawnerTests : RespawnFixture
         var second = point.GetControlledObject()!;
         Assert.NotNull(second);
 
-        pickups.OnPickupTaked(second.GetComponent<PickUp>()!);
+        pickups.OnTakedPickup(second.GetComponent<PickUp>()!);
         Pool.ReturnToPool(second);
         point.GameObject.SetActive(false);
         point.GameObject.SetActive(true);
         Assert.Null(point.GetControlledObject());
 
         Host.Seconds(10.5f, Frame);
-        pickups.RegisterDropped(second.GetComponent<PickUp>()!);
+        pickups.RegisterPickup(second.GetComponent<PickUp>()!);
         point.GameObject.SetActive(false);
         point.GameObject.SetActive(true);
         Assert.NotNull(point.GetControlledObject());

@@ -92,7 +92,7 @@ public class PlayerManagerStepsTests : PlayerFixture
     public void AShopHeroSwitch_HandsOutTheEighthWeapon_OnlyWhenTheDummySetHoldsAThirdWeapon()
     {
         var shop = new GameObject("Shop").AddComponent<RecordingShop>();
-        for (int i = 0; i < 8; i++) shop.AllWeapons.Add(new GameItemWeapon { ID = 100 + i });
+        for (int i = 0; i < 8; i++) shop.AllWeapons.Add(new ShopItem { GameItem = new GameItemWeapon { ID = 100 + i } });
         var slots = new[] { new GameObject("Slot0").AddComponent<RecordingSlot>(), new GameObject("Slot1").AddComponent<RecordingSlot>(), new GameObject("Slot2").AddComponent<RecordingSlot>() };
         shop.Slots.AddRange(slots);
         Manager.WeaponSetDummy = new WeaponSet { Slots = [new WeaponSlot(), new WeaponSlot(), new WeaponSlot()] };

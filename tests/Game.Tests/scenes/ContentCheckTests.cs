@@ -58,6 +58,7 @@ public class ContentCheckTests
         Check("the panel controller", () => PanelAnimations.Controller.Validate());
         Check("the city plan", () => CityPlan.Generate(GameScene.Seed).Problems());
         Check("the relation tables", RelationTables.Problems);
+        Check("the item catalogue", () => Game.Scenes.Economy.ItemCatalogue.Check(Game.Scenes.Economy.ItemCatalogue.Rows));
         foreach (var template in BuiltInScenes.Catalogue.Templates)
             Check($"template \"{template.Name}\"", () => Build(template));
 

@@ -27,8 +27,9 @@ public class GameSceneFirearmsTests : IDisposable
         var ammo = WeaponHudLinks.Instance!.AmmoText!;
         HumanoidStatusNPC npc = null!;
 
+        // The shop's first weapon comes with two boxes of 9 mm on top of the store's first stock.
         _host.AssertStep("the pistol is drawn with a full cartridge", () =>
-            Hands.CurrentWeapon is RangedWeapon { Name: "Pistol" } && ammo.GameObject.ActiveSelf && ammo.Content == "12 / 108");
+            Hands.CurrentWeapon is RangedWeapon { Name: "Pistol" } && ammo.GameObject.ActiveSelf && ammo.Content == "12 / 168");
         _host.Step("a gangster stands under the crosshair 12 m away", () =>
         {
             var ray = targets.GetCameraScreenPointToRay();
@@ -48,7 +49,7 @@ public class GameSceneFirearmsTests : IDisposable
         _host.AssertStep("the fists are drawn and the counter is hidden", () => Hands.CurrentWeapon is MeleeWeapon && !ammo.GameObject.ActiveSelf);
         _host.Step("and after them the pistol again", () => WeaponSlots.Next(Hands));
         // Put away, the cartridge went back to the store; taken up, it fills again at once.
-        _host.AssertStep("with the 119 bullets it had", () => Hands.CurrentWeapon is RangedWeapon && ammo.Content == "12 / 107");
+        _host.AssertStep("with the 179 bullets it had", () => Hands.CurrentWeapon is RangedWeapon && ammo.Content == "12 / 167");
         Assert.Empty(_host.Warnings);
     }
 

@@ -108,6 +108,7 @@ public sealed partial class CityPlan
         plan.RaiseBuildings(rng);
         plan.LineSidewalks(rng);
         plan.PlaceZipPoints();
+        plan.PlaceCollectibles();
         plan.RoadGraph = CityLaneGraphs.BuildRoads(plan);
         plan.SidewalkGraph = CityLaneGraphs.BuildSidewalks(plan);
         CityNavAreas.Collect(plan, plan.NavPolygons);

@@ -113,7 +113,7 @@ public sealed record Bridge(string RoadName, RectXZ Deck, float DeckHeight);
 /// <summary>A volume of water: the surface height and the depth below it.</summary>
 public sealed record WaterVolume(RectXZ Rect, float SurfaceHeight, float Depth);
 
-public enum PlaceKind { HeroStart, Garage, ParkedCar, QuestGiver, QuestPoint, Hospital, Police, Port, MetroStation }
+public enum PlaceKind { HeroStart, Garage, ParkedCar, QuestGiver, QuestPoint, Hospital, Police, Port, MetroStation, Collectible }
 
 /// <summary>A named point the game looks up: quest places, resurrection points, metro stations.</summary>
 public sealed record Place(string Name, PlaceKind Kind, Vector3 Position);

@@ -79,6 +79,8 @@ public static class WeaponsInCity
     /// <summary>Until the shop hands out weapons the hero owns the pistol and starts with it drawn.</summary>
     public static void ArmHero(WeaponController controller)
     {
+        // The shop's loadout, once there is one, says what the hero carries.
+        if (StuffManager.ArmFromLoadout(controller)) return;
         var slot = controller.WeaponSet.GetFirstSlotOfType(WeaponSlotTypes.Additional);
         if (slot == null) return;
         int index = Array.IndexOf(controller.WeaponSet.Slots, slot);
