@@ -10,7 +10,7 @@ namespace Engine;
 /// Deep copies of object trees. Every component is copied field by field: references to objects and components
 /// inside the copied tree point into the copy, references to anything else are shared; arrays, lists and
 /// [Serializable] records are copied; events, [NonSerialized] fields and readonly fields keep the new instance's
-/// own values (readonly lists are refilled).
+/// own values (readonly lists are refilled, readonly [Serializable] records take the template's values).
 /// </summary>
 public static class Instantiation
 {
@@ -145,6 +145,9 @@ public static class Instantiation
             return copy;
         }
 
+        /// <summary>A readonly record of the copy takes the template's values in its own instance.</summary>
+        public void CopyInto(object src, object dst) => TypeCopier.Of(src.GetType()).Copy(src, dst, this);
+
         public void FillList(IList src, IList dst)
         {
             dst.Clear();
@@ -199,6 +202,7 @@ public static class Instantiation
 
         static readonly MethodInfo CopyValueMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyValue))!;
         static readonly MethodInfo FillListMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.FillList))!;
+        static readonly MethodInfo CopyIntoMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.CopyInto))!;
 
         static Action<object, object, CopyContext> BuildCopier(Type t)
         {
@@ -228,6 +232,11 @@ public static class Instantiation
                             body.Add(Expression.IfThen(
                                 Expression.AndAlso(Expression.NotEqual(sf, Expression.Constant(null, ft)), Expression.NotEqual(df, Expression.Constant(null, ft))),
                                 Expression.Call(ctx, FillListMethod, Expression.Convert(sf, typeof(IList)), Expression.Convert(df, typeof(IList)))));
+                        // Readonly records (a particle system's modules) keep their instance and get the template's values.
+                        else if (!ft.IsValueType && ft.IsDefined(typeof(SerializableAttribute), false) && !typeof(IEnumerable).IsAssignableFrom(ft))
+                            body.Add(Expression.IfThen(
+                                Expression.AndAlso(Expression.NotEqual(sf, Expression.Constant(null, ft)), Expression.NotEqual(df, Expression.Constant(null, ft))),
+                                Expression.Call(ctx, CopyIntoMethod, Expression.Convert(sf, typeof(object)), Expression.Convert(df, typeof(object)))));
                         continue;
                     }
                     if (ft.IsValueType || ft == typeof(string))

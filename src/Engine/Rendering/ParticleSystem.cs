@@ -28,6 +28,7 @@ public readonly record struct ParticleBurst(float Time, int Count);
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
+    [Serializable]
     public sealed class MainModule
     {
         public float Duration = 5f;
@@ -46,6 +47,7 @@ public sealed class ParticleSystem : Renderer
         public float SimulationSpeed = 1f;
     }
 
+    [Serializable]
     public sealed class EmissionModule
     {
         public bool Enabled = true;
@@ -53,6 +55,7 @@ public sealed class ParticleSystem : Renderer
         public readonly List<ParticleBurst> Bursts = new();
     }
 
+    [Serializable]
     public sealed class ShapeModule
     {
         public bool Enabled = true;
@@ -63,6 +66,7 @@ public sealed class ParticleSystem : Renderer
         public Vector3 BoxSize = Vector3.One;
     }
 
+    [Serializable]
     public sealed class ColorOverLifetimeModule
     {
         public bool Enabled;
@@ -71,6 +75,7 @@ public sealed class ParticleSystem : Renderer
         public Color Evaluate(float t) => Enabled ? Color.Lerp(Start, End, t) : Color.White;
     }
 
+    [Serializable]
     public sealed class SizeOverLifetimeModule
     {
         public bool Enabled;
