@@ -138,24 +138,11 @@ public static class ProjectileTemplates
 
     static ParticleSystem Gas(GameObject go, float rate, float radius, float size, Color color)
     {
-        var ps = go.AddComponent<ParticleSystem>();
+        var ps = Puffs(go, lifetime: 1.6f, speed: 0.6f, size, color, max: 80, rate, ParticleSystemShapeType.Cone, radius, grow: 1.6f);
         ps.Main.Loop = false;
         ps.Main.Duration = DamageAreaSeconds;
-        ps.Main.StartLifetime = 1.6f;
-        ps.Main.StartSpeed = 0.6f;
-        ps.Main.StartSize = size;
-        ps.Main.StartColor = color;
-        ps.Main.SimulationSpace = ParticleSystemSimulationSpace.World;
-        ps.Main.MaxParticles = 80;
-        ps.Emission.RateOverTime = rate;
-        ps.Shape.ShapeType = ParticleSystemShapeType.Cone;
-        ps.Shape.Radius = radius;
         ps.Shape.Angle = 5f;
-        ps.ColorOverLifetime.Enabled = true;
-        ps.ColorOverLifetime.End = new Color(1f, 1f, 1f, 0f);
-        ps.SizeOverLifetime.Enabled = true;
         ps.SizeOverLifetime.Start = 0.6f;
-        ps.SizeOverLifetime.End = 1.6f;
         return ps;
     }
 
@@ -163,27 +150,35 @@ public static class ProjectileTemplates
     static GameObject BuildRocketSmoke()
     {
         var go = new GameObject(RocketSmokeTemplate, active: false);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Main.Loop = true;
+        // Thin enough that a volley of rockets stays cheap to draw; the puffs grow to close the gaps.
+        var ps = Puffs(go, lifetime: 1.2f, speed: 0.4f, size: 0.45f, new Color(0.72f, 0.72f, 0.7f, 0.7f), max: 60, rate: 40f,
+            ParticleSystemShapeType.Sphere, radius: 0.06f, grow: 4f);
         ps.Main.PlayOnAwake = false;
         ps.Main.Duration = 1f;
-        ps.Main.StartLifetime = 1.2f;
-        ps.Main.StartSpeed = 0.4f;
-        ps.Main.StartSize = 0.45f;
-        ps.Main.StartColor = new Color(0.72f, 0.72f, 0.7f, 0.7f);
         ps.Main.GravityModifier = -0.03f;
+        return go;
+    }
+
+    /// <summary>Soft puffs in world space that fade out while they grow by <paramref name="grow"/>.</summary>
+    static ParticleSystem Puffs(GameObject go, float lifetime, float speed, float size, Color color, int max, float rate,
+        ParticleSystemShapeType shape, float radius, float grow)
+    {
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Main.StartLifetime = lifetime;
+        ps.Main.StartSpeed = speed;
+        ps.Main.StartSize = size;
+        ps.Main.StartColor = color;
         ps.Main.SimulationSpace = ParticleSystemSimulationSpace.World;
-        // Thin enough that a volley of rockets stays cheap to draw; the puffs grow to close the gaps.
-        ps.Main.MaxParticles = 60;
-        ps.Emission.RateOverTime = 40f;
-        ps.Shape.ShapeType = ParticleSystemShapeType.Sphere;
-        ps.Shape.Radius = 0.06f;
+        ps.Main.MaxParticles = max;
+        ps.Emission.RateOverTime = rate;
+        ps.Shape.ShapeType = shape;
+        ps.Shape.Radius = radius;
         ps.ColorOverLifetime.Enabled = true;
         ps.ColorOverLifetime.End = new Color(1f, 1f, 1f, 0f);
         ps.SizeOverLifetime.Enabled = true;
         ps.SizeOverLifetime.Start = 1f;
-        ps.SizeOverLifetime.End = 4f;
-        return go;
+        ps.SizeOverLifetime.End = grow;
+        return ps;
     }
 
     static GameObject Body(string name, bool gravity)
