@@ -236,7 +236,7 @@ public static class Instantiation
                             body.Add(Expression.IfThen(
                                 Expression.AndAlso(Expression.NotEqual(sf, Expression.Constant(null, ft)), Expression.NotEqual(df, Expression.Constant(null, ft))),
                                 Expression.Call(ctx, FillListMethod, Expression.Convert(sf, typeof(IList)), Expression.Convert(df, typeof(IList)))));
-                        // Readonly records (a particle system's modules) keep their instance and get the template's values.
+                        // Readonly records keep their instance and get the template's values.
                         else if (!ft.IsValueType && ft.IsDefined(typeof(SerializableAttribute), false) && !typeof(IEnumerable).IsAssignableFrom(ft))
                             body.Add(Expression.IfThen(
                                 Expression.AndAlso(Expression.NotEqual(sf, Expression.Constant(null, ft)), Expression.NotEqual(df, Expression.Constant(null, ft))),

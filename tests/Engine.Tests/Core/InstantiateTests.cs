@@ -77,6 +77,29 @@ public class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void AParticleSystemsCopy_HasTheTemplatesSettings_InModulesOfItsOwn()
+    {
+        var template = new GameObject("Smoke", active: false);
+        var ps = template.AddComponent<Engine.Rendering.ParticleSystem>();
+        ps.Main.StartColor = new Color(0.2f, 0.8f, 0.1f);
+        ps.Main.StartSize = 0.4f;
+        ps.Emission.Bursts.Add(new Engine.Rendering.ParticleBurst(0f, 12));
+        ps.Shape.Radius = 0.05f;
+        ps.SizeOverLifetime.Enabled = true;
+
+        var copy = EngineObject.Instantiate(template).GetComponent<Engine.Rendering.ParticleSystem>()!;
+        Assert.Equal(new Color(0.2f, 0.8f, 0.1f), copy.Main.StartColor);
+        Assert.Equal(0.4f, copy.Main.StartSize);
+        Assert.Equal([new Engine.Rendering.ParticleBurst(0f, 12)], copy.Emission.Bursts);
+        Assert.Equal(0.05f, copy.Shape.Radius);
+        Assert.True(copy.SizeOverLifetime.Enabled);
+        // A change to one copy's look leaves the template's alone.
+        Assert.NotSame(ps.Main, copy.Main);
+        copy.Main.StartSize = 2f;
+        Assert.Equal(0.4f, ps.Main.StartSize);
+    }
+
+    [Fact]
     public void AliveTest_TreatsDestroyedAsGone()
     {
         var go = new GameObject("x");

@@ -25,6 +25,7 @@ public static class ProjectileTemplates
     public static readonly Vector3 HomingFirstPoint = new(0f, 2f, 3f);
     public const float DamageAreaRadius = 4f;
     public const float DamageAreaSeconds = 5f;
+    const int RingPuffs = 14;
 
     /// <summary>What a damage area lists: characters, props, vehicles, ragdolls.</summary>
     public static int AreaLayers => CombatEffects.AffectedLayers;
@@ -107,29 +108,21 @@ public static class ProjectileTemplates
         gas.Transform.SetParent(go.Transform, false);
         // The cone's disc lies flat and its particles rise.
         gas.Transform.LocalRotation = Quaternions.Euler(-90f, 0f, 0f);
-        var ps = gas.AddComponent<ParticleSystem>();
-        ps.Main.Loop = false;
-        ps.Main.Duration = DamageAreaSeconds;
-        ps.Main.StartLifetime = 1.6f;
-        ps.Main.StartSpeed = 0.6f;
-        ps.Main.StartSize = 0.9f;
-        ps.Main.StartColor = new Color(0.55f, 0.8f, 0.2f, 0.55f);
-        ps.Main.SimulationSpace = ParticleSystemSimulationSpace.World;
-        ps.Main.MaxParticles = 200;
-        ps.Emission.RateOverTime = 90f;
-        ps.Shape.ShapeType = ParticleSystemShapeType.Cone;
-        ps.Shape.Radius = 1f;
-        ps.Shape.Angle = 5f;
-        ps.ColorOverLifetime.Enabled = true;
-        ps.ColorOverLifetime.End = new Color(1f, 1f, 1f, 0f);
-        ps.SizeOverLifetime.Enabled = true;
-        ps.SizeOverLifetime.Start = 0.6f;
-        ps.SizeOverLifetime.End = 1.6f;
+        Gas(gas, rate: 20f, radius: DamageAreaRadius, size: 0.5f, new Color(0.45f, 0.7f, 0.1f, 0.35f));
+        // A ring of thicker puffs marks the edge: inside it hurts.
+        for (int i = 0; i < RingPuffs; i++)
+        {
+            float a = MathF.Tau * i / RingPuffs;
+            var puff = new GameObject("Puff" + i);
+            puff.Transform.SetParent(gas.Transform, false);
+            puff.Transform.LocalPosition = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * DamageAreaRadius;
+            Gas(puff, rate: 8f, radius: 0.05f, size: 0.45f, new Color(0.5f, 0.8f, 0.1f, 0.7f));
+        }
 
         var look = go.AddComponent<AreaVFX>();
         look.GameObjects = [gas];
-        // The disc spreads to the area's radius; the rise stays as it is.
-        look.ScaleMultiplier = new Vector3(1f, 1f, 0f);
+        // Built at the area's radius, which never changes: a scaled particle system would scale its puffs too.
+        look.ScaleMultiplier = Vector3.Zero;
         look.SampleCollider = trigger;
 
         var area = go.AddComponent<DamageOverTimeArea>();
@@ -143,31 +136,49 @@ public static class ProjectileTemplates
         return go;
     }
 
+    static ParticleSystem Gas(GameObject go, float rate, float radius, float size, Color color)
+    {
+        var ps = Puffs(go, lifetime: 1.6f, speed: 0.6f, size, color, max: 80, rate, ParticleSystemShapeType.Cone, radius, grow: 1.6f);
+        ps.Main.Loop = false;
+        ps.Main.Duration = DamageAreaSeconds;
+        ps.Shape.Angle = 5f;
+        ps.SizeOverLifetime.Start = 0.6f;
+        return ps;
+    }
+
     /// <summary>Grey smoke left along a rocket's path; it fades for a while after the rocket is gone.</summary>
     static GameObject BuildRocketSmoke()
     {
         var go = new GameObject(RocketSmokeTemplate, active: false);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Main.Loop = true;
+        // Thin enough that a volley of rockets stays cheap to draw; the puffs grow to close the gaps.
+        var ps = Puffs(go, lifetime: 1.2f, speed: 0.4f, size: 0.45f, new Color(0.72f, 0.72f, 0.7f, 0.7f), max: 60, rate: 40f,
+            ParticleSystemShapeType.Sphere, radius: 0.06f, grow: 4f);
         ps.Main.PlayOnAwake = false;
         ps.Main.Duration = 1f;
-        ps.Main.StartLifetime = 1.2f;
-        ps.Main.StartSpeed = 0.4f;
-        ps.Main.StartSize = 0.45f;
-        ps.Main.StartColor = new Color(0.72f, 0.72f, 0.7f, 0.7f);
         ps.Main.GravityModifier = -0.03f;
+        return go;
+    }
+
+    /// <summary>Soft puffs in world space that fade out while they grow by <paramref name="grow"/>.</summary>
+    static ParticleSystem Puffs(GameObject go, float lifetime, float speed, float size, Color color, int max, float rate,
+        ParticleSystemShapeType shape, float radius, float grow)
+    {
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Main.StartLifetime = lifetime;
+        ps.Main.StartSpeed = speed;
+        ps.Main.StartSize = size;
+        ps.Main.StartColor = color;
         ps.Main.SimulationSpace = ParticleSystemSimulationSpace.World;
-        // Thin enough that a volley of rockets stays cheap to draw; the puffs grow to close the gaps.
-        ps.Main.MaxParticles = 60;
-        ps.Emission.RateOverTime = 40f;
-        ps.Shape.ShapeType = ParticleSystemShapeType.Sphere;
-        ps.Shape.Radius = 0.06f;
+        ps.Main.MaxParticles = max;
+        ps.Emission.RateOverTime = rate;
+        ps.Shape.ShapeType = shape;
+        ps.Shape.Radius = radius;
         ps.ColorOverLifetime.Enabled = true;
         ps.ColorOverLifetime.End = new Color(1f, 1f, 1f, 0f);
         ps.SizeOverLifetime.Enabled = true;
         ps.SizeOverLifetime.Start = 1f;
-        ps.SizeOverLifetime.End = 4f;
-        return go;
+        ps.SizeOverLifetime.End = grow;
+        return ps;
     }
 
     static GameObject Body(string name, bool gravity)
