@@ -7,6 +7,8 @@ namespace Game.GlobalComponent;
 public class BackgroundMusic : Behaviour
 {
     public AudioSource? playerTrailsMusic;
+    /// <summary>The music itself; it falls silent while the hero drives.</summary>
+    public AudioSource? thisAudio;
 
     static readonly InstanceSlot<BackgroundMusic> _instance = new();
 
@@ -14,6 +16,9 @@ public class BackgroundMusic : Behaviour
 
     /// <summary>The player-trail music source, or nothing while there is no music player.</summary>
     public static AudioSource? PlayerTrailsMusic => Instance?.playerTrailsMusic;
+
+    /// <summary>The music source, or nothing while there is no music player.</summary>
+    public static AudioSource? GetAudioSource() => Instance?.thisAudio;
 
     protected override void Awake() => _instance.Set(this);
 }

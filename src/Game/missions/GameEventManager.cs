@@ -33,6 +33,9 @@ public class GameEventManager : Behaviour
     /// <summary>The stored hub, else the first one found in the scene.</summary>
     public static GameEventManager? Instance => instance.ValueOrFound();
 
+    /// <summary>A massacre task is running; vehicles cannot be entered meanwhile. Set by the quests.</summary>
+    [NonSerialized] public bool MassacreTaskActive;
+
     protected override void Awake() => instance.Set(this);
 
     protected override void OnDestroy() => instance.Clear(this);

@@ -508,9 +508,6 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler
     /// <summary>The climb-over animation's end; the climb itself comes with the climbing stage.</summary>
     public void ClimbEnd() { }
 
-    /// <summary>The end of a vehicle get-out; comes with the vehicle animations.</summary>
-    public void ExitAnimEnd() { }
-
     /// <summary>A snap move to the targeted zip point; comes with the swing and snap stage.</summary>
     public void InstantMoveNow(bool status) { }
 

@@ -29,6 +29,8 @@ public static class BuiltInScenes
         Npc.NpcTemplates.Register(catalogue);
         // The cars, their door parts, wrecks and effects, and the one car controller.
         Vehicles.CarTemplates.Register(catalogue);
+        // Who sits at a wheel: drivers, their hit boxes and seated models.
+        Vehicles.DriverTemplates.Register(catalogue);
         return catalogue.Build();
     }
 }

@@ -90,6 +90,7 @@ public static class GameScene
         var manager = ControlsHud.Build(out var dragPanel);
         WantedStarsHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, RelationTables.RelationChangeEvent);
         Vehicles.VehiclesInCity.Build(plan, heroStart, world.Props.Transform, hero.Transform, manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        VehicleButtonsHud.Build(manager);
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
         var cam = PlayerCamera.CreateRig(hero.Transform, dragPanel, Layers.Mask(Layers.Default, Layers.SimpleStaticObject, Layers.Terrain), camera =>

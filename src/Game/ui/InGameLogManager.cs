@@ -35,6 +35,9 @@ public class InGameLogManager : Behaviour
     public static InGameLogManager Instance
         => instance.ValueOrFound() ?? throw new InvalidOperationException("InGameLogManager is not initialized");
 
+    /// <summary>The log, or none in a scene without one.</summary>
+    public static InGameLogManager? InstanceOrNull => instance.ValueOrFound();
+
     protected override void Awake() => instance.Set(this);
 
     protected override void OnDestroy() => instance.Clear(this);

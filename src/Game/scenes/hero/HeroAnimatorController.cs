@@ -135,6 +135,7 @@ public static class HeroAnimatorController
         AnyState(sm, climbMedium, 0.1f).When("ClimbMedium");
         AnyState(sm, ropeDrag, 0.1f).When("ShootRopeDrag");
         AnyState(sm, fail, 0.1f).When("RopeFail");
+        HeroVehicleStates.Add(sm, grounded, airborne);
         return ctrl;
     }
 

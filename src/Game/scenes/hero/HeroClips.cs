@@ -35,5 +35,5 @@ public static class HeroClips
     public static readonly ClipTable PunchRight = Library("Punch2") with { Name = "HeroPunchRight", Events = [] };
     public static readonly ClipTable LowKick = Library("Kick") with { Name = "HeroLowKick", Events = [] };
 
-    public static readonly ClipTable[] Tables = [SpecialJump, Dodge, Tread, PunchLeft, PunchRight, LowKick];
+    public static readonly ClipTable[] Tables = [SpecialJump, Dodge, Tread, PunchLeft, PunchRight, LowKick, .. HeroVehicleClips.Tables];
 }

@@ -170,6 +170,7 @@ public static class CarTemplates
             ],
             JumpOutPosition = Point(points, "JumpOut", new Vector3(-side - 2f, 0f, doorZ - 1f)),
         };
+        SeatedPoses.PoseDriverPoint(car.VehiclePoints.DriverPosition);
 
         car.VehicleSubstrateColider = substrate;
         car.Wheels = wheels;
@@ -244,6 +245,7 @@ public static class CarTemplates
         var animator = root.AddComponent<Animator>();
         animator.RuntimeAnimatorController = DoorController;
         part.CarAnimator = animator;
+        SeatedPoses.Apply(part);
         part.Name = k.Id;
         part.MaxLength = k.Length;
         part.MaxHeight = CarModels.Height(k);
