@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Navigation;
 using Game.Character;
 using Game.Scenes.Npc;
 using Game.Scenes.Rigs;
@@ -61,10 +62,16 @@ public static class DriverTemplates
         return go;
     }
 
-    /// <summary>The hero's own vehicle parts: what blocks a door, and its hit box at the wheel.</summary>
+    /// <summary>
+    /// The hero's own vehicle parts: what blocks a door, its hit box at the wheel, and the agent that plans its walk
+    /// to a door (it only steers: the motor moves the body).
+    /// </summary>
     public static void SetUpHero(Player hero, string name)
     {
         hero.BlockedLayerMask = DoorBlockingLayers;
         hero.DriverStatusPrefab = HitBox(name + HitBoxTemplate);
+        var agent = hero.GameObject.AddComponent<NavMeshAgent>();
+        agent.UpdatePosition = false;
+        agent.UpdateRotation = false;
     }
 }
