@@ -23,50 +23,110 @@ public partial class PlayerInteractionsManager
         if (SuperKick.isInKickState || !motor.AnimOnGround || !hero.IsActiveAndEnabled) return;
         if (!TakesADriver(vehicle)) return;
 
-        var type = vehicle.GetVehicleType();
-        Vector3 target;
-        switch (type)
+        switch (vehicle.GetVehicleType())
         {
-            case VehicleType.Car:
-                skeletonOfCharacter = hero.GetMetarig();
-                target = DoorPoint(vehicle, 0);
-                tweakTimeOut = SeatingTimeOut;
-                break;
-            case VehicleType.Motorbike:
-                UprightMotorbike(vehicle);
-                target = DoorPoint(vehicle, vehicle.PointOnTheLeft(hero.Transform.Position) ? 0 : 1);
-                tweakTimeOut = SeatingTimeOut;
-                break;
-            case VehicleType.Bicycle:
-                {
-                    var e = vehicle.Transform.EulerAngles;
-                    vehicle.Transform.EulerAngles = new Vector3(e.X, e.Y, 0f);
-                    FreezeRoll(vehicle);
-                    target = DoorPoint(vehicle, 0);
-                    tweakTimeOut = SeatingTimeOut;
-                    break;
-                }
-            case VehicleType.Copter:
-                {
-                    if (vehicle.WaterSensor != null && vehicle.WaterSensor.InWater) return;
-                    var e = vehicle.Transform.EulerAngles;
-                    vehicle.Transform.EulerAngles = new Vector3(e.X, e.Y, 0f);
-                    target = DoorPoint(vehicle, 0);
-                    break;
-                }
-            case VehicleType.Tank:
-            case VehicleType.Mech:
-                // The entry's own guard comes first, so a refused entry never leaves the hero invisible.
-                if (!InteractionsAllowed) return;
-                if (hero.rootModel != null) hero.rootModel.SetActive(false);
-                InteractionWithVehicle();
-                return;
-            default:
-                return;
+            case VehicleType.Car: GetInOutCar(true); break;
+            case VehicleType.Motorbike: GetInOutMoto(true, false); break;
+            case VehicleType.Bicycle: GetInOutBike(true); break;
+            case VehicleType.Copter: GetInOutHelicopter(true); break;
+            case VehicleType.Tank: GetInOutTank(true); break;
+            case VehicleType.Mech: GetInOutMech(true); break;
         }
+    }
+
+    // The kinds' halves: getting in prepares the vehicle and starts the walk, getting out is the kind's exit.
+
+    public void GetInOutCar(bool isIn)
+    {
+        var (vehicle, hero) = (LastDrivableVehicle!, Player!);
+        if (!isIn)
+        {
+            CarExit(vehicle, hero);
+            return;
+        }
+        skeletonOfCharacter = hero.GetMetarig();
+        tweakTimeOut = SeatingTimeOut;
+        StartWalk(vehicle, hero, 0);
+    }
+
+    public void GetInOutMoto(bool isIn, bool isRagdoll)
+    {
+        var (vehicle, hero) = (LastDrivableVehicle!, Player!);
+        if (!isIn)
+        {
+            Log.Info(LogTag, "Motor Bike Out");
+            hero.ResetRotation();
+            vehicle.StopVehicle();
+            hero.GetInOutVehicle(false, false, vehicle, isRagdoll);
+            return;
+        }
+        UprightMotorbike(vehicle);
+        tweakTimeOut = SeatingTimeOut;
+        StartWalk(vehicle, hero, vehicle.PointOnTheLeft(hero.Transform.Position) ? 0 : 1);
+    }
+
+    public void GetInOutBike(bool isIn)
+    {
+        var (vehicle, hero) = (LastDrivableVehicle!, Player!);
+        if (!isIn)
+        {
+            SwitchSkeletons(false, true);
+            hero.GetInOutVehicle(false, false, vehicle, false);
+            return;
+        }
+        ClearRoll(vehicle);
+        FreezeRoll(vehicle);
+        tweakTimeOut = SeatingTimeOut;
+        StartWalk(vehicle, hero, 0);
+    }
+
+    public void GetInOutHelicopter(bool isIn)
+    {
+        var (vehicle, hero) = (LastDrivableVehicle!, Player!);
+        if (!isIn)
+        {
+            if (vehicle is DrivableHelicopter { IsGrounded: false })
+                hero.JumpOutFromVehicle(true, JumpOutFromHelicopterAnimationLenght, false, false, true, true, vehicle);
+            else hero.GetInOutVehicle(false, false, vehicle, false);
+            return;
+        }
+        if (vehicle.WaterSensor != null && vehicle.WaterSensor.InWater) return;
+        ClearRoll(vehicle);
+        StartWalk(vehicle, hero, 0);
+    }
+
+    public void GetInOutTank(bool isIn) => GetInOutHeavy(isIn, mech: false);
+
+    public void GetInOutMech(bool isIn) => GetInOutHeavy(isIn, mech: true);
+
+    // Tanks and mechs take the hero in at once, its model hidden inside, and let it out visible again.
+    void GetInOutHeavy(bool isIn, bool mech)
+    {
+        var (vehicle, hero) = (LastDrivableVehicle!, Player!);
+        if (!isIn)
+        {
+            if (hero.rootModel != null) hero.rootModel.SetActive(true);
+            hero.GetInOutVehicle(false, false, vehicle, false);
+            if (mech) SwitchCameraToGround();
+            return;
+        }
+        // The entry's own guard comes first, so a refused entry never leaves the hero invisible.
+        if (!InteractionsAllowed) return;
+        if (hero.rootModel != null) hero.rootModel.SetActive(false);
+        InteractionWithVehicle();
+    }
+
+    void StartWalk(DrivableVehicle vehicle, Player hero, int door)
+    {
         hero.MoveToCar = true;
-        hero.CarToMove = target;
+        hero.CarToMove = DoorPoint(vehicle, door);
         AddObstacle(vehicle);
+    }
+
+    static void ClearRoll(DrivableVehicle vehicle)
+    {
+        var e = vehicle.Transform.EulerAngles;
+        vehicle.Transform.EulerAngles = new Vector3(e.X, e.Y, 0f);
     }
 
     /// <summary>A car whose autopilot still works carries its crew: the hero takes it once the crew is out.</summary>

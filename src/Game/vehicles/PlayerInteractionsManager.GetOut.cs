@@ -37,15 +37,12 @@ public partial class PlayerInteractionsManager
             hero.GetInOutVehicle(false, false, vehicle, true);
             hero.ResetRotation();
         }
-        else ExitOfKind(vehicle, hero, isRaggdol);
+        else ExitOfKind(vehicle, isRaggdol);
 
         if (vehicle.VehicleSpecificPrefab?.HasRadio ?? false) RadioManager.DisableRadio();
+        SwitchCameraToGround();
         var cam = PlayerCamera.instance;
-        if (cam != null)
-        {
-            if ((int)CameraTransition.Ground < cam.cameraStates.Length) cam.SwitchState(CameraTransition.Ground);
-            if (!isRaggdol) cam.target = hero.Transform;
-        }
+        if (cam != null && !isRaggdol) cam.target = hero.Transform;
         Player.SetSubPanel(0);
         MiniMap.Instance?.ResetTarget();
         vehicle.GetOut();
@@ -60,53 +57,41 @@ public partial class PlayerInteractionsManager
 
     static string VehicleName(DrivableVehicle vehicle) => vehicle.VehicleSpecificPrefab?.Name.ToString() ?? vehicle.Name;
 
-    void ExitOfKind(DrivableVehicle vehicle, Player hero, bool isRaggdol)
+    void ExitOfKind(DrivableVehicle vehicle, bool isRaggdol)
     {
         characterHips = skeletonOfCharacter;
         switch (vehicle.GetVehicleType())
         {
-            case VehicleType.Car:
-                {
-                    var controller = vehicle.AttachedController;
-                    bool crash = controller == null || !controller.EnabledToExit();
-                    var body = vehicle.MainRigidbody;
-                    float speed = body != null ? body.Velocity.Length() : 0f;
-                    if (speed >= DropFromSpeedCar && vehicle.HasExitAnimation())
-                    {
-                        hero.JumpOutFromVehicle(true, JumpOutFromCarAnimationLenght, true, true, false, false, vehicle);
-                        return;
-                    }
-                    controller?.StopVehicle(true);
-                    hero.GetInOutVehicle(false, false, vehicle, crash);
-                    hero.ResetRotation();
-                    return;
-                }
-            case VehicleType.Motorbike:
-                Log.Info(LogTag, "Motor Bike Out");
-                hero.ResetRotation();
-                vehicle.StopVehicle();
-                hero.GetInOutVehicle(false, false, vehicle, isRaggdol);
-                return;
-            case VehicleType.Bicycle:
-                SwitchSkeletons(false, true);
-                hero.GetInOutVehicle(false, false, vehicle, false);
-                return;
-            case VehicleType.Tank:
-                if (hero.rootModel != null) hero.rootModel.SetActive(true);
-                hero.GetInOutVehicle(false, false, vehicle, false);
-                return;
-            case VehicleType.Copter:
-                if (vehicle is DrivableHelicopter { IsGrounded: false })
-                    hero.JumpOutFromVehicle(true, JumpOutFromHelicopterAnimationLenght, false, false, true, true, vehicle);
-                else hero.GetInOutVehicle(false, false, vehicle, false);
-                return;
-            case VehicleType.Mech:
-                if (hero.rootModel != null) hero.rootModel.SetActive(true);
-                hero.GetInOutVehicle(false, false, vehicle, false);
-                var cam = PlayerCamera.instance;
-                if (cam != null && (int)CameraTransition.Ground < cam.cameraStates.Length) cam.SwitchState(CameraTransition.Ground);
-                return;
+            case VehicleType.Car: GetInOutCar(false); break;
+            case VehicleType.Motorbike: GetInOutMoto(false, isRaggdol); break;
+            case VehicleType.Bicycle: GetInOutBike(false); break;
+            case VehicleType.Tank: GetInOutTank(false); break;
+            case VehicleType.Copter: GetInOutHelicopter(false); break;
+            case VehicleType.Mech: GetInOutMech(false); break;
         }
+    }
+
+    /// <summary>A car is left by a jump from 15 m/s on, else braked and by its door (at once when no wheel touches).</summary>
+    void CarExit(DrivableVehicle vehicle, Player hero)
+    {
+        var controller = vehicle.AttachedController;
+        bool crash = controller == null || !controller.EnabledToExit();
+        var body = vehicle.MainRigidbody;
+        float speed = body != null ? body.Velocity.Length() : 0f;
+        if (speed >= DropFromSpeedCar && vehicle.HasExitAnimation())
+        {
+            hero.JumpOutFromVehicle(true, JumpOutFromCarAnimationLenght, true, true, false, false, vehicle);
+            return;
+        }
+        controller?.StopVehicle(true);
+        hero.GetInOutVehicle(false, false, vehicle, crash);
+        hero.ResetRotation();
+    }
+
+    static void SwitchCameraToGround()
+    {
+        var cam = PlayerCamera.instance;
+        if (cam != null && (int)CameraTransition.Ground < cam.cameraStates.Length) cam.SwitchState(CameraTransition.Ground);
     }
 
     /// <summary>The hero died at the wheel: the death flow, then out of the vehicle as a body that stays down.</summary>
