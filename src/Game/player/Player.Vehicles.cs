@@ -81,8 +81,12 @@ public partial class Player
         var manager = PlayerInteractionsManager.Instance;
         var seat = vehicle.VehiclePoints.DriverPosition;
         if (manager == null || seat == null) return;
-        manager.MoveCharacterToSitPosition(Transform, seat, 1f);
         if (manager.characterHips != null) manager.TweakingSkeleton(manager.characterHips, seat, 1f);
+        // Without the clip the hips take the seat's drop too, then the hero sits down on the point.
+        var hips = GetHips();
+        var seatHips = seat.Find(hips?.GameObject.Name ?? "");
+        if (hips != null && seatHips != null) hips.LocalPosition = seatHips.LocalPosition;
+        manager.MoveCharacterToSitPosition(Transform, seat, 1f);
     }
 
     /// <summary>Out at once beside the vehicle, <paramref name="offset"/> from its position, without the animation.</summary>

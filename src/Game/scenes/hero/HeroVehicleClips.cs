@@ -3,9 +3,8 @@ using Game.Scenes.Clips;
 namespace Game.Scenes.Hero;
 
 /// <summary>
-/// The hero's moves into and out of a car. The seated pose keeps the hips at their standing height above the hero's
-/// root, so the root sits at the car's driver point in every way in; the get-ins end seated and open the seating
-/// window near their end.
+/// The hero's moves into and out of a car. Seated, the hips drop by <see cref="SeatedHips"/> and rest on the car's
+/// driver point; the get-ins end seated and open the seating window near their end.
 /// </summary>
 public static class HeroVehicleClips
 {
@@ -21,11 +20,25 @@ public static class HeroVehicleClips
         return new BoneKeys(bone, e);
     }
 
+    /// <summary>How far the seated hips drop from their standing place, metres.</summary>
+    public static readonly System.Numerics.Vector3 SeatedHips = new(0f, -0.45f, 0.05f);
+
+    static readonly float[] Standing = [0, 0, 0];
+    static readonly float[] Sitting = [SeatedHips.X, SeatedHips.Y, SeatedHips.Z];
+
+    /// <summary>Hips offsets per key: seated where <paramref name="seated"/> says, standing elsewhere.</summary>
+    static float[] HipsKeys(params bool[] seated)
+    {
+        var keys = new float[seated.Length * 3];
+        for (int i = 0; i < seated.Length; i++) (seated[i] ? Sitting : Standing).CopyTo(keys, 3 * i);
+        return keys;
+    }
+
     /// <summary>The seated pose at the wheel, one key per bone: (bone, x, y, z) in degrees.</summary>
     public static readonly (string Bone, float X, float Y, float Z)[] SeatedPose =
     [
-        ("Hips", -8f, 0f, 0f), ("Spine", 6f, 0f, 0f), ("Head", 4f, 0f, 0f),
-        ("LeftUpLeg", -82f, 0f, -6f), ("RightUpLeg", -82f, 0f, 6f), ("LeftLeg", 80f, 0f, 0f), ("RightLeg", 80f, 0f, 0f),
+        ("Hips", -18f, 0f, 0f), ("Spine", 4f, 0f, 0f), ("Head", 12f, 0f, 0f),
+        ("LeftUpLeg", -72f, 0f, -6f), ("RightUpLeg", -72f, 0f, 6f), ("LeftLeg", 80f, 0f, 0f), ("RightLeg", 80f, 0f, 0f),
         ("LeftFoot", -5f, 0f, 0f), ("RightFoot", -5f, 0f, 0f),
         ("LeftArm", -58f, 0f, -14f), ("RightArm", -58f, 0f, 14f), ("LeftForeArm", -42f, 0f, 0f), ("RightForeArm", -42f, 0f, 0f),
     ];
@@ -48,7 +61,8 @@ public static class HeroVehicleClips
     /// <summary>Sitting at the wheel, the head turning a little now and then.</summary>
     public static readonly ClipTable Seat = new("HeroSeated", 3f, true, P3)
     {
-        Bones = [.. Seated(3)[..2], R("Head", 4, 0, 0, 4, 8, 0, 4, 0, 0), .. Seated(3)[3..]],
+        Bones = [.. Seated(3)[..2], R("Head", 12, 0, 0, 12, 8, 0, 12, 0, 0), .. Seated(3)[3..]],
+        Hips = HipsKeys(true, true, true),
     };
 
     /// <summary>From standing at a door into the seat: a step in, a duck and the sit; <paramref name="side"/> is the hip swing.</summary>
@@ -56,13 +70,14 @@ public static class HeroVehicleClips
     {
         Bones =
         [
-            R("Hips", 0, 0, 0, 0, 20 * side, 0, -5, 30 * side, 0, -8, 0, 0),
-            R("Spine", 0, 0, 0, 15, 0, 0, 25, 0, 0, 6, 0, 0), R("Head", 0, 0, 0, 10, 0, 0, 20, 0, 0, 4, 0, 0),
-            R("LeftUpLeg", 0, 0, 0, -40, 0, -4, -70, 0, -6, -82, 0, -6), R("RightUpLeg", 0, 0, 0, -10, 0, 4, -60, 0, 6, -82, 0, 6),
+            R("Hips", 0, 0, 0, 0, 20 * side, 0, -5, 30 * side, 0, -18, 0, 0),
+            R("Spine", 0, 0, 0, 15, 0, 0, 25, 0, 0, 4, 0, 0), R("Head", 0, 0, 0, 10, 0, 0, 20, 0, 0, 12, 0, 0),
+            R("LeftUpLeg", 0, 0, 0, -40, 0, -4, -70, 0, -6, -72, 0, -6), R("RightUpLeg", 0, 0, 0, -10, 0, 4, -60, 0, 6, -72, 0, 6),
             R("LeftLeg", 0, 0, 0, 60, 0, 0, 90, 0, 0, 80, 0, 0), R("RightLeg", 0, 0, 0, 20, 0, 0, 80, 0, 0, 80, 0, 0),
             R("LeftArm", 0, 0, -7, -30, 0, -20, -45, 0, -15, -58, 0, -14), R("RightArm", 0, 0, 7, -30, 0, 20, -45, 0, 15, -58, 0, 14),
             R("LeftForeArm", -12, 0, 0, -30, 0, 0, -40, 0, 0, -42, 0, 0), R("RightForeArm", -12, 0, 0, -30, 0, 0, -40, 0, 0, -42, 0, 0),
         ],
+        Hips = [0, 0, 0, 0, -0.05f, 0, 0, -0.3f, 0, .. Sitting],
         Events = [new(0.9f, "StartTweak")],
     };
 
@@ -74,15 +89,16 @@ public static class HeroVehicleClips
     {
         Bones =
         [
-            R("Spine", 0, 0, 0, 30, 0, 0, -10, 0, 0, 20, 0, 0, 6, 0, 0),
+            R("Spine", 0, 0, 0, 30, 0, 0, -10, 0, 0, 20, 0, 0, 4, 0, 0),
             R("LeftArm", 0, 0, -7, -85, 0, -10, -40, 0, -30, -45, 0, -15, -58, 0, -14),
             R("RightArm", 0, 0, 7, -85, 0, 10, -40, 0, 30, -45, 0, 15, -58, 0, 14),
             R("LeftForeArm", -12, 0, 0, -5, 0, 0, -80, 0, 0, -40, 0, 0, -42, 0, 0),
             R("RightForeArm", -12, 0, 0, -5, 0, 0, -80, 0, 0, -40, 0, 0, -42, 0, 0),
-            R("LeftUpLeg", 0, 0, 0, -20, 0, 0, 10, 0, 0, -70, 0, -6, -82, 0, -6), R("RightUpLeg", 0, 0, 0, 5, 0, 0, -15, 0, 0, -60, 0, 6, -82, 0, 6),
+            R("LeftUpLeg", 0, 0, 0, -20, 0, 0, 10, 0, 0, -70, 0, -6, -72, 0, -6), R("RightUpLeg", 0, 0, 0, 5, 0, 0, -15, 0, 0, -60, 0, 6, -72, 0, 6),
             R("LeftLeg", 0, 0, 0, 25, 0, 0, 15, 0, 0, 90, 0, 0, 80, 0, 0), R("RightLeg", 0, 0, 0, 10, 0, 0, 30, 0, 0, 80, 0, 0, 80, 0, 0),
-            R("Hips", 0, 0, 0, 0, 0, 0, 0, 0, 0, -5, 25, 0, -8, 0, 0),
+            R("Hips", 0, 0, 0, 0, 0, 0, 0, 0, 0, -5, 25, 0, -18, 0, 0),
         ],
+        Hips = [0, 0, 0, 0, 0, 0, 0, 0, 0, 0, -0.3f, 0, .. Sitting],
         Events = [new(0.9f, "StartTweak")],
     };
 
@@ -91,13 +107,14 @@ public static class HeroVehicleClips
     {
         Bones =
         [
-            R("Hips", -8, 0, 0, -5, 30 * side, 0, 0, 20 * side, 0, 0, 0, 0),
-            R("Spine", 6, 0, 0, 25, 0, 0, 15, 0, 0, 0, 0, 0), R("Head", 4, 0, 0, 20, 0, 0, 10, 0, 0, 0, 0, 0),
-            R("LeftUpLeg", -82, 0, -6, -70, 0, -6, -40, 0, -4, 0, 0, 0), R("RightUpLeg", -82, 0, 6, -60, 0, 6, -10, 0, 4, 0, 0, 0),
+            R("Hips", -18, 0, 0, -5, 30 * side, 0, 0, 20 * side, 0, 0, 0, 0),
+            R("Spine", 4, 0, 0, 25, 0, 0, 15, 0, 0, 0, 0, 0), R("Head", 12, 0, 0, 20, 0, 0, 10, 0, 0, 0, 0, 0),
+            R("LeftUpLeg", -72, 0, -6, -70, 0, -6, -40, 0, -4, 0, 0, 0), R("RightUpLeg", -72, 0, 6, -60, 0, 6, -10, 0, 4, 0, 0, 0),
             R("LeftLeg", 80, 0, 0, 90, 0, 0, 60, 0, 0, 0, 0, 0), R("RightLeg", 80, 0, 0, 80, 0, 0, 20, 0, 0, 0, 0, 0),
             R("LeftArm", -58, 0, -14, -45, 0, -15, -30, 0, -20, 0, 0, -7), R("RightArm", -58, 0, 14, -45, 0, 15, -30, 0, 20, 0, 0, 7),
             R("LeftForeArm", -42, 0, 0, -40, 0, 0, -30, 0, 0, -12, 0, 0), R("RightForeArm", -42, 0, 0, -40, 0, 0, -30, 0, 0, -12, 0, 0),
         ],
+        Hips = [.. Sitting, 0, -0.3f, 0, 0, -0.05f, 0, 0, 0, 0],
     };
 
     public static readonly ClipTable GetOutLeft = GetOut("HeroGetOutLeft", 1f);
@@ -108,13 +125,14 @@ public static class HeroVehicleClips
     {
         Bones =
         [
-            R("Hips", -8, 0, 0, 10, 0, 20, 25, 0, 35, 40, 0, 40),
-            R("Spine", 6, 0, 0, 20, 0, 0, 30, 0, 0, 35, 0, 0), R("Head", 4, 0, 0, 25, 0, 0, 35, 0, 0, 40, 0, 0),
+            R("Hips", -18, 0, 0, 10, 0, 20, 25, 0, 35, 40, 0, 40),
+            R("Spine", 4, 0, 0, 20, 0, 0, 30, 0, 0, 35, 0, 0), R("Head", 4, 0, 0, 25, 0, 0, 35, 0, 0, 40, 0, 0),
             R("LeftArm", -58, 0, -14, -150, 0, -10, -170, 0, -10, -90, 0, -30), R("RightArm", -58, 0, 14, -150, 0, 10, -170, 0, 10, -90, 0, 30),
             R("LeftForeArm", -42, 0, 0, -10, 0, 0, -5, 0, 0, -60, 0, 0), R("RightForeArm", -42, 0, 0, -10, 0, 0, -5, 0, 0, -60, 0, 0),
             R("LeftUpLeg", -82, 0, -6, -30, 0, 0, -60, 0, 0, -100, 0, 0), R("RightUpLeg", -82, 0, 6, -10, 0, 0, -50, 0, 0, -100, 0, 0),
             R("LeftLeg", 80, 0, 0, 20, 0, 0, 70, 0, 0, 120, 0, 0), R("RightLeg", 80, 0, 0, 10, 0, 0, 80, 0, 0, 120, 0, 0),
         ],
+        Hips = HipsKeys(true, false, false, false),
     };
 
     public static readonly ClipTable[] Tables = [Seat, GetInLeft, GetInRight, PullOut, GetOutLeft, GetOutRight, JumpOut];

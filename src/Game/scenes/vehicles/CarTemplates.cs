@@ -158,7 +158,8 @@ public static class CarTemplates
         car.VehiclePoints = new VehiclePointsContainer
         {
             CenterOfMass = Point(points, "CenterOfMass", new Vector3(0f, k.Clearance + k.BodyHeight * 0.4f, 0.1f)),
-            DriverPosition = Point(points, "DriverPosition", new Vector3(-0.4f, CarModels.BodyTop(k) - 0.2f, doorZ - 0.2f)),
+            // Where the driver's hips rest: low enough that a seated hero's head stays under the roof.
+            DriverPosition = Point(points, "DriverPosition", new Vector3(-0.4f, k.Clearance + 0.1f, doorZ - 0.2f)),
             TrafficDriverPosition = Point(points, "TrafficDriverPosition", new Vector3(-0.4f, CarModels.BodyTop(k) - 0.2f, doorZ - 0.2f)),
             EnterFromPositions =
             [

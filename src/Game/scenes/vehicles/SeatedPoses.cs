@@ -39,15 +39,16 @@ public static class SeatedPoses
             bones[def.Name] = go.Transform;
         }
         foreach (var (bone, x, y, z) in pose) bones[bone].LocalEulerAngles = new Vector3(x, y, z);
+        bones[HumanoidRig.Bones[0].Name].LocalPosition += HeroVehicleClips.SeatedHips;
     }
 
     /// <summary>
-    /// Gives a vehicle's part its seated and dead driver poses. A seated driver hangs below the point it sits on
-    /// by its hips' height, so its hips rest on that point.
+    /// Gives a vehicle's part its seated and dead driver poses. A seated driver's root hangs below the point it sits
+    /// on by its seated hips' height, so its hips rest on that point.
     /// </summary>
     public static void Apply(VehicleSpecific part)
     {
-        var below = new Vector3(0f, -HumanoidRig.Bones[0].Offset.Y, 0f);
+        var below = -(HumanoidRig.Bones[0].Offset + HeroVehicleClips.SeatedHips);
         var seated = Build(SkeletonName, part.Transform, HeroVehicleClips.SeatedPose);
         seated.LocalPosition = below;
         var dead = Build(DeadSkeletonName, part.Transform, HeroVehicleClips.DeadPose);
