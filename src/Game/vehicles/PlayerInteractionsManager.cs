@@ -33,6 +33,7 @@ public partial class PlayerInteractionsManager : Behaviour
     const int NearbyBufferSize = 32;
 
     static readonly InstanceSlot<PlayerInteractionsManager> _instance = new();
+    static readonly int VehicleLayers = Layers.Mask(Layers.BigDynamic);
 
     [NonSerialized] public DrivableVehicle? LastDrivableVehicle;
     public float MovePlayerToVehicleSpeed = 10f;
@@ -119,7 +120,7 @@ public partial class PlayerInteractionsManager : Behaviour
     {
         var hero = Player;
         if (hero == null || !hero.GameObject.ActiveInHierarchy) return;
-        int n = Physics.OverlapSphereNonAlloc(hero.Transform.Position, distanceForDisableGetIn, nearby, Layers.Mask(Layers.BigDynamic), QueryTriggerInteraction.Ignore);
+        int n = Physics.OverlapSphereNonAlloc(hero.Transform.Position, distanceForDisableGetIn, nearby, VehicleLayers, QueryTriggerInteraction.Ignore);
         for (int i = 0; i < n; i++)
         {
             var vehicle = nearby[i].GetComponentInParent<DrivableVehicle>();
