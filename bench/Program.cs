@@ -18,6 +18,7 @@ public static class Program
         ("render", _ => RenderSuite.Run()),
         ("hero", _ => HeroSuite.Run()),
         ("combat", CombatSuite.Run),
+        ("vehicle", VehicleSuite.Run),
     ];
 
     public static int Main(string[] args)

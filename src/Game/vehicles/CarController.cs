@@ -126,6 +126,11 @@ public partial class CarController : VehicleController
                 w.BrakeTorque = isBraking ? BrakingTorque : 0f;
             }
         }
+        else
+        {
+            // At the top speed the wheels coast: a torque left on keeps spinning them up and the car past it.
+            for (int i = 0; i < wheels.Count; i++) wheels[i].MotorTorque = 0f;
+        }
         body.AddRelativeTorque(new Vector3(0f, (speed >= 0f ? 1f : -1f) * steer * RotateForce * dt, 0f));
         DrivableVehicle!.ApplyStabilization(StabilizationForce * dt);
     }

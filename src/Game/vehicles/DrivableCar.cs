@@ -10,6 +10,11 @@ public class DrivableCar : DrivableVehicle, ITriggerEnterHandler
 {
     public const string BoosterTag = "Booster";
     public const float BoosterSpeed = 40f;
+    /// <summary>
+    /// The share of the anti-roll torque a car takes. At full strength the spring outruns the suspension's damping on
+    /// our wheels and a car rocks itself onto two wheels after half a minute at 100 km/h; a tenth keeps it flat.
+    /// </summary>
+    public const float AntiRollShare = 0.1f;
 
     public SteeringWheels? steeringWheels;
     [NonSerialized] public VehicleSpecific? vehicleSpecific;
@@ -59,7 +64,14 @@ public class DrivableCar : DrivableVehicle, ITriggerEnterHandler
             var mount = w.Transform.Position;
             sum += Vector3.Distance(pose, mount) / w.SuspensionDistance * Vector3.Dot(centre - mount, right);
         }
-        body.AddRelativeTorque(new Vector3(0f, 0f, sum * force));
+        body.AddRelativeTorque(new Vector3(0f, 0f, AntiRollShare * sum * force));
+    }
+
+    /// <summary>The base contact damage, then the driven car's scratches where it slides along what it touches.</summary>
+    public override void OnCollisionEnter(Collision collision)
+    {
+        base.OnCollisionEnter(collision);
+        AttachedController?.Particles(collision);
     }
 
     public void OnTriggerEnter(Collider other)

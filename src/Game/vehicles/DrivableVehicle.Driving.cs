@@ -73,7 +73,7 @@ public partial class DrivableVehicle
         VehicleSubstrateColider!.SetActive(isSubstrate);
     }
 
-    public void OnCollisionEnter(Collision collision)
+    public virtual void OnCollisionEnter(Collision collision)
     {
         if (collision.ContactCount == 0) return;
         var contact = collision.GetContact(0);
@@ -111,7 +111,7 @@ public partial class DrivableVehicle
         var right = t.Right;
         var origin = t.Position + t.Up * height * 0.5f;
         bool blocked = Physics.Raycast(origin, -right, ExitLeftMinDistance, blockedLayerMask);
-        if (!blocked && !horizontalCheckOnly && driver.GameObject.GetComponent<CapsuleCollider>() is { } capsule)
+        if (!blocked && !horizontalCheckOnly && PlayerInteractionsManager.Instance?.Player?.collider is CapsuleCollider capsule)
         {
             var ct = capsule.Transform;
             var up = ct.Up;

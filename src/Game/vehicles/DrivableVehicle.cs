@@ -55,6 +55,7 @@ public partial class DrivableVehicle : Behaviour, IInitable, ICollisionEnterHand
     [NonSerialized] BoxCollider? sourceCollider;
     [NonSerialized] SlowUpdateProc? verySlowUpdateProc;
     [NonSerialized] float waterHeight = WaterSensor.NoSurface;
+    [NonSerialized] float waterCheckTimer;
     [NonSerialized] bool isTransformerCar;
     [NonSerialized] VehicleSource? vehicleSource;
     [NonSerialized] VehicleController? controller;
@@ -173,10 +174,9 @@ public partial class DrivableVehicle : Behaviour, IInitable, ICollisionEnterHand
     protected override void OnEnable()
     {
         StopVehicle();
-        InvokeRepeating(nameof(CheckWater), 0f, WaterCheckPeriod);
+        CheckWater();
+        waterCheckTimer = WaterCheckPeriod;
     }
-
-    protected override void OnDisable() => CancelInvoke(nameof(CheckWater));
 
     /// <summary>Deep water: the last water height is above the body by more than <see cref="MaxAcceptableWaterHigh"/> along its up.</summary>
     public void CheckWater()
@@ -190,6 +190,13 @@ public partial class DrivableVehicle : Behaviour, IInitable, ICollisionEnterHand
     protected override void FixedUpdate()
     {
         verySlowUpdateProc!.ProceedOnFixedUpdate();
+        // The water check runs on its own half-second clock of physics steps; it stops with the vehicle.
+        waterCheckTimer -= Time.DeltaTime;
+        if (waterCheckTimer <= 0f)
+        {
+            CheckWater();
+            waterCheckTimer += WaterCheckPeriod;
+        }
         if (WaterSensor.IsAlive()) waterHeight = WaterSensor!.CurrWaterSurfaceHeight;
         bool inWater = WaterSensor.IsAlive() && WaterSensor!.InWater;
         if (inWater && DeepInWater && CurrentDriver != null) GameEventManager.Event.VehicleDrawingEvent(this);

@@ -55,9 +55,12 @@ public class GarageSensor : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
         if (source != null) enteredVehicles.Remove(source);
     }
 
+    /// <summary>Anything but a vehicle occupies the garage; a vehicle's other colliders (its substrate) are the vehicle.</summary>
     public void OnTriggerStay(Collider other)
     {
-        if (other.GetComponent<VehicleSource>() == null) garageOccupied = true;
+        if (other.GetComponent<VehicleSource>() != null) return;
+        if (other.AttachedRigidbody is { } body && body.GetComponent<DrivableVehicle>() != null) return;
+        garageOccupied = true;
     }
 
     public void SlowUpdate()

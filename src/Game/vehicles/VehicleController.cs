@@ -27,6 +27,8 @@ public class VehicleController : Behaviour
     [NonSerialized] public Vector3 primordialCenterOfMass;
     [NonSerialized] public VehicleSpecific? VehicleSpecific;
     [NonSerialized] public bool engineEnabled = true;
+    [NonSerialized] readonly List<Engine.Rendering.Renderer> partRenderers = new();
+    [NonSerialized] bool drowningShown;
 
     public virtual VehicleType GetVehicleType() => VehicleType;
 
@@ -38,6 +40,10 @@ public class VehicleController : Behaviour
             VehicleSpecific.Transform.SetParent(Transform, false);
             VehicleSpecific.Transform.LocalPosition = Vector3.Zero;
             VehicleSpecific.Transform.LocalRotation = Quaternion.Identity;
+            // The driven look stands in for the parked one: it wears the same paint.
+            VehicleSpecific.GameObject.GetComponentsInChildren(partRenderers, true);
+            vehicle.ChangeBodyColor(partRenderers);
+            partRenderers.Clear();
         }
         MainRigidbody = vehicle.MainRigidbody;
         if (MainRigidbody != null) primordialCenterOfMass = MainRigidbody.CenterOfMass;
@@ -65,6 +71,7 @@ public class VehicleController : Behaviour
     protected void BaseDeInit(Action? callbackAfterDeInit)
     {
         IsInitialized = false;
+        HideDrowning();
         if (EngineAudioSource.IsAlive())
         {
             EngineAudioSource!.Stop();
@@ -96,11 +103,23 @@ public class VehicleController : Behaviour
         if (sensor.IsAlive() && sensor!.InWater && vehicle.DeepInWater)
         {
             Drowning();
-            if (player != null) DangerIndicator.Instance?.Activate(DrowningMessage);
+            if (player != null && !drowningShown)
+            {
+                DangerIndicator.Instance?.Activate(DrowningMessage);
+                drowningShown = true;
+            }
             return;
         }
         if (vehicle.GetVehicleStatus() is not { IsBurning: true }) EnableEngine();
-        if (player != null) DangerIndicator.Instance?.Deactivate();
+        HideDrowning();
+    }
+
+    // The banner is looked up only when it changes: a scene without one would be searched every step.
+    void HideDrowning()
+    {
+        if (!drowningShown) return;
+        drowningShown = false;
+        DangerIndicator.Instance?.Deactivate();
     }
 
     public virtual void StopVehicle(bool inMoment) { }

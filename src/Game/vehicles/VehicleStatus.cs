@@ -211,7 +211,7 @@ public partial class VehicleStatus : HitEntity
         currentSmokeParticles = [];
     }
 
-    /// <summary>The camera sees through the vehicle while it is driven.</summary>
+    /// <summary>The camera sees through the vehicle while it is driven: its markers are on exactly then.</summary>
     public void SetCameraIgnoreCollision()
     {
         LookUpVehicle();
@@ -220,11 +220,17 @@ public partial class VehicleStatus : HitEntity
         if (vehicleObject != null) PoolManager.InstanceOrNull?.AddBeforeReturnEvent(vehicleObject, removeIgnores ??= _ => RemoveCameraIgnoreCollision());
     }
 
-    void AddIgnore(GameObject go) => ignoreCollisions.Add(go.AddComponent<IgnoreCollision>());
+    // A marker is made once per object and then switched on and off, so getting in and out makes nothing new.
+    void AddIgnore(GameObject go)
+    {
+        var marker = go.GetComponent<IgnoreCollision>() ?? go.AddComponent<IgnoreCollision>();
+        marker.Enabled = true;
+        ignoreCollisions.Add(marker);
+    }
 
     public void RemoveCameraIgnoreCollision()
     {
-        foreach (var marker in ignoreCollisions) if (marker.IsAlive()) Destroy(marker);
+        foreach (var marker in ignoreCollisions) if (marker.IsAlive()) marker.Enabled = false;
         ignoreCollisions.Clear();
     }
 }

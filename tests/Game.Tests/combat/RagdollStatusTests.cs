@@ -14,7 +14,7 @@ public class RagdollStatusTests : PlayerFixture
 {
     public RagdollStatusTests() => RagdollTemplates.AddDeathRagdolls(new GameObject("Deaths").AddComponent<PlayerDieManager>());
 
-    static Human Walker(Vector3 at)
+    internal static Human Walker(Vector3 at)
     {
         var go = HumanoidRig.Build("Walker", HumanoidLook.Citizen);
         go.SetActive(false);

@@ -8,7 +8,7 @@ using Game.Vehicle;
 namespace Game.Tests.Vehicles;
 
 /// <summary>The NPC at the wheel of a traffic car: its hit box, being pulled out, killed in the seat or thrown out.</summary>
-public class SeatedDriverTests : VehicleFixture
+public class SeatedDriverTests : GetInFixture
 {
     DummyDriver SeatDriver(DrivableVehicle car, string template = DriverTemplates.DummyDriverTemplate)
     {

@@ -6,7 +6,7 @@ using Game.Vehicle;
 namespace Game.Tests.Vehicles;
 
 /// <summary>Which vehicle the get-in button stands for, and the get-in request's guards.</summary>
-public class VehicleChoiceTests : VehicleFixture
+public class VehicleChoiceTests : GetInFixture
 {
     DrivableVehicle Parked(Vector3 at)
     {

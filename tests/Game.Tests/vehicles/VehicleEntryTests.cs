@@ -7,7 +7,7 @@ using Game.Vehicle;
 namespace Game.Tests.Vehicles;
 
 /// <summary>The walk to the door, the entry, the seat and the driver's hit box.</summary>
-public class VehicleEntryTests : VehicleFixture
+public class VehicleEntryTests : GetInFixture
 {
     [Fact]
     public void ACarThatKeepsStillForTenSeconds_IsEnteredAtOnce_WithTheHerosHipsOnTheSeat()

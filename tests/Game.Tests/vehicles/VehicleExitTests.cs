@@ -5,7 +5,7 @@ using Game.Vehicle;
 namespace Game.Tests.Vehicles;
 
 /// <summary>Getting out by request: a braked exit below 15 m/s, a jump and a ragdoll from 15 m/s on.</summary>
-public class VehicleExitTests : VehicleFixture
+public class VehicleExitTests : GetInFixture
 {
     DrivableVehicle Seated()
     {

@@ -5,7 +5,7 @@ using Game.Vehicle;
 namespace Game.Tests.Vehicles;
 
 /// <summary>Getting back into a car at once, and a car whose crew is still aboard.</summary>
-public class VehicleReentryTests : VehicleFixture
+public class VehicleReentryTests : GetInFixture
 {
     [Fact]
     public void GettingBackInWhileTheDoorStillCloses_EndsTheOldReleaseFirst_SoTheWheelsStayOnUnderTheNewDriver()

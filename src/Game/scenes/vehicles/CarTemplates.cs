@@ -24,6 +24,7 @@ public static class CarTemplates
     public const float RestCompression = 0.125f;
     public const float DoorOpenDegrees = 70f;
     public const float DoorClipLength = 2.6f;
+    public const float ExitClearance = 1.1f;
 
     public static string PartName(CarKind k) => k.Name + PartSuffix;
     public static string WreckName(CarKind k) => k.Name + WreckSuffix;
@@ -98,7 +99,8 @@ public static class CarTemplates
         body.Mass = k.Mass;
         body.Drag = 0.05f;
         body.AngularDrag = 0.6f;
-        body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        // Discrete contacts: a continuous body reports its first contact after part of the impact is solved,
+        // which would understate the crash damage; a 4 m box does not pass a wall in one step.
         var car = root.AddComponent<DrivableCar>();
         var steering = root.AddComponent<SteeringWheels>();
         float height = CarModels.Height(k);
@@ -183,8 +185,9 @@ public static class CarTemplates
         car.Tuning = k.Colors.Length > 1;
         car.MaxSpeed = k.MaxSpeed;
         car.Acceleration = k.Acceleration;
-        car.ExitLeftMinDistance = 1.5f;
-        car.ExitRightMinDistance = 1.5f;
+        // The probes start in the middle of the car: the free metre beside a door begins at its side.
+        car.ExitLeftMinDistance = side + ExitClearance;
+        car.ExitRightMinDistance = side + ExitClearance;
         car.steeringWheels = steering;
 
         var water = root.AddComponent<WaterSensor>();
@@ -202,8 +205,8 @@ public static class CarTemplates
         var siren = root.AddComponent<PoliceSiren>();
         siren.BlueLight = Lamp(root.Transform, "BlueLight", new Vector3(-0.3f, roof, k.CabinOffset), new Color(0.15f, 0.3f, 1f));
         siren.RedLight = Lamp(root.Transform, "RedLight", new Vector3(0.3f, roof, k.CabinOffset), new Color(1f, 0.1f, 0.1f));
-        siren.BlueMark = Mark(root.Transform, "BlueMark", new Color(0.15f, 0.3f, 1f));
-        siren.RedMark = Mark(root.Transform, "RedMark", new Color(1f, 0.1f, 0.1f));
+        siren.BlueMark = Mark(root.Transform, "BlueMark");
+        siren.RedMark = Mark(root.Transform, "RedMark");
         var sound = new GameObject("Siren");
         sound.Transform.SetParent(root.Transform, false);
         var source = sound.AddComponent<AudioSource>();
@@ -227,14 +230,11 @@ public static class CarTemplates
         return go;
     }
 
-    static GameObject Mark(Transform parent, string name, Color colour)
+    /// <summary>A minimap mark: an object on the minimap's layer, which the minimap draws; the street camera sees nothing of it.</summary>
+    static GameObject Mark(Transform parent, string name)
     {
         var go = new GameObject(name, active: false) { Layer = Layers.MiniMap };
         go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = new Vector3(0f, 30f, 0f);
-        go.Transform.LocalScale = new Vector3(6f, 0.1f, 6f);
-        go.AddComponent<MeshFilter>().SharedMesh = Mesh.Primitive(PrimitiveType.Cube);
-        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(name) { Color = colour, EmissionColor = colour, Unlit = true };
         return go;
     }
 
