@@ -75,4 +75,31 @@ public class VehicleEntryTests : GetInFixture
         Assert.True(Interactions.inVehicle);
         Assert.Same(car.Transform, Hero.Transform.Parent);
     }
+
+    [Fact]
+    public void AHitBoxSeatedWithADelay_ThatGoesBackFirst_IsNotSwitchedOnByTheOldDelay()
+    {
+        var car = Car(new Vector3(0f, 0f, 4f));
+        Host.Seconds(0.3f);
+        Body.ProceedDriverStatus(car, true, 2f);
+        Assert.False(Body.initiatedDriverStatusGO!.ActiveSelf);
+        Body.ProceedDriverStatus(car, false, 0f);
+        Body.ProceedDriverStatus(car, true, 5f);
+        var second = Body.initiatedDriverStatusGO!;
+        Host.Seconds(2.5f);
+        Assert.False(second.ActiveSelf);
+        Host.Seconds(3f);
+        Assert.True(second.ActiveSelf);
+    }
+
+    [Fact]
+    public void ASecondTeleportRequest_ReplacesTheFirst()
+    {
+        Host.Seconds(0.3f);
+        Assert.True(Interactions.TeleportPlayerToPosition(new Vector3(5f, 0f, 5f)));
+        Assert.True(Interactions.TeleportPlayerToPosition(new Vector3(-5f, 0f, 20f)));
+        Host.Seconds(0.5f);
+        Assert.Equal(-5f, Hero.Transform.Position.X, 1);
+        Assert.Equal(20f, Hero.Transform.Position.Z, 1);
+    }
 }
