@@ -10,6 +10,8 @@ namespace Game.Vehicle;
 public partial class PlayerInteractionsManager
 {
     public const float SeatingTimeOut = 3f;
+    // Hips within a centimetre of the seat sit on it.
+    const float SeatedClose = 1e-4f;
     const string MetarigName = Game.Scenes.Rigs.HumanoidRig.RigRoot;
 
     /// <summary>The get-in request: with every guard passed, the walk to the door (or, for tanks and mechs, the entry) starts.</summary>
@@ -193,6 +195,7 @@ public partial class PlayerInteractionsManager
         skeletonInVehicle = driverHips = VehicleSkeleton(vehicle, MetarigName);
         hero.Transform.SetParent(vehicle.Transform, true);
         hero.GetInOutVehicle(true, forceEnter, vehicle, false);
+        slidingIntoSeat = true;
         vehicle.AttachedController?.Animate(vehicle);
         float delay = vehicle is DrivableMotorcycle && dummy != null ? GetInMotorcycleAnimationLength : 0f;
         hero.ProceedDriverStatus(vehicle, true, delay);
@@ -276,14 +279,21 @@ public partial class PlayerInteractionsManager
         SlideIntoSeat(vehicle);
     }
 
-    // The glide ends at the door; from there a car's driver slides onto the seat while the get-in plays.
+    // The glide ends at the door; from there a car's driver slides onto the seat while the get-in plays, and stops
+    // once its hips rest on the seat.
     void SlideIntoSeat(DrivableVehicle? vehicle)
     {
         var hero = Player;
-        if (!inVehicle || MovePlayerToVehicle || hero == null || vehicle is not DrivableCar car) return;
-        var seat = car.VehiclePoints.DriverPosition;
-        if (seat == null || hero.Transform.Parent != car.Transform) return;
-        MoveCharacterToSitPosition(hero.Transform, seat, car.ToSitPositionLerpTic);
+        if (!slidingIntoSeat || !inVehicle || MovePlayerToVehicle || hero == null) return;
+        var seat = vehicle?.VehiclePoints.DriverPosition;
+        if (vehicle is not DrivableCar || seat == null || hero.Transform.Parent != vehicle.Transform)
+        {
+            slidingIntoSeat = false;
+            return;
+        }
+        MoveCharacterToSitPosition(hero.Transform, seat, vehicle.ToSitPositionLerpTic);
+        var hips = hero.GetHips();
+        if (hips != null && Vector3.DistanceSquared(hips.Position, seat.Position) < SeatedClose) slidingIntoSeat = false;
     }
 
     /// <summary>

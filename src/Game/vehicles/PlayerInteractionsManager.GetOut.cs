@@ -26,6 +26,7 @@ public partial class PlayerInteractionsManager
     public void GetOutFromVehicle(bool isRaggdol)
     {
         if (!IsPossibleGetOut()) return;
+        slidingIntoSeat = false;
         var vehicle = LastDrivableVehicle!;
         var hero = Player;
         if (hero == null) return;
@@ -144,6 +145,7 @@ public partial class PlayerInteractionsManager
         LastDrivableVehicle = vehicle;
         if (vehicle == null) return null;
         vehicle.AttachedController?.StopVehicle(true);
+        slidingIntoSeat = false;
         characterHips = skeletonOfCharacter;
         hero.Transform.SetParent(null, true);
         SwitchSkeletons(false, true);

@@ -56,6 +56,7 @@ public partial class PlayerInteractionsManager : Behaviour
     [NonSerialized] public bool sitInVehicle;
     [NonSerialized] public GameObject? FindObjects;
 
+    [NonSerialized] bool slidingIntoSeat;
     [NonSerialized] readonly Collider[] nearby = new Collider[NearbyBufferSize];
     [NonSerialized] readonly List<DrivableVehicle> toRemove = new();
 
