@@ -7,7 +7,7 @@ namespace Game.GlobalComponent;
 public class BackgroundMusic : Behaviour
 {
     public AudioSource? playerTrailsMusic;
-    /// <summary>The music source itself; the menu switches it on.</summary>
+    /// <summary>The music source itself: the menu switches it on, and it falls silent while the hero drives.</summary>
     public AudioSource? _thisAudio;
 
     static readonly InstanceSlot<BackgroundMusic> _instance = new();
@@ -16,6 +16,9 @@ public class BackgroundMusic : Behaviour
 
     /// <summary>The player-trail music source, or nothing while there is no music player.</summary>
     public static AudioSource? PlayerTrailsMusic => Instance?.playerTrailsMusic;
+
+    /// <summary>The music source, or nothing while there is no music player.</summary>
+    public static AudioSource? GetAudioSource() => Instance?._thisAudio;
 
     protected override void Awake() => _instance.Set(this);
 }

@@ -73,6 +73,8 @@ public class GameEventManager : Behaviour
 
     /// <summary>HUD objects that belong to the open world (mode 0), the career (1) and the mission mode (2).</summary>
     public GameObject[] OpenWorldObjects = [], CareerModeObjects = [], DorazeModeObjects = [];
+    /// <summary>A massacre task is running; vehicles cannot be entered meanwhile. Set by the quests.</summary>
+    [NonSerialized] public bool MassacreTaskActive;
 
     protected override void Awake() => instance.Set(this);
 

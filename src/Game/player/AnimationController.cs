@@ -507,8 +507,6 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler
         return false;
     }
 
-    /// <summary>The end of a vehicle get-out; comes with the vehicle animations.</summary>
-    public void ExitAnimEnd() { }
 
     /// <summary>A snap move to the targeted zip point; comes with the swing and snap stage.</summary>
     public void InstantMoveNow(bool status) { }

@@ -16,8 +16,8 @@ namespace Game.Character;
 
 /// <summary>
 /// The hero's body. Once per physics step it reads the input table, keeps its move state and stamina, works out
-/// the move from the camera (or toward a car it walks to) and hands one input record to the motor. Getting in and
-/// out of vehicles and the flight sound come with the vehicles and the flight.
+/// the move from the camera (or toward a car it walks to) and hands one input record to the motor. Its side of
+/// getting in and out of vehicles is in Player.Vehicles.cs.
 /// </summary>
 public partial class Player : Human
 {
@@ -91,9 +91,7 @@ public partial class Player : Human
 
     [field: NonSerialized] public event PlayerEnableDisableDelegate? PlayerDisableEvent;
     [field: NonSerialized] public event PlayerEnableDisableDelegate? PlayerEnableEvent;
-#pragma warning disable CS0067 // raised by getting in and out, which comes with the vehicles
     [field: NonSerialized] public event PlayerGetInOutVehicle? PlayerGetInOutVehicleEvent;
-#pragma warning restore CS0067
 
     public bool IsFlying => defMoveState == MoveState.Fly;
     public bool ToHighToFly => IsFlying && animController != null && Transform.Position.Y > animController.MaxHigh;

@@ -109,13 +109,17 @@ public class PlayerManager : Behaviour
 
     public static PlayerManager? Instance => _instance.ValueOrFound();
 
-    /// <summary>What enemies aim at and hurt: the status of the ragdoll the hero lies as, else the hero.</summary>
+    /// <summary>
+    /// What enemies aim at and hurt: the status of the ragdoll the hero lies as, the hit box at the wheel while the
+    /// hero drives, else the hero.
+    /// </summary>
     public HitEntity? PlayerAsTarget
     {
         get
         {
             var ragdoll = Player?.CurrentRagdoll;
             if (ragdoll.IsAlive() && ragdoll!.GetComponentInChildren<RagdollStatus>() is { } status) return status;
+            if (Player?.InitiatedDriverStatus is { } seat && seat.IsActiveAndEnabled) return seat;
             return Player;
         }
     }

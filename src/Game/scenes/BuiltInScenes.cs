@@ -38,6 +38,8 @@ public static class BuiltInScenes
         // The pick-ups, the collectible figurines and the power-up status cells.
         Economy.PickupTemplates.Register(catalogue);
         Hud.PowerUpStatusHud.Register(catalogue);
+        // Who sits at a wheel: drivers, their hit boxes and seated models.
+        Vehicles.DriverTemplates.Register(catalogue);
         return catalogue.Build();
     }
 }

@@ -98,6 +98,7 @@ public static class GameScene
         WantedStarsHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, RelationTables.RelationChangeEvent);
         Vehicles.VehiclesInCity.Build(plan, heroStart, world.Props.Transform, hero.Transform, manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
         Economy.EconomySetup.Build(plan, manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        VehicleButtonsHud.Build(manager);
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
         var cam = PlayerCamera.CreateRig(hero.Transform, dragPanel, Layers.Mask(Layers.Default, Layers.SimpleStaticObject, Layers.Terrain), camera =>

@@ -5,7 +5,7 @@ using Game.GlobalComponent;
 namespace Game.UI;
 
 /// <summary>The in-game HUD hub. So far the notifications other subsystems subscribe to and the objects they switch.</summary>
-public class UIGame : Behaviour
+public partial class UIGame : Behaviour
 {
     static readonly InstanceSlot<UIGame> _instance = new();
     static readonly RuntimeLocal<Action?> _pausePanelOpen = new(default(Action));

@@ -1,22 +1,292 @@
+using System.Collections;
 using System.Numerics;
 using Engine;
 using Game.Combat;
+using Game.GlobalComponent;
+using Game.Traffic;
 
 namespace Game.Vehicle;
 
-/// <summary>The NPC seated at the wheel of a traffic or police car, as a posed model with its own hit box.</summary>
+/// <summary>
+/// The NPC at the wheel of a traffic or police car: a posed model with a hit box while it sits, replaced by a real
+/// pedestrian that climbs out, is pulled out or falls out as a ragdoll, and remembers who disturbed it.
+/// </summary>
 public class DummyDriver : Behaviour
 {
     public delegate void DummyEvent();
+
+    public const float CorpseFallAnimationLength = 1.7f;
+    public const float DropForce = 20000f;
+    /// <summary>The fastest a thrown driver's hips leave the car; the push above is a force meant for a heavy body.</summary>
+    public const float MaxDropSpeed = 30f;
+    const string LogTag = "Vehicles";
 
     public GameObject? DriverModel;
     public GameObject? DriverNPC;
     public GameObject? DriverVehStatusPrefab;
     public float getOutAnimationLength = 2.8f;
-    public bool DriverDead;
+    [NonSerialized] public bool DriverDead;
     [NonSerialized] public DriverStatus? DriverStatus;
     [NonSerialized] public DummyEvent? DummyExitEvent;
 
-    /// <summary>Throws the driver out as a ragdoll; the seated driver's getting out comes with the seated drivers.</summary>
-    public virtual void DropRagdoll(HitEntity? disturber, Vector3 direction, bool canWakeUp, bool isOnWater, float waterHight) { }
+    [NonSerialized] Transform? currentSkeleton;
+    [NonSerialized] GameObject? driverModelInstance;
+    [NonSerialized] GameObject? driverStatusObject;
+    [NonSerialized] DrivableVehicle? vehicle;
+    [NonSerialized] public HumanoidStatusNPC? InitedStatusNPC;
+    [NonSerialized] bool driverOnVehicle;
+    [NonSerialized] PoolEventProcessor.PoolEvent? forgetHitBox, returnHitBox;
+
+    /// <summary>A seated model is held.</summary>
+    public bool HaveDriver => driverModelInstance.IsAlive();
+
+    /// <summary>The driver sits at the wheel.</summary>
+    public bool DriverOnVehicle => driverOnVehicle;
+
+    /// <summary>Seats a driver in <paramref name="vehicle"/>.</summary>
+    public void InitDriver(DrivableVehicle vehicle)
+    {
+        if (DriverModel == null) return;
+        this.vehicle = vehicle;
+        driverOnVehicle = true;
+        var pool = PoolManager.Instance;
+        driverModelInstance = pool.GetFromPool(DriverModel, vehicle.Transform.Position, vehicle.Transform.Rotation);
+        driverModelInstance.Transform.SetParent(Transform, true);
+        var specific = vehicle.VehicleSpecificPrefab;
+        if (!driverStatusObject.IsAlive() && DriverVehStatusPrefab != null)
+        {
+            driverStatusObject = pool.GetFromPool(DriverVehStatusPrefab);
+            var hips = driverModelInstance.Transform.Find("metarig/hips") ?? HumanoidStatusNPC.FindHips(driverModelInstance)?.Transform;
+            driverStatusObject.Transform.SetParent(hips ?? driverModelInstance.Transform, false);
+            driverStatusObject.Transform.LocalPosition = specific?.DriverStatusPosition ?? Vector3.Zero;
+            driverStatusObject.Transform.LocalEulerAngles = specific?.DriverStatusRotation ?? Vector3.Zero;
+            forgetHitBox ??= _ => driverStatusObject = null;
+            pool.AddBeforeReturnEvent(driverStatusObject, forgetHitBox);
+        }
+        DriverStatus = driverStatusObject?.GetComponent<DriverStatus>();
+        DriverStatus?.Init(GameObject, !(vehicle.GetVehicleStatus()?.IsArmored ?? false));
+        vehicle.SetDummyDriver(this);
+        returnHitBox ??= _ => ReturnHitBox();
+        pool.AddBeforeReturnEvent(GameObject, returnHitBox);
+        DriverDead = false;
+        currentSkeleton = specific?.Skeleton;
+        CopyTransformRecurse(currentSkeleton, driverModelInstance.Transform);
+    }
+
+    /// <summary>Poses <paramref name="model"/> as <paramref name="ideal"/>: its local placement, then each child by name.</summary>
+    public static void CopyTransformRecurse(Transform? ideal, Transform? model)
+    {
+        if (ideal == null || model == null) return;
+        model.LocalPosition = ideal.LocalPosition;
+        model.LocalRotation = ideal.LocalRotation;
+        model.LocalScale = ideal.LocalScale;
+        for (int i = 0; i < model.ChildCount; i++)
+        {
+            var child = model.GetChild(i);
+            var match = FindDirectChild(ideal, child.GameObject.Name);
+            if (match != null) CopyTransformRecurse(match, child);
+        }
+    }
+
+    static Transform? FindDirectChild(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var c = parent.GetChild(i);
+            if (c.GameObject.Name == name) return c;
+        }
+        return null;
+    }
+
+    /// <summary>The driver died in the seat: dead pose, car stopped, its traffic driver and crew gone.</summary>
+    public void DriverDie()
+    {
+        CopyTransformRecurse(vehicle?.VehicleSpecificPrefab?.SkeletonDead, driverModelInstance?.Transform);
+        DriverDead = true;
+        DeInitTrafficDriver();
+        vehicle?.GetComponentInChildren<Autopilot>()?.DropPassangers();
+        vehicle?.StopVehicle();
+    }
+
+    /// <summary>Gives back the seated model and the hit box.</summary>
+    public void DeInitDriver()
+    {
+        if (!driverModelInstance.IsAlive()) return;
+        var pool = PoolManager.Instance;
+        pool.ReturnToPool(driverModelInstance);
+        InitedStatusNPC = null;
+        currentSkeleton = null;
+        driverModelInstance = null;
+        ReturnHitBox();
+    }
+
+    void ReturnHitBox()
+    {
+        if (driverStatusObject.IsAlive()) PoolManager.Instance.ReturnToPool(driverStatusObject);
+    }
+
+    /// <summary>Returns the vehicle's traffic driver to the pool.</summary>
+    public void DeInitTrafficDriver()
+    {
+        var traffic = vehicle?.GetComponentInChildren<TrafficDriver>();
+        if (traffic != null) PoolManager.Instance.ReturnToPool(traffic.GameObject);
+    }
+
+    /// <summary>The driver gets out: pulled (<paramref name="force"/>), or on its own; <paramref name="disturber"/> is remembered.</summary>
+    public void InitOutOfVehicle(bool force, HitEntity? disturber, bool isReplaceOnRagdoll)
+    {
+        if (!HaveDriver || !driverOnVehicle || vehicle == null) return;
+        StartRoutine(GetOut(force, disturber, isReplaceOnRagdoll));
+    }
+
+    IEnumerator GetOut(bool force, HitEntity? disturber, bool isReplaceOnRagdoll)
+    {
+        var car = vehicle!;
+        driverOnVehicle = false;
+        if (car.CurrentDriver == null) SetStatusFaction(car, Faction.NoneFaction);
+        var npc = TakeNpc();
+        if (npc == null) yield break;
+        var smart = npc.ChangeController(BaseNPC.NPCControllerType.Smart) as SmartHumanoidController;
+        smart?.InitBackToDummyLogic();
+        var colliders = npc.RootModel?.GetComponentsInChildren<Collider>(true) ?? [];
+        var triggers = new bool[colliders.Length];
+        for (int i = 0; i < colliders.Length; i++) triggers[i] = colliders[i].IsTrigger;
+        var body = npc.NPCRigidbody;
+        var status = npc.StatusNpc as HumanoidStatusNPC;
+        InitedStatusNPC = status;
+        npc.Transform.SetParent(Transform.Parent, true);
+        SetSolid(colliders, null, body, false);
+        yield return new WaitForEndOfFrame();
+
+        if (smart != null) smart.GameObject.SetActive(false);
+        var doors = car.VehiclePoints.EnterFromPositions;
+        int door = force ? 2 : DriverDead ? 4 : 0;
+        if (door < doors.Length && doors[door] != null) npc.Transform.SetPositionAndRotation(doors[door].Position, doors[door].Rotation);
+        if (driverModelInstance.IsAlive()) PoolManager.Instance.ReturnToPool(driverModelInstance);
+        float wait = DriverDead ? CorpseFallAnimationLength : force ? ForceGetOutLength(car) : getOutAnimationLength;
+        yield return new WaitForSeconds(wait);
+
+        if (smart.IsAlive()) smart!.GameObject.SetActive(true);
+        SetSolid(colliders, triggers, body, true);
+        npc.Transform.SetParent(null, true);
+        if (DriverDead) status?.ReplaceOnRagdoll(false, DamageType.Bullet);
+        else
+        {
+            npc.QuietControllerType = BaseNPC.NPCControllerType.Pedestrian;
+            smart?.InitBackToDummyLogic();
+            if (isReplaceOnRagdoll) Throw(status, Transform.Forward * -DropForce, true);
+            else npc.Transform.EulerAngles = new Vector3(0f, npc.Transform.EulerAngles.Y, 0f);
+        }
+        if (disturber != null)
+        {
+            status?.OnStatusAlarm(disturber);
+            smart?.AddPersonalTarget(disturber);
+            if (force && disturber.Faction == Faction.Player) FactionsManager.Instance.CommitedACrime();
+        }
+        var exit = DummyExitEvent;
+        DummyExitEvent = null;
+        exit?.Invoke();
+        Finish(car);
+    }
+
+    static float ForceGetOutLength(DrivableVehicle car) => car.VehicleSpecificPrefab?.forceGetOutAnimationLength ?? 3f;
+
+    /// <summary>The driver is thrown out as a ragdoll along <paramref name="direction"/>.</summary>
+    public void DropRagdoll(HitEntity? disturber, Vector3 direction, bool canWakeUp, bool isOnWater, float waterHight)
+    {
+        if (!HaveDriver || !driverOnVehicle || vehicle == null) return;
+        var car = vehicle;
+        var npc = TakeNpc(posedFromSeat: true);
+        if (npc == null) return;
+        var status = npc.StatusNpc as HumanoidStatusNPC;
+        if (disturber != null)
+        {
+            var smart = npc.ChangeController(BaseNPC.NPCControllerType.Smart) as SmartHumanoidController;
+            status?.OnStatusAlarm(disturber);
+            smart?.AddPersonalTarget(disturber);
+            smart?.InitBackToDummyLogic();
+            if (disturber.Faction == Faction.Player)
+            {
+                if (canWakeUp && DriverStatus != null) FactionsManager.Instance.PlayerAttackHuman(DriverStatus);
+                else FactionsManager.Instance.CommitedACrime();
+            }
+        }
+        if (status != null)
+        {
+            status.IsInWater = isOnWater;
+            status.LastWaterHeight = waterHight - 1.6f;
+        }
+        Throw(status, direction * DropForce, canWakeUp);
+        Finish(car);
+    }
+
+    /// <summary>
+    /// The pedestrian who replaces the seated model, counted as traffic while alive. Thrown out, it takes the seat's
+    /// pose and place; climbing out, it starts from the smart controller.
+    /// </summary>
+    BaseNPC? TakeNpc(bool posedFromSeat = false)
+    {
+        if (DriverNPC == null)
+        {
+            Log.Warning(LogTag, Name + " has no pedestrian to get out as");
+            return null;
+        }
+        var pool = PoolManager.Instance;
+        var npc = pool.GetFromPool<BaseNPC>(DriverNPC);
+        if (npc.StatusNpc is HumanoidStatusNPC s && DriverStatus != null) s.Health.Setup(DriverStatus.Health.Current, s.Health.Max);
+        npc.WaterSensor?.Reset();
+        if (posedFromSeat)
+        {
+            if (npc.RootModel != null) CopyTransformRecurse(vehicle!.VehicleSpecificPrefab?.Skeleton, npc.RootModel.Transform);
+            if (driverModelInstance.IsAlive()) npc.Transform.SetPositionAndRotation(driverModelInstance!.Transform.Position, driverModelInstance.Transform.Rotation);
+            if (npc.RootModel != null) npc.RootModel.Transform.LocalPosition = Vector3.Zero;
+            npc.QuietControllerType = BaseNPC.NPCControllerType.Pedestrian;
+        }
+        var traffic = TrafficManager.instance;
+        bool freeSlot = !DriverDead && traffic != null;
+        if (freeSlot) traffic!.TakePedestrianSlot(npc);
+        pool.AddBeforeReturnEvent(npc.GameObject, _ =>
+        {
+            npc.WaterSensor?.Reset();
+            if (freeSlot) TrafficManager.instance?.FreePedestrianSlot();
+        });
+        return npc;
+    }
+
+    /// <summary>Knocks the NPC down and throws its hips, a velocity change no faster than <see cref="MaxDropSpeed"/>.</summary>
+    static void Throw(HumanoidStatusNPC? status, Vector3 push, bool canWakeUp)
+    {
+        if (status == null) return;
+        status.ReplaceOnRagdoll(canWakeUp, out var ragdoll, DamageType.Bullet);
+        var hips = HumanoidStatusNPC.FindHips(ragdoll)?.GetComponent<Rigidbody>();
+        hips?.AddForce(CappedDrop(push), ForceMode.VelocityChange);
+    }
+
+    /// <summary>The push as a velocity change, its speed capped.</summary>
+    public static Vector3 CappedDrop(Vector3 push)
+    {
+        float speed = push.Length();
+        return speed > MaxDropSpeed ? push * (MaxDropSpeed / speed) : push;
+    }
+
+    void Finish(DrivableVehicle car)
+    {
+        car.StopVehicle();
+        DeInitTrafficDriver();
+        DeInitDriver();
+        PoolManager.Instance.ReturnToPool(GameObject);
+    }
+
+    // Solid again, each collider gets back what it was: a hit box that was a trigger stays one.
+    static void SetSolid(Collider[] colliders, bool[]? wasTrigger, Rigidbody? body, bool solid)
+    {
+        for (int i = 0; i < colliders.Length; i++) colliders[i].IsTrigger = solid ? wasTrigger != null && wasTrigger[i] : true;
+        if (body != null) body.IsKinematic = !solid;
+    }
+
+    static void SetStatusFaction(DrivableVehicle car, Faction faction)
+    {
+        var status = car.GetVehicleStatus();
+        if (status != null) status.Faction = faction;
+    }
 }

@@ -168,8 +168,9 @@ public sealed class VehicleStatusTests : VehicleFixture
 
         Assert.True(driver.Dead);
         Assert.Same(Body, driver.LastHitOwner);
-        // The wreck with its driver inside is a crime of its own; the driver's hit box counts the driver's death.
-        Assert.Equal(before - 1f, Police);
+        // The wreck with its driver inside is a crime of its own, and the hero's blow on the driver (a civilian, whom
+        // the police befriend) is another, counted by the driver's hit box.
+        Assert.Equal(before - 2f, Police);
     }
 
     [Fact]

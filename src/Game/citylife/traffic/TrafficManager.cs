@@ -22,6 +22,13 @@ public class TrafficManager : Behaviour
     public List<RoadPoint>? listRoadPoints;
     public List<RoadPoint>? listPointsSidewalk;
 
+    /// <summary>Traffic pedestrians in play; a driver climbing out of its car joins them and leaves them.</summary>
+    [NonSerialized] public int currentPedestrianCount;
+    [NonSerialized] public List<BaseNPC> spawnedNpcs = new();
+
+    /// <summary>The stored manager, else the one in the scene; none without traffic.</summary>
+    public static TrafficManager? instance => _instance.ValueOrFound();
+
     protected override void Awake() => _instance.Set(this);
 
     protected override void OnDestroy() => _instance.Clear(this);
@@ -44,4 +51,15 @@ public class TrafficManager : Behaviour
         }
         return best;
     }
+
+    /// <summary>Counts one more traffic pedestrian and lists <paramref name="npc"/> until it goes back to the pool.</summary>
+    public void TakePedestrianSlot(BaseNPC? npc)
+    {
+        currentPedestrianCount++;
+        if (npc == null) return;
+        spawnedNpcs.Add(npc);
+        PoolManager.Instance.AddBeforeReturnEvent(npc.GameObject, _ => spawnedNpcs.Remove(npc));
+    }
+
+    public void FreePedestrianSlot() => currentPedestrianCount--;
 }

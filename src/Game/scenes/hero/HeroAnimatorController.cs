@@ -143,6 +143,7 @@ public static class HeroAnimatorController
         AnyState(sm, ropeDrag, 0.1f).When("ShootRopeDrag");
         AnyState(sm, fail, 0.1f).When("RopeFail");
         HeroRangedAnimations.Add(ctrl);
+        HeroVehicleStates.Add(sm, grounded, airborne);
         return ctrl;
     }
 

@@ -67,6 +67,6 @@ public static class HeroClips
     public static readonly ClipTable[] Tables =
     [
         SpecialJump, Dodge, Tread, PunchLeft, PunchRight, LowKick, ClimbOver, WallHang, WallClimbUp, WallClimbDown,
-        WallClimbLeft, WallClimbRight,
+        WallClimbLeft, WallClimbRight, .. HeroVehicleClips.Tables,
     ];
 }

@@ -43,6 +43,7 @@ public static class HeroTemplate
         player.Ragdoll = RagdollTemplates.Build(name + "Ragdoll", HumanoidLook.Hero, Layers.PlayerRagdoll);
         player.LayerNumber = Layers.PlayerRagdoll;
         player.RagdollWakeUper = RagdollTemplates.BuildWakeUper().GetComponent<RagdollWakeUper>();
+        Vehicles.DriverTemplates.SetUpHero(player, name);
 
         var sensor = new GameObject("CharacterSensor") { Layer = Layers.Character };
         sensor.Transform.SetParent(root.Transform, false);

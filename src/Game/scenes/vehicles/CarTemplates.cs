@@ -160,7 +160,8 @@ public static class CarTemplates
         car.VehiclePoints = new VehiclePointsContainer
         {
             CenterOfMass = Point(points, "CenterOfMass", new Vector3(0f, k.Clearance + k.BodyHeight * 0.4f, 0.1f)),
-            DriverPosition = Point(points, "DriverPosition", new Vector3(-0.4f, CarModels.BodyTop(k) - 0.2f, doorZ - 0.2f)),
+            // Where the driver's hips rest: low enough that a seated hero's head stays under the roof.
+            DriverPosition = Point(points, "DriverPosition", new Vector3(-0.4f, k.Clearance + 0.1f, doorZ - 0.2f)),
             TrafficDriverPosition = Point(points, "TrafficDriverPosition", new Vector3(-0.4f, CarModels.BodyTop(k) - 0.2f, doorZ - 0.2f)),
             EnterFromPositions =
             [
@@ -172,6 +173,7 @@ public static class CarTemplates
             ],
             JumpOutPosition = Point(points, "JumpOut", new Vector3(-side - 2f, 0f, doorZ - 1f)),
         };
+        SeatedPoses.PoseDriverPoint(car.VehiclePoints.DriverPosition);
 
         car.VehicleSubstrateColider = substrate;
         car.Wheels = wheels;
@@ -244,6 +246,7 @@ public static class CarTemplates
         var animator = root.AddComponent<Animator>();
         animator.RuntimeAnimatorController = DoorController;
         part.CarAnimator = animator;
+        SeatedPoses.Apply(part);
         part.Name = k.Id;
         part.MaxLength = k.Length;
         part.MaxHeight = CarModels.Height(k);

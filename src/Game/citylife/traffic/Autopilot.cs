@@ -1,0 +1,10 @@
+using Engine;
+
+namespace Game.Traffic;
+
+/// <summary>The chase autopilot of a police car. So far what the seated driver calls; the chase comes with the traffic.</summary>
+public class Autopilot : Behaviour
+{
+    /// <summary>Stops the car and lets its crew out; the crew comes with the chase.</summary>
+    public virtual void DropPassangers() { }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine;
+using Game.Combat;
+using Game.GlobalComponent;
+using Game.Scenes.Vehicles;
+using Game.Vehicle;
+
+namespace Game.Tests.Vehicles;
+
+/// <summary>The NPC at the wheel of a traffic car: its hit box, being pulled out, killed in the seat or thrown out.</summary>
+public class SeatedDriverTests : GetInFixture
+{
+    DummyDriver SeatDriver(DrivableVehicle car, string template = DriverTemplates.DummyDriverTemplate)
+    {
+        var dummy = Pool.GetFromPool(Templates.Get(template)).GetComponent<DummyDriver>()!;
+        // The traffic seats its driver on the car's driver point.
+        dummy.Transform.SetParent(car.Transform, false);
+        dummy.Transform.Position = car.VehiclePoints.DriverPosition!.Position;
+        dummy.InitDriver(car);
+        return dummy;
+    }
+
+    [Fact]
+    public void EnteringACarWithALivingDriver_PullsItOut_AsACrime_AndItFightsTheHero()
+    {
+        var car = Car(new Vector3(0f, 0f, 4f));
+        var dummy = SeatDriver(car, DriverTemplates.PoliceDummyDriverTemplate);
+        Assert.True(dummy.HaveDriver);
+        Assert.Same(dummy.DriverStatus, car.CurrentDriver);
+        GetIn(car);
+        Assert.True(Interactions.forceEnter);
+        Host.Seconds(0.1f);
+        var npc = dummy.InitedStatusNPC!;
+        Assert.InRange(Vector3.Distance(npc.Transform.Position, Door(car, 2).Position), 0f, 0.05f);
+        Assert.Equal(0f, Police);
+        Host.Seconds(3.1f);
+        Assert.Equal(-1f, Police);
+        var smart = Npc(npc).CurrentController as SmartHumanoidController;
+        Assert.NotNull(smart);
+        // The hero at the wheel is hunted through its hit box there.
+        Assert.Contains(smart!.personalTargets, t => t == Body || t == Body.InitiatedDriverStatus);
+        Assert.False(dummy.HaveDriver);
+    }
+
+    [Theory]
+    [InlineData(DamageType.Bullet, true, 0f)]
+    [InlineData(DamageType.Instant, true, 10f)]
+    [InlineData(DamageType.Bullet, false, 10f)]
+    public void InAnArmouredCar_ADriverTakesOnlyInstantDamage(DamageType type, bool armoured, float lost)
+    {
+        var car = Car(new Vector3(0f, 0f, 4f));
+        var dummy = SeatDriver(car);
+        var box = dummy.DriverStatus!;
+        box.InArmoredVehicle = armoured;
+        float before = box.Health.Current;
+        box.OnHit(type, null, 10f, Vector3.Zero, Vector3.Zero);
+        Assert.Equal(before - lost, box.Health.Current, 3);
+    }
+
+    [Fact]
+    public void TheHerosShotAtADriver_IsAnAttackOnIt_AndAKillLeavesItDeadInTheSeat()
+    {
+        var car = Car(new Vector3(0f, 0f, 4f));
+        var dummy = SeatDriver(car);
+        dummy.DriverStatus!.OnHit(DamageType.Bullet, Body, 1f, Vector3.Zero, Vector3.Zero);
+        Assert.Equal(-1f, Police);
+        dummy.DriverStatus!.OnHit(DamageType.Bullet, Body, 1000f, Vector3.Zero, Vector3.Zero);
+        Assert.True(dummy.DriverDead);
+        Assert.True(dummy.HaveDriver);
+    }
+
+    [Fact]
+    public void ADeadDriver_FallsOutAtPointFour_AfterItsFall_AsABodyThatStaysDown()
+    {
+        var car = Car(new Vector3(0f, 0f, 4f));
+        var dummy = SeatDriver(car);
+        dummy.DriverStatus!.OnHit(DamageType.Bullet, null, 1000f, Vector3.Zero, Vector3.Zero);
+        dummy.InitOutOfVehicle(false, null, false);
+        Host.Seconds(0.1f);
+        var npc = dummy.InitedStatusNPC!;
+        Assert.InRange(Vector3.Distance(npc.Transform.Position, Door(car, 4).Position), 0f, 0.05f);
+        Host.Seconds(1.7f);
+        Assert.True(npc.CurrentRagdoll.IsAlive());
+    }
+
+    [Fact]
+    public void ADriverAlreadyOut_CannotGetOutOrBeThrownAgain()
+    {
+        var car = Car(new Vector3(0f, 0f, 4f));
+        var dummy = SeatDriver(car);
+        dummy.InitOutOfVehicle(false, null, false);
+        int inUse = Pool.GetConfig(DriverTemplates.DriverNpcTemplate)!.ItemsInUse;
+        dummy.InitOutOfVehicle(false, null, false);
+        dummy.DropRagdoll(null, Vector3.Zero, false, false, 0f);
+        Assert.Equal(inUse, Pool.GetConfig(DriverTemplates.DriverNpcTemplate)!.ItemsInUse);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.001f, 20f)]
+    [InlineData(1f, 30f)]
+    public void AThrownDriversPush_IsAVelocityChangeCappedAtThirtyMetresASecond(float direction, float speed)
+    {
+        var push = DummyDriver.CappedDrop(new Vector3(0f, 0f, direction) * DummyDriver.DropForce);
+        Assert.Equal(speed, push.Length(), 3);
+    }
+}
