@@ -207,10 +207,20 @@ public static class MenuScene
         cam.FarClipPlane = 600f;
 
         var clouds = new GameObject("Clouds");
+        // Each cloud is a few flattened puffs; they glow a little so the haze does not grey them into slabs.
+        var cloudWhite = new Material("Cloud") { Color = new Color(0.97f, 0.98f, 1f) };
+        cloudWhite.SetColor("_EmissionColor", new Color(0.45f, 0.47f, 0.5f));
         for (int i = 0; i < 6; i++)
         {
-            var c = DemoContent.Box(new Vector3(-120f + i * 48f, 95f + (i % 3) * 12f, 220f), new Vector3(36f, 5f, 16f), new Color(0.95f, 0.96f, 0.98f), 0f);
-            c.Transform.SetParent(clouds.Transform, true);
+            var centre = new Vector3(-120f + i * 48f, 95f + (i % 3) * 12f, 220f);
+            for (int p = 0; p < 4; p++)
+            {
+                var puff = Primitives.Create(PrimitiveType.Sphere, "CloudPuff", cloudWhite);
+                float w = 14f + (float)random.NextDouble() * 10f;
+                puff.Transform.Position = centre + new Vector3((p - 1.5f) * 9f, (p % 2) * 2.5f, (float)random.NextDouble() * 4f);
+                puff.Transform.LocalScale = new Vector3(w, 5f + (float)random.NextDouble() * 4f, w * 0.6f);
+                puff.Transform.SetParent(clouds.Transform, true);
+            }
         }
         var stars = new GameObject("Stars");
         for (int i = 0; i < 60; i++)
