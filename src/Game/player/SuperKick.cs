@@ -247,7 +247,9 @@ public class SuperKick : Behaviour, ITriggerStayHandler, ITriggerExitHandler
         var t = Transform;
         var force = (HorizontalPushForce * t.Forward + VerticalPushForce * t.Up) * (IgnoreMass ? body.Mass : 1f) * multiplier;
         var impulse = Vectors.ClampMagnitude(force * Time.FixedDeltaTime, MaxLaunchSpeed * MathF.Max(body.Mass, 0f));
-        body.AddForceAtPosition(impulse, t.Position + Vectors.Up, ForceMode.Impulse);
+        // Pushed through its centre: pushed at the kicker's foot height a crate spun so fast that the ground threw it
+        // on well past the cap.
+        body.AddForce(impulse, ForceMode.Impulse);
         body.AddTorque(-t.Up, ForceMode.Impulse);
         isInKickState = false;
     }
