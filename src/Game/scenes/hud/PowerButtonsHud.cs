@@ -17,7 +17,7 @@ public static class PowerButtonsHud
     static readonly (string Label, string Button)[] Powers =
     [
         ("LASER", "Laser"), ("FLAME", "Flame"), ("WEB", "Webthrow"), ("BALLOON", "Ballonthrow"), ("BUBBLE", "Bubblethrow"),
-        ("KICK", Game.Character.SuperKick.SuperKickAxisName),
+        ("SUPER KICK", Game.Character.SuperKick.SuperKickAxisName),
     ];
 
     public static PowersHud Build(RectTransform hud)
@@ -27,7 +27,7 @@ public static class PowerButtonsHud
         for (int i = 0; i < Powers.Length; i++)
         {
             var rt = ControlsHud.Round(row, Powers[i].Label, ControlsHud.Face, new Vector2(ButtonSize), new Vector2(0.5f, 1f), new Vector2(x0 + Gap * i, Bottom));
-            ControlsHud.Caption(rt, Powers[i].Label, 17);
+            ControlsHud.Caption(rt, Powers[i].Label, Powers[i].Label.Length > 7 ? 14 : 17);
             rt.GameObject.AddComponent<ButtonHandler>().ButtonName = Powers[i].Button;
         }
 
