@@ -93,9 +93,6 @@ public partial class AnimationController
         a.SetBool(RangedWeaponRechargeHash, attack.RangedAttackState == Game.Weapons.RangedAttackState.Recharge);
     }
 
-    /// <summary>Laser, flame, web, balloon and bubble throws.</summary>
-    void UpdatePowers() { }
-
     /// <summary>Ends the fighter's running skill.</summary>
     void EndCombatSkill() { }
 

@@ -20,6 +20,7 @@ public static class PlayerAbilityManager
         Fill(PasiveAbilities, loadout.PasiveSuperpowers);
     }
 
+    // An empty slot (id 0) holds nothing, and an id that names no ability leaves its slot empty too.
     static void Fill(GameItemAbility?[] slots, int[] ids)
     {
         var items = ItemsManager.Instance;
@@ -37,7 +38,7 @@ public static class PlayerAbilityManager
     public static void AddAbility(GameItemAbility ability, int slot)
     {
         var slots = ability.IsActive ? ActiveAbilities : PasiveAbilities;
-        if (slot < 0 || slot >= slots.Length) return;
+        if (slot < 0 || slot >= slots.Length) throw new ArgumentOutOfRangeException(nameof(slot), slot, $"{(ability.IsActive ? "active" : "passive")} power slots are 0-{slots.Length - 1}");
         var replaced = slots[slot];
         if (replaced != null && replaced != ability) replaced.Disable();
         // An ability moved to another slot leaves its old one.
@@ -48,28 +49,28 @@ public static class PlayerAbilityManager
         SaveAbilities();
     }
 
+    /// <summary>Empties the first slot of the ability's kind that holds it; the loadout is saved either way.</summary>
     public static void RemoveAbility(GameItemAbility ability)
     {
-        bool found = Clear(ActiveAbilities, ability) | Clear(PasiveAbilities, ability);
-        if (!found) return;
-        ability.Disable();
+        var slots = ability.IsActive ? ActiveAbilities : PasiveAbilities;
+        int at = SlotOf(slots, ability);
+        if (at >= 0)
+        {
+            slots[at] = null;
+            ability.Disable();
+        }
         SaveAbilities();
     }
 
-    static bool Clear(GameItemAbility?[] slots, GameItemAbility ability)
+    static int SlotOf(GameItemAbility?[] slots, GameItemAbility ability)
     {
-        bool found = false;
         for (int i = 0; i < slots.Length; i++)
-            if (slots[i] == ability)
-            {
-                slots[i] = null;
-                found = true;
-            }
-        return found;
+            if (slots[i] != null && slots[i]!.ID == ability.ID) return i;
+        return -1;
     }
 
     public static bool IsAbilityAdded(GameItemAbility ability)
-        => Array.IndexOf(ActiveAbilities, ability) >= 0 || Array.IndexOf(PasiveAbilities, ability) >= 0;
+        => SlotOf(ability.IsActive ? ActiveAbilities : PasiveAbilities, ability) >= 0;
 
     /// <summary>No other slotted ability lists the skin.</summary>
     public static bool SkinCanBeRemoved(GameItemSkin skin, GameItemAbility ability)

@@ -19,7 +19,7 @@ public class EntityManagerTests : NpcFixture
     static EntityManager Registry => EntityManager.Instance;
 
     /// <summary>A listening NPC of the faction and temper, standing where the hero can see its chest.</summary>
-    Earshot Listener(string name, Faction faction, ActionType temper, Vector3 at)
+    internal static Earshot Listener(string name, Faction faction, ActionType temper, Vector3 at)
     {
         var go = new GameObject(name, active: false) { Layer = Layers.Character };
         go.Transform.Position = at;

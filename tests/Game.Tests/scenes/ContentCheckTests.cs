@@ -49,6 +49,7 @@ public class ContentCheckTests
         Check("the humanoid clip tables", () => ClipLibrary.Validate(HumanoidClips.Tables));
         Check("the hero's clip tables", () => ClipLibrary.Validate(HeroClips.Tables));
         Check("the hero's melee clip tables", () => ClipLibrary.Validate(HeroMeleeClips.Tables));
+        Check("the hero's power clip tables", () => ClipLibrary.Validate(HeroPowerClips.Tables));
         Check("the hero's firearm clip tables", () => ClipLibrary.Validate(HeroRangedAnimations.Tables));
         Check("the weapon table", Game.Scenes.Weapons.WeaponTable.Validate);
         // A controller's check covers the clips it plays.

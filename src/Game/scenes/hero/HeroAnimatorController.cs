@@ -134,6 +134,7 @@ public static class HeroAnimatorController
         }
 
         HeroMeleeClips.AddSmash(sm, grounded, airborne);
+        HeroPowerClips.Add(ctrl, sm, grounded, airborne);
 
         AnyState(sm, death, 0.1f).When("Die");
         AnyState(sm, superFly, 0.25f).When("IsFlying");
