@@ -63,6 +63,7 @@ public static class HeroTemplate
         helper.AnimationController = root.GetComponent<Game.Character.CharacterController.AnimationController>();
         helper.Initializer = initializer;
         HeroTraversal.Equip(root);
+        HeroRope.Equip(root);
 
         if (!live) return root;
         root.SetActive(true);
