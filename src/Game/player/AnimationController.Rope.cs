@@ -18,8 +18,6 @@ public partial class AnimationController
     public const int ZipPointStandLayer = 8;
     /// <summary>The steepest rope shot counted: a shot straight up would otherwise be infinitely long.</summary>
     public const float MaxRopeElevation = 80f;
-    /// <summary>Past this distance the drag's pull would turn into a push.</summary>
-    public const float MaxDragDistance = 98.99f;
     const int RopeHitCapacity = 32;
     const int SwingStunts = 7;
 
@@ -460,7 +458,8 @@ public partial class AnimationController
         Push(parentBody, 1.5f, 1f, movingTargetOffset);
     }
 
-    float DragForce() => ForceScale(MathF.Min(targetDistance, MaxDragDistance));
+    // Beyond about 99 m (and within 1 m) the curve goes negative: a pull never becomes a push.
+    float DragForce() => MathF.Max(0f, ForceScale(targetDistance));
 
     public void Push(Rigidbody body, float directionMultiplier, float upMultiplier, Vector3 offset)
     {
