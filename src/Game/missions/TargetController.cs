@@ -91,9 +91,10 @@ public class TargetController : Behaviour
             float dist = offset.Length();
             var dir = dist <= 1e-5f ? Vector3.Zero : offset / dist;
             if (Vectors.Angle(forward, dir) >= viewAngle / 2f) continue;
-            if (Physics.Raycast(origin, dir, dist, obstacleMask, QueryTriggerInteraction.Ignore)) continue;
+            // The cheap tests first: the sight line is the scan's costly part.
             if (!HasTargetTag(candidate.GameObject)) continue;
             if (dist <= minDistToTarget) continue;
+            if (Physics.Raycast(origin, dir, dist, obstacleMask, QueryTriggerInteraction.Ignore)) continue;
             visibleTargets.Add(candidate);
             visibleTargetsDist.Add(dist);
         }
