@@ -23,8 +23,8 @@ public static class HeroRope
     public const float HorizontalThrust = 300f;
     public const float ForwardThrust = 600f;
     public const float ExtendCableSpeed = 5f;
-    public const float RopeWidth = 0.04f;
-    static readonly Color RopeColour = new(0.92f, 0.9f, 0.84f);
+    public const float RopeWidth = 0.08f;
+    static readonly Color RopeColour = new(1f, 0.95f, 0.6f);
 
     /// <summary>What the rope can be dragged by: loose props, people and cars.</summary>
     public static readonly int DragLayers = Layers.Mask(Layers.SmallDynamic, Layers.Character, Layers.Vehicle, Layers.Ragdoll);
@@ -42,7 +42,8 @@ public static class HeroRope
         motor.moveInstantSpeed = InstantMoveSpeed;
         var hook = Find(root.Transform, HumanoidRig.HookPlaceholder) ?? root.Transform;
 
-        var ropeObject = new GameObject("Rope");
+        // The hero's own layer: the gameplay camera draws it.
+        var ropeObject = new GameObject("Rope") { Layer = root.Layer };
         ropeObject.Transform.SetParent(root.Transform, false);
         var line = Line(ropeObject);
         var rope = ropeObject.AddComponent<Rope>();
@@ -51,7 +52,7 @@ public static class HeroRope
         rope.lr = line;
         motor.rope = rope;
 
-        var swingLine = new GameObject("SwingLine");
+        var swingLine = new GameObject("SwingLine") { Layer = root.Layer };
         swingLine.Transform.SetParent(root.Transform, false);
         var swing = root.AddComponent<Swing>();
         swing.player = root.Transform;
