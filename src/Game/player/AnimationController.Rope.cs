@@ -414,7 +414,8 @@ public partial class AnimationController
             b?.AddForceAtPosition(Vectors.Up * dragVerticalSpeedComponent - targetDirection * DragForce(), target.Point, ForceMode.VelocityChange);
             return;
         }
-        var human = go.GetComponent<Human>();
+        // People carry their status on the root above the collider the rope hit.
+        var human = go.GetComponentInParent<Human>();
         if (human != null)
         {
             human.ReplaceOnRagdoll(true, out var ragdoll, false);
@@ -422,10 +423,16 @@ public partial class AnimationController
             if (first != null) Push(first, 6f, 6f, Vector3.Zero);
             return;
         }
-        var npc = go.GetComponent<HumanoidStatusNPC>();
+        var npc = go.GetComponentInParent<HumanoidStatusNPC>();
         if (npc != null)
         {
             if (!npc.Ragdollable) return;
+            var owner = npc.BaseNPC;
+            if (owner != null && owner.ChangeController(BaseNPC.NPCControllerType.Smart) is SmartHumanoidController smart)
+            {
+                smart.AddTarget(player, false);
+                smart.InitBackToDummyLogic();
+            }
             npc.ReplaceOnRagdoll(true, out var ragdoll, DamageType.Bullet);
             var hips = HumanoidStatusNPC.FindHips(ragdoll)?.GetComponent<Rigidbody>();
             if (hips != null) Push(hips, 6f, 6f, Vector3.Zero);
