@@ -477,6 +477,10 @@ public partial class AnimationController
 
     // ---------------------------------------------------------------- swing
 
+    // The swing lightens the body to 1 kg; its launches are sized for the hero's standing mass, or a 1 kg body
+    // would leave at thousands of metres a second.
+    float SwingImpulseShare => rbody != null ? rbody.Mass / Swing.RestMass : 1f;
+
     public void BeginSwingFlyStage()
     {
         if (swingState != SwingShootState.Default) return;
@@ -511,7 +515,7 @@ public partial class AnimationController
             swingsDone = 0;
             var v = rbody!.Velocity;
             if (v.Y > 5f) rbody.Velocity = new Vector3(v.X, 4f, v.Z);
-            rbody.AddForce(Transform.Forward * (swingStartForce * 2f), ForceMode.Impulse);
+            rbody.AddForce(Transform.Forward * (swingStartForce * 2f * SwingImpulseShare), ForceMode.Impulse);
             PlaySwingSound(true);
             return;
         }
@@ -638,7 +642,7 @@ public partial class AnimationController
     public void ApplySomeForce()
     {
         stopSpeedingLow = true;
-        rbody?.AddForce(Transform.Forward * swingStartForce, ForceMode.Impulse);
+        rbody?.AddForce(Transform.Forward * (swingStartForce * SwingImpulseShare), ForceMode.Impulse);
         Invoke(nameof(RestartSpeedReducing), 2f);
     }
 
