@@ -278,4 +278,18 @@ public class TargetScannerTests : GunRange
         Assert.Same(enemy, _scanner.currentEnemyTarget);
         Assert.Null(_scanner.currentTarget);
     }
+
+    [Fact]
+    public void AZipPoint_IsLockedOnThoughItIsATrigger()
+    {
+        _scanner.targetMask = Layers.Mask(Layers.Character, Layers.ZipPoint);
+        _scanner.targetTags = ["ZipPoint"];
+        var zip = new GameObject("Zip", active: false) { Layer = Layers.ZipPoint, Tag = "ZipPoint" };
+        zip.Transform.Position = new Vector3(0f, 4f, 15f);
+        var sphere = zip.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        zip.SetActive(true);
+        Host.Seconds(0.5f);
+        Assert.Same(zip.Transform, _scanner.currentTarget);
+    }
 }
