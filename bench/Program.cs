@@ -22,6 +22,7 @@ public static class Program
         ("vehicle", VehicleSuite.Run),
         ("hud", HudSuite.Run),
         ("economy", EconomySuite.Run),
+        ("camera", CameraSuite.Run),
     ];
 
     public static int Main(string[] args)

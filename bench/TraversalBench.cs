@@ -12,23 +12,26 @@ namespace Bench;
 /// <summary>
 /// The hero's traversal: one physics step of the whole hero while it super-flies and while it flies by physics,
 /// 20 m over a long street, measured as a frame that holds exactly one fixed step, next to the same frame of the
-/// street without it. The figure is the slower of the two flights.
+/// street without it, and the same for a rope flight and a steady swing on the 201-point rope. The figure is the
+/// slowest of them.
 /// </summary>
-public static class TraversalBench
+public static partial class TraversalBench
 {
     const int Warmup = 200;
     const int Samples = 1000;
     const float Step = 0.02f;
     static readonly Vector3 Start = new(0f, 20f, 0f);
 
-    enum Mode { None, SuperFly, PhysicsFly }
+    enum Mode { None, SuperFly, PhysicsFly, RopeFly, Swing }
 
     public static void Run()
     {
         double bare = Measure(Mode.None, out _);
         double super = Measure(Mode.SuperFly, out long superAlloc) - bare;
         double physics = Measure(Mode.PhysicsFly, out long physicsAlloc) - bare;
-        Console.WriteLine($"hero.traversal_step_ms: {System.Math.Max(0.0, System.Math.Max(super, physics)):F4} ms");
+        var (rope, swing) = RopeFigures(bare);
+        double slowest = System.Math.Max(System.Math.Max(super, physics), System.Math.Max(rope, swing));
+        Console.WriteLine($"hero.traversal_step_ms: {System.Math.Max(0.0, slowest):F4} ms");
         Console.WriteLine($"hero.traversal_superfly_step_ms: {System.Math.Max(0.0, super):F4} ms");
         Console.WriteLine($"hero.traversal_physicsfly_step_ms: {System.Math.Max(0.0, physics):F4} ms");
         Console.WriteLine($"hero.traversal_superfly_alloc_bytes_per_step: {superAlloc}");
@@ -52,9 +55,10 @@ public static class TraversalBench
             new GameObject("PlayerManager").AddComponent<PlayerManager>();
             host.Frame(Step);
             if (mode == Mode.SuperFly) hero.GetComponent<Player>()!.defMoveState = Player.MoveState.Fly;
-            else FlyingUI.SwitchHero(hero.GetComponent<FlyingControl>()!, true);
+            else if (mode == Mode.PhysicsFly) FlyingUI.SwitchHero(hero.GetComponent<FlyingControl>()!, true);
+            else StartRope(host, hero, mode == Mode.Swing);
         }
-        Engine.Input.SetAxis("Vertical", 1f);
+        if (mode is not (Mode.RopeFly or Mode.Swing)) Engine.Input.SetAxis("Vertical", 1f);
         for (int i = 0; i < Warmup; i++) host.Frame(Step);
 
         var times = new double[Samples];
@@ -68,6 +72,7 @@ public static class TraversalBench
         }
         allocPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / Samples;
         Engine.Input.SetAxis("Vertical", 0f);
+        Engine.Input.SetButton("Swing", false);
         Array.Sort(times);
         return times[Samples / 2];
     }

@@ -63,6 +63,10 @@ public abstract class Joint : Component
     public float BreakForce = float.PositiveInfinity;
     public float BreakTorque = float.PositiveInfinity;
     public bool EnableCollision;
+    /// <summary>Scales this body's inverse mass and inertia as the joint sees them (a larger value makes it give way more).</summary>
+    public float MassScale = 1f;
+    /// <summary>The same scale for the connected body.</summary>
+    public float ConnectedMassScale = 1f;
 
     /// <summary>The force the joint applied over the last step (N).</summary>
     public Vector3 CurrentForce { get; internal set; }
@@ -295,7 +299,7 @@ public sealed class SpringJoint : Joint
         var ra = pa - J.V(own.Position);
         var va = J.V(own.Velocity) + Vector3.Cross(J.V(own.AngularVelocity), ra);
         var ca = Vector3.Cross(ra, n);
-        float invMass = own.MotionType == MotionType.Dynamic ? 1f / own.Mass + Vector3.Dot(ca, J.MulInvInertia(own.Data.InverseInertiaWorld, ca)) : 0f;
+        float invMass = own.MotionType == MotionType.Dynamic ? MassScale * (1f / own.Mass + Vector3.Dot(ca, J.MulInvInertia(own.Data.InverseInertiaWorld, ca))) : 0f;
         var vb = Vector3.Zero;
         bool otherDynamic = other != null && other.MotionType == MotionType.Dynamic;
         if (other != null)
@@ -305,7 +309,7 @@ public sealed class SpringJoint : Joint
             if (otherDynamic)
             {
                 var cb = Vector3.Cross(rb, n);
-                invMass += 1f / other.Mass + Vector3.Dot(cb, J.MulInvInertia(other.Data.InverseInertiaWorld, cb));
+                invMass += ConnectedMassScale * (1f / other.Mass + Vector3.Dot(cb, J.MulInvInertia(other.Data.InverseInertiaWorld, cb)));
             }
         }
         if (invMass <= 0f) return;
@@ -314,12 +318,13 @@ public sealed class SpringJoint : Joint
         float k = Spring, c = Damper;
         float dv = (-dt * k * x - dt * (c + dt * k) * v) / (m + c * dt + k * dt * dt);
         var impulse = n * (dv * m);
-        var jImpulse = J.V(impulse);
+        // The scales change how far each body gives way, so each side takes its own share of the impulse.
+        var jImpulse = J.V(impulse * MassScale);
         var jpa = J.V(pa);
         if (own.MotionType == MotionType.Dynamic) own.ApplyImpulse(jImpulse, jpa, true);
         if (otherDynamic)
         {
-            var neg = J.V(-impulse);
+            var neg = J.V(-impulse * ConnectedMassScale);
             var jpb = J.V(pb);
             other!.ApplyImpulse(neg, jpb, true);
         }

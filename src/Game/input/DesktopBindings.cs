@@ -61,6 +61,7 @@ public static class DesktopBindings
         InputBindings.Button("Cross", Of(Key.X), Of(GamepadButton.North)),
         InputBindings.Button("ShootRope", Of(Key.R), Of(GamepadButton.RightBumper)),
         InputBindings.Button("Swing", Of(Key.T)),
+        InputBindings.Button(Game.Character.Swing.HoldButton, Of(Key.Y)),
         InputBindings.Button("InstantSnap", Of(Key.G)),
         InputBindings.Button("Dodge", Of(Key.LeftControl), Of(GamepadButton.East)),
         InputBindings.Button("Fly", Of(Key.F), Of(GamepadButton.LeftBumper)),

@@ -31,14 +31,13 @@ public class RobotEnemyAIPetrolling : Behaviour
 }
 
 /// <summary>
-/// Sight: every 0.2 s of physics steps it looks for the nearest collider of its target layers inside its view
+/// Sight: every 0.2 s of physics time it looks for the nearest collider of its target layers inside its view
 /// cone, in plain sight and with one of its tags, and holds it as <see cref="currentTarget"/>. On the camera it is
 /// what the crosshair locks on to.
 /// </summary>
 public class TargetController : Behaviour
 {
     const float ScanInterval = 0.2f;
-    const float ScanStep = 0.01f;
     const int MaxCandidates = 64;
 
     public bool autoFire;
@@ -69,7 +68,7 @@ public class TargetController : Behaviour
     {
         if (delay > 0f)
         {
-            delay -= ScanStep;
+            delay -= Time.FixedDeltaTime;
             if (delay > 0f) return;
         }
         FindVisibleTargets();
@@ -83,7 +82,8 @@ public class TargetController : Behaviour
         visibleTargetsDist.Clear();
         var origin = Transform.Position;
         var forward = Transform.Forward;
-        int count = Physics.OverlapSphereNonAlloc(origin, viewRadius, targetsInViewRadius, targetMask, QueryTriggerInteraction.Ignore);
+        // Zip points are triggers, so the scan sees triggers too; only tagged colliders count.
+        int count = Physics.OverlapSphereNonAlloc(origin, viewRadius, targetsInViewRadius, targetMask, QueryTriggerInteraction.Collide);
         for (int i = 0; i < count; i++)
         {
             var candidate = targetsInViewRadius[i].Transform;
@@ -91,9 +91,10 @@ public class TargetController : Behaviour
             float dist = offset.Length();
             var dir = dist <= 1e-5f ? Vector3.Zero : offset / dist;
             if (Vectors.Angle(forward, dir) >= viewAngle / 2f) continue;
-            if (Physics.Raycast(origin, dir, dist, obstacleMask, QueryTriggerInteraction.Ignore)) continue;
+            // The cheap tests first: the sight line is the scan's costly part.
             if (!HasTargetTag(candidate.GameObject)) continue;
             if (dist <= minDistToTarget) continue;
+            if (Physics.Raycast(origin, dir, dist, obstacleMask, QueryTriggerInteraction.Ignore)) continue;
             visibleTargets.Add(candidate);
             visibleTargetsDist.Add(dist);
         }
@@ -127,6 +128,8 @@ public class TargetController : Behaviour
         if (target.GameObject.CompareTag("Enemy"))
         {
             currentEnemyTarget = target;
+            // The enemy takes over: a lock left from an earlier scan would keep the crosshair on it.
+            currentTarget = null;
         }
         else
         {

@@ -196,6 +196,7 @@ public partial class AnimationController : ICollisionEnterHandler, ICollisionExi
 
     public void OnCollisionEnter(Collision collision)
     {
+        RopeContact(collision);
         if (!IsSuperFlying || !IsStaticCity(collision.GameObject.Layer)) return;
         var j = collision.Impulse;
         collisionNormal = j.Length() < 1e-5f ? Vector3.Zero : Vector3.Normalize(j);

@@ -317,8 +317,9 @@ public partial class AnimationController
         else if (input.swing) body.UseGravity = !ropeIsActive && animState != AnimState.WallClimb;
         else
         {
-            ropeIsActive = false;
-            body.UseGravity = animState != AnimState.WallClimb;
+            // A rope flight or drag under way is in the air by nature; only a rope left over with no stage is let go.
+            if (ropeState == RopeShootState.Default) ropeIsActive = false;
+            body.UseGravity = animState != AnimState.WallClimb && !ropeIsActive;
         }
         if (swingRunning) return;
 

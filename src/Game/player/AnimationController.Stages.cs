@@ -8,7 +8,7 @@ namespace Game.Character.CharacterController;
 // animations fill these in, and until then they leave the character alone.
 public partial class AnimationController
 {
-    // Rope shot and swing.
+    // Rope shot and swing (the stage itself is AnimationController.Rope.cs).
     [NonSerialized] public float cooldownStartTime;
     [NonSerialized] public bool swinging;
 
@@ -24,17 +24,6 @@ public partial class AnimationController
         if (!climbTrigger) return;
         climbTrigger = false;
         MainAnimator!.SetTrigger(climbTriggerHash);
-    }
-
-    /// <summary>
-    /// The rope, drag and swing stage. The jump-fly and dodge inputs are handled here, so they work only where the
-    /// stage runs.
-    /// </summary>
-    void HandleRopeStage()
-    {
-        var a = MainAnimator!;
-        if (!isLaser && !isFlame && !a.GetBool(PowerSkillHash)) JumpFlyAndDodge(a);
-        if (!AnimOnGround) a.SetBool(DodgeHash, false);
     }
 
     void JumpFlyAndDodge(Engine.Animation.Animator a)
@@ -68,9 +57,6 @@ public partial class AnimationController
         var flight = GetComponent<FlyingControl>();
         if (flight != null) FlyingUI.SwitchToFlyMode(flight, true);
     }
-
-    /// <summary>The snap move and the hang at its end.</summary>
-    void UpdateSnapMove() { }
 
     static readonly int DoMeleeHash = Engine.Animation.Animator.StringToHash("DoMelee");
     static readonly int MeleeHash = Engine.Animation.Animator.StringToHash("Melee");

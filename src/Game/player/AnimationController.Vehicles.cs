@@ -247,6 +247,7 @@ public partial class AnimationController : IAnimatorIKHandler, ITriggerEnterHand
 
     public void OnTriggerEnter(Collider other)
     {
+        ZipPointEntered(other);
         var a = MainAnimator;
         if (a != null && a.IsInitialized && a.GetBool(PowerSkillHash)) return;
         var ui = UIGame.Instance;

@@ -469,6 +469,7 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler
             || (!AnimOnGround && !ropeIsActive && !(animState == AnimState.WallClimb && hasWall))
             || (ropeState is RopeShootState.DragStarting or RopeShootState.Default && !hasWall)
             || swingState == SwingShootState.FlyStarting);
+        if (SnapHolding) rbody.UseGravity = false;
         UpdatePowers();
     }
 
@@ -507,9 +508,6 @@ public partial class AnimationController : Behaviour, IAnimatorMoveHandler
         return false;
     }
 
-
-    /// <summary>A snap move to the targeted zip point; comes with the swing and snap stage.</summary>
-    public void InstantMoveNow(bool status) { }
 
     /// <summary>Stands the character back up in its default state; resurrection and ragdolls call it.</summary>
     public void Reset()

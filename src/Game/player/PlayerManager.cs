@@ -611,7 +611,8 @@ public class PlayerManager : Behaviour
 
     public void SwingEnd() => SetTime(isReachMaxHeight ? 1f : 0.1f);
 
-    void SetTimeScale(float scale)
+    /// <summary>Slows or restores the game, the physics step with it.</summary>
+    public void SetTimeScale(float scale)
     {
         if (storedFixedDeltaTime <= 0f) storedFixedDeltaTime = Time.FixedDeltaTime;
         Time.TimeScale = scale;

@@ -95,6 +95,30 @@ public class JointTests : PhysicsTestBase
     }
 
     [Fact]
+    public void SpringJoint_MassScale_MakesTheBodyGiveWayMore()
+    {
+        // Two bobs fall past the same damper-only limit; the scaled one is pulled back harder.
+        Rigidbody Bob(float scale)
+        {
+            var bob = DynamicSphere("bob" + scale, new Vector3(2, 0, 10 * scale), 0.1f, mass: 1f);
+            var spring = bob.GameObject.AddComponent<SpringJoint>();
+            spring.AutoConfigureConnectedAnchor = false;
+            spring.ConnectedAnchor = new Vector3(0, 0, 10 * scale);
+            spring.Spring = 0f;
+            spring.Damper = 14f;
+            spring.MaxDistance = 2f;
+            spring.MassScale = scale;
+            return bob;
+        }
+        var one = Bob(1f);
+        var more = Bob(4.5f);
+        Steps(60);
+        float plain = (one.Transform.Position - new Vector3(0, 0, 10f)).Length() - 2f;
+        float scaled = (more.Transform.Position - new Vector3(0, 0, 45f)).Length() - 2f;
+        Assert.True(scaled < plain * 0.6f, $"scaled stretch {scaled}, plain {plain}");
+    }
+
+    [Fact]
     public void FixedJoint_CarriesABodyAlong_AndBreaksPastItsForce()
     {
         var a = DynamicBox("a", new Vector3(0, 5, 0), Vector3.One);

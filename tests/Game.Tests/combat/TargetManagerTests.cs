@@ -236,10 +236,10 @@ public class TargetScannerTests : GunRange
     public void ItScansEvery02sOfPhysicsSteps_AndLetsGoWhenNothingIsLeft()
     {
         var npc = Tagged(new Vector3(0f, 1f, 10f));
-        // One physics step a frame: 0.01 off the countdown each, so the first scan comes at about the 20th.
-        Host.Frames(18, 0.02f);
+        // One physics step of 0.02 s a frame: the countdown loses the step's time, so the first scan comes at the 10th.
+        Host.Frames(8, 0.02f);
         Assert.Null(_scanner.currentTarget);
-        Host.Frames(4, 0.02f);
+        Host.Frames(3, 0.02f);
         Assert.Same(npc, _scanner.currentTarget);
         npc.GameObject.SetActive(false);
         Host.Frames(22, 0.02f);
@@ -264,5 +264,32 @@ public class TargetScannerTests : GunRange
         Host.Seconds(0.5f);
         Assert.False(launcher.canFire);
         Assert.True(patrol.Enabled);
+    }
+
+    [Fact]
+    public void AnEnemyComingNearest_ClearsTheLockOnTheEarlierTarget()
+    {
+        _scanner.targetTags = ["LockOnTarget", "Enemy"];
+        var first = Tagged(new Vector3(0f, 1f, 12f), "LockOnTarget");
+        Host.Seconds(0.5f);
+        Assert.Same(first, _scanner.currentTarget);
+        var enemy = Tagged(new Vector3(0f, 1f, 6f), "Enemy");
+        Host.Seconds(0.5f);
+        Assert.Same(enemy, _scanner.currentEnemyTarget);
+        Assert.Null(_scanner.currentTarget);
+    }
+
+    [Fact]
+    public void AZipPoint_IsLockedOnThoughItIsATrigger()
+    {
+        _scanner.targetMask = Layers.Mask(Layers.Character, Layers.ZipPoint);
+        _scanner.targetTags = ["ZipPoint"];
+        var zip = new GameObject("Zip", active: false) { Layer = Layers.ZipPoint, Tag = "ZipPoint" };
+        zip.Transform.Position = new Vector3(0f, 4f, 15f);
+        var sphere = zip.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        zip.SetActive(true);
+        Host.Seconds(0.5f);
+        Assert.Same(zip.Transform, _scanner.currentTarget);
     }
 }

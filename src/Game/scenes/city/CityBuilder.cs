@@ -30,6 +30,9 @@ public sealed class CityWorld
 public static class CityBuilder
 {
     public const string RootName = "City";
+    public const string ZipPointTag = "ZipPoint";
+    public const float ZipPointRadius = 1f;
+    public const float ZipPointLift = 0.6f;
     public const float SlabBottom = CityPlan.WaterSurfaceHeight - CityPlan.WaterDepth - 0.5f;
     public const float StreetCost = 4f;
     public const float ParkCost = 1.5f;
@@ -87,9 +90,17 @@ public static class CityBuilder
         }
         for (int i = 0; i < plan.ZipPoints.Count; i++)
         {
-            var go = new GameObject("ZipPoint " + i, active: false) { Layer = Layers.ZipPoint };
+            var go = new GameObject("ZipPoint " + i, active: false) { Layer = Layers.ZipPoint, Tag = ZipPointTag };
             go.Transform.SetParent(zips.Transform, false);
-            go.Transform.Position = plan.ZipPoints[i].Position;
+            // Lifted off the roof, so a sight line to it does not graze the roof it stands on.
+            go.Transform.Position = plan.ZipPoints[i].Position + new Vector3(0f, ZipPointLift, 0f);
+            // The snap's target: a trigger the hero arrives in, and a box to stand on once it has.
+            var sphere = go.AddComponent<SphereCollider>();
+            sphere.Radius = ZipPointRadius;
+            sphere.IsTrigger = true;
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(1f, 0.2f, 1f);
+            box.Enabled = false;
             go.SetActive(true);
         }
 

@@ -134,6 +134,7 @@ public static class CombatEffects
         var manager = sounds.AddComponent<PointSoundManager>();
         manager.pointSound = Templates.Get(PointSoundTemplate);
         manager.AudioClips.Add(new PointSoundManager.AudioClipConfig { name = "Blast", type = TypeOfSound.Explosion, clip = BlastSound(), volume = 1f });
+        manager.AudioClips.Add(Game.Scenes.Hero.HeroRope.RopeShootConfig());
         sounds.SetActive(true);
     }
 

@@ -64,6 +64,7 @@ public static class HeroTemplate
         helper.Initializer = initializer;
         HeroTraversal.Equip(root);
         HeroPowers.Equip(root);
+        HeroRope.Equip(root);
 
         if (!live) return root;
         root.SetActive(true);

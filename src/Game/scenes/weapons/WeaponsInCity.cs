@@ -47,9 +47,9 @@ public static class WeaponsInCity
         var scanner = camera.GameObject.AddComponent<TargetController>();
         scanner.viewRadius = ScannerRadius;
         scanner.viewAngle = ScannerAngle;
-        scanner.targetMask = 1 << Layers.Character;
+        scanner.targetMask = Layers.Mask(Layers.Character, Layers.ZipPoint);
         scanner.obstacleMask = SightBlockers;
-        scanner.targetTags = [LockOnTag];
+        scanner.targetTags = [LockOnTag, Game.Scenes.City.CityBuilder.ZipPointTag];
         scanner.minDistToTarget = ScannerMinDistance;
 
         var tm = new GameObject("TargetManager", active: false);

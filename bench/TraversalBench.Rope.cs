@@ -1,0 +1,37 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Game.Character.CharacterController;
+
+namespace Bench;
+
+public static partial class TraversalBench
+{
+    static (double Rope, double Swing) RopeFigures(double bare)
+    {
+        double rope = Measure(Mode.RopeFly, out long ropeAlloc) - bare;
+        double swing = Measure(Mode.Swing, out long swingAlloc) - bare;
+        Console.WriteLine($"hero.traversal_ropefly_step_ms: {System.Math.Max(0.0, rope):F4} ms");
+        Console.WriteLine($"hero.traversal_swing_step_ms: {System.Math.Max(0.0, swing):F4} ms");
+        Console.WriteLine($"hero.traversal_ropefly_alloc_bytes_per_step: {ropeAlloc}");
+        Console.WriteLine($"hero.traversal_swing_alloc_bytes_per_step: {swingAlloc}");
+        return (rope, swing);
+    }
+
+    // A rope flight toward a point far down the street, so it never arrives; or a swing held from the start.
+    static void StartRope(HeadlessHost host, GameObject hero, bool swing)
+    {
+        var motor = hero.GetComponent<AnimationController>()!;
+        for (int i = 0; i < 60; i++) host.Frame(Step);
+        if (swing)
+        {
+            Engine.Input.SetButton("Swing", true);
+            return;
+        }
+        motor.target = new RaycastHit { Point = hero.Transform.Position + new Vector3(0f, 0f, 100000f), Normal = -Vectors.Forward };
+        motor.ropeIsActive = true;
+        motor.ropeState = AnimationController.RopeShootState.Flying;
+        motor.ropeForce = 0f;
+        motor.rope?.ShootTarget(motor.target.Point, 0.2f, 0.2f, false, false);
+    }
+}

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Engine;
+using Game.Character;
+using Game.Character.CharacterController;
+using Game.Combat;
+using Game.GlobalComponent.Qwest;
+using Game.Scenes.Hero;
+
+namespace Game.Tests.Player;
+
+/// <summary>The hero with its rope and swing, a camera eye behind it and the city's wall layer ahead.</summary>
+public class HeroRopeTests : HeroFixture
+{
+    readonly Rope _rope;
+    readonly Swing _swing;
+
+    public HeroRopeTests()
+    {
+        HeroTraversal.Equip(Hero);
+        HeroRope.Equip(Hero);
+        Motor.Initialization();
+        var eye = new GameObject("Eye");
+        eye.Transform.Position = new Vector3(0f, 1.6f, -3f);
+        Motor.cameraTransform = eye.Transform;
+        _rope = Motor.rope!;
+        _swing = Hero.GetComponent<Swing>()!;
+        // Past the first rope cooldown.
+        Host.Seconds(1.1f);
+    }
+
+    GameObject Wall(float z) => Box("Wall", new Vector3(0, 15f, z + 5f), new Vector3(40, 30, 10), Layers.SimpleStaticObject);
+
+    void Press(ref bool button)
+    {
+        button = true;
+        Host.Frame(0.02f);
+        button = false;
+    }
+
+    [Fact]
+    public void ARopeAtAWall_ShowsTheHelixThenTheStraightRope_AndEndsClimbingHalfAMetreOffIt()
+    {
+        Wall(20f);
+        Press(ref In.shootRope);
+        Assert.Equal(AnimationController.RopeShootState.FlyStarting, Motor.ropeState);
+        Assert.Equal(Rope.State.increasing, _rope.state);
+        Assert.True(_rope.RopeEnabled);
+        // The wall target sits a metre below where the ray met the face.
+        Assert.Equal(0.6f, Motor.target.Point.Y, 2);
+
+        Host.Seconds(0.22f);
+        Assert.Equal(Rope.State.straightening, _rope.state);
+        Assert.True(_rope.lr!.PositionCount > 100, $"helix of {_rope.lr.PositionCount} points");
+        Host.Seconds(0.2f);
+        Assert.Equal(Rope.State.decreasing, _rope.state);
+        Assert.Equal(2, _rope.lr.PositionCount);
+        Assert.Equal(AnimationController.RopeShootState.Flying, Motor.ropeState);
+
+        Host.UntilStep("the hero reaches the wall", () => Motor.CurAnimState == AnimState.WallClimb, 300, 0.02f);
+        Host.Seconds(0.1f);
+        float gap = 20f - Hero.Transform.Position.Z;
+        Assert.InRange(gap, 0.2f, 0.9f);
+        Assert.False(Motor.ropeIsActive);
+        Assert.False(_rope.RopeEnabled);
+    }
+
+    [Fact]
+    public void AMiss_RetractsAndCostsNoStamina_AndRopeActionsStayASecondApart()
+    {
+        Motor.StaminaCost = 20f;
+        float stamina = Body.stats.stamina.Current;
+        Press(ref In.shootRope);
+        Assert.True(_rope.failShoot);
+        Assert.False(Motor.ropeIsActive);
+        Assert.Equal(stamina, Body.stats.stamina.Current, 3);
+        // Increasing and straightening take 0.4 s; the retraction counted from the shot is over at once.
+        Host.Seconds(0.45f);
+        Assert.Equal(Rope.State.disabled, _rope.state);
+
+        var wall = Wall(20f);
+        Press(ref In.shootRope);
+        Assert.Equal(AnimationController.RopeShootState.Default, Motor.ropeState);
+        Host.Seconds(0.6f);
+        Press(ref In.shootRope);
+        Assert.Equal(AnimationController.RopeShootState.FlyStarting, Motor.ropeState);
+        Assert.Equal(stamina - 20f, Body.stats.stamina.Current, 1);
+        wall.SetActive(false);
+    }
+
+    [Fact]
+    public void AShotStraightUp_HasAFiniteReach()
+    {
+        Motor.cameraTransform!.Rotation = Quaternions.LookRotation(Vectors.Up, Vectors.Back);
+        Press(ref In.shootRope);
+        float reach = _rope.offset.Length();
+        Assert.True(float.IsFinite(reach) && reach > 100f && reach < 600f, $"reach {reach}");
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(150f)]
+    public void ADragFromAnyDistance_NeverPushesTheTargetAway(float distance)
+    {
+        var prop = Box("Crate", new Vector3(0f, 0.5f, distance), Vector3.One, Layers.SmallDynamic);
+        var body = prop.AddComponent<Rigidbody>();
+        Motor.target = new RaycastHit { Point = prop.Transform.Position };
+        Motor.Push(body, 6f, 6f, Vector3.Zero);
+        Assert.True(body.Velocity.Z <= 1e-4f, $"pushed away at {body.Velocity.Z} m/s");
+    }
+
+    [Fact]
+    public void ASwing_HangsFromFiftyMetresUp_InItsRange_AndStopsTheHeroSoonAfterTheRelease()
+    {
+        Rb.Position = Hero.Transform.Position = new Vector3(0f, 20f, 0f);
+        Rb.UseGravity = false;
+        In.swing = true;
+        Host.UntilStep("the swing starts", () => Motor.swingState == AnimationController.SwingShootState.Flying, 100, 0.02f);
+        var joint = Hero.GetComponent<SpringJoint>()!;
+        Assert.InRange(_swing.swingPoint.Y - Hero.Transform.Position.Y, 49f, 51f);
+        Assert.Equal(0.8f * _swing.distanceFromPoint, joint.MaxDistance, 2);
+        Assert.Equal(0.25f * _swing.distanceFromPoint, joint.MinDistance, 2);
+        Assert.Equal(4.5f, joint.MassScale);
+        Assert.Equal(1f, Rb.Mass);
+        Host.Seconds(0.1f);
+        Assert.Equal(_swing.quality + 1, _swing.LinePoints.Length);
+
+        In.swing = false;
+        Host.Frame(0.02f);
+        Assert.Equal(AnimationController.SwingShootState.Default, Motor.swingState);
+        Assert.Equal(75f, Rb.Mass);
+        Assert.Null(Hero.GetComponent<SpringJoint>());
+        Host.Seconds(0.8f);
+        Assert.True(Rb.Velocity.Length() < 5f, $"still at {Rb.Velocity.Length()} m/s");
+    }
+
+    [Fact]
+    public void ASwingReleasedBeforeItsWaitEnds_GoesToTheWallClimbState()
+    {
+        Rb.Position = Hero.Transform.Position = new Vector3(0f, 20f, 0f);
+        In.swing = true;
+        Host.Frame(0.02f);
+        Assert.Equal(AnimationController.SwingShootState.FlyStarting, Motor.swingState);
+        In.swing = false;
+        Host.Seconds(0.5f);
+        Assert.Equal(AnimationController.SwingShootState.Default, Motor.swingState);
+        Assert.Null(Hero.GetComponent<SpringJoint>());
+        Assert.False(Motor.ropeIsActive);
+    }
+
+    TargetController Scanner()
+    {
+        var go = new GameObject("Targets", active: false);
+        var scanner = go.AddComponent<TargetController>();
+        // Held by hand: no scan replaces the target.
+        scanner.Enabled = false;
+        var targets = go.AddComponent<TargetManager>();
+        targets.mainTargetController = scanner;
+        go.SetActive(true);
+        return scanner;
+    }
+
+    static GameObject Zip(Vector3 at)
+    {
+        var go = new GameObject("Zip", active: false) { Layer = Layers.ZipPoint, Tag = AnimationController.ZipPointTag };
+        go.Transform.Position = at;
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.Radius = 1f;
+        sphere.IsTrigger = true;
+        var box = go.AddComponent<BoxCollider>();
+        box.Enabled = false;
+        go.SetActive(true);
+        return go;
+    }
+
+    [Fact]
+    public void ASnap_ZipsToThePoint_HangsThereWithoutGravity_AndTheNextSnapGivesThePointItsTriggerBack()
+    {
+        var scanner = Scanner();
+        var first = Zip(new Vector3(0f, 12f, 10f));
+        scanner.currentTarget = first.Transform;
+        Motor.InstantMoveNow(true);
+        Assert.True(Motor.canMoveInstant);
+        Host.UntilStep("the hero arrives", () => !Motor.canMoveInstant, 100, 0.02f);
+        Assert.True(Vector3.Distance(Hero.Transform.Position, first.Transform.Position) < 0.2f);
+        Assert.Equal(8, first.Layer);
+        Assert.True(first.GetComponent<BoxCollider>()!.Enabled);
+        Assert.False(first.GetComponent<SphereCollider>()!.Enabled);
+        Host.Seconds(1f);
+        Assert.False(Rb.UseGravity);
+        Assert.True(Hero.Transform.Position.Y > 11f, $"hanging at {Hero.Transform.Position}");
+
+        var second = Zip(new Vector3(10f, 12f, 10f));
+        scanner.currentTarget = second.Transform;
+        Motor.InstantMoveNow(true);
+        Assert.Equal(Layers.ZipPoint, first.Layer);
+        Assert.True(first.GetComponent<SphereCollider>()!.Enabled);
+        Assert.False(first.GetComponent<BoxCollider>()!.Enabled);
+    }
+
+    [Fact]
+    public void TheSnapTemplateSpeed_IsNotZero()
+    {
+        Assert.Equal(HeroRope.InstantMoveSpeed, Motor.moveInstantSpeed);
+        Assert.True(Motor.useRope);
+    }
+}
+
+public class RopeCurveTests
+{
+    [Theory]
+    [InlineData(5f, 52, 5f)]
+    [InlineData(20f, 202, 20f)]
+    [InlineData(30f, 202, 30f)]
+    public void TheHelix_HasAPointPerTenthOfAMetreUpToTwentyMetres_AndEndsAtTheTarget(float distance, int count, float lastZ)
+    {
+        var maker = new RopePointsMaker(Rope.PhiSpeed, Rope.MaxR, Rope.MaxL, Rope.Dz);
+        var points = maker.CreateCurve(distance);
+        Assert.Equal(count, points.Length);
+        Assert.Equal(lastZ, points[^1].Z, 3);
+        Assert.True(points[^2].Z <= 20.001f);
+        var straight = maker.straighteningPoints(1f);
+        foreach (var p in straight)
+        {
+            Assert.Equal(0f, p.X, 5);
+            Assert.Equal(0f, p.Y, 5);
+        }
+    }
+}
