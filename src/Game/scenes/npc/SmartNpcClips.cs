@@ -173,6 +173,14 @@ public static class SmartNpcClips
         return ClipLibrary.Get(name);
     }
 
+    /// <summary>A blow of the library without the hero's own events: an NPC's blow is started by its state's assistant.</summary>
+    static AnimationClip Blow(string name)
+    {
+        foreach (var t in HumanoidClips.Tables)
+            if (t.Name == name) return (t with { Name = "Npc" + t.Name, Events = [] }).ToClip();
+        return Clip(name);
+    }
+
     static AnimatorController BuildController()
     {
         var ctrl = new AnimatorController("SmartNpc");
@@ -227,7 +235,7 @@ public static class SmartNpcClips
 
         foreach (var (name, clip, attack) in Blows)
         {
-            var blow = sm.AddState(name, Clip(clip));
+            var blow = sm.AddState(name, Blow(clip));
             blow.AddStateMachineBehaviour<NPCMeleeHitAssistant>();
             grounded.AddTransition(blow).When("DoMelee").WhenEquals("Melee", (int)attack).Fade(0.06f);
             strafing.AddTransition(blow).When("DoMelee").WhenEquals("Melee", (int)attack).Fade(0.06f);
