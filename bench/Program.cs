@@ -22,6 +22,7 @@ public static class Program
         ("vehicle", VehicleSuite.Run),
         ("hud", HudSuite.Run),
         ("economy", EconomySuite.Run),
+        ("npc", NpcSuite.Run),
     ];
 
     public static int Main(string[] args)
