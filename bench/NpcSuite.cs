@@ -36,7 +36,7 @@ public static class NpcSuite
         var hero = PlayerManager.Instance!.Player!;
         hero.Immortal = true;
         var pool = PoolManager.Instance;
-        for (int i = 0; i < Warmup || pool.FillRequests.Count > 0; i++) host.Frame(Step);
+        WarmUp(host, pool);
         double bare = MedianStep(host, out _);
 
         var at = hero.Transform.Position;
@@ -48,7 +48,7 @@ public static class NpcSuite
             var look = Quaternions.LookRotation(Vector3.Normalize(at - spot) with { Y = 0f }, Vectors.Up);
             fighters.Add(pool.GetFromPool(Templates.Get(Kinds[i % Kinds.Length]), spot, look).GetComponent<BaseNPC>()!);
         }
-        for (int i = 0; i < Warmup || pool.FillRequests.Count > 0; i++) host.Frame(Step);
+        WarmUp(host, pool);
         // The same twelve standing calm: what their bodies cost before they fight.
         double calm = MedianStep(host, out _);
         foreach (var npc in fighters)
@@ -58,7 +58,7 @@ public static class NpcSuite
             smart.AddPersonalTarget(hero);
             smart.InitBackToDummyLogic();
         }
-        for (int i = 0; i < Warmup || pool.FillRequests.Count > 0; i++) host.Frame(Step);
+        WarmUp(host, pool);
         double fight = MedianStep(host, out double alloc);
         report.Figure("step_ms", fight - bare, "ms");
         report.Figure("step_alloc_bytes", alloc, "B");
@@ -74,6 +74,13 @@ public static class NpcSuite
         var entities = EntityManager.Instance;
         // One alarm per disturber every 2 s: each sample moves the clock on past that, untimed.
         report.Figure("alarm_us", Measure.MedianNs(() => entities.OverallAlarm(hero, null, at, 20f), 5, 25, () => host.Frame(EntityManager.AlarmInterval + Step)) / 1e3, "us");
+    }
+
+    /// <summary>Steps until the pool has refilled and the code has run long enough to be fully compiled.</summary>
+    static void WarmUp(HeadlessHost host, PoolManager pool)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < Warmup || pool.FillRequests.Count > 0 || clock.ElapsedMilliseconds < Measure.MinWarmupMs; i++) host.Frame(Step);
     }
 
     static double MedianStep(HeadlessHost host, out double allocPerStep)
