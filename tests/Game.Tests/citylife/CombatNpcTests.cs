@@ -289,6 +289,23 @@ public class CombatNpcTests : NpcFixture
     }
 
     [Fact]
+    public void AnOfficerKnockedDown_GetsUpAndFightsOn()
+    {
+        var smart = Fighter("NpcPolice", new Vector3(0f, 0f, 8f), Body);
+        var officer = (HumanoidStatusNPC)smart.CurrentControlledNpc!.StatusNpc!;
+        Host.Seconds(1f, Step);
+        officer.ReplaceOnRagdoll(true, DamageType.MeleeHit);
+        Assert.False(officer.GameObject.ActiveSelf);
+        Host.UntilStep("he gets up", () => officer.GameObject.ActiveSelf, 600, Step);
+        var gun = Gun(smart);
+        int before = gun.AmmoCount;
+        Host.Seconds(3f, Step);
+        Assert.Same(smart, smart.CurrentControlledNpc?.CurrentController);
+        Assert.Same(Body, smart.EnemyTarget);
+        Assert.True(gun.AmmoCount < before);
+    }
+
+    [Fact]
     public void AGunWithNoDelay_LeavesTheShootingPaceAsItWas()
     {
         var smart = Fighter("NpcPolice", new Vector3(0f, 0f, 8f), Body);
