@@ -23,6 +23,7 @@ public static class Program
         ("hud", HudSuite.Run),
         ("economy", EconomySuite.Run),
         ("camera", CameraSuite.Run),
+        ("npc", NpcSuite.Run),
     ];
 
     public static int Main(string[] args)

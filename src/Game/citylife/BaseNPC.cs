@@ -93,10 +93,11 @@ public class BaseNPC : Behaviour, IInitable
             controller = CurrentController;
             return controller;
         }
-        DeInitCurrentController();
+        // Looked up before the old controller goes back, so a missing link never leaves the NPC without one.
         var template = LinkOf(newControllerType);
         if (template == null)
             throw new InvalidOperationException("Controller type '" + newControllerType + "' for NPC '" + Name + "' not assigned!");
+        DeInitCurrentController();
         InitController(template);
         currentControllerType = newControllerType;
         controller = CurrentController;

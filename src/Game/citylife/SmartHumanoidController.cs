@@ -1,21 +1,39 @@
 using System.Numerics;
 using Engine;
+using Engine.Navigation;
+using Game.Cameras;
 using Game.Character;
 using Game.Combat;
+using Game.Vehicle;
+using Game.Weapons;
 
 namespace Game.GlobalComponent;
 
+/// <summary>What a smart NPC is busy with.</summary>
+public enum ActionState { None = 0, Waypoints = 1, Enemy = 2, RunOut = 3 }
+
 /// <summary>
-/// The combat controller an NPC runs while it fights or flees. It keeps the lists of whom it means to attack and
-/// picks the nearest twice a second; the fighting itself comes with the combat NPCs, so for now a smart NPC stands
-/// and turns to face its target.
+/// The controller an NPC runs while it fights or flees. It keeps the lists of whom it means to attack, picks the
+/// nearest twice a second, engages or runs by its temper, walks on the navigation mesh with simple avoidance,
+/// picks a gun or a melee weapon by distance, and, with nobody left, searches briefly and goes back to calm.
 /// </summary>
-public class SmartHumanoidController : BaseControllerNPC
+public partial class SmartHumanoidController : BaseControllerNPC
 {
+    public const float TargetHeightOffset = 1.4f;
+    public const float LerpMult = 2f;
+    public const float RunOutSpeedCounter = 2.5f;
+    public const float TargetCornersError = 1f;
+    public const float AimDelay = 2f;
+    public const float StrafeTime = 1f;
     public const float BackToTargetSearchingTime = 0.5f;
+    public const float BackToDummyTime = 3f;
+    public const float EvadeTime = 1f;
+    public const float RunOutEvadeTime = 5f;
+    public const float AirAttackDistanceCounter = 2f;
     public const float SlowUpdatePeriod = 0.5f;
-    /// <summary>How fast a standing NPC turns to its target, in degrees a second.</summary>
-    public const float FaceTurnSpeed = 360f;
+    public const float FlyingCheckHigh = 1f;
+    /// <summary>A Neutral NPC runs once its health is at or below this share of its maximum.</summary>
+    public const float NeutralFleeHealth = 0.08f;
     static readonly Vector3 StandingCapsuleCenter = new(0f, 0.85f, 0f);
 
     public bool DebugLog;
@@ -23,12 +41,17 @@ public class SmartHumanoidController : BaseControllerNPC
     public float WalkSpeed = 0.5f;
     public float RunSpeed = 1f;
     public float SprintDurationTime = 2f;
-    public float RangeAttackDistance = 15f;
+    public const float DefaultRangeAttackDistance = 15f;
+    public float RangeAttackDistance = DefaultRangeAttackDistance;
     public float MeleeWeaponDistance = 2f;
     public float MeleeAttackDistance = 3.4f;
     /// <summary>Attacks every entity it sees that is not a friend, not only the hostile ones.</summary>
     public bool IsFCKingManiac;
     public bool VehiclesAsTargets;
+    public SmartHumanoidAnimationController? AnimationController;
+    public SmartHumanoidWeaponController? WeaponController;
+    public Collider? AutoAimTrigger;
+    public NavMeshAgent? NavMeshAgent;
 
     [NonSerialized] public List<HitEntity> personalTargets = new();
     [NonSerialized] public List<HitEntity> targetInSightSensor = new();
@@ -38,18 +61,53 @@ public class SmartHumanoidController : BaseControllerNPC
     [NonSerialized] readonly List<HitEntity> secondaryTargetsToAttack = new();
     [NonSerialized] BaseStatusNPC? currentStatus;
     [NonSerialized] Transform? rootTransform;
+    [NonSerialized] ActionState currentActionState;
+    [NonSerialized] bool attackEnemy, moveToDestination;
     [NonSerialized] HitEntity? enemyTarget;
     [NonSerialized] float rangeToNearestTarget;
+    [NonSerialized] Vector3 enemyTargetPosition;
+    [NonSerialized] readonly InputFilter velocityFilter = new(10, 1f);
+    [NonSerialized] float moveSpeed = 1f;
+    [NonSerialized] float smoothedSpeed;
+    [NonSerialized] SmartHumanoidAnimationController.Input input;
+    [NonSerialized] float startRunTime;
     [NonSerialized] float attackDistance;
+    [NonSerialized] bool previousAim;
+    [NonSerialized] bool smoothAim;
+    [NonSerialized] float lastAimTime = float.NegativeInfinity;
+    [NonSerialized] AttackState? currentAttackState;
+    [NonSerialized] float strafeTimer;
     [NonSerialized] public float BackToTargetSearching;
     [NonSerialized] public bool changeOnDummy;
+    [NonSerialized] float SearchingStartTime;
+    [NonSerialized] bool frontBlocked, rightBlocked, leftBlocked;
+    [NonSerialized] Vector3 stashedMoveVector;
+    [NonSerialized] float evadeTimer;
+    [NonSerialized] int bigDynamicLM, smallDynamicLM;
+    [NonSerialized] readonly NavMeshPath path = new();
     [NonSerialized] SlowUpdateProc? slowUpdateProc;
     [NonSerialized] HitEntity.HealthChagedEvent? resetSearchTimer, aggroOnHit;
     [NonSerialized] HitEntity.AliveStateChagedEvent? dropGunOnDeath;
+    [NonSerialized] Random random = null!;
 
     public HitEntity? EnemyTarget => enemyTarget;
+    public ActionState CurrentActionState => currentActionState;
+    public bool AttackEnemy => attackEnemy;
+    public bool MoveToDestination => moveToDestination;
+    public float MoveSpeed => moveSpeed;
+    public float CurrentAttackDistance => attackDistance;
+    public float RangeToNearestTarget => rangeToNearestTarget;
+    public Vector3 EnemyTargetPosition => enemyTargetPosition;
+    public float StrafeTimer => strafeTimer;
+    public AttackState? CurrentAttackState => currentAttackState;
+    public (bool Front, bool Right, bool Left) Blocked => (frontBlocked, rightBlocked, leftBlocked);
+    public float FollowDistance => attackDistance - 2f;
 
-    protected override void Awake() => slowUpdateProc = new SlowUpdateProc(SlowUpdate, SlowUpdatePeriod);
+    protected override void Awake()
+    {
+        slowUpdateProc = new SlowUpdateProc(SlowUpdate, SlowUpdatePeriod);
+        random = GameRandom.Create();
+    }
 
     public override void Init(BaseNPC controlledNPC)
     {
@@ -67,7 +125,16 @@ public class SmartHumanoidController : BaseControllerNPC
             currentStatus.DiedEvent += dropGunOnDeath ??= DropGunOnDeath;
         }
         rootTransform = controlledNPC.Transform;
+        AnimationController?.Init(controlledNPC);
+        WeaponController?.Init(controlledNPC);
         attackDistance = MeleeAttackDistance;
+        if (AutoAimTrigger != null) AutoAimTrigger.Enabled = true;
+        if (NavMeshAgent != null) NavMeshAgent.Enabled = true;
+        if (WeaponController != null)
+            foreach (var w in WeaponController.Weapons)
+                if (w is RangedWeapon gun) RangeAttackDistance = gun.RangedFireDistanceNPC;
+        bigDynamicLM = 1 << Layers.BigDynamic;
+        smallDynamicLM = 1 << Layers.SmallDynamic;
         // A rider that turns to fight stands up on its feet again.
         if (controlledNPC is HumanoidNPC && controlledNPC.RootModel.IsAlive())
         {
@@ -90,30 +157,49 @@ public class SmartHumanoidController : BaseControllerNPC
             if (aggroOnHit != null) currentStatus.OnHitEvent -= aggroOnHit;
             if (dropGunOnDeath != null) currentStatus.DiedEvent -= dropGunOnDeath;
         }
+        previousAim = false;
+        smoothAim = false;
+        lastAimTime = float.NegativeInfinity;
         currentStatus = null;
         rootTransform = null;
+        stashedMoveVector = Vector3.Zero;
+        evadeTimer = 0f;
+        strafeTimer = 0f;
+        SearchingStartTime = 0f;
         enemyTarget = null;
+        attackEnemy = false;
+        moveToDestination = false;
         personalTargets.Clear();
         targetInSightSensor.Clear();
         secondaryTargetInSightSensor.Clear();
+        currentActionState = ActionState.None;
+        AnimationController?.DeInit();
+        WeaponController?.DeInit();
+        if (AutoAimTrigger != null) AutoAimTrigger.Enabled = false;
+        if (NavMeshAgent != null)
+        {
+            NavMeshAgent.ResetPath();
+            NavMeshAgent.Enabled = false;
+        }
+        path.ClearCorners();
         base.DeInit();
     }
 
     Faction OwnFaction => currentStatus?.Faction ?? Faction.NoneFaction;
 
-    bool IsFriend(HitEntity target) => FactionsManager.Instance.GetRelations(OwnFaction, target.Faction) == Relations.Friendly;
+    Relations RelationTo(HitEntity target) => FactionsManager.Instance.GetRelations(OwnFaction, target.Faction);
 
     /// <summary>An attacker or disturber: considered before anyone the NPC only sees.</summary>
     public void AddPersonalTarget(HitEntity? newTarget)
     {
-        if (!IsInited || !newTarget.IsAlive() || IsFriend(newTarget!)) return;
+        if (!IsInited || !newTarget.IsAlive() || RelationTo(newTarget!) == Relations.Friendly) return;
         if (!personalTargets.Contains(newTarget!)) personalTargets.Add(newTarget!);
         AddTarget(newTarget, false);
     }
 
     public void AddTarget(HitEntity? newTarget, bool toSecondary)
     {
-        if (!IsInited || !newTarget.IsAlive() || IsFriend(newTarget!)) return;
+        if (!IsInited || !newTarget.IsAlive() || RelationTo(newTarget!) == Relations.Friendly) return;
         if (newTarget == currentStatus || (rootTransform != null && newTarget!.Transform.IsChildOf(rootTransform))) return;
         var list = toSecondary ? secondaryTargetInSightSensor : targetInSightSensor;
         if (!list.Contains(newTarget!)) list.Add(newTarget!);
@@ -123,8 +209,8 @@ public class SmartHumanoidController : BaseControllerNPC
     public void RemoveTarget(HitEntity oldTarget, bool fromSighnLine)
     {
         if (!IsInited) return;
-        if (fromSighnLine && oldTarget.Faction == Faction.Player) return;
-        targetInSightSensor.Remove(oldTarget);
+        if (fromSighnLine && oldTarget.CompareTag("Player")) return;
+        if (currentActionState != ActionState.RunOut) targetInSightSensor.Remove(oldTarget);
         secondaryTargetInSightSensor.Remove(oldTarget);
     }
 
@@ -141,59 +227,74 @@ public class SmartHumanoidController : BaseControllerNPC
 
     public void AggroOnHitEvent(HitEntity? disturber) => AddPersonalTarget(disturber);
 
-    /// <summary>What a dead fighter leaves: energy from a robot in a transformers game; guns come with the NPC weapons.</summary>
+    /// <summary>Something stayed in one of the three obstacle triggers since the last movement step.</summary>
+    public void UpdateSensorInfo(HumanoidSensorType sensorType)
+    {
+        switch (sensorType)
+        {
+            case HumanoidSensorType.Front: frontBlocked = true; break;
+            case HumanoidSensorType.Right: rightBlocked = true; break;
+            case HumanoidSensorType.Left: leftBlocked = true; break;
+        }
+    }
+
+    public void DropSensorStatus() => frontBlocked = rightBlocked = leftBlocked = false;
+
+    /// <summary>What a dead fighter leaves: energy from a robot in a transformers game, else the bullets of its gun.</summary>
     public void DropGunOnDeath()
     {
         if (rootTransform == null || currentStatus == null) return;
-        if (currentStatus.isTransformer && GameManager.IsTransformersGame)
-            PickUpManager.Instance?.GenerateEnergyOnPoint(rootTransform.Position - rootTransform.Right);
-    }
-
-    protected override void FixedUpdate() => slowUpdateProc!.ProceedOnFixedUpdate();
-
-    void SlowUpdate()
-    {
-        if (!IsInited) return;
-        enemyTarget = FindNearesEnemyTarget(out rangeToNearestTarget);
-        if (enemyTarget != null) BackToTargetSearching = BackToTargetSearchingTime;
+        var at = rootTransform.Position - rootTransform.Right;
+        if (GameManager.IsTransformersGame)
+        {
+            if (currentStatus.isTransformer) PickUpManager.Instance?.GenerateEnergyOnPoint(at);
+            return;
+        }
+        if (WeaponController?.CurrentWeapon is RangedWeapon gun) PickUpManager.Instance?.GenerateBulletsOnPoint(at, gun.AmmoType);
     }
 
     /// <summary>Personal targets first, whatever the distance; then those in sight; then the secondary ones.</summary>
     HitEntity? FindNearesEnemyTarget(out float range)
     {
         range = float.PositiveInfinity;
-        HitEntity? best = Nearest(personalTargets, personalTargetsToAttack, personal: true, ref range);
-        best ??= Nearest(targetInSightSensor, targetsToAttack, personal: false, ref range);
-        best ??= Nearest(secondaryTargetInSightSensor, secondaryTargetsToAttack, personal: false, ref range);
+        if (personalTargets.Count == 0 && targetInSightSensor.Count == 0 && secondaryTargetInSightSensor.Count == 0) return null;
+        HitEntity? best = Nearest(personalTargets, personalTargetsToAttack, TargetList.Personal, ref range);
+        best ??= Nearest(targetInSightSensor, targetsToAttack, TargetList.Sight, ref range);
+        best ??= Nearest(secondaryTargetInSightSensor, secondaryTargetsToAttack, TargetList.Secondary, ref range);
+        // A driver behind armour cannot be hurt: the vehicle is fought instead.
+        if (best is DriverStatus { InArmoredVehicle: true } driver && driver.GetComponentInParent<DrivableVehicle>()?.GetVehicleStatus() is { } armour)
+            best = armour;
         return best;
     }
 
-    HitEntity? Nearest(List<HitEntity> list, List<HitEntity> scratch, bool personal, ref float range)
+    enum TargetList { Personal, Sight, Secondary }
+
+    HitEntity? Nearest(List<HitEntity> list, List<HitEntity> scratch, TargetList kind, ref float range)
     {
         scratch.Clear();
         // Gone entities are kept in the scratch only to be dropped from the lists below.
         foreach (var t in list)
-            if (!t.IsAlive() || Wanted(t, personal)) scratch.Add(t);
+            if (!t.IsAlive() || Wanted(t, kind == TargetList.Personal)) scratch.Add(t);
         HitEntity? best = null;
         var players = PlayerManager.Instance;
         var from = rootTransform!.Position;
         foreach (var t in scratch)
         {
-            if (!t.IsAlive() || t.Dead) { RemoveEverywhere(t); continue; }
+            if (!t.IsAlive()) { RemoveEverywhere(t); continue; }
             if (!t.IsActiveAndEnabled)
             {
-                // The hero lying as a ragdoll is hunted through the ragdoll.
+                // The hero lying as a ragdoll or sitting at a wheel is hunted through what stands for him.
                 bool hero = t.CompareTag("Player");
-                if (hero && players?.PlayerAsTarget is { } aim && aim != t)
+                if ((hero || IsHeroStandIn(t, kind)) && players?.PlayerAsTarget is { } aim && aim != t)
                 {
-                    if (personal) AddPersonalTarget(aim);
-                    else AddTarget(aim, list == secondaryTargetInSightSensor);
+                    if (kind == TargetList.Personal) AddPersonalTarget(aim);
+                    else AddTarget(aim, kind == TargetList.Secondary);
                 }
                 if (!(hero && players != null && players.IsGettingInOrOut)) RemoveEverywhere(t);
                 continue;
             }
-            var point = t.MainCollider.IsAlive() ? t.MainCollider!.ClosestPointOnBounds(from) : t.Transform.Position;
-            float sq = Vector3.DistanceSquared(from, point);
+            if (t.Dead) { RemoveEverywhere(t); continue; }
+            float sq = Vector3.DistanceSquared(from, ClosestPoint(t, from));
             if (sq < range)
             {
                 range = sq;
@@ -204,9 +305,19 @@ public class SmartHumanoidController : BaseControllerNPC
         return best;
     }
 
+    static bool IsHeroStandIn(HitEntity t, TargetList kind) => t switch
+    {
+        DriverStatus driver => driver.IsPlayer,
+        RagdollStatus ragdoll => kind == TargetList.Personal && ragdoll.wakeUper != null && ragdoll.wakeUper.IsPlayer(),
+        _ => false,
+    };
+
+    static Vector3 ClosestPoint(HitEntity t, Vector3 from)
+        => t.MainCollider.IsAlive() ? t.MainCollider!.ClosestPointOnBounds(from) : t.Transform.Position;
+
     bool Wanted(HitEntity target, bool personal)
     {
-        var relation = FactionsManager.Instance.GetRelations(OwnFaction, target.Faction);
+        var relation = RelationTo(target);
         if (personal || IsFCKingManiac) return relation != Relations.Friendly;
         return relation == Relations.Hostile;
     }
@@ -216,22 +327,5 @@ public class SmartHumanoidController : BaseControllerNPC
         personalTargets.Remove(target);
         targetInSightSensor.Remove(target);
         secondaryTargetInSightSensor.Remove(target);
-    }
-
-    /// <summary>Until the combat NPCs fight, a smart NPC stands its ground and keeps its face to its target.</summary>
-    protected override void Update()
-    {
-        if (!IsInited || rootTransform == null) return;
-        Transform.LocalPosition = Vector3.Zero;
-        Transform.LocalRotation = Quaternion.Identity;
-        if (!enemyTarget.IsAlive() || enemyTarget!.Dead) return;
-        var look = enemyTarget.Transform.Position - rootTransform.Position;
-        look.Y = 0f;
-        if (look.LengthSquared() < 1e-6f) return;
-        var goal = Quaternions.LookRotation(Vector3.Normalize(look), Vectors.Up);
-        float angle = Quaternions.Angle(rootTransform.Rotation, goal);
-        if (angle <= 0.01f) return;
-        float step = MathF.Min(1f, FaceTurnSpeed * Time.DeltaTime / angle);
-        rootTransform.Rotation = Quaternion.Slerp(rootTransform.Rotation, goal, step);
     }
 }

@@ -11,7 +11,7 @@ public class SpecificNPCLinks : Behaviour
     public GameObject? LeftHand;
     public GameObject? RightHand;
     public Collider[] ModelColliders = [];
-    /// <summary>The NPC's weapon set; the NPC weapons come with the combat NPCs.</summary>
+    /// <summary>The pooled weapon set the NPC fights with.</summary>
     public GameObject? UsingWeapons;
     public ActionType SmartActionType = ActionType.Coward;
     /// <summary>Seconds a fleeing NPC sprints before it only runs.</summary>

@@ -21,7 +21,8 @@ namespace Game.Scenes;
 /// and the hero's death and resurrection at the city's hospital, police station and ports.
 /// "GameRoofView" and "GameHighView" build the same scene with the camera on a roof or high above (for pictures);
 /// "GameRoofJump" starts the hero at a roof's edge above the street, for checking falls; "GameRocket" fires the
-/// hero's rocket at a wall with NPCs beside it, for checking blasts; "GameCombo" puts three weakened pedestrians
+/// hero's rocket at a wall with NPCs beside it, for checking blasts; "GameGunfight" a policeman in front of the hero's
+/// fists and a pedestrian aside, for checking fighting NPCs; "GameCombo" puts three weakened pedestrians
 /// in front of the hero's fists, for checking the combo meter.
 /// </summary>
 public static class GameScene
@@ -58,7 +59,8 @@ public static class GameScene
         .Scene(NightViewName, 16, s => Build(s, CityViewpoints.Roof, night: true))
         .Scene(RoofJumpName, 18, s => Build(s, CityViewpoints.Street, night: false, roofJump: true))
         .Scene(RocketRange.SceneName, RocketRange.BuildIndex, s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: RocketRange.Place))
-        .Scene(ComboRange.SceneName, ComboRange.BuildIndex, s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: ComboRange.Place));
+        .Scene(ComboRange.SceneName, ComboRange.BuildIndex, s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: ComboRange.Place))
+        .Scene(Npc.GunfightRange.SceneName, Npc.GunfightRange.BuildIndex, s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: Npc.GunfightRange.Place));
 
     /// <summary>The plan is the same for the same seed: the runtime keeps it across reloads of the scene.</summary>
     public static CityPlan Plan => _plan.Value ??= CityPlan.Generate(Seed);

@@ -46,15 +46,17 @@ public class NpcControllerTests : NpcFixture
     }
 
     [Fact]
-    public void AControllerTheNpcHasNoLinkFor_FailsNamingBoth_AndLeavesNoController()
+    public void AControllerTheNpcHasNoLinkFor_FailsNamingBoth_AndKeepsTheOneItHad()
     {
         var npc = Npc(Spawn("NpcCivilian", Ahead));
+        var simple = npc.CurrentController;
         npc.Controllers = [npc.Controllers[0]];
 
         var e = Assert.Throws<InvalidOperationException>(() => npc.ChangeController(BaseNPC.NPCControllerType.Smart));
 
         Assert.Equal("Controller type 'Smart' for NPC 'NpcCivilian(Clone)' not assigned!", e.Message);
-        Assert.Equal((BaseNPC.NPCControllerType.None, (BaseControllerNPC?)null), (npc.CurrentControllerType, npc.CurrentController));
+        Assert.Equal((BaseNPC.NPCControllerType.Simple, simple), (npc.CurrentControllerType, npc.CurrentController));
+        Assert.True(simple!.IsInited);
     }
 
     [Fact]
@@ -74,14 +76,15 @@ public class NpcControllerTests : NpcFixture
     }
 
     [Fact]
-    public void ASmartNpc_StandsAndTurnsToFaceItsTarget()
+    public void ASmartNpcCloseToItsTarget_TurnsOnTheSpotToFaceIt()
     {
         var npc = Spawn("NpcGang", new Vector3(6f, 0f, 0f));
         npc.Transform.Rotation = Quaternion.Identity; // looking away along z
         Npc(npc).OnAlarm(Body);
         Host.Seconds(1f);
 
-        Assert.Equal(new Vector3(6f, 0f, 0f), npc.Transform.Position);
+        // Close enough to fight, it turns on the spot rather than walking.
+        Assert.True(Vector3.Distance(new Vector3(6f, 0f, 0f), npc.Transform.Position) < 0.05f);
         Assert.True(Vector3.Dot(npc.Transform.Forward, -Vectors.Right) > 0.99f);
         // Its fighter sits at the NPC's origin.
         Assert.Equal(npc.Transform.Position, Npc(npc).CurrentController!.Transform.Position);

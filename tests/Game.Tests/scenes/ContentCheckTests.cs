@@ -51,6 +51,8 @@ public class ContentCheckTests
         Check("the hero's melee clip tables", () => ClipLibrary.Validate(HeroMeleeClips.Tables));
         Check("the hero's power clip tables", () => ClipLibrary.Validate(HeroPowerClips.Tables));
         Check("the hero's firearm clip tables", () => ClipLibrary.Validate(HeroRangedAnimations.Tables));
+        Check("the fighting NPC's clip tables", () => ClipLibrary.Validate(Game.Scenes.Npc.SmartNpcClips.Tables));
+        Check("the fighting NPC's animator", () => Game.Scenes.Npc.SmartNpcClips.Controller.Validate());
         Check("the weapon table", Game.Scenes.Weapons.WeaponTable.Validate);
         // A controller's check covers the clips it plays.
         Check("the humanoid library controller", () => HumanoidControllers.Library().Validate());

@@ -46,6 +46,8 @@ public class GameSceneCombosTests : IDisposable
         _host.Step("the fists start their own combo and heal", () =>
         {
             controller.ActivateFists();
+            // The street's armed NPCs fight back by now: shots must not hide what the combo heals.
+            hero.Immortal = true;
             hero.Health.Current = 50f;
             KillThree(npcs.GetRange(3, 3), hero);
             Assert.Equal("X3 COMBO with Fists", combos.ComboMeterText!.Content);

@@ -42,7 +42,8 @@ public class GameSceneEconomyTests : IDisposable
         _host.Step("a healthy hero knocks one out: it leaves money", () => npcs[0].Die(Hero));
         _host.Step("a wounded hero another: it leaves a health pack", () =>
         {
-            money = PickUpManager.Instance!.dropedPickup.Single();
+            // An armed fighter also leaves the bullets of its gun.
+            money = PickUpManager.Instance!.dropedPickup.OfType<MoneyPickup>().Single();
             Hero.Health.Current = Hero.Health.Max * 0.2f;
             npcs[1].Die(Hero);
             health = PickUpManager.Instance!.dropedPickup[^1];

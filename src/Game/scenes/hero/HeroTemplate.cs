@@ -40,6 +40,8 @@ public static class HeroTemplate
         root.SetActive(false);
         var player = root.GetComponent<Player>()!;
         player.Faction = Faction.Player;
+        // Where shooters aim and where they look for him from: his chest, not his feet.
+        player.NpcShootVectorOffset = new Vector3(0f, 1.4f, 0f);
         player.Ragdoll = RagdollTemplates.Build(name + "Ragdoll", HumanoidLook.Hero, Layers.PlayerRagdoll);
         player.LayerNumber = Layers.PlayerRagdoll;
         player.RagdollWakeUper = RagdollTemplates.BuildWakeUper().GetComponent<RagdollWakeUper>();

@@ -79,15 +79,16 @@ public static class NpcTemplates
     {
         catalogue
             .Template(SimpleController, () => ControllerTemplate<SimpleHumanoidController>(SimpleController))
-            .Template(PedestrianController, () => ControllerTemplate<PedestrianHumanoidController>(PedestrianController))
-            .Template(SmartController, () => ControllerTemplate<SmartHumanoidController>(SmartController));
+            .Template(PedestrianController, () => ControllerTemplate<PedestrianHumanoidController>(PedestrianController));
+        SmartNpcTemplate.Register(catalogue);
         foreach (var kind in Kinds) catalogue.Template(kind.Name, () => Build(kind));
     }
 
     static GameObject ControllerTemplate<T>(string name) where T : BaseControllerNPC, new()
     {
         var go = new GameObject(name, active: false);
-        go.AddComponent<T>();
+        // A calm controller puts the street animator back after a fight.
+        go.AddComponent<T>().AnimatorWithController = SmartNpcTemplate.AnimatorHolder(go.Transform, Controller);
         return go;
     }
 
@@ -122,6 +123,7 @@ public static class NpcTemplates
         var animator = model.AddComponent<Animator>();
         animator.Avatar = HumanoidRig.Avatar;
         animator.RuntimeAnimatorController = Controller;
+        model.AddComponent<NpcAnimatorRelay>();
         // Hits land on the model's colliders and are handed to the status.
         Part(model, status, 1f);
         // The camera's scanner locks the crosshair on heads.
@@ -162,6 +164,7 @@ public static class NpcTemplates
         links.RightHand = Bone(model, "RightHand");
         links.ModelColliders = [capsule, headSphere];
         links.SmartActionType = kind.Temper;
+        links.UsingWeapons = Templates.Get(SmartNpcTemplate.SetFor(kind.Faction));
 
         voice.Phrases = NpcVoices.For(kind.Voice);
         return root;

@@ -135,6 +135,14 @@ public static class WeaponTable
 
     static GameObject Build(GunSpec spec)
     {
+        var go = BuildFirearm(spec);
+        Combos.KillCombos.AddGunRewards(go.GetComponent<RangedWeapon>()!);
+        return go;
+    }
+
+    /// <summary>A firearm of the spec with its model, sounds and tracer; the hero's copies add their combo rewards.</summary>
+    public static GameObject BuildFirearm(GunSpec spec)
+    {
         var go = new GameObject(spec.Name, active: false);
         var model = new GameObject("Model");
         model.Transform.SetParent(go.Transform, false);
@@ -191,7 +199,6 @@ public static class WeaponTable
                 AddTracer<FireEyesTracer>(go, spec);
                 break;
         }
-        Combos.KillCombos.AddGunRewards(weapon);
         return go;
     }
 
