@@ -48,6 +48,8 @@ public class BikeController : VehicleController
     [NonSerialized] public bool reversing;
     [NonSerialized] public DrivableVehicle? mainDrivableVehicle;
     [NonSerialized] BikeAnimatorController? animatorController;
+    // The pedal as the rider pushes it, before an exhausted rider's push is refused: no regeneration while held.
+    [NonSerialized] bool pedalling;
     [NonSerialized] readonly List<WheelCollider> wheelBuffer = new();
 
     public BikeAnimatorController? AnimatorController => animatorController;
@@ -98,6 +100,7 @@ public class BikeController : VehicleController
             body.ResetInertiaTensor();
         }
         MotorInput = 0f;
+        pedalling = false;
         if (RearWheelCollider.IsAlive())
         {
             RearWheelCollider!.MotorTorque = 0f;
@@ -110,7 +113,7 @@ public class BikeController : VehicleController
         base.DeInit(callbackAfterDeInit);
     }
 
-    protected override void FixedUpdate() => BaseFixedUpdate(regenerateStamina: MotorInput <= 0f);
+    protected override void FixedUpdate() => BaseFixedUpdate(regenerateStamina: !pedalling);
 
     protected override void Update()
     {
@@ -154,8 +157,9 @@ public class BikeController : VehicleController
     public void ProceedStamina()
     {
         var stamina = player?.stats.stamina;
+        pedalling = MotorInput > 0f;
         if (stamina == null) return;
-        if (MotorInput > 0f) stamina.SetAmount(-StaminaPerSecond * Time.DeltaTime);
+        if (pedalling) stamina.SetAmount(-StaminaPerSecond * Time.DeltaTime);
         if (stamina.Current <= ExhaustedStamina && MotorInput > 0f) MotorInput = 0f;
     }
 
@@ -172,7 +176,8 @@ public class BikeController : VehicleController
         var rear = RearWheelCollider!;
         if (Speed > maxSpeed) rear.MotorTorque = 0f;
         else if (!reversing) rear.MotorTorque = System.Math.Clamp(MotorInput, 0f, 1f) * EngineTorque;
-        if (reversing) rear.MotorTorque = Speed < 10f ? MotorInput * EngineTorque / 5f : 0f;
+        // Reversing reads a negative speed: the limit is on how fast it backs up.
+        if (reversing) rear.MotorTorque = MathF.Abs(Speed) < 10f ? MotorInput * EngineTorque / 5f : 0f;
     }
 
     public void Braking()

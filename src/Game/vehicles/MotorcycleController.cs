@@ -199,7 +199,7 @@ public class MotorcycleController : CarController
             if (throttle > 0f && AnyWheelGrounded)
                 MainRigidbody!.AddForce(MainRigidbody.Transform.Forward * (DrivableVehicle!.Acceleration * HeroStat(StatsList.CarAcceleration) * throttle * 100f));
         }
-        else rear.MotorTorque = speed < 10f ? MotorInput * EngineTorque * 0.25f : 0f;
+        else rear.MotorTorque = MathF.Abs(speed) < 10f ? MotorInput * EngineTorque * 0.25f : 0f;
     }
 
     public void Braking()
