@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Animation;
 
@@ -78,8 +79,14 @@ public class BikeAnimatorController : Behaviour
         if (!isTweaking) return;
         tweakingTimer += Time.DeltaTime;
         var manager = playerInteractionsManager;
-        if (manager != null && manager.CharacterHips != null && manager.DriverHips != null)
-            manager.TweakingSkeleton(manager.CharacterHips, manager.DriverHips, tweakingTimer);
+        var from = manager?.CharacterHips;
+        var to = manager?.DriverHips;
+        if (from != null && to != null)
+        {
+            manager!.TweakingSkeleton(from, to, tweakingTimer);
+            // The hand-over keeps the skeleton where it stands, so it is eased onto the rig's place first.
+            from.Position = tweakingTimer >= tweakingTimeout ? to.Position : Vector3.Lerp(from.Position, to.Position, tweakingTimer / tweakingTimeout);
+        }
         if (tweakingTimer < tweakingTimeout) return;
         manager?.SwitchSkeletons(true, true);
         tweakingTimer = 0f;

@@ -23,6 +23,8 @@ public sealed class RideRange : Behaviour
     public int SetUpFrame = 30;
     [NonSerialized] public DrivableVehicle? Vehicle;
     [NonSerialized] bool asked;
+    [NonSerialized] int riding;
+    const int PullOutFrames = 45;
 
     public static Catalogue.Builder Register(Catalogue.Builder catalogue, Func<Action, Action<Scene>> city) => catalogue
         .Scene(BicycleScene, BicycleIndex, city(() => Place(BikeTemplates.Bicycle)))
@@ -71,5 +73,8 @@ public sealed class RideRange : Behaviour
             return;
         }
         Engine.Input.SetAxis(BikeController.ThrottleAxeName, 1f);
+        // Out of the kerb lane, past the parked row, then straight on.
+        riding++;
+        Engine.Input.SetAxis(BikeController.SteerAxeName, riding < PullOutFrames ? -0.5f : riding < 2 * PullOutFrames ? 0.4f : 0f);
     }
 }
