@@ -19,7 +19,7 @@ namespace Bench;
 /// drive headless (the frame holds exactly one step) with what it allocates, what 100 enter and exit cycles create
 /// after a warm-up, and the same drive in the city in a 1280×720 window (needs a display: xvfb-run).
 /// </summary>
-public static class VehicleSuite
+public static partial class VehicleSuite
 {
     const int Parked = 30;
     const int Warmup = 500;
@@ -32,25 +32,14 @@ public static class VehicleSuite
     public static void Run(Report report)
     {
         Headless(report);
+        Kinds(report);
         InWindow(report);
     }
 
     static void Headless(Report report)
     {
         using var host = new HeadlessHost(rethrow: true);
-        host.Runtime.Install(BuiltInScenes.Catalogue);
-        new GameObject("Factions").AddComponent<FactionsManager>();
-        new GameObject("Pool").AddComponent<PoolManager>();
-        var street = new GameObject("Street", active: false) { Layer = Layers.Terrain };
-        street.Transform.Position = new Vector3(0f, -0.5f, StreetLength / 2f - 50f);
-        street.AddComponent<BoxCollider>().Size = new Vector3(30f, 1f, StreetLength);
-        street.SetActive(true);
-        Game.Scenes.Hud.ControlsHud.Build(out _);
-        var interactions = new GameObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();
-        Prefs.SetInt(PlayerManager.CutSceneKey, 1);
-        var hero = HeroTemplate.Spawn(new Vector3(-8f, 0f, 0f));
-        new GameObject("PlayerManager").AddComponent<PlayerManager>();
-        host.Frame(Step);
+        var (interactions, hero) = Street(host);
 
         var pool = PoolManager.Instance;
         for (int i = 0; i < Parked; i++)
@@ -91,6 +80,25 @@ public static class VehicleSuite
         for (int i = 0; i < Cycles; i++) Cycle(host, interactions, player, car);
         report.Figure("cycle_new_components", EngineObject.FindObjectsOfType<Component>(true).Count - objects, "");
         report.Figure("cycle_new_pool_copies", pool.TotalItemsCount - copies, "");
+    }
+
+    /// <summary>The long terrain street with the hero, the pool and the controls, stepped once.</summary>
+    static (PlayerInteractionsManager Interactions, GameObject Hero) Street(HeadlessHost host)
+    {
+        host.Runtime.Install(BuiltInScenes.Catalogue);
+        new GameObject("Factions").AddComponent<FactionsManager>();
+        new GameObject("Pool").AddComponent<PoolManager>();
+        var street = new GameObject("Street", active: false) { Layer = Layers.Terrain };
+        street.Transform.Position = new Vector3(0f, -0.5f, StreetLength / 2f - 50f);
+        street.AddComponent<BoxCollider>().Size = new Vector3(30f, 1f, StreetLength);
+        street.SetActive(true);
+        Game.Scenes.Hud.ControlsHud.Build(out _);
+        var interactions = new GameObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();
+        Prefs.SetInt(PlayerManager.CutSceneKey, 1);
+        var hero = HeroTemplate.Spawn(new Vector3(-8f, 0f, 0f));
+        new GameObject("PlayerManager").AddComponent<PlayerManager>();
+        host.Frame(Step);
+        return (interactions, hero);
     }
 
     static void SeatAndDrive(PlayerInteractionsManager interactions, Game.Character.Player player, DrivableVehicle car)

@@ -52,7 +52,9 @@ public static class GameScene
     public static CityWorld? Current => _current.Value;
 
     /// <summary>The city and its picture views; the city needs <see cref="HeroTemplate"/> in the same catalogue.</summary>
-    public static void Register(Catalogue.Builder catalogue) => catalogue
+    public static void Register(Catalogue.Builder catalogue)
+    {
+        catalogue
         .Scene(SceneName, BuildIndex, s => Build(s, CityViewpoints.Street, night: false))
         .Scene(RoofViewName, 14, s => Build(s, CityViewpoints.Roof, night: false))
         .Scene(HighViewName, 15, s => Build(s, CityViewpoints.High, night: false))
@@ -61,6 +63,8 @@ public static class GameScene
         .Scene(RocketRange.SceneName, RocketRange.BuildIndex, s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: RocketRange.Place))
         .Scene(ComboRange.SceneName, ComboRange.BuildIndex, s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: ComboRange.Place))
         .Scene(Npc.GunfightRange.SceneName, Npc.GunfightRange.BuildIndex, s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: Npc.GunfightRange.Place));
+        Vehicles.RideRange.Register(catalogue, place => s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: place));
+    }
 
     /// <summary>The plan is the same for the same seed: the runtime keeps it across reloads of the scene.</summary>
     public static CityPlan Plan => _plan.Value ??= CityPlan.Generate(Seed);

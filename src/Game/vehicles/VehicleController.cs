@@ -90,13 +90,13 @@ public class VehicleController : Behaviour
     /// The hero regenerates while driving; deep water drowns the engine. Outside deep water the engine comes back
     /// only when nothing else holds it off (a burning car keeps it off).
     /// </summary>
-    protected void BaseFixedUpdate()
+    protected void BaseFixedUpdate(bool regenerateStamina = true)
     {
         var vehicle = DrivableVehicle;
         if (vehicle == null) return;
         if (player != null)
         {
-            player.stats.stamina.DoFixedUpdate();
+            if (regenerateStamina) player.stats.stamina.DoFixedUpdate();
             player.Health.DoFixedUpdate();
         }
         var sensor = vehicle.WaterSensor;

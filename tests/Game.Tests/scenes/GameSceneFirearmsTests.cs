@@ -30,20 +30,27 @@ public class GameSceneFirearmsTests : IDisposable
         // The shop's first weapon comes with two boxes of 9 mm on top of the store's first stock.
         _host.AssertStep("the pistol is drawn with a full cartridge", () =>
             Hands.CurrentWeapon is RangedWeapon { Name: "Pistol" } && ammo.GameObject.ActiveSelf && ammo.Content == "12 / 168");
-        _host.Step("a gangster stands under the crosshair 12 m away", () =>
+        // A pedestrian 8 m out, put back under the crosshair just before the shot: the street's life may have
+        // moved it meanwhile, and the shot's scatter is 1°.
+        var at = Vector3.Zero;
+        _host.Step("a pedestrian stands under the crosshair 8 m away", () =>
         {
             var ray = targets.GetCameraScreenPointToRay();
-            var at = ray.Origin + ray.Direction * 14f;
+            at = ray.Origin + ray.Direction * 8f;
             var hero = PlayerManager.Instance!.Player!.Transform.Position;
             at.Y = hero.Y;
-            npc = PoolManager.Instance.GetFromPool(Templates.Get("NpcGang"), at, Quaternion.Identity).GetComponent<HumanoidStatusNPC>()!;
+            npc = PoolManager.Instance.GetFromPool(Templates.Get("NpcCivilian"), at, Quaternion.Identity).GetComponent<HumanoidStatusNPC>()!;
         });
         _host.Frames(30);
-        _host.Step("fire is held for one shot", () => Engine.Input.SetButton("Fire", true));
+        _host.Step("fire is held for one shot", () =>
+        {
+            npc.Transform.Position = at;
+            Engine.Input.SetButton("Fire", true);
+        });
         _host.UntilStep("the counter reads 11", () => ammo.Content.StartsWith("11 / "), maxFrames: 60);
         _host.Step("fire is let go", () => Engine.Input.SetButton("Fire", false));
         _host.Frames(10);
-        _host.AssertStep("the gangster was hit", () => npc.Health.Current < npc.Health.Max || npc.Dead);
+        _host.AssertStep("the pedestrian was hit", () => npc.Health.Current < npc.Health.Max || npc.Dead);
 
         _host.Step("the next slot is the fists", () => WeaponSlots.Next(Hands));
         _host.AssertStep("the fists are drawn and the counter is hidden", () => Hands.CurrentWeapon is MeleeWeapon && !ammo.GameObject.ActiveSelf);

@@ -16,8 +16,8 @@ public sealed class CityCarWalkInTests : IDisposable
         _host.PlayCity();
         var hero = Game.Character.PlayerManager.Instance!.Player!;
         var interactions = PlayerInteractionsManager.Instance!;
-        DrivableVehicle? nearest = null;
-        foreach (var v in EngineObject.FindObjectsOfType<DrivableVehicle>())
+        DrivableCar? nearest = null;
+        foreach (var v in EngineObject.FindObjectsOfType<DrivableCar>())
             if (nearest == null || Vector3.Distance(v.Transform.Position, hero.Transform.Position) < Vector3.Distance(nearest.Transform.Position, hero.Transform.Position))
                 nearest = v;
         Assert.NotNull(nearest);

@@ -16,6 +16,7 @@ public static class VehiclesInCity
     {
         CityCars.Place(plan, heroStart, props);
         CityCars.PlaceGarage(plan, hero);
+        LightVehicles.Place(plan, heroStart, props);
         DangerBanner(hud);
     }
 
