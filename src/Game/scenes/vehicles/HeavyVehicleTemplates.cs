@@ -8,5 +8,6 @@ public static class HeavyVehicleTemplates
     public static void Register(Catalogue.Builder catalogue)
     {
         TankTemplates.Register(catalogue);
+        MechTemplates.Register(catalogue);
     }
 }
