@@ -19,7 +19,7 @@ namespace Bench;
 /// drive headless (the frame holds exactly one step) with what it allocates, what 100 enter and exit cycles create
 /// after a warm-up, and the same drive in the city in a 1280×720 window (needs a display: xvfb-run).
 /// </summary>
-public static class VehicleSuite
+public static partial class VehicleSuite
 {
     const int Parked = 30;
     const int Warmup = 500;
@@ -32,6 +32,7 @@ public static class VehicleSuite
     public static void Run(Report report)
     {
         Headless(report);
+        HeavyKinds(report);
         InWindow(report);
     }
 

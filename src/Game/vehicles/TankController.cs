@@ -4,8 +4,8 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Rendering;
 using Game.Cameras;
-using Math = System.Math;
 using Game.GlobalComponent;
+using Math = System.Math;
 
 namespace Game.Vehicle;
 

@@ -6,8 +6,8 @@ using Game.Scenes.City;
 namespace Game.Scenes.Vehicles;
 
 /// <summary>
-/// Where the heavy vehicles wait in the city, as respawn points under the props: the tank at the port, the walkers
-/// in the middle of the first parks (open lawns they can stand up and turn on).
+/// Where the heavy vehicles wait in the city, as respawn points under the props: the tank at the port, the big walker
+/// in the middle of the park farthest from the start (an open lawn to stand up and turn on).
 /// </summary>
 public static class HeavyVehiclesInCity
 {
@@ -18,11 +18,17 @@ public static class HeavyVehiclesInCity
         var port = plan.PlacesOf(PlaceKind.Port).First();
         Point(plan, holder.Transform, "Tank", port.Position, TankTemplates.TankTemplate);
         if (plan.Parks.Count == 0) return;
-        var park = plan.Parks[0].Rect.Center;
-        var other = plan.Parks[Math.Min(1, plan.Parks.Count - 1)].Rect.Center;
-        float apart = plan.Parks.Count > 1 ? 0f : 10f;
-        Point(plan, holder.Transform, "Bigfoot", new Vector3(park.X - apart, 0f, park.Y), MechTemplates.BigfootTemplate);
-        Point(plan, holder.Transform, "Doraze", new Vector3(other.X + apart, 0f, other.Y), MechTemplates.DorazeTemplate);
+        // The park farthest from the start: a walker standing up where the first fights happen would be in the way.
+        var start = plan.PlacesOf(PlaceKind.HeroStart).First().Position;
+        int far = 0;
+        float farDistance = -1f;
+        for (int i = 0; i < plan.Parks.Count; i++)
+        {
+            float d = Vector2.Distance(plan.Parks[i].Rect.Center, new Vector2(start.X, start.Z));
+            if (d > farDistance) { far = i; farDistance = d; }
+        }
+        var park = plan.Parks[far].Rect.Center;
+        Point(plan, holder.Transform, "Bigfoot", new Vector3(park.X, 0f, park.Y), MechTemplates.BigfootTemplate);
     }
 
     static void Point(CityPlan plan, Transform parent, string name, Vector3 position, string template)

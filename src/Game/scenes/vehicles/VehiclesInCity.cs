@@ -16,7 +16,6 @@ public static class VehiclesInCity
     {
         CityCars.Place(plan, heroStart, props);
         CityCars.PlaceGarage(plan, hero);
-        HeavyVehiclesInCity.Place(plan, props);
         DangerBanner(hud);
     }
 
