@@ -9,8 +9,8 @@ using Game.Vehicle;
 namespace Bench;
 
 /// <summary>
-/// One of each vehicle kind beside the car driven at once on the long street, headless: a fixed step of them all
-/// with what it allocates. Each kind's share adds its vehicles in a method of its own.
+/// The bicycle, the motorcycle and the helicopter driven at once on the long street, headless: a fixed step of them
+/// all with what it allocates. The tank and the walkers have their own figure (`kinds_heavy_step_ms`).
 /// </summary>
 public static partial class VehicleSuite
 {
@@ -40,8 +40,8 @@ public static partial class VehicleSuite
         }
         long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
-        report.Figure("kinds_step_ms", times[Samples / 2], "ms");
-        report.Figure("kinds_step_alloc_bytes", (double)alloc / Samples, "B");
+        report.Figure("kinds_light_step_ms", times[Samples / 2], "ms");
+        report.Figure("kinds_light_step_alloc_bytes", (double)alloc / Samples, "B");
     }
 
     /// <summary>The bicycle, the motorcycle and the helicopter, each in a lane of its own.</summary>

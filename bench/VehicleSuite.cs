@@ -33,6 +33,7 @@ public static partial class VehicleSuite
     {
         Headless(report);
         Kinds(report);
+        HeavyKinds(report);
         InWindow(report);
     }
 

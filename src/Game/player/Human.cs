@@ -257,7 +257,7 @@ public class Human : HitEntity, ICollisionEnterHandler, IInitable
         if (hero != null && hero.Health.Current <= MinPlayerHealthToHealthPack) pickups.GenerateHealthPackOnPoint(position + forward, -1);
     }
 
-    bool InCarForm => Transformer.IsAlive() && Transformer!.currentForm == Transformer.Form.Car;
+    bool InCarForm => Transformer.IsAlive() && Transformer!.currentForm == TransformerForm.Car;
 
     /// <summary>Knocks the body down; a transformer only falls for good, and never while it is a car.</summary>
     public virtual void ReplaceOnRagdoll(bool canWakeUp, bool isDrowning)

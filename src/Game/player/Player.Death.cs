@@ -98,7 +98,7 @@ public partial class Player
         SetSubPanel(0);
         animController?.SurfaceSensor?.Reset();
         animController?.ResetCollisionNormal();
-        if (IsTransformer) Transformer?.Init(Transformer.Form.Robot);
+        if (IsTransformer) Transformer?.Init(TransformerForm.Robot);
         animController?.ExitAnimEnd();
     }
 }

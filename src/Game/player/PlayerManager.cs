@@ -416,7 +416,7 @@ public class PlayerManager : Behaviour
     void ToRobotForm()
     {
         var hero = Player;
-        if (hero != null && hero.IsTransformer && hero.Transformer.IsAlive() && hero.Transformer!.currentForm == Transformer.Form.Car)
+        if (hero != null && hero.IsTransformer && hero.Transformer.IsAlive() && hero.Transformer!.currentForm == TransformerForm.Car)
             hero.Transformer.ResetToRobotForm();
     }
 

@@ -36,6 +36,7 @@ public static class BuiltInScenes
         // The cars, their door parts, wrecks and effects, and the one car controller.
         Vehicles.CarTemplates.Register(catalogue);
         Vehicles.LightVehicles.Register(catalogue);
+        Vehicles.HeavyVehicleTemplates.Register(catalogue);
         // The pick-ups, the collectible figurines and the power-up status cells.
         Economy.PickupTemplates.Register(catalogue);
         Hud.PowerUpStatusHud.Register(catalogue);

@@ -143,6 +143,8 @@ public static class GameScene
         MapHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, plan, hero, cameraTransform);
         new GameObject("FPS").AddComponent<FpsText>();
         new GameObject("ControlsDebugKeys").AddComponent<ControlsDebugKeys>().Manager = manager;
+        // Last, so the heavy vehicles' templates take their random streams after everything the city had before.
+        Vehicles.HeavyVehiclesInCity.Place(plan, world.Props.Transform);
         extra?.Invoke();
     }
 

@@ -190,7 +190,7 @@ public class HumanTests : IDisposable
         var body = new GameObject("Body").AddComponent<RagdollCountingHuman>();
         body.IsTransformer = transformer;
         body.Transformer = new GameObject("Car").AddComponent<Transformer>();
-        if (car) body.Transformer.currentForm = Transformer.Form.Car;
+        if (car) body.Transformer.currentForm = TransformerForm.Car;
 
         switch (how)
         {
