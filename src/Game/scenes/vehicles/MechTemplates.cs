@@ -11,6 +11,7 @@ using Game.Scenes.Weapons;
 using Game.Vehicle;
 using Game.Vehicle.Mech;
 using Game.Weapons;
+using static Game.Scenes.Vehicles.VehicleParts;
 
 namespace Game.Scenes.Vehicles;
 
@@ -204,24 +205,6 @@ public static class MechTemplates
     }
 
     // ---------------------------------------------------------------- bodies
-
-    static GameObject Part(Transform parent, string name, PrimitiveType type, Vector3 at, Vector3 scale, Material material)
-    {
-        var go = Primitives.Create(type, name, material);
-        go.Layer = Layers.BigDynamic;
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalScale = scale;
-        return go;
-    }
-
-    static Transform Point(Transform parent, string name, Vector3 local)
-    {
-        var t = new GameObject(name).Transform;
-        t.SetParent(parent, false);
-        t.LocalPosition = local;
-        return t;
-    }
 
     public static GameObject BuildMech(string name, bool spider)
     {

@@ -7,6 +7,7 @@ using Game.Combat;
 using Game.Scenes.Effects;
 using Game.Vehicle;
 using Game.Weapons;
+using static Game.Scenes.Vehicles.VehicleParts;
 
 namespace Game.Scenes.Vehicles;
 
@@ -87,24 +88,6 @@ public static class TankTemplates
         c.NormalExhaustGas = Templates.Get(VehicleEffects.SmokeLow);
         c.HeavyExhaustGas = Templates.Get(VehicleEffects.SmokeMedium);
         return go;
-    }
-
-    static GameObject Part(Transform parent, string name, PrimitiveType type, Vector3 at, Vector3 scale, Material material, int layer = Layers.BigDynamic)
-    {
-        var go = Primitives.Create(type, name, material);
-        go.Layer = layer;
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalScale = scale;
-        return go;
-    }
-
-    static Transform Point(Transform parent, string name, Vector3 local)
-    {
-        var t = new GameObject(name).Transform;
-        t.SetParent(parent, false);
-        t.LocalPosition = local;
-        return t;
     }
 
     /// <summary>Dark tread plates on a lighter band: the offset that scrolls it shows the track running.</summary>

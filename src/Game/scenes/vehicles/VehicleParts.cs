@@ -23,6 +23,17 @@ public static class VehicleParts
         return go;
     }
 
+    /// <summary>A primitive with its collider at a local place and size, on the vehicles' layer unless told.</summary>
+    public static GameObject Part(Transform parent, string name, PrimitiveType type, Vector3 at, Vector3 scale, Material material, int layer = Layers.BigDynamic)
+    {
+        var go = Primitives.Create(type, name, material);
+        go.Layer = layer;
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalScale = scale;
+        return go;
+    }
+
     public static Transform Point(Transform parent, string name, Vector3 local)
     {
         var t = new GameObject(name).Transform;
