@@ -140,7 +140,7 @@ public static class WeaponTable
         return go;
     }
 
-    /// <summary>A firearm of the spec with its model, sounds and tracer; the hero's copies add their combo rewards.</summary>
+    /// <summary>A firearm from its table row with its model, sounds and tracer; the hero's copies add their combo rewards.</summary>
     public static GameObject BuildFirearm(GunSpec spec)
     {
         var go = new GameObject(spec.Name, active: false);
