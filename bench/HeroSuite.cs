@@ -33,16 +33,29 @@ public static class HeroSuite
     static double Measure(bool withHero, out long allocPerStep)
     {
         using var host = new HeadlessHost(rethrow: true);
+        Street();
+        if (withHero) HeroTemplate.Spawn(Vector3.Zero);
+        Engine.Input.SetAxis("Vertical", 1f);
+        for (int i = 0; i < Warmup; i++) host.Frame(Step);
+        double median = MedianStep(host, out allocPerStep);
+        Engine.Input.SetAxis("Vertical", 0f);
+        return median;
+    }
+
+    /// <summary>Factions, a 10 km straight street and the input pump: the world every hero step figure runs in.</summary>
+    internal static void Street()
+    {
         new GameObject("Factions").AddComponent<FactionsManager>();
         var street = new GameObject("Street", active: false);
         street.Transform.Position = new Vector3(0, -0.5f, 5000f);
         street.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10000f);
         street.SetActive(true);
         new GameObject("Input").AddComponent<Pump>();
-        if (withHero) HeroTemplate.Spawn(Vector3.Zero);
-        Engine.Input.SetAxis("Vertical", 1f);
-        for (int i = 0; i < Warmup; i++) host.Frame(Step);
+    }
 
+    /// <summary>The median of <see cref="Samples"/> fixed steps and what each allocated on average.</summary>
+    internal static double MedianStep(HeadlessHost host, out long allocPerStep)
+    {
         var times = new double[Samples];
         var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -53,7 +66,6 @@ public static class HeroSuite
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         allocPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / Samples;
-        Engine.Input.SetAxis("Vertical", 0f);
         Array.Sort(times);
         return times[Samples / 2];
     }

@@ -1,10 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
-using Game.Cameras;
 using Game.Character;
-using Game.GlobalComponent;
 using Game.Scenes.Hero;
 
 namespace Bench;
@@ -18,7 +15,6 @@ namespace Bench;
 public static partial class TraversalBench
 {
     const int Warmup = 200;
-    const int Samples = 1000;
     const float Step = 0.02f;
     static readonly Vector3 Start = new(0f, 20f, 0f);
 
@@ -41,12 +37,7 @@ public static partial class TraversalBench
     static double Measure(Mode mode, out long allocPerStep)
     {
         using var host = new HeadlessHost(rethrow: true);
-        new GameObject("Factions").AddComponent<FactionsManager>();
-        var street = new GameObject("Street", active: false);
-        street.Transform.Position = new Vector3(0, -0.5f, 5000f);
-        street.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10000f);
-        street.SetActive(true);
-        new GameObject("Input").AddComponent<Pump>();
+        HeroSuite.Street();
         if (mode != Mode.None)
         {
             var hero = HeroTemplate.Spawn(Start);
@@ -60,25 +51,10 @@ public static partial class TraversalBench
         }
         if (mode is not (Mode.RopeFly or Mode.Swing)) Engine.Input.SetAxis("Vertical", 1f);
         for (int i = 0; i < Warmup; i++) host.Frame(Step);
-
-        var times = new double[Samples];
-        var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Samples; i++)
-        {
-            sw.Restart();
-            host.Frame(Step);
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        allocPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / Samples;
+        double median = HeroSuite.MedianStep(host, out allocPerStep);
         Engine.Input.SetAxis("Vertical", 0f);
         Engine.Input.SetButton("Swing", false);
-        Array.Sort(times);
-        return times[Samples / 2];
+        return median;
     }
 
-    sealed class Pump : Behaviour
-    {
-        protected override void Update() => InputManager.Instance.GameUpdate();
-    }
 }

@@ -84,12 +84,12 @@ public sealed class ParticleSystem : Renderer
         public float Evaluate(float t) => Enabled ? Mathf.Lerp(Start, End, t) : 1f;
     }
 
-    // Not readonly: a copy of a template takes the template's settings as modules of its own.
-    public MainModule Main = new();
-    public EmissionModule Emission = new();
-    public ShapeModule Shape = new();
-    public ColorOverLifetimeModule ColorOverLifetime = new();
-    public SizeOverLifetimeModule SizeOverLifetime = new();
+    // Readonly records: a copy of a template keeps its own modules and takes the template's settings into them.
+    public readonly MainModule Main = new();
+    public readonly EmissionModule Emission = new();
+    public readonly ShapeModule Shape = new();
+    public readonly ColorOverLifetimeModule ColorOverLifetime = new();
+    public readonly SizeOverLifetimeModule SizeOverLifetime = new();
 
     /// <summary>Seed of the emission randomness; the same seed gives the same particles.</summary>
     public uint RandomSeed = 1;
