@@ -28,7 +28,8 @@ public class Transformer : Behaviour, ICollisionEnterHandler
     public GameObject? robotModel;
     public GameObject? transformationModel;
     public float timeToTPose = 0.3f;
-    public float timeToTransformation = 3.54f;
+    public const float DefaultTimeToTransformation = 3.54f;
+    public float timeToTransformation = DefaultTimeToTransformation;
     public GameObject? carPrefab;
     /// <summary>Where the car stands, in the robot's own axes.</summary>
     public Vector3 carOffset;
@@ -53,6 +54,8 @@ public class Transformer : Behaviour, ICollisionEnterHandler
     [NonSerialized] public Rigidbody? rb;
     [NonSerialized] public bool inited;
     [NonSerialized] public int bigDynamicLayer;
+    /// <summary>How the body moves in robot form: the hero's is dynamic, an NPC's root is moved kinematically.</summary>
+    [NonSerialized] bool robotBodyKinematic;
     [NonSerialized] public float transformationTryTime = float.NegativeInfinity;
     [NonSerialized] Routine? sequence;
     [NonSerialized] bool growing;
@@ -77,6 +80,7 @@ public class Transformer : Behaviour, ICollisionEnterHandler
         owner = GetComponent<HitEntity>();
         dontGoThroughThings = GetComponent<DontGoThroughThings>();
         rb = GetComponent<Rigidbody>();
+        if (rb != null && form == TransformerForm.Robot) robotBodyKinematic = rb.IsKinematic;
         ownColliders.Clear();
         GameObject.GetComponents(ownColliders);
         transformationModel?.SetActive(false);
@@ -253,7 +257,7 @@ public class Transformer : Behaviour, ICollisionEnterHandler
         transformationModel?.SetActive(false);
         if (mainAnimator != null) mainAnimator.Enabled = true;
         currentForm = TransformerForm.Robot;
-        if (rb != null) rb.IsKinematic = false;
+        if (rb != null) rb.IsKinematic = robotBodyKinematic;
         if (isPlayer)
         {
             if (mainController != null) mainController.useIKLook = true;

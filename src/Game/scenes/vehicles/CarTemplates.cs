@@ -92,7 +92,10 @@ public static class CarTemplates
         return t;
     }
 
-    public static GameObject BuildCar(CarKind k)
+    public static GameObject BuildCar(CarKind k) => BuildCar<DrivableCar>(k);
+
+    /// <summary>A car of model <paramref name="k"/> driven by <typeparamref name="T"/>, a kind of car with rules of its own.</summary>
+    public static GameObject BuildCar<T>(CarKind k) where T : DrivableCar, new()
     {
         var root = new GameObject(k.Name, active: false) { Layer = Layers.BigDynamic };
         var body = root.AddComponent<Rigidbody>();
@@ -101,7 +104,7 @@ public static class CarTemplates
         body.AngularDrag = 0.6f;
         // Discrete contacts: a continuous body reports its first contact after part of the impact is solved,
         // which would understate the crash damage; a 4 m box does not pass a wall in one step.
-        var car = root.AddComponent<DrivableCar>();
+        var car = root.AddComponent<T>();
         var steering = root.AddComponent<SteeringWheels>();
         float height = CarModels.Height(k);
 

@@ -9,5 +9,6 @@ public static class HeavyVehicleTemplates
     {
         TankTemplates.Register(catalogue);
         MechTemplates.Register(catalogue);
+        RobotCarTemplates.Register(catalogue);
     }
 }

@@ -7,7 +7,8 @@ namespace Game.Scenes.Vehicles;
 
 /// <summary>
 /// Where the heavy vehicles wait in the city, as respawn points under the props: the tank at the port, the big walker
-/// in the middle of the park farthest from the start (an open lawn to stand up and turn on).
+/// in the middle of the park farthest from the start and the spider walker in the next one (open lawns to stand up
+/// and turn on).
 /// </summary>
 public static class HeavyVehiclesInCity
 {
@@ -18,18 +19,19 @@ public static class HeavyVehiclesInCity
         var port = plan.PlacesOf(PlaceKind.Port).First();
         Point(plan, holder.Transform, "Tank", port.Position, TankTemplates.TankTemplate);
         if (plan.Parks.Count == 0) return;
-        // The park farthest from the start: a walker standing up where the first fights happen would be in the way.
+        // The two parks farthest from the start: a walker standing up where the first fights happen would be in the way.
         var start = plan.PlacesOf(PlaceKind.HeroStart).First().Position;
-        int far = 0;
-        float farDistance = -1f;
-        for (int i = 0; i < plan.Parks.Count; i++)
-        {
-            float d = Vector2.Distance(plan.Parks[i].Rect.Center, new Vector2(start.X, start.Z));
-            if (d > farDistance) { far = i; farDistance = d; }
-        }
-        var park = plan.Parks[far].Rect.Center;
-        Point(plan, holder.Transform, "Bigfoot", new Vector3(park.X, 0f, park.Y), MechTemplates.BigfootTemplate);
+        var parks = new List<int>();
+        for (int i = 0; i < plan.Parks.Count; i++) parks.Add(i);
+        parks.Sort((a, b) => Distance(plan, b, start).CompareTo(Distance(plan, a, start)));
+        var far = plan.Parks[parks[0]].Rect.Center;
+        Point(plan, holder.Transform, "Bigfoot", new Vector3(far.X, 0f, far.Y), MechTemplates.BigfootTemplate);
+        if (parks.Count < 2) return;
+        var next = plan.Parks[parks[1]].Rect.Center;
+        Point(plan, holder.Transform, "Doraze", new Vector3(next.X, 0f, next.Y), MechTemplates.DorazeTemplate);
     }
+
+    static float Distance(CityPlan plan, int park, Vector3 from) => Vector2.Distance(plan.Parks[park].Rect.Center, new Vector2(from.X, from.Z));
 
     static void Point(CityPlan plan, Transform parent, string name, Vector3 position, string template)
     {
