@@ -279,14 +279,14 @@ public partial class PlayerInteractionsManager
         SlideIntoSeat(vehicle);
     }
 
-    // The glide ends at the door; from there a car's driver slides onto the seat while the get-in plays, and stops
-    // once its hips rest on the seat.
+    // The glide ends at the door; from there the driver of a car, a motorcycle or a helicopter slides onto the seat
+    // while the get-in plays, and stops once its hips rest on it. A bicycle hands its rider to its own rig instead.
     void SlideIntoSeat(DrivableVehicle? vehicle)
     {
         var hero = Player;
         if (!slidingIntoSeat || !inVehicle || MovePlayerToVehicle || hero == null) return;
         var seat = vehicle?.VehiclePoints.DriverPosition;
-        if (vehicle is not DrivableCar || seat == null || hero.Transform.Parent != vehicle.Transform)
+        if (vehicle is not (DrivableCar or DrivableMotorcycle or DrivableHelicopter) || seat == null || hero.Transform.Parent != vehicle.Transform)
         {
             slidingIntoSeat = false;
             return;

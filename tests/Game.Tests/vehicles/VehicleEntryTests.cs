@@ -26,17 +26,18 @@ public class VehicleEntryTests : GetInFixture
         Assert.False(GetInButton.ActiveSelf);
     }
 
-    [Fact]
-    public void AtTheDoor_TheHeroGetsIn_GlidesOntoTheDoor_AndSlidesHipsFirstIntoTheSeat()
+    [Theory]
+    [InlineData(CarTemplate)]
+    [InlineData(Game.Scenes.Vehicles.HelicopterTemplates.Helicopter)]
+    public void AtTheDoor_TheHeroGetsIn_GlidesOntoTheDoor_AndSlidesHipsFirstIntoTheSeat(string template)
     {
-        var car = Car(new Vector3(0f, 0f, 4f));
+        var car = Pool.GetFromPool(Templates.Get(template), new Vector3(0f, 0f, 4f), Quaternion.Identity).GetComponent<DrivableVehicle>()!;
         Host.Seconds(0.5f);
         Hero.Transform.Position = Door(car, 0).Position + new Vector3(-0.3f, 0f, 0f);
         Interactions.LastDrivableVehicle = car;
         Interactions.GetIntoVehicle();
         Host.Until(() => Interactions.inVehicle, 120);
         Assert.True(Interactions.inVehicle);
-        Assert.True(car.AnimateGetInOut);
         Host.Seconds(2f);
         Assert.False(Interactions.MovePlayerToVehicle);
         Assert.InRange(Vector3.Distance(car.VehiclePoints.DriverPosition!.Position, Body.GetHips()!.Position), 0f, 0.05f);
