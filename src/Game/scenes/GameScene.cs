@@ -105,7 +105,8 @@ public static class GameScene
         Vehicles.VehiclesInCity.Build(plan, heroStart, world.Props.Transform, hero.Transform, manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
         Economy.EconomySetup.Build(plan, manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
         VehicleButtonsHud.Build(manager);
-        PowerButtonsHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        // The powers row belongs to the on-foot controls: it goes away with them in a vehicle.
+        PowerButtonsHud.Build(manager.activePanel!.GameObject.GetComponent<RectTransform>()!);
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
         var cam = PlayerCamera.CreateRig(hero.Transform, dragPanel, Layers.Mask(Layers.Default, Layers.SimpleStaticObject, Layers.Terrain), camera =>
