@@ -25,7 +25,9 @@ public sealed class Transform : Component
     static long _stampCounter;
     // Set on every transform that holds a collider or a body, or has one below it; never cleared.
     [NonSerialized] internal bool _physicsInterest;
+    [NonSerialized] internal bool _staticInterest;
     static long _physicsStampCounter;
+    static long _staticsStampCounter;
 
     public Transform? Parent
     {
@@ -63,6 +65,19 @@ public sealed class Transform : Component
     {
         for (var t = this; t != null && !t._physicsInterest; t = t._parent) t._physicsInterest = true;
         Interlocked.Increment(ref _physicsStampCounter);
+    }
+
+    /// <summary>
+    /// Rises whenever a transform with a body-less collider in or below it may have moved. Most of a city's
+    /// colliders never move: a query after a character moved need not look at them.
+    /// </summary>
+    internal static long StaticsStamp => Volatile.Read(ref _staticsStampCounter);
+
+    /// <summary>Marks this transform and its ancestors as carrying a collider without a body.</summary>
+    internal void MarkStaticInterest()
+    {
+        for (var t = this; t != null && !t._staticInterest; t = t._parent) t._staticInterest = true;
+        Interlocked.Increment(ref _staticsStampCounter);
     }
 
     /// <summary>
@@ -217,6 +232,7 @@ public sealed class Transform : Component
     {
         _stamp = Interlocked.Increment(ref _stampCounter);
         if (_physicsInterest) Interlocked.Increment(ref _physicsStampCounter);
+        if (_staticInterest) Interlocked.Increment(ref _staticsStampCounter);
         _dirty = true;
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
@@ -310,6 +326,7 @@ public sealed class Transform : Component
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         if (_physicsInterest) parent?.MarkPhysicsInterest();
+        if (_staticInterest) parent?.MarkStaticInterest();
 
         if (worldPositionStays)
         {
@@ -412,6 +429,7 @@ public sealed class Transform : Component
         _parent = parent;
         parent._children.Add(this);
         if (_physicsInterest) parent.MarkPhysicsInterest();
+        if (_staticInterest) parent.MarkStaticInterest();
         MarkDirty();
         SetSceneRecursive(GameObject, parent.GameObject._scene);
         GameObject.RecomputeActiveFromParent();

@@ -39,6 +39,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
     readonly HashSet<long> _ignoredColliderPairs = new();
     internal readonly HashSet<long> _jointedBodyPairs = new();
     long _syncedStamp = -1;
+    long _syncedStaticsStamp = -1;
     bool _inStep;
     float _lastDt = 0.02f;
 
@@ -387,6 +388,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         c._staticScale = t.LossyScale;
         ApplySurface(jb, c);
         _statics.Add(c);
+        t.MarkStaticInterest();
     }
 
     void RebuildShapes(Rigidbody rb)
@@ -541,7 +543,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
                 foreach (var rb in _bodies) ApplyDamping(rb);
             }
             ResolvePending();
-            SyncStatics();
+            SyncStaticsIfMoved();
             SyncBodies(dt);
             ApplyPendingForces();
             StepWheels(dt);
@@ -567,13 +569,22 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         if (_pending.Count > 0 || _dirtyBodies.Count > 0) ResolvePending();
         long g = Transform.PhysicsStamp;
         if (g == _syncedStamp) return;
-        SyncStatics();
+        SyncStaticsIfMoved();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             if (!rb.IsKinematic) SyncDynamic(rb);
         }
         _syncedStamp = g;
+    }
+
+    // Characters move between most queries and steps; the thousands of colliders without a body mostly do not.
+    void SyncStaticsIfMoved()
+    {
+        long s = Transform.StaticsStamp;
+        if (s == _syncedStaticsStamp) return;
+        SyncStatics();
+        _syncedStaticsStamp = s;
     }
 
     void SyncStatics()

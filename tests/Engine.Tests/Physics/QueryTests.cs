@@ -140,6 +140,27 @@ public class QueryTests : PhysicsTestBase
     }
 
     [Fact]
+    public void Queries_SeeAColliderCarriedByItsParent_AfterBodiesMovedInBetween()
+    {
+        var holder = new GameObject("holder");
+        var post = Box("post", new Vector3(0, 0, 2), Vector3.One);
+        post.Transform.SetParent(holder.Transform, true);
+        var mover = Box("mover", new Vector3(20, 0, 0), Vector3.One);
+        mover.AddComponent<Rigidbody>();
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vectors.Forward, out var hit));
+        Assert.Same(post, hit.GameObject);
+        // Only a body moves: the post stays where it was found.
+        mover.Transform.Position = new Vector3(20, 0, 3);
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vectors.Forward, out hit));
+        Assert.Equal(1.5f, hit.Distance, 3);
+        // The post's parent moves it, then a body moves again: the next ray finds the post where it went.
+        holder.Transform.Position = new Vector3(0, 0, 1);
+        mover.Transform.Position = new Vector3(20, 0, 6);
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vectors.Forward, out hit));
+        Assert.Equal(2.5f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void IgnoreRaycastLayer_IsSkippedByDefault()
     {
         var post = Box("post", new Vector3(0, 0, 2), Vector3.One, Layers.IgnoreRaycast);
