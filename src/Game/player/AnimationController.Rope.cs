@@ -462,6 +462,12 @@ public partial class AnimationController
         var car = parentBody.GetComponent<DrivableCar>();
         if (car != null)
             foreach (var w in car.wheels) w.BrakeTorque = 0f;
+        else if (parentBody.GetComponent<DrivableMotorcycle>() is { DummyDriver: { } rider } bike && rider.IsAlive())
+        {
+            // A pulled motorcycle falls free and its rider comes off.
+            parentBody.Constraints = RigidbodyConstraints.None;
+            rider.DropRagdoll(player, bike.Transform.Up, false, false, 0f);
+        }
         Push(parentBody, 1.5f, 1f, movingTargetOffset);
     }
 

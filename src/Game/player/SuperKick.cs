@@ -61,7 +61,8 @@ public class SuperKick : Behaviour, ITriggerStayHandler, ITriggerExitHandler
             var hero = player;
             if (!isAbleToKick || !isGrounded || !isEnoughStamina || !isEnoughClose || kickTimer >= 0f) return false;
             if (hero == null || !hero.IsActiveAndEnabled || hero.MoveToCar) return false;
-            return true;
+            // A robot hero kicks only in one form, never halfway between.
+            return !(hero.IsTransformer && hero.Transformer.IsAlive() && hero.Transformer!.transformating);
         }
     }
 
@@ -202,6 +203,13 @@ public class SuperKick : Behaviour, ITriggerStayHandler, ITriggerExitHandler
                 foreach (var wheel in car.GetComponentsInChildren<WheelCollider>()) wheel.BrakeTorque = 0f;
                 Sound(TypeOfSound.KickCar, hitPosition);
                 currentMultipler = multipliers.car;
+            }
+            else if (target.GetComponentInParent<DrivableMotorcycle>() is { DummyDriver: { } rider } bike && rider.IsAlive())
+            {
+                // The rider flies off along the bike's up axis and the bike falls free.
+                parentBody.Constraints = RigidbodyConstraints.None;
+                rider.DropRagdoll(player, bike.Transform.Up, false, false, 0f);
+                currentMultipler = multipliers.motorcycle;
             }
             Sound(TypeOfSound.KickCar, hitPosition);
             Push(parentBody, currentMultipler);

@@ -43,6 +43,18 @@ public class SuperKickTests : HeroFixture
         Host.Frame();
     }
 
+    [Fact]
+    public void ARobotHero_KicksInEitherForm_ButNotHalfwayBetween()
+    {
+        var robot = Hero.AddComponent<Game.Vehicle.Transformer>();
+        Body.IsTransformer = true;
+        Body.Transformer = robot;
+        Host.Frame();
+        Assert.True(_kick.KickConditions);
+        robot.transformating = true;
+        Assert.False(_kick.KickConditions);
+    }
+
     [Theory]
     [InlineData(49f, false)]
     [InlineData(50f, true)]

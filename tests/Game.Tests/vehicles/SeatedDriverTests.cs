@@ -43,6 +43,38 @@ public class SeatedDriverTests : GetInFixture
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASuperKickOrARopePull_AtARiddenMotorcycle_ThrowsItsRiderOff_AndTheBikeFallsFree(bool kick)
+    {
+        Game.Scenes.Hero.HeroPowers.Equip(Hero);
+        Body.stats.stamina.Max = Body.stats.stamina.Current = 100f;
+        var t = Hero.Transform;
+        var bike = Pool.GetFromPool(Templates.Get(BikeTemplates.Motorcycle), t.Position + t.Forward * 1.6f, Quaternion.CreateFromAxisAngle(Vectors.Up, MathF.PI / 2f) * t.Rotation).GetComponent<DrivableMotorcycle>()!;
+        var rider = SeatDriver(bike);
+        Host.Seconds(0.5f);
+        Assert.True(rider.HaveDriver);
+        if (kick)
+        {
+            Engine.Input.SetButton(Game.Character.SuperKick.SuperKickAxisName, true);
+            Host.Frame();
+            Engine.Input.SetButton(Game.Character.SuperKick.SuperKickAxisName, false);
+            Host.Seconds(0.8f);
+        }
+        else
+        {
+            // The rope has hit the bike's body and its pull is due.
+            var motor = Hero.GetComponent<Game.Character.CharacterController.AnimationController>()!;
+            Assert.True(Engine.Physics.Raycast(t.Position + Vectors.Up * 0.6f, t.Forward, out motor.target, 5f, Layers.Mask(Layers.BigDynamic)));
+            motor.startTime = Time.Elapsed - motor.dragDelay - 0.1f;
+            motor.Drag();
+            Host.Frame();
+        }
+        Assert.False(rider.HaveDriver);
+        Assert.Equal(RigidbodyConstraints.None, bike.MainRigidbody!.Constraints);
+    }
+
+    [Theory]
     [InlineData(DamageType.Bullet, true, 0f)]
     [InlineData(DamageType.Instant, true, 10f)]
     [InlineData(DamageType.Bullet, false, 10f)]
