@@ -139,6 +139,7 @@ public static class GameScene
         Players(plan, manager, cam, cameraTransform, intro: intro && viewpoint == CityViewpoints.Street && !roofJump, roofEdge, flightHud);
         Deaths(plan, manager);
         Weapons.WeaponsInCity.Place(cameraTransform.GetComponent<Camera>()!, WeaponsHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!));
+        SwingButtonsHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
         var views = new GameObject("CityViewpoints").AddComponent<CityViewpoints>();
         views.Configure(world, cam, cameraTransform, viewpoint);
         MapHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, plan, hero, cameraTransform);

@@ -60,7 +60,7 @@ public static class ControlsHud
         var panel = PanelObject(controls, "Character");
         var sub = panel.GameObject.AddComponent<SubPanelsController>();
         sub.ControlsType = ControlsType.Character;
-        var walk = SubPanel(panel, "Walking", active: true, ("JUMP", "Jump"), ("RUN", "Sprint"), ("PUNCH", "Jab"), ("KICK", "Cross"), ("ROPE", "ShootRope"), ("FLY", "Fly"));
+        var walk = SubPanel(panel, "Walking", active: true, ("JUMP", "Jump"), ("RUN", "Sprint"), ("PUNCH", "Jab"), ("KICK", "Cross"), ("ROPE", "ShootRope"), ("FLY", "Fly"), ("SWING", "Swing"));
         var fly = SubPanel(panel, "Flying", active: false, ("LAND", "Fly"), ("BOOST", "Sprint"), ("ROPE", "ShootRope"), ("PUNCH", "Jab"));
         sub.ControlPanels = [walk, fly];
         return panel.GameObject;
