@@ -284,6 +284,11 @@ public sealed class PlayerInfoManager : Behaviour
         list.Add(handler);
     }
 
+    public void RemoveOnValueChangedEvent(PlayerInfoType type, OnInfoValueChanged handler)
+    {
+        if (infoEvents.TryGetValue(type, out var list)) list.Remove(handler);
+    }
+
     void RaiseChange(PlayerInfoType type, InfoItem item)
     {
         bool spent = item.lastValueChange < 0 && type is PlayerInfoType.Money or PlayerInfoType.Gems;

@@ -140,6 +140,8 @@ public static class GameScene
         Deaths(plan, manager);
         Weapons.WeaponsInCity.Place(cameraTransform.GetComponent<Camera>()!, WeaponsHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!));
         SwingButtonsHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        DialogsHud.Tooltip(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        DialogsHud.YesNoDialog(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
         var views = new GameObject("CityViewpoints").AddComponent<CityViewpoints>();
         views.Configure(world, cam, cameraTransform, viewpoint);
         MapHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, plan, hero, cameraTransform);

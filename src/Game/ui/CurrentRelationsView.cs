@@ -16,10 +16,25 @@ public class CurrentRelationsView : Behaviour
 
     public Faction m_ObservedFaction = Faction.Police;
     public bool m_ClampInverted = true;
-    public Slider? m_MainSlider;
-    public Slider? m_SubSlider;
+    public Slider? RelationSlider;
+    public Slider? RelationSubSlider;
+    public RelationManager? m_RelationManager;
+
+    protected override void Awake() => Setup();
 
     protected override void OnEnable() => UpdateValues();
+
+    /// <summary>The sliders' range: whole stars 0 to 5 when clamped, the raw standing −10 to 10 otherwise.</summary>
+    public void Setup()
+    {
+        float min = m_ClampInverted ? 0f : -PlayerRelations.FriendlyValue, max = m_ClampInverted ? StarCount : PlayerRelations.FriendlyValue;
+        foreach (var slider in new[] { RelationSlider, RelationSubSlider })
+        {
+            if (slider == null) continue;
+            slider.MinValue = min;
+            slider.MaxValue = max;
+        }
+    }
 
     /// <summary>Reads the standing again; the relation-changed event calls it.</summary>
     public void UpdateValues()
@@ -28,13 +43,13 @@ public class CurrentRelationsView : Behaviour
         if (m_ClampInverted)
         {
             float stars = MathF.Abs(value) / ValuePerStar;
-            Show(m_MainSlider, 0f, StarCount, MathF.Floor(stars));
-            Show(m_SubSlider, 0f, StarCount, stars);
+            Show(RelationSlider, 0f, StarCount, MathF.Floor(stars));
+            Show(RelationSubSlider, 0f, StarCount, stars);
         }
         else
         {
-            Show(m_MainSlider, -PlayerRelations.FriendlyValue, PlayerRelations.FriendlyValue, value);
-            Show(m_SubSlider, -PlayerRelations.FriendlyValue, PlayerRelations.FriendlyValue, value);
+            Show(RelationSlider, -PlayerRelations.FriendlyValue, PlayerRelations.FriendlyValue, value);
+            Show(RelationSubSlider, -PlayerRelations.FriendlyValue, PlayerRelations.FriendlyValue, value);
         }
     }
 

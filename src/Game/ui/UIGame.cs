@@ -31,8 +31,28 @@ public partial class UIGame : Behaviour
     /// <summary>Raised when the player confirms leaving the game for the menu.</summary>
     public static event Action? OnExitInMenu { add => _exitInMenu.Value += value; remove => _exitInMenu.Value -= value; }
 
+    /// <summary>Pauses the game for a HUD panel; the traffic and the hero's water effect sleep meanwhile.</summary>
+    public static void Pause()
+    {
+        RaisePausePanelOpen();
+        Game.GlobalComponent.GameplayUtils.PauseGame();
+        SetPausedObjects(false);
+    }
+
     /// <summary>Resumes the game: time scale back and game sound on.</summary>
-    public static void Resume() => Game.GlobalComponent.GameplayUtils.ResumeGame();
+    public static void Resume()
+    {
+        Game.GlobalComponent.GameplayUtils.ResumeGame();
+        SetPausedObjects(true);
+    }
+
+    static void SetPausedObjects(bool on)
+    {
+        var players = Game.Character.PlayerManager.Instance;
+        players?.trafficAI?.SetActive(on);
+        var water = players?.AnimationController?.robotPowers?.waterStatic?.Transform.Parent;
+        water?.GameObject.SetActive(on);
+    }
 
     /// <summary>Stops game time and shows the out-of-bullets panel.</summary>
     public static void BulletsUIActive()

@@ -43,6 +43,6 @@ public class GameSceneNpcTests : IDisposable
         Assert.True(view.IsActiveAndEnabled);
         var civilian = npcs.Where(n => n.Faction == Faction.Civilian).OrderBy(n => Vector3.Distance(n.Transform.Position, start)).First();
         civilian.OnHit(DamageType.MeleeHit, players.Player, 10f, civilian.Transform.Position + Vectors.Up, Vectors.Forward, 0f);
-        Assert.Equal((0f, 0.5f), (view.m_MainSlider!.Value, view.m_SubSlider!.Value));
+        Assert.Equal((0f, 0.5f), (view.RelationSlider!.Value, view.RelationSubSlider!.Value));
     }
 }

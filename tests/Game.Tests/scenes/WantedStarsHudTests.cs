@@ -28,7 +28,7 @@ public class WantedStarsHudTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    (float Main, float Sub) Stars => (_view.m_MainSlider!.Value, _view.m_SubSlider!.Value);
+    (float Main, float Sub) Stars => (_view.RelationSlider!.Value, _view.RelationSubSlider!.Value);
 
     [Fact]
     public void TheStars_ShowTheWholeStarsAndThePartFilledOne_AsCrimesComeAndCoolDown()
@@ -40,7 +40,7 @@ public class WantedStarsHudTests : IDisposable
         _factions.CommitedACrime();
         Assert.Equal((1f, 1.5f), Stars);
         // The part-filled row shows exactly that much of its five stars.
-        Assert.Equal(1.5f / 5f, _view.m_SubSlider!.FillRect!.AnchorMax.X, 4);
+        Assert.Equal(1.5f / 5f, _view.RelationSubSlider!.FillRect!.AnchorMax.X, 4);
 
         // From −3 the police warm in six half steps once the quiet has passed.
         _host.Seconds(PoliceQuiet + 7f, 0.1f);
@@ -55,7 +55,7 @@ public class WantedStarsHudTests : IDisposable
         _view.m_ClampInverted = false;
         _factions.ChangePlayerRelations(Faction.Police, -7f);
         Assert.Equal((-7f, -7f), Stars);
-        Assert.Equal((-10f, 10f), (_view.m_MainSlider!.MinValue, _view.m_MainSlider.MaxValue));
+        Assert.Equal((-10f, 10f), (_view.RelationSlider!.MinValue, _view.RelationSlider.MaxValue));
 
         var screen = _view.GetComponent<RectTransform>()!.ScreenRect.Center;
         Assert.Null(UISystem.Of(EngineRuntime.Current!).Raycast(screen));

@@ -108,7 +108,7 @@ public sealed class CarDrivingTests : VehicleFixture
         water.SetActive(true);
         Physics(1f);
         Assert.True(car.DeepInWater);
-        Assert.True(Danger.IsShown);
+        Assert.True(Danger.IsActive);
         Assert.Equal("You are drowning.", Danger.Message);
 
         Throttle(1f);
@@ -119,7 +119,7 @@ public sealed class CarDrivingTests : VehicleFixture
         water.Transform.Position += new Vector3(0f, -50f, 0f);
         Physics(0.1f);
         Assert.True(controller.engineEnabled);
-        Assert.False(Danger.IsShown);
+        Assert.False(Danger.IsActive);
     }
 
     [Fact]

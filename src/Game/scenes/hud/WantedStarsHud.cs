@@ -34,8 +34,8 @@ public static class WantedStarsHud
         Row(rt, "Outline", star, Rim, grow: 4f);
         Row(rt, "Empty", star, Empty, grow: 0f);
         var view = rt.GameObject.AddComponent<CurrentRelationsView>();
-        view.m_SubSlider = FilledRow(rt, "SubStars", star, Partial);
-        view.m_MainSlider = FilledRow(rt, "MainStars", star, Whole);
+        view.RelationSubSlider = FilledRow(rt, "SubStars", star, Partial);
+        view.RelationSlider = FilledRow(rt, "MainStars", star, Whole);
         var listener = rt.GameObject.AddComponent<GameEventListener>();
         listener.Event = relationChanged;
         listener.Response.AddListener(view.UpdateValues);

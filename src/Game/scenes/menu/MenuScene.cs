@@ -56,6 +56,8 @@ public static class MenuScene
         menu.sceneLoader = loader;
         controller.Loader = loader;
         go.SetActive(true);
+        // Over every panel: the questions of a new game and of leaving.
+        Hud.DialogsHud.YesNoDialog(canvas);
     }
 
     static readonly Vector2 Back = new(0, 410), BackSize = new(360, 96);
@@ -73,7 +75,7 @@ public static class MenuScene
         var panel = Panel(MainName, root, active: true);
         MenuLook.LabelAt("Title", panel, "HEROCITY", 130, new Vector2(-500, -330), new Vector2(900, 160), MenuLook.Accent, bold: true);
         MenuLook.ButtonAt("Play", panel, "PLAY", new Vector2(-500, -110), new Vector2(560, 130), MenuLook.Accent, () => menu.SwitchPanal(menu.ModeSelectionPanal));
-        MenuLook.ButtonAt("Exit", panel, "EXIT", new Vector2(-500, 50), new Vector2(560, 104), MenuLook.Quiet, menu.ExitApplication);
+        MenuLook.ButtonAt("Exit", panel, "EXIT", new Vector2(-500, 50), new Vector2(560, 104), MenuLook.Quiet, ui.CloseApplication);
 
         MenuLook.ButtonAt("RateUs", panel, "RATE US", new Vector2(-720, 420), new Vector2(300, 80), MenuLook.Quiet, ui.Rateus);
         MenuLook.ButtonAt("Privacy", panel, "PRIVACY", new Vector2(-400, 420), new Vector2(300, 80), MenuLook.Quiet, ui.PrivacyPolicy);

@@ -32,8 +32,11 @@ public static class VehiclesInCity
         text.Bold = true;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = Color.White;
-        indicator.Banner = banner.GameObject;
-        indicator.MessageText = text;
+        indicator.Panel = banner.GameObject;
+        indicator.Text = text;
+        // A pulse that never hides the words.
+        indicator.MaxAlpha = 0.85f;
+        indicator.MinAlpha = 0.35f;
         banner.GameObject.SetActive(false);
         return indicator;
     }
