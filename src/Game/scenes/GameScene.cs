@@ -145,6 +145,7 @@ public static class GameScene
         new GameObject("ControlsDebugKeys").AddComponent<ControlsDebugKeys>().Manager = manager;
         // Last, so the heavy vehicles' templates take their random streams after everything the city had before.
         Vehicles.HeavyVehiclesInCity.Place(plan, world.Props.Transform);
+        Sound.CitySound.Place(plan, manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, cameraTransform.GetComponent<Camera>()!);
         extra?.Invoke();
     }
 
