@@ -18,6 +18,9 @@ public sealed class SoundLibrary
 
     public static SoundLibrary Current => _current.Value ??= new SoundLibrary();
 
+    /// <summary>A fresh library, not kept (build-time measurements).</summary>
+    public static SoundLibrary Build() => new();
+
     public AudioClip[] MenuTracks { get; }
     public AudioClip Gameplay { get; }
     public AudioClip TimeQuest { get; }
