@@ -40,7 +40,6 @@ public sealed partial class CPUTest : PerformanceTest
         s = 0;
         minLeadTime = 10000;
         maxLeadTime = 0;
-        results.Clear();
         timer = DetectingTime;
         isInit = true;
     }

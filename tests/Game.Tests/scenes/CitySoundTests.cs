@@ -39,3 +39,52 @@ public class CitySoundTests : ProfileFixture
         Assert.Equal((Game.UI.MessageType.RadioName, radio.Stations[(first + 2) % 3].Name), log.Posted[^1]);
     }
 }
+
+public class SoundContentTests
+{
+    [Fact]
+    public void TheMusicAndStations_AreStreamedLoopsOfHalfAMinuteToAMinute_AndEachStationHasANameALogoAndThreeClips()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        var lib = SoundLibrary.Build();
+        Assert.Equal(3, lib.MenuTracks.Length);
+        Assert.Equal(3, lib.Stations.Length);
+        foreach (var clip in lib.MenuTracks.Concat([lib.Gameplay, lib.TimeQuest, lib.LevelComplete, lib.LevelFail]))
+        {
+            Assert.True(clip.IsStreamed, clip.Name);
+            Assert.InRange(clip.Length, 30f, 60f);
+        }
+        Assert.Equal(3, lib.Stations.Select(s => s.Name).Distinct().Count());
+        foreach (var s in lib.Stations)
+        {
+            Assert.Equal(3, s.Clips.Length);
+            Assert.All(s.Clips, c => Assert.True(c.IsStreamed));
+            Assert.Contains(s.Logo.Pixels, p => p.A > 0f);
+        }
+        foreach (var loop in new[] { lib.Park, lib.Fountain, lib.Waterfront, lib.BuildingSite, lib.Junction })
+            Assert.InRange(loop.Length, 5f, 10f);
+        Assert.Equal(0L, lib.MusicAndStations.Sum(c => c.ResidentBytes));
+    }
+
+    [Fact]
+    public void TheCitysZones_CoverItsParksWithAFountainInsideEach_TheWaterfront_TheBuildingSite_AndBusyJunctions()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        new GameObject("Pool").AddComponent<PoolManager>();
+        var plan = Game.Scenes.GameScene.Plan;
+        var root = CitySound.Zones(plan);
+        var zones = root.GetComponentsInChildren<AmbientSoundPoint>();
+        var parks = zones.Where(z => z.Name.StartsWith("Park ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(plan.Parks.Count, parks.Length);
+        Assert.All(parks, p => Assert.Equal(AmbientSoundPoint.ZoneType.Box, p.CurrZoneType));
+        Assert.All(parks, p => Assert.Single(p.GetComponentsInChildren<AmbientSoundPoint>(), z => z != p && z.Name.StartsWith("Fountain", StringComparison.Ordinal)));
+        Assert.Contains(zones, z => z.Name.StartsWith("Waterfront", StringComparison.Ordinal));
+        Assert.Contains(zones, z => z.Name == "Building site");
+        Assert.True(zones.Count(z => z.Name.StartsWith("Junction", StringComparison.Ordinal)) >= 10);
+        Assert.InRange(zones.Length, 30, 60);
+        Assert.All(zones, z => Assert.NotEmpty(z.AmbientPoints));
+        // Only people reach a zone's trigger box: a car rolling through it does not start the loops.
+        Assert.False(Physics.GetIgnoreLayerCollision(Layers.AmbiantSound, Layers.Character));
+        Assert.True(Physics.GetIgnoreLayerCollision(Layers.AmbiantSound, Layers.Vehicle));
+    }
+}

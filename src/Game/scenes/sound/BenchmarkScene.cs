@@ -23,7 +23,8 @@ public static class BenchmarkScene
 
     public static void Build(Scene scene)
     {
-        var cam = DemoContent.MainCamera(new Vector3(0f, 4f, -12f), new Vector3(0f, 1f, 0f));
+        // The crates of the object test fall in below the texts.
+        var cam = DemoContent.MainCamera(new Vector3(0f, 4f, -12f), new Vector3(0f, 5.5f, 0f));
         cam.FarClipPlane = 100f;
         DemoContent.Sun(Quaternions.Euler(40f, 30f, 0f));
         DemoContent.Ground(new Color(0.25f, 0.27f, 0.3f), 20f);
@@ -34,16 +35,16 @@ public static class BenchmarkScene
         MenuLook.LabelAt("Line", root, "This runs once and takes a few seconds.", 38, new Vector2(0, -110), new Vector2(1400, 60), MenuLook.Dim);
         var bar = MenuLook.SliderBar(BarName, root, new Vector2(0, 60), new Vector2(1000, 44));
         var percent = MenuLook.LabelAt(PercentName, root, "0%", 56, new Vector2(0, 150), new Vector2(400, 80), MenuLook.Accent, bold: true);
-        var memory = MenuLook.LabelAt(MemoryName, root, "", 30, new Vector2(0, 420), new Vector2(800, 50), MenuLook.Dim);
+        var memory = MenuLook.LabelAt(MemoryName, root, "", 30, new Vector2(0, 500), new Vector2(800, 50), MenuLook.Dim);
         var result = MenuLook.CardAt("ResultPanel", root, new Vector2(0, 300), new Vector2(10, 10));
         result.GameObject.SetActive(false);
 
         var tests = new GameObject("Tests", active: false);
-        var cpu = tests.AddComponent<CPUTest>();
+        var cpu = Test<CPUTest>(tests, "ProcessorTest");
         cpu.DetectingTime = CpuSeconds;
-        var fps = tests.AddComponent<FpsTest>();
+        var fps = Test<FpsTest>(tests, "FrameRateTest");
         fps.DetectingTime = FpsSeconds;
-        var create = tests.AddComponent<InstantiateTest>();
+        var create = Test<InstantiateTest>(tests, "ObjectTest");
         create.DetectingTime = CreateSeconds;
         create.InstantiateObjectsCount = 100;
         create.MaxObjectOnScene = 20;
@@ -51,7 +52,7 @@ public static class BenchmarkScene
         create.IsEnd = true;
         create.InstantiateObjects = [Crate()];
         create.InstantiatePoints = Points(tests.Transform);
-        var fps2 = tests.AddComponent<FpsTest>();
+        var fps2 = Test<FpsTest>(tests, "SecondFrameRateTest");
         fps2.DetectingTime = SecondFpsSeconds;
 
         var go = new GameObject("PerformanceDetecting", active: false);
@@ -72,6 +73,13 @@ public static class BenchmarkScene
         go.SetActive(true);
     }
 
+    static T Test<T>(GameObject parent, string name) where T : PerformanceTest, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        return go.AddComponent<T>();
+    }
+
     static GameObject Crate()
     {
         var crate = DemoContent.Box(new Vector3(0f, -50f, 0f), new Vector3(0.6f), new Color(0.8f, 0.55f, 0.2f), 0f);
@@ -86,7 +94,7 @@ public static class BenchmarkScene
         {
             var p = new GameObject("Point" + i);
             p.Transform.SetParent(parent, false);
-            p.Transform.Position = new Vector3((i % 3 - 1) * 2.5f, 1f + i / 3 * 1.2f, 0f);
+            p.Transform.Position = new Vector3((i % 3 - 1) * 4f, 0.5f + i / 3 * 0.9f, 0f);
             points[i] = p.Transform;
         }
         return points;

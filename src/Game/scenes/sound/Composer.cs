@@ -39,12 +39,12 @@ public static class Composer
     public static readonly Instrument Snare = new() { Noise = true, Attack = 0.001f, Decay = 0.12f, Sustain = 0f, Release = 0.04f, Volume = 0.28f, Pan = 0.1f };
     public static readonly Instrument Hat = new() { Noise = true, Attack = 0.001f, Decay = 0.03f, Sustain = 0f, Release = 0.01f, Volume = 0.12f, Pan = -0.3f };
 
-    /// <summary>A loop of about <paramref name="seconds"/> seconds, rounded to whole four-bar phrases.</summary>
+    /// <summary>A loop of at least <paramref name="seconds"/> seconds, made of whole four-bar phrases.</summary>
     public static Song Compose(string name, Style style, int seed, float seconds)
     {
         var random = new Random(seed);
         float barSeconds = 4f * 60f / style.Bpm;
-        int phrases = Math.Max(1, (int)MathF.Round(seconds / (barSeconds * 4f)));
+        int phrases = Math.Max(1, (int)MathF.Ceiling(seconds / (barSeconds * 4f) - 0.01f));
         int bars = phrases * 4;
         var scale = style.Minor ? MinorScale : MajorScale;
         var progression = Progressions[random.Next(Progressions.Length)];
