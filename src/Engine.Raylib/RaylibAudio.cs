@@ -222,7 +222,7 @@ public sealed class RaylibAudioSystem : RuntimeSystem
         var stream = v.Stream;
         if (v.Serial != source.PlaySerial || !v.Started)
         {
-            stream.Start(source.TimeSamples);
+            stream.Start(source.TimeSamples, source.Loop);
             v.Started = true;
             v.Paused = false;
             v.Serial = source.PlaySerial;
@@ -421,12 +421,12 @@ sealed class ClipStream : IDisposable
     }
 
     /// <summary>Plays from frame <paramref name="frame"/>, with both buffers filled first.</summary>
-    public void Start(long frame)
+    public void Start(long frame, bool loop)
     {
         RL.StopAudioStream(Native);
         _cursor = Math.Clamp(frame, 0, Math.Max(0, _clip.Samples - 1));
         _ended = false;
-        Refill(loop: true);
+        Refill(loop);
         RL.PlayAudioStream(Native);
     }
 

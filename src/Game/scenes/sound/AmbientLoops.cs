@@ -32,8 +32,8 @@ public static class AmbientLoops
             int count = 1 + random.Next(3);
             for (int k = 0; k < count; k++) chirps.Add(new Note(s + k, 1, pitch + k, 0.6f + 0.4f * (float)random.NextDouble()));
         }
-        var bird = new Instrument { Wave = Waveform.Sine, PitchDrop = 0.35f, Attack = 0.005f, Decay = 0.06f, Sustain = 0.2f, Release = 0.03f, Volume = 0.22f, Pan = 0.3f };
-        return Loop("AmbientPark", seconds, Bed(0.12f, 420f, seconds * StepsPerSecond), new Track(bird, chirps)).ToClip();
+        var bird = new Instrument { Wave = Waveform.Sine, PitchDrop = 0.35f, Attack = 0.005f, Decay = 0.06f, Sustain = 0.2f, Release = 0.03f, Volume = 0.32f, Pan = 0.3f };
+        return Loop("AmbientPark", seconds, Bed(0.2f, 420f, seconds * StepsPerSecond), new Track(bird, chirps)).ToClip();
     }
 
     /// <summary>Splashing water.</summary>
