@@ -88,3 +88,33 @@ public class SoundContentTests
         Assert.True(Physics.GetIgnoreLayerCollision(Layers.AmbiantSound, Layers.Vehicle));
     }
 }
+
+public class RadioPanelTests : ProfileFixture
+{
+    [Fact]
+    public void ThePanelsButtons_HoldTheRadioAxis_AndEachReleaseMovesOneStation()
+    {
+        var hud = Engine.UI.RectTransform.Create("Hud", new GameObject("Canvas").AddComponent<Engine.UI.Canvas>());
+        var radio = CitySound.Radio(hud);
+        Host.Frame();
+        RadioManager.EnableRadio();
+        Host.Frame();
+        int start = radio.currentRadioIndex;
+        var next = GameObject.Find("Canvas/Hud/" + CitySound.RadioPanelName + "/Next")!;
+        var previous = GameObject.Find("Canvas/Hud/" + CitySound.RadioPanelName + "/Previous")!;
+
+        next.GetComponent<Game.Cameras.ButtonOnDown>()!.OnDownEvents.Invoke();
+        Host.Frames(5);
+        Assert.Equal(start, radio.currentRadioIndex);
+        next.GetComponent<Game.Cameras.ButtonOnUp>()!.OnUpEvents.Invoke();
+        Host.Frame();
+        Assert.Equal((start + 1) % 3, radio.currentRadioIndex);
+
+        previous.GetComponent<Game.Cameras.ButtonOnDown>()!.OnDownEvents.Invoke();
+        Host.Frame();
+        previous.GetComponent<Game.Cameras.ButtonOnUp>()!.OnUpEvents.Invoke();
+        Host.Frame();
+        Assert.Equal(start, radio.currentRadioIndex);
+        Assert.Equal(radio.Stations[start].Name, radio.RadioNameText!.Content);
+    }
+}

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Cameras;
 using Game.GlobalComponent;
 using Game.Scenes.City;
 
@@ -116,6 +117,15 @@ public static class CitySound
 
     public const string RadioPanelName = "RadioPanel";
 
+    static void StationButton(RectTransform panel, ControlButtonManager axis, string name, string label, float value, float x)
+    {
+        // The HUD's round buttons, small and faint so the panel stays a read-out first.
+        var rt = Hud.ControlsHud.Round(panel, name, new Color(1f, 1f, 1f, 0.18f), new Vector2(76, 76), new Vector2(0f, 0.5f), new Vector2(x, 0));
+        Hud.ControlsHud.Caption(rt, label, 44);
+        rt.GameObject.AddComponent<ButtonOnDown>().OnDownEvents.AddListener(() => axis.SetAxis(value));
+        rt.GameObject.AddComponent<ButtonOnUp>().OnUpEvents.AddListener(() => axis.SetAxis(0f));
+    }
+
     /// <summary>The car radio and its panel at the top of the HUD: the station's logo and name, hidden until it plays.</summary>
     public static RadioManager Radio(RectTransform hud)
     {
@@ -128,20 +138,25 @@ public static class CitySound
         var radio = go.AddComponent<RadioManager>();
         radio.audioSource = source;
 
-        var panel = RectTransform.Create(RadioPanelName, hud).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(520, 110));
+        var panel = RectTransform.Create(RadioPanelName, hud).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(720, 110));
         var back = panel.GameObject.AddComponent<Image>();
         back.Color = new Color(0.05f, 0.06f, 0.1f, 0.6f);
         back.Roundness = 0.3f;
         back.RaycastTarget = false;
-        var logo = RectTransform.Create("Logo", panel).Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(96, 96));
+        var logo = RectTransform.Create("Logo", panel).Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(140, 0), new Vector2(96, 96));
         var logoImage = logo.GameObject.AddComponent<Image>();
         logoImage.RaycastTarget = false;
-        var name = RectTransform.Create("Name", panel).Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(310, 0), new Vector2(380, 80));
+        var name = RectTransform.Create("Name", panel).Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(250, 0), new Vector2(380, 80));
         var text = name.GameObject.AddComponent<Text>();
-        text.FontSize = 44f;
+        text.FontSize = 38f;
         text.Bold = true;
         text.Alignment = TextAnchor.MiddleLeft;
         text.Color = Color.White;
+        // The panel's own buttons write the "Radio" axis while held, as the keys do; the station moves on release.
+        var axis = panel.GameObject.AddComponent<ControlButtonManager>();
+        axis.AxisName = RadioManager.RadioAxis;
+        StationButton(panel, axis, "Previous", "<", -1f, 50f);
+        StationButton(panel, axis, "Next", ">", 1f, 680f);
         panel.GameObject.SetActive(false);
         radio.RadioPanel = panel.GameObject;
         radio.RadioLogoImage = logoImage;
