@@ -7,8 +7,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Plays the engine's audio sources through the sound device, mirroring what <see cref="AudioSystem"/> tracks: each
-/// source's clip runs as a music stream (so it can seek, loop and pause), one-shots as sound aliases so a clip can
-/// overlap itself. Without a sound device it says so once and does nothing, and every call into the device is
+/// source's clip runs as a music stream (so it can seek, loop and pause), a streamed clip as an audio stream its
+/// reader refills each frame, one-shots as sound aliases so a clip can overlap itself. Without a sound device it says so once and does nothing, and every call into the device is
 /// guarded by whether the device is ready.
 /// </summary>
 public sealed class RaylibAudioSystem : RuntimeSystem
@@ -45,7 +45,8 @@ public sealed class RaylibAudioSystem : RuntimeSystem
         unsafe Sound BaseSound()
         {
             if (_hasSound || clip.Samples == 0) return _sound;
-            var samples = clip.Data.ToArray();
+            var samples = new float[clip.Samples * clip.Channels];
+            clip.GetData(samples, 0);
             fixed (float* p = samples)
             {
                 // The native field counts frames (one sample per channel) whatever its name.
@@ -96,6 +97,7 @@ public sealed class RaylibAudioSystem : RuntimeSystem
         public ClipData? Data;
         public Music Music;
         public bool HasMusic, Started, Paused;
+        public ClipStream? Stream;
         public int Serial = -1;
         public int LastShotId;
         public int SeenFrame;
@@ -156,6 +158,11 @@ public sealed class RaylibAudioSystem : RuntimeSystem
         if (clip != null && v.HasMusic) ClipFor(clip);
 
         bool wantPlaying = source.State == PlaybackState.Playing && clip != null && clip.Samples > 0 && !ReferenceEquals(v.Failed, clip);
+        if (clip != null && clip.IsStreamed)
+        {
+            SyncStream(source, v, clip, wantPlaying);
+            return;
+        }
         if (!wantPlaying)
         {
             if (v.Started) { RL.StopMusicStream(v.Music); v.Started = false; }
@@ -191,6 +198,46 @@ public sealed class RaylibAudioSystem : RuntimeSystem
         RL.UpdateMusicStream(v.Music);
     }
 
+    void SyncStream(AudioSource source, Voice v, AudioClip clip, bool wantPlaying)
+    {
+        if (!wantPlaying)
+        {
+            v.Stream?.Stop();
+            v.Started = false;
+            v.Serial = source.PlaySerial;
+            return;
+        }
+        if (v.Stream == null)
+        {
+            v.Stream = ClipStream.Open(clip);
+            if (v.Stream == null)
+            {
+                Log.Warning("Audio", $"Could not open a stream for clip \"{clip.Name}\"");
+                v.Failed = clip;
+                return;
+            }
+            v.Clip = clip;
+            v.Serial = -1;
+        }
+        var stream = v.Stream;
+        if (v.Serial != source.PlaySerial || !v.Started)
+        {
+            stream.Start(source.TimeSamples, source.Loop);
+            v.Started = true;
+            v.Paused = false;
+            v.Serial = source.PlaySerial;
+        }
+        if (source.IsPaused != v.Paused)
+        {
+            stream.Pause(source.IsPaused);
+            v.Paused = source.IsPaused;
+        }
+        stream.Refill(source.Loop);
+        RL.SetAudioStreamVolume(stream.Native, source.Gain);
+        RL.SetAudioStreamPitch(stream.Native, MathF.Max(0.01f, source.Pitch));
+        RL.SetAudioStreamPan(stream.Native, AudioMath.PanAsLeftShare(source.Pan));
+    }
+
     bool LoadMusic(Voice v, AudioClip clip)
     {
         var data = ClipFor(clip);
@@ -210,6 +257,8 @@ public sealed class RaylibAudioSystem : RuntimeSystem
 
     static void ReleaseMusic(Voice v)
     {
+        v.Stream?.Dispose();
+        v.Stream = null;
         if (v.HasMusic)
         {
             RL.StopMusicStream(v.Music);
@@ -338,6 +387,91 @@ public sealed class RaylibAudioSystem : RuntimeSystem
         _voices.Clear();
         _clips.Clear();
         if (_ownsDevice && Ready) RL.CloseAudioDevice();
+    }
+}
+
+/// <summary>
+/// A streamed clip on the device: two buffers of <see cref="BufferFrames"/> frames that the clip's reader refills
+/// on the main thread whenever the device has played one, so the samples are made just before they are heard.
+/// </summary>
+sealed class ClipStream : IDisposable
+{
+    // About 0.19 s a buffer at 44.1 kHz: two of them ride out a slow frame.
+    public const int BufferFrames = 8192;
+
+    readonly AudioClip _clip;
+    readonly float[] _buffer;
+    long _cursor;
+    bool _ended;
+    public AudioStream Native;
+
+    ClipStream(AudioClip clip, AudioStream native)
+    {
+        _clip = clip;
+        Native = native;
+        _buffer = new float[BufferFrames * clip.Channels];
+    }
+
+    public static ClipStream? Open(AudioClip clip)
+    {
+        RL.SetAudioStreamBufferSizeDefault(BufferFrames);
+        var native = RL.LoadAudioStream((uint)clip.Frequency, 32, (uint)clip.Channels);
+        RL.SetAudioStreamBufferSizeDefault(0);
+        return RL.IsAudioStreamValid(native) ? new ClipStream(clip, native) : null;
+    }
+
+    /// <summary>Plays from frame <paramref name="frame"/>, with both buffers filled first.</summary>
+    public void Start(long frame, bool loop)
+    {
+        RL.StopAudioStream(Native);
+        _cursor = Math.Clamp(frame, 0, Math.Max(0, _clip.Samples - 1));
+        _ended = false;
+        Refill(loop);
+        RL.PlayAudioStream(Native);
+    }
+
+    public void Stop()
+    {
+        if (RL.IsAudioStreamPlaying(Native)) RL.StopAudioStream(Native);
+    }
+
+    public void Pause(bool paused)
+    {
+        if (paused) RL.PauseAudioStream(Native); else RL.ResumeAudioStream(Native);
+    }
+
+    public unsafe void Refill(bool loop)
+    {
+        int channels = _clip.Channels;
+        long length = _clip.Samples;
+        for (int round = 0; round < 2 && RL.IsAudioStreamProcessed(Native); round++)
+        {
+            int filled = 0;
+            while (filled < BufferFrames)
+            {
+                if (_ended || length == 0)
+                {
+                    Array.Clear(_buffer, filled * channels, (BufferFrames - filled) * channels);
+                    break;
+                }
+                int n = (int)Math.Min(BufferFrames - filled, length - _cursor);
+                _clip.GetData(_buffer.AsSpan(filled * channels, n * channels), (int)_cursor);
+                filled += n;
+                _cursor += n;
+                if (_cursor >= length)
+                {
+                    if (loop) _cursor = 0;
+                    else _ended = true;
+                }
+            }
+            fixed (float* p = _buffer) RL.UpdateAudioStream(Native, p, BufferFrames);
+        }
+    }
+
+    public void Dispose()
+    {
+        RL.StopAudioStream(Native);
+        RL.UnloadAudioStream(Native);
     }
 }
 

@@ -17,13 +17,11 @@ public sealed class ApplicationState
         = true;
 #endif
 
-    /// <summary>The machine's installed memory in megabytes (what the process may use); a test may set another.</summary>
-    public int SystemMemorySize { get; set; } = InstalledMemoryMb();
+    /// <summary>The machine's installed memory in megabytes; a test may set another.</summary>
+    public int SystemMemorySize { get; set; } = SystemInfo.InstalledMemoryMb();
 
     public event Action? Quitting;
     public event Action<string>? UrlOpened;
-
-    static int InstalledMemoryMb() => (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
 
     public void RequestQuit() => QuitRequested = true;
     internal void RaiseQuitting() => Quitting?.Invoke();

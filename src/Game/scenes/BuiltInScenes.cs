@@ -16,6 +16,7 @@ public static class BuiltInScenes
         // Build indices 0, 1, 2: the splash, the menu, the city.
         Menu.SplashScene.Register(catalogue);
         Menu.MenuScene.Register(catalogue);
+        Sound.BenchmarkScene.Register(catalogue);
         RenderDemoScene.Register(catalogue);
         UIDemoScene.Register(catalogue);
         AnimationDemoScene.Register(catalogue);

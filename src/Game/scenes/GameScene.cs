@@ -64,6 +64,7 @@ public static class GameScene
         .Scene(ComboRange.SceneName, ComboRange.BuildIndex, s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: ComboRange.Place))
         .Scene(Npc.GunfightRange.SceneName, Npc.GunfightRange.BuildIndex, s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: Npc.GunfightRange.Place));
         Vehicles.RideRange.Register(catalogue, place => s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: place));
+        Sound.SoundRange.Register(catalogue, place => s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: place));
     }
 
     /// <summary>The plan is the same for the same seed: the runtime keeps it across reloads of the scene.</summary>
@@ -149,6 +150,7 @@ public static class GameScene
         new GameObject("ControlsDebugKeys").AddComponent<ControlsDebugKeys>().Manager = manager;
         // Last, so the heavy vehicles' templates take their random streams after everything the city had before.
         Vehicles.HeavyVehiclesInCity.Place(plan, world.Props.Transform);
+        Sound.CitySound.Place(plan, manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, cameraTransform.GetComponent<Camera>()!);
         extra?.Invoke();
     }
 

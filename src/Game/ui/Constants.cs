@@ -4,7 +4,7 @@ namespace Game;
 public static class Constants
 {
     /// <summary>Scenes loaded by these names.</summary>
-    public enum Scenes { Menu = 0, Game = 1, Splash = 2 }
+    public enum Scenes { Menu = 0, Game = 1, Splash = 2, Benchmark = 3 }
 
     /// <summary>Where the menu opens.</summary>
     public enum MenuState { None = 0, Levels = 1 }

@@ -91,4 +91,23 @@ public static class MenuLook
         f.FillAmount = 0f;
         return f;
     }
+
+    /// <summary>A rounded bar with a fill that a slider drives, placed from the parent's centre; the player cannot drag it.</summary>
+    public static Slider SliderBar(string name, Component parent, Vector2 position, Vector2 size)
+    {
+        var bar = RectTransform.Create(name, parent).Place(new Vector2(0.5f), new Vector2(0.5f), position, size);
+        var back = bar.GameObject.AddComponent<Image>();
+        back.Color = Quiet;
+        back.Roundness = 0.5f;
+        var fill = RectTransform.Create("Fill", bar);
+        var f = fill.GameObject.AddComponent<Image>();
+        f.Color = Accent;
+        f.Roundness = 0.5f;
+        var slider = bar.GameObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.Interactable = false;
+        slider.Transition = Transition.None;
+        slider.Value = 0f;
+        return slider;
+    }
 }

@@ -55,6 +55,7 @@ public static class MenuScene
         menu.LoadingPanal = LoadingPanel(root, loader);
         menu.sceneLoader = loader;
         controller.Loader = loader;
+        Sound.MenuSound.Place(menu.MainMenuPanal.GetComponent<RectTransform>()!, menu);
         go.SetActive(true);
         // Over every panel: the questions of a new game and of leaving.
         Hud.DialogsHud.YesNoDialog(canvas);
@@ -167,20 +168,7 @@ public static class MenuScene
     {
         var panel = Panel(LoadingName, root, active: false);
         MenuLook.LabelAt("Loading", panel, "LOADING", 72, new Vector2(0, 200), new Vector2(900, 100), MenuLook.Ink, bold: true);
-        var bar = RectTransform.Create("Bar", panel).Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 300), new Vector2(1000, 44));
-        var back = bar.GameObject.AddComponent<Image>();
-        back.Color = MenuLook.Quiet;
-        back.Roundness = 0.5f;
-        var fill = RectTransform.Create("Fill", bar);
-        var f = fill.GameObject.AddComponent<Image>();
-        f.Color = MenuLook.Accent;
-        f.Roundness = 0.5f;
-        var slider = bar.GameObject.AddComponent<Slider>();
-        slider.FillRect = fill;
-        slider.Interactable = false;
-        slider.Transition = Transition.None;
-        slider.Value = 0f;
-        loader.m_Slider = slider;
+        loader.m_Slider = MenuLook.SliderBar("Bar", panel, new Vector2(0, 300), new Vector2(1000, 44));
         return panel.GameObject;
     }
 
