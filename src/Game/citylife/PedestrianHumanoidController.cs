@@ -24,6 +24,8 @@ public partial class PedestrianHumanoidController : SimpleHumanoidController
 
     public Transform? leftHand, rightHand, leftFoot, rightFoot, footRotation;
 
+    [NonSerialized] SlowUpdateProc? slowUpdateProc;
+    [NonSerialized] Random random = null!;
     [NonSerialized] RoadPoint? currentFromPoint, currentToPoint;
     [NonSerialized] int currentLine;
     [NonSerialized] float stayingTime;
@@ -41,9 +43,16 @@ public partial class PedestrianHumanoidController : SimpleHumanoidController
     public float StayingTime => stayingTime;
 
 
+    protected override void Awake()
+    {
+        slowUpdateProc = new SlowUpdateProc(LegsUpdate, LegsPeriod);
+        random = GameRandom.Create();
+    }
+
     public override void Init(BaseNPC controlledNPC)
     {
         base.Init(controlledNPC);
+        if (currentFromPoint == null) StartFromClosestPoint(controlledNPC.Transform.Position);
         SetUpRide(controlledNPC);
     }
 
@@ -56,6 +65,11 @@ public partial class PedestrianHumanoidController : SimpleHumanoidController
         if (npc != null) PutRideAway(npc);
         base.DeInit();
         DropRide();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (IsInited) slowUpdateProc!.ProceedOnFixedUpdate();
     }
 
     void SetUpRide(BaseNPC npc)

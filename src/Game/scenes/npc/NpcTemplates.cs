@@ -111,7 +111,7 @@ public static class NpcTemplates
         var calm = go.AddComponent<T>();
         calm.AnimatorWithController = SmartNpcTemplate.AnimatorHolder(go.Transform, Controller);
         calm.RotateSpeed = CalmRotateSpeed;
-        var sensorGo = new GameObject(ObstacleSensorName) { Layer = Layers.CollisionSensor };
+        var sensorGo = new GameObject(ObstacleSensorName) { Layer = Layers.IgnoreRaycast };
         sensorGo.Transform.SetParent(go.Transform, false);
         var box = sensorGo.AddComponent<BoxCollider>();
         box.IsTrigger = true;
