@@ -42,7 +42,6 @@ public partial class PedestrianHumanoidController : SimpleHumanoidController
     public int CurrentLine => currentLine;
     public float StayingTime => stayingTime;
 
-
     protected override void Awake()
     {
         slowUpdateProc = new SlowUpdateProc(LegsUpdate, LegsPeriod);
@@ -80,27 +79,27 @@ public partial class PedestrianHumanoidController : SimpleHumanoidController
         switch (behaiviour)
         {
             case HumanoidBehaiviour.SkateBoard:
-                Ride(npc, capsule, BoardCapsuleCenter);
+                Ride(capsule, BoardCapsuleCenter);
                 rideModel = npc.RootModel.Transform;
                 modelRotationBefore = rideModel.LocalRotation;
                 rideModel.LocalRotation = SidewaysOnBoard;
                 break;
             case HumanoidBehaiviour.HoverBoard:
-                Ride(npc, capsule, RideCapsuleCenter);
+                Ride(capsule, RideCapsuleCenter);
                 break;
             case HumanoidBehaiviour.Gyro:
-                Ride(npc, capsule, RideCapsuleCenter);
+                Ride(capsule, RideCapsuleCenter);
                 isIK = true;
                 break;
             case HumanoidBehaiviour.SmallBicycle:
-                Ride(npc, capsule, RideCapsuleCenter);
+                Ride(capsule, RideCapsuleCenter);
                 npc.NPCAnimator?.SetBool(BiCycleHash, true);
                 isIK = true;
                 break;
         }
     }
 
-    void Ride(BaseNPC npc, CapsuleCollider? capsule, Vector3 center)
+    void Ride(CapsuleCollider? capsule, Vector3 center)
     {
         if (capsule != null)
         {
