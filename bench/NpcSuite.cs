@@ -83,7 +83,7 @@ public static class NpcSuite
         return host;
     }
 
-    /// <summary>Steps until the pool has refilled and the code has run long enough to be fully compiled.</summary>
+    /// <summary>Steps (0.02 s each) until the pool has refilled and the code has run long enough to be fully compiled.</summary>
     internal static void WarmUp(HeadlessHost host, PoolManager pool)
     {
         var clock = Stopwatch.StartNew();

@@ -35,6 +35,8 @@ public sealed class EntityManager
     readonly List<BaseStatusNPC> alarmScratch = new();
     bool alarming;
     readonly List<HitEntity> entityScratch = new();
+    // The clean-up's own list: a returned NPC that raised an alarm clears the callers through entityScratch.
+    readonly List<HitEntity> returnScratch = new();
     readonly List<RagdollStatus> ragdollScratch = new();
     readonly PoolEventProcessor.PoolEvent callerReturned;
 
@@ -194,10 +196,10 @@ public sealed class EntityManager
     public void ReturnToPoolAllEnemiesAroundPoint(Vector3 point, float radius)
     {
         var pool = PoolManager.InstanceOrNull;
-        entityScratch.Clear();
+        returnScratch.Clear();
         foreach (var e in enemies)
-            if (e.IsAlive() && e.GameObject.ActiveInHierarchy && Vector3.Distance(e.Transform.Position, point) <= radius) entityScratch.Add(e);
-        foreach (var e in entityScratch)
+            if (e.IsAlive() && e.GameObject.ActiveInHierarchy && Vector3.Distance(e.Transform.Position, point) <= radius) returnScratch.Add(e);
+        foreach (var e in returnScratch)
         {
             switch (e)
             {
@@ -209,7 +211,7 @@ public sealed class EntityManager
                     break;
             }
         }
-        entityScratch.Clear();
+        returnScratch.Clear();
         ReturnAllLivingRagdollsAroundPoint(point, radius);
     }
 
