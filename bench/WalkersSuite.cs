@@ -18,16 +18,18 @@ public static class WalkersSuite
     const float Step = 0.02f;
     const int Pedestrians = 40;
     const int RidersPerRide = 2;
-    const float Reach = 90f;
+    const float Reach = 60f;
 
     public static void Run(Report report)
     {
         using var host = NpcSuite.StartCity();
+        // Only these walkers: the city's own traffic would fill in round them while the step is measured.
+        var traffic = TrafficManager.Instance;
+        traffic.ChangeTrafficDensity(0f);
         var pool = PoolManager.Instance;
         NpcSuite.WarmUp(host, pool);
         double bare = NpcSuite.MedianStep(host, out _);
 
-        var traffic = TrafficManager.Instance;
         // Round the sidewalk nearest the hero, who may start in a park or on a roof.
         var at = traffic.FindClosestPedestrianPointFullSearch(PlayerManager.Instance!.Player!.Transform.Position)!.Point;
         var kinds = new List<string>();
@@ -38,15 +40,18 @@ public static class WalkersSuite
         int placed = 0;
         foreach (var point in traffic.listPointsSidewalk!)
         {
-            if (placed == Pedestrians) break;
             if (point.RoadLinks.Length == 0 || Vector3.Distance(point.Point, at) > Reach) continue;
             var to = point.RoadLinks[0].Link!;
-            traffic.CalcTargetSidewalkPoint(point, to, 1, out var start, out _);
-            var npc = pool.GetFromPool(Templates.Get(kinds[placed++]), start, Quaternion.Identity).GetComponent<BaseNPC>()!;
-            npc.QuietControllerType = BaseNPC.NPCControllerType.Pedestrian;
-            npc.ChangeController(BaseNPC.NPCControllerType.Pedestrian, out var controller);
-            ((PedestrianHumanoidController)controller!).InitPedestrianPath(point, to, 1);
-            walkers.Add(npc);
+            // One on each line of the sidewalk.
+            for (int line = 1; line <= point.LineCount && placed < Pedestrians; line++)
+            {
+                traffic.CalcTargetSidewalkPoint(point, to, line, out var start, out _);
+                var npc = pool.GetFromPool(Templates.Get(kinds[placed++]), start, Quaternion.Identity).GetComponent<BaseNPC>()!;
+                npc.QuietControllerType = BaseNPC.NPCControllerType.Pedestrian;
+                npc.ChangeController(BaseNPC.NPCControllerType.Pedestrian, out var controller);
+                ((PedestrianHumanoidController)controller!).InitPedestrianPath(point, to, line);
+                walkers.Add(npc);
+            }
         }
         NpcSuite.WarmUp(host, pool);
         // The first walks still meet new contacts and fill the physics' pair pools; measure what follows.
