@@ -26,13 +26,7 @@ public static class NpcSuite
 
     public static void Run(Report report)
     {
-        using var host = new HeadlessHost(rethrow: true);
-        host.Runtime.Install(BuiltInScenes.Catalogue);
-        Prefs.SetInt(PlayerManager.CutSceneKey, 1);
-        host.LoadScene(GameScene.SceneName);
-        host.Frames(3, Step);
-        PlayerManager.Instance!.CutSceneEnd();
-        host.Frames(3, Step);
+        using var host = StartCity();
         var hero = PlayerManager.Instance!.Player!;
         hero.Immortal = true;
         var pool = PoolManager.Instance;
@@ -76,14 +70,27 @@ public static class NpcSuite
         report.Figure("alarm_us", Measure.MedianNs(() => entities.OverallAlarm(hero, null, at, 20f), 5, 25, () => host.Frame(EntityManager.AlarmInterval + Step)) / 1e3, "us");
     }
 
-    /// <summary>Steps until the pool has refilled and the code has run long enough to be fully compiled.</summary>
-    static void WarmUp(HeadlessHost host, PoolManager pool)
+    /// <summary>The headless city with the hero on its feet, past the intro.</summary>
+    internal static HeadlessHost StartCity()
+    {
+        var host = new HeadlessHost(rethrow: true);
+        host.Runtime.Install(BuiltInScenes.Catalogue);
+        Prefs.SetInt(PlayerManager.CutSceneKey, 1);
+        host.LoadScene(GameScene.SceneName);
+        host.Frames(3, Step);
+        PlayerManager.Instance!.CutSceneEnd();
+        host.Frames(3, Step);
+        return host;
+    }
+
+    /// <summary>Steps (0.02 s each) until the pool has refilled and the code has run long enough to be fully compiled.</summary>
+    internal static void WarmUp(HeadlessHost host, PoolManager pool)
     {
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < Warmup || pool.FillRequests.Count > 0 || clock.ElapsedMilliseconds < Measure.MinWarmupMs; i++) host.Frame(Step);
     }
 
-    static double MedianStep(HeadlessHost host, out double allocPerStep)
+    internal static double MedianStep(HeadlessHost host, out double allocPerStep)
     {
         var times = new double[Samples];
         long before = GC.GetAllocatedBytesForCurrentThread();

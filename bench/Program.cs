@@ -25,6 +25,8 @@ public static class Program
         ("camera", CameraSuite.Run),
         ("npc", NpcSuite.Run),
         ("audio", AudioSuite.Run),
+        ("walkers", WalkersSuite.Run),
+        ("traffic", TrafficSuite.Run),
     ];
 
     public static int Main(string[] args)

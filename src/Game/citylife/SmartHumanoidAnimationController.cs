@@ -306,11 +306,17 @@ public class SmartHumanoidAnimationController : Behaviour
     }
 }
 
-/// <summary>On an NPC's model, beside its animator: hands the root motion and the head look to the fighting motor that runs the NPC.</summary>
+/// <summary>
+/// On an NPC's model, beside its animator: hands the root motion and the head look to the fighting motor that runs
+/// the NPC; with a calm controller running instead, the walk's travel goes to it and the ride's hand and foot goals
+/// to the NPC root.
+/// </summary>
 public sealed class NpcAnimatorRelay : Behaviour, IAnimatorMoveHandler, IAnimatorIKHandler
 {
     [NonSerialized] SmartHumanoidAnimationController? motor;
     [NonSerialized] Animator? animator;
+    [NonSerialized] HumanoidNPC? npc;
+    [NonSerialized] bool npcLooked;
 
     public void Attach(SmartHumanoidAnimationController controller) => motor = controller;
 
@@ -319,18 +325,35 @@ public sealed class NpcAnimatorRelay : Behaviour, IAnimatorMoveHandler, IAnimato
         if (motor == controller) motor = null;
     }
 
+    HumanoidNPC? Npc
+    {
+        get
+        {
+            if (!npcLooked)
+            {
+                npc = GetComponentInParent<HumanoidNPC>();
+                npcLooked = true;
+            }
+            return npc;
+        }
+    }
+
     public void OnAnimatorMove()
     {
         animator ??= GetComponent<Animator>();
-        if (motor != null && animator != null) motor.ApplyRootMotion(animator);
+        if (animator == null) return;
+        if (motor != null) motor.ApplyRootMotion(animator);
+        else if (Npc?.CurrentController is SimpleHumanoidController calm) calm.ApplyRootMotion(animator);
     }
 
     /// <summary>The smash clip's event: the NPC's explosion lands.</summary>
-    public void Smash() => GetComponentInParent<HumanoidNPC>()?.Smash();
+    public void Smash() => Npc?.Smash();
 
     public void OnAnimatorIK(int layerIndex)
     {
         animator ??= GetComponent<Animator>();
-        if (motor != null && animator != null) motor.ApplyHeadLook(animator);
+        if (animator == null) return;
+        if (motor != null) motor.ApplyHeadLook(animator);
+        Npc?.OnAnimatorIK(layerIndex);
     }
 }

@@ -300,11 +300,14 @@ public class NpcStatusTests : NpcFixture
     {
         var npc = Spawn("NpcCivilian", Ahead);
         var root = npc.Transform;
+        // The calm walker is carried along, so it does not walk back to where it stood.
+        var calm = (SimpleHumanoidController)Npc(npc).CurrentController!;
         void Fling(float seconds)
         {
             for (float t = 0f; t < seconds; t += 0.02f)
             {
                 root.Position += new Vector3(speed * 0.02f, 0f, 0f);
+                calm.SetMovePoint(root.Position);
                 Host.Frame(0.02f);
             }
         }

@@ -25,6 +25,7 @@ public static class NpcTemplates
     public const string SmartController = "SmartController";
     public const string ModelName = "Model";
     public const string HeadHitBoxName = "HeadHitBox";
+    public const string ObstacleSensorName = "ObstacleSensor";
 
     public const float CapsuleRadius = 0.3f;
     public const float CapsuleHeight = 1.7f;
@@ -35,6 +36,10 @@ public static class NpcTemplates
     public const float HeadRadius = 0.14f;
     public const float HeadDamageCounter = 5f;
     public const float BodyDestroyTime = 15f;
+    /// <summary>Just ahead of the body, from above the kerb to the chest: what stands in the way of a calm walker.</summary>
+    public static readonly Vector3 ObstacleSensorCenter = new(0f, 1f, 0.65f);
+    public static readonly Vector3 ObstacleSensorSize = new(0.5f, 0.9f, 0.6f);
+    public const float CalmRotateSpeed = 3f;
 
     /// <summary>One kind of street NPC: its template name, faction, look, temper, health and voice.</summary>
     public sealed record NpcKind(string Name, Faction Faction, HumanoidLook Look, ActionType Temper, float Health, float Voice);
@@ -62,42 +67,69 @@ public static class NpcTemplates
     // Built once for the process and never changed after: every runtime's NPCs share the plan.
     static readonly Lazy<AnimatorController> _controller = new(BuildController);
 
-    /// <summary>Standing idle; "Cheer" is declared for the NPC root's cheering, which no street NPC does yet.</summary>
+    /// <summary>
+    /// Standing idle, walking on "Walk" (its root motion carries a calm NPC) and seated on "BiCycle"; the IK pass
+    /// pins a rider's hands and feet. "Cheer" is declared for the NPC root's cheering, which no street NPC does yet.
+    /// </summary>
     public static AnimatorController Controller => _controller.Value;
 
     static AnimatorController BuildController()
     {
         var ctrl = new AnimatorController("Npc");
         ctrl.AddBool("Cheer");
+        ctrl.AddBool("Walk");
+        ctrl.AddBool("BiCycle");
         var layer = ctrl.AddLayer("Base Layer");
-        var idle = layer.StateMachine.AddState("Idle", Clips.ClipLibrary.Get("Idle"));
-        layer.StateMachine.DefaultState = idle;
+        layer.IKPass = true;
+        var sm = layer.StateMachine;
+        var idle = sm.AddState("Idle", Clips.ClipLibrary.Get("Idle"));
+        sm.DefaultState = idle;
+        var walk = sm.AddState("Walk", Clips.ClipLibrary.Get("Walk"));
+        var seated = sm.AddState("BiCycle", Clips.ClipLibrary.Get("SitInCar"));
+        idle.AddTransition(walk).When("Walk").Fade(0.2f);
+        walk.AddTransition(idle).WhenNot("Walk").Fade(0.2f);
+        idle.AddTransition(seated).When("BiCycle").Fade(0.1f);
+        walk.AddTransition(seated).When("BiCycle").Fade(0.1f);
+        seated.AddTransition(idle).WhenNot("BiCycle").Fade(0.2f);
         return ctrl;
     }
 
     public static void Register(Catalogue.Builder catalogue)
     {
         catalogue
-            .Template(SimpleController, () => ControllerTemplate<SimpleHumanoidController>(SimpleController))
-            .Template(PedestrianController, () => ControllerTemplate<PedestrianHumanoidController>(PedestrianController));
+            .Template(SimpleController, () => CalmController<SimpleHumanoidController>(SimpleController))
+            .Template(PedestrianController, () => CalmController<PedestrianHumanoidController>(PedestrianController));
         SmartNpcTemplate.Register(catalogue);
         foreach (var kind in Kinds) catalogue.Template(kind.Name, () => Build(kind));
+        Pedestrians.PedestrianRides.Register(catalogue);
     }
 
-    static GameObject ControllerTemplate<T>(string name) where T : BaseControllerNPC, new()
+    /// <summary>A calm controller: the street animator it puts back after a fight, and the sensor that holds it while something is in the way.</summary>
+    public static GameObject CalmController<T>(string name) where T : SimpleHumanoidController, new()
     {
         var go = new GameObject(name, active: false);
-        // A calm controller puts the street animator back after a fight.
-        go.AddComponent<T>().AnimatorWithController = SmartNpcTemplate.AnimatorHolder(go.Transform, Controller);
+        var calm = go.AddComponent<T>();
+        calm.AnimatorWithController = SmartNpcTemplate.AnimatorHolder(go.Transform, Controller);
+        calm.RotateSpeed = CalmRotateSpeed;
+        var sensorGo = new GameObject(ObstacleSensorName) { Layer = Layers.IgnoreRaycast };
+        sensorGo.Transform.SetParent(go.Transform, false);
+        var box = sensorGo.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Center = ObstacleSensorCenter;
+        box.Size = ObstacleSensorSize;
+        calm.ObstacleSensor = sensorGo.AddComponent<DummyNPCSensor>();
         return go;
     }
 
     static BaseNPC.NPCControllerLink Link(BaseNPC.NPCControllerType type, string template)
         => new() { ControllerType = type, Controller = Templates.Get(template).GetComponent<BaseControllerNPC>() };
 
-    public static GameObject Build(NpcKind kind)
+    public static GameObject Build(NpcKind kind) => Build(kind, kind.Name, PedestrianController);
+
+    /// <summary>An NPC of the kind under its own template name, walking the sidewalks with the given pedestrian controller.</summary>
+    public static GameObject Build(NpcKind kind, string name, string pedestrianController)
     {
-        var root = new GameObject(kind.Name, active: false) { Layer = Layers.Character };
+        var root = new GameObject(name, active: false) { Layer = Layers.Character };
         var status = root.AddComponent<HumanoidStatusNPC>();
         var npc = root.AddComponent<HumanoidNPC>();
         var links = root.AddComponent<SpecificNPCLinks>();
@@ -140,14 +172,14 @@ public static class NpcTemplates
         status.Health.Max = kind.Health;
         status.Health.Current = kind.Health;
         status.NpcShootVectorOffset = AimOffset;
-        status.Ragdoll = RagdollTemplates.Build(kind.Name + "Ragdoll", kind.Look, Layers.Ragdoll);
+        status.Ragdoll = RagdollTemplates.Build(name + "Ragdoll", kind.Look, Layers.Ragdoll);
         status.RagdollWakeUper = RagdollTemplates.BuildWakeUper().GetComponent<RagdollWakeUper>();
         status.RagdollDestroyTime = BodyDestroyTime;
 
         npc.Controllers =
         [
             Link(BaseNPC.NPCControllerType.Simple, SimpleController),
-            Link(BaseNPC.NPCControllerType.Pedestrian, PedestrianController),
+            Link(BaseNPC.NPCControllerType.Pedestrian, pedestrianController),
             Link(BaseNPC.NPCControllerType.Smart, SmartController),
         ];
         npc.QuietControllerType = BaseNPC.NPCControllerType.Simple;

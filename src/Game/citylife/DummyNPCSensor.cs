@@ -1,0 +1,30 @@
+using Engine;
+
+namespace Game.GlobalComponent;
+
+/// <summary>
+/// A short trigger in front of a calm NPC: while a body stands in it the NPC waits, and it goes on a second after
+/// the last contact. Other triggers (sensors, pick-ups, zones) are not in the way.
+/// </summary>
+public class DummyNPCSensor : Behaviour, ITriggerStayHandler
+{
+    /// <summary>How long the NPC keeps waiting after the last contact.</summary>
+    public const float HoldTime = 1f;
+
+    public float counter;
+
+    public bool CanMove => counter <= 0f;
+
+    public void OnTriggerStay(Collider other)
+    {
+        if (other.IsTrigger) return;
+        counter = HoldTime;
+    }
+
+    protected override void Update()
+    {
+        if (counter > 0f) counter -= Time.DeltaTime;
+    }
+
+    protected override void OnDisable() => counter = 0f;
+}
