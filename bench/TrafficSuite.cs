@@ -37,7 +37,7 @@ public static class TrafficSuite
 
         var pool = PoolManager.Instance;
         NpcSuite.WarmUp(host, pool);
-        double bare = NpcSuite.MedianStep(host, out _);
+        double bare = NpcSuite.MedianStep(host, out double bareAlloc);
 
         Fill(traffic);
         NpcSuite.WarmUp(host, pool);
@@ -45,6 +45,7 @@ public static class TrafficSuite
         report.Figure("step_ms", busy - bare, "ms");
         report.Figure("step_alloc_bytes", alloc, "B");
         report.Figure("city_step_ms", bare, "ms");
+        report.Figure("city_step_alloc_bytes", bareAlloc, "B");
         report.Figure("cars", traffic.currentVehicleCount, "");
         report.Figure("pedestrians", traffic.currentPedestrianCount, "");
         report.Figure("police", traffic.currentCopsVehicleCount, "");
