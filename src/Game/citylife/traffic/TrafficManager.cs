@@ -5,7 +5,7 @@ using Game.GlobalComponent;
 namespace Game.Traffic;
 
 /// <summary>The traffic singleton; here, its lane graphs' points and the nearest-point searches the map uses.</summary>
-public class TrafficManager : Behaviour
+public partial class TrafficManager : Behaviour
 {
     public const string NotInitialized = "TrafficManager is not initialized";
 
