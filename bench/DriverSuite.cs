@@ -3,7 +3,10 @@ using Engine;
 using Engine.Hosting;
 using Game.GlobalComponent;
 using Game.Scenes;
+using Game.Scenes.Traffic;
 using Game.Scenes.Vehicles;
+using Game.Traffic;
+using Game.Vehicle;
 
 namespace Bench;
 
@@ -21,13 +24,13 @@ public static class DriverSuite
 
     public static void Run(Report report)
     {
-        using var host = new HeadlessHost(rethrow: true);
-        host.Runtime.Install(BuiltInScenes.Catalogue);
-        new GameObject("Pool").AddComponent<PoolManager>();
-        var ground = new GameObject("Ground", active: false) { Layer = Layers.Terrain };
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
-        ground.SetActive(true);
+        Resizes(report);
+        Driving(report);
+    }
+
+    static void Resizes(Report report)
+    {
+        using var host = World(new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f));
         var fronts = new BoxCollider[Cars];
         var solids = new BoxCollider[Cars];
         for (int i = 0; i < Cars; i++)
@@ -58,6 +61,68 @@ public static class DriverSuite
         // A 0.5 s tick with 30 traffic cars and 3 police autopilots makes about 180 box changes (size and centre).
         report.Figure("resize_tick_ms", inPlace * TickChanges / 1e6, "ms");
         report.Figure("rebuild_tick_ms", rebuild * TickChanges / 1e6, "ms");
+    }
+
+    /// <summary>
+    /// 30 traffic cars on both sides of a 2 km two-way road, 15 each way over two lanes: the median fixed step (one
+    /// step a frame) and what a step allocates once they are under way.
+    /// </summary>
+    static void Driving(Report report)
+    {
+        const float step = 0.02f;
+        using var host = World(new Vector3(0f, -0.5f, 1000f), new Vector3(100f, 1f, 2200f));
+        var traffic = new GameObject("Traffic").AddComponent<TrafficManager>();
+        var road = new RoadPoint[101];
+        for (int i = 0; i < road.Length; i++) road[i] = new RoadPoint(new Vector3(0f, 0f, i * 20f), 2);
+        for (int i = 0; i + 1 < road.Length; i++)
+        {
+            road[i].RoadLinks = [.. road[i].RoadLinks, new RoadLink(road[i + 1], 1f)];
+            road[i + 1].RoadLinks = [.. road[i + 1].RoadLinks, new RoadLink(road[i], 1f)];
+        }
+        host.Frame(step);
+        var pool = PoolManager.Instance;
+        for (int c = 0; c < 30; c++)
+        {
+            bool north = c % 2 == 0;
+            int at = 5 + c * 3;
+            var from = road[north ? at : at + 1];
+            var to = road[north ? at + 1 : at];
+            int lane = 1 + (c / 2) % 2;
+            traffic.CalcTargetPoint(from, to, lane, out var start, out var end);
+            var kind = CityCars.StreetKinds[c % CityCars.StreetKinds.Length];
+            var car = pool.GetFromPool(Templates.Get(kind.Name), start, Quaternions.LookRotation(Vector3.Normalize(end - start), Vectors.Up)).GetComponent<DrivableVehicle>()!;
+            var driver = pool.GetFromPool(Templates.Get(TrafficDriverTemplate.Name)).GetComponent<TrafficDriver>()!;
+            driver.Transform.SetParent(car.Transform, false);
+            driver.Init(car.MainRigidbody!, car.VehiclePoints.TrafficDriverPosition!, from, to, lane);
+        }
+        for (int i = 0; i < 250 || pool.FillRequests.Count > 0; i++) host.Frame(step);
+        var times = new double[1000];
+        long bytes = 0;
+        for (int i = 0; i < times.Length; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            host.Frame(step);
+            times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
+        Array.Sort(times);
+        report.Figure("step_30_cars_ms", times[times.Length / 2], "ms");
+        report.Figure("step_alloc_bytes", bytes / (double)times.Length, "B");
+
+    }
+
+    /// <summary>A host with the game's templates, a pool and flat ground.</summary>
+    static HeadlessHost World(Vector3 groundCentre, Vector3 groundSize)
+    {
+        var host = new HeadlessHost(rethrow: true);
+        host.Runtime.Install(BuiltInScenes.Catalogue);
+        new GameObject("Pool").AddComponent<PoolManager>();
+        var ground = new GameObject("Ground", active: false) { Layer = Layers.Terrain };
+        ground.Transform.Position = groundCentre;
+        ground.AddComponent<BoxCollider>().Size = groundSize;
+        ground.SetActive(true);
+        return host;
     }
 
     // A resize then what the next query or step does with it.

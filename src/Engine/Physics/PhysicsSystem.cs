@@ -167,6 +167,19 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
 
     void ReshapeTrigger(Rigidbody rb, Collider c)
     {
+        ReshapeCount++;
+        if (c is BoxCollider box && c._shapes.Count == 1 && c._shapes[0] is ColliderTransformedShape { OriginalShape: ColliderBoxShape inner } wrapped)
+        {
+            // A box stays a box: its size and place change where they are, with nothing made or dropped.
+            var bt = rb.Transform;
+            var ct = c.Transform;
+            var inv = Quaternion.Inverse(bt.Rotation);
+            inner.Size = J.V(box.ShapeSize(Vector3.Abs(ct.LossyScale)));
+            wrapped.Translation = J.V(Vector3.Transform(ct.TransformPoint(c.LocalCenter) - bt.Position, inv) - rb._comLocal);
+            wrapped.UpdateWorldBoundingBox();
+            rb._jb!.SetActivationState(true);
+            return;
+        }
         var jb = rb._jb!;
         RemoveShapesFromBody(jb, c);
         ForgetShapes(c);
@@ -177,7 +190,6 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         if (c._shapes.Count > 0) jb.AddShapes(c._shapes, MassInertiaUpdateMode.Preserve);
         c._stamp = c.Transform.ChainStamp;
         jb.SetActivationState(true);
-        ReshapeCount++;
     }
 
     /// <summary>Trigger resizes done in place since the world was made (the rest rebuild their whole body).</summary>

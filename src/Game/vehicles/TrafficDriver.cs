@@ -200,8 +200,9 @@ public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandle
     public virtual void DestroyVehicle()
     {
         var vehicle = drivableVehicle.IsAlive() ? drivableVehicle : GetComponentInParent<DrivableVehicle>(true);
-        var pool = PoolManager.Instance;
-        if (vehicle != null && !pool.ReturnToPool(vehicle.GameObject)) Destroy(vehicle.GameObject);
+        if (vehicle == null) return;
+        if (TrafficManager.instance is { } traffic) traffic.TrafficVehicleOutOfRange(vehicle, this);
+        else if (!PoolManager.Instance.ReturnToPool(vehicle.GameObject)) Destroy(vehicle.GameObject);
     }
 
     protected override void FixedUpdate()

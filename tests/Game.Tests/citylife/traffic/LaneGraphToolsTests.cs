@@ -262,6 +262,47 @@ public class LaneGraphToolsTests
         tool.GenerateTrafficLightsPacks();
     }
 
+    [Fact]
+    public void TheManagersTools_MoveTheMapOntoItsNodes_CarryOldLinksOver_AndDrawEveryLane()
+    {
+        using var host = new HeadlessHost();
+        var a = new RoadPoint(new Vector3(0, 0, 0), 2);
+        var b = new RoadPoint(new Vector3(0, 0, 20), 2);
+        a.RoadLinks = [new RoadLink(b, 1f)];
+        b.RoadLinks = [new RoadLink(a, 1f)];
+        var traffic = new GameObject("Traffic").AddComponent<TrafficManager>();
+        traffic.SerializedMapForVehicle = new TextAsset("Map", ZeltoSerializier.JSONSerialize(new[] { a, b }));
+        var moved = new GameObject("Moved");
+        moved.Transform.Position = new Vector3(5, 0, 0);
+        traffic.myNodes = [moved];
+
+        traffic.AssignValues();
+        Assert.Equal(new Vector3(5, 0, 0), traffic.points[0].Point);
+        Assert.Equal(new Vector3(0, 0, 20), traffic.points[1].Point);
+        Assert.Same(traffic.points[1], traffic.FindClosestRoadPointFullSearch(new Vector3(0, 0, 30)));
+
+        var shapes = new List<LaneDebugShape>();
+        traffic.CollectLaneDrawing(shapes);
+        Assert.Empty(shapes);
+        traffic.DebugShowLines = true;
+        traffic.CollectLaneDrawing(shapes);
+        // Two links of two lanes: a start, an end and a line each.
+        Assert.Equal(12, shapes.Count);
+        Assert.Equal(4, shapes.Count(s => s.Radius == traffic.RoadLineSize * 0.2f && s.Color.G == 1f && s.Color.R == 0f));
+        traffic.isgraw = true;
+        shapes.Clear();
+        traffic.CollectLaneDrawing(shapes);
+        Assert.Empty(shapes);
+
+        var node = MakeNode("N", Vector3.Zero);
+        node.Transform.SetParent(traffic.Transform, false);
+        var other = MakeNode("O", Vector3.UnitZ);
+        node.Links.Add(other);
+        traffic.ProblemFixer();
+        Assert.Equal([other], node.GetLinkedNodesList());
+        Assert.Equal(0f, node.NodeLinks[0].SpacerLineWidth);
+    }
+
     sealed class Vec3Tolerance(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
