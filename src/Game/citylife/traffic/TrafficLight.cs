@@ -29,9 +29,13 @@ public class TrafficLight : Behaviour
     /// <summary>Lists the stop boxes for drawing (<see cref="CollectDebugBoxes"/>).</summary>
     public static bool IsDebug { get => _isDebug.Value; set => _isDebug.Value = value; }
 
-    public static readonly Color RedDrawColor = new(1f, 0f, 0f, 1f);
-    public static readonly Color YellowDrawColor = new(1f, 0.92156863f, 0.015686275f, 1f);
-    public static readonly Color GreenDrawColor = new(0f, 1f, 0f, 1f);
+    /// <summary>The colours the stop boxes are drawn in.</summary>
+    public static readonly IReadOnlyDictionary<TrafficLightColor, Color> colorsByType = new Dictionary<TrafficLightColor, Color>
+    {
+        [TrafficLightColor.Red] = new(1f, 0f, 0f, 1f),
+        [TrafficLightColor.Yellow] = new(1f, 0.92156863f, 0.015686275f, 1f),
+        [TrafficLightColor.Green] = new(0f, 1f, 0f, 1f),
+    };
 
     public bool RedFirst;
     public LightObjects[] LightAndObjects = [];
@@ -48,14 +52,6 @@ public class TrafficLight : Behaviour
 
     /// <summary>Seconds until the light next changes (or turns at an end).</summary>
     public float SignalTimeLeft => lastSignalChangeTime + currentSignalLength - Time.Elapsed;
-
-    public static Color DrawColor(TrafficLightColor color) => color switch
-    {
-        TrafficLightColor.Red => RedDrawColor,
-        TrafficLightColor.Yellow => YellowDrawColor,
-        TrafficLightColor.Green => GreenDrawColor,
-        _ => Color.White,
-    };
 
     protected override void Awake()
     {
@@ -173,7 +169,8 @@ public class TrafficLight : Behaviour
     public void CollectDebugBoxes(List<(BoxCollider Box, Color Color)> into)
     {
         if (!IsDebug) return;
-        var color = playing ? DrawColor(currentTrafficLight) : RedFirst ? RedDrawColor : GreenDrawColor;
+        var shown = playing ? currentTrafficLight : RedFirst ? TrafficLightColor.Red : TrafficLightColor.Green;
+        var color = colorsByType.TryGetValue(shown, out var c) ? c : Color.White;
         foreach (var box in GetComponentsInChildren<BoxCollider>(true))
             if (box.GameObject.Layer == Layers.TrafficPseudoObstacles) into.Add((box, color));
     }

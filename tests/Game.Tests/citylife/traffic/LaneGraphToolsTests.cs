@@ -178,12 +178,13 @@ public class LaneGraphToolsTests
     }
 
     [Theory]
-    [InlineData("Traffic/Drawn", true)]
-    [InlineData("../Drawn", false)]
-    [InlineData("Traffic/../../Drawn", false)]
-    [InlineData("/tmp/Drawn", false)]
-    [InlineData("", false)]
-    public void DrawnRoads_AreSavedOnlyInsideTheContentFolder(string path, bool written)
+    [InlineData("Traffic/Drawn", true, true)]
+    [InlineData("../Drawn", true, false)]
+    [InlineData("Traffic/../../Drawn", true, false)]
+    [InlineData("/tmp/Drawn", true, false)]
+    [InlineData("", true, false)]
+    [InlineData("Traffic/Drawn", false, false)]
+    public void DrawnRoads_AreSavedOnlyInsideTheContentFolder_AndOnlyWhenSound(string path, bool linked, bool written)
     {
         using var host = new HeadlessHost();
         var root = Path.Combine(Path.GetTempPath(), "lanes-" + Guid.NewGuid().ToString("N"));
@@ -203,9 +204,21 @@ public class LaneGraphToolsTests
                 node.Record.LineCount = 1;
                 road.Points.Add(p);
             }
+            var records = road.Points.ConvertAll(p => p!.GetComponent<RoadPointNode>()!.Record);
+            // A chain with both ways linked, or one whose last point leads nowhere (which the traffic would reject).
+            for (int i = 0; i + 1 < records.Count; i++)
+            {
+                records[i].RoadLinks = [.. records[i].RoadLinks, new RoadLink(records[i + 1], 0f)];
+                if (linked || i + 2 < records.Count) records[i + 1].RoadLinks = [.. records[i + 1].RoadLinks, new RoadLink(records[i], 0f)];
+            }
             road.RefreshDirection();
             Assert.Equal(new Vector3(0, 0, 1), road.Points[0]!.Transform.Forward, new Vec3Tolerance(1e-4f));
-            if (!written) host.ExpectLog(LaneGraphFiles.LogTag, "Refused to write the lane graph");
+            if (!linked)
+            {
+                host.ExpectLog(TrafficManager.LogTag, "broken point");
+                host.ExpectLog(LaneGraphFiles.LogTag, "Did not write the lane graph");
+            }
+            else if (!written) host.ExpectLog(LaneGraphFiles.LogTag, "Refused to write the lane graph");
 
             Assert.Equal(written, road.SaveToFile());
             var files = Directory.GetFiles(root, "*", SearchOption.AllDirectories);

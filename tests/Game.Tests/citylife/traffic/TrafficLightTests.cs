@@ -132,4 +132,30 @@ public class TrafficLightTests
         Assert.Equal(TrafficLightColor.Red, light.CurrentColor);
         Assert.True(On(light, 0));
     }
+
+    [Fact]
+    public void ForDrawing_TheStopBoxesTakeTheShownColour_OrTheirSidesColourWhenStopped()
+    {
+        using var host = new HeadlessHost();
+        var light = Light(redFirst: false);
+        var stop = new GameObject("Stop") { Layer = Layers.TrafficPseudoObstacles };
+        stop.AddComponent<BoxCollider>().IsTrigger = true;
+        stop.Transform.SetParent(light.Transform, false);
+        new GameObject("Lamp").AddComponent<BoxCollider>().Transform.SetParent(light.Transform, false);
+        var boxes = new List<(BoxCollider Box, Color Color)>();
+        light.CollectDebugBoxes(boxes);
+        Assert.Empty(boxes);
+
+        TrafficLight.IsDebug = true;
+        light.CollectDebugBoxes(boxes);
+        Assert.Equal([(stop.GetComponent<BoxCollider>()!, TrafficLight.colorsByType[TrafficLightColor.Green])], boxes);
+        host.Seconds(20f);
+        boxes.Clear();
+        light.CollectDebugBoxes(boxes);
+        Assert.Equal(TrafficLight.colorsByType[TrafficLightColor.Red], boxes[0].Color);
+        light.GameObject.SetActive(false);
+        boxes.Clear();
+        light.CollectDebugBoxes(boxes);
+        Assert.Equal(TrafficLight.colorsByType[TrafficLightColor.Green], boxes[0].Color);
+    }
 }

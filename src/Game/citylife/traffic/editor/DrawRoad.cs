@@ -1,5 +1,4 @@
 using Engine;
-using Game.GlobalComponent;
 
 namespace Game.Traffic;
 
@@ -29,14 +28,13 @@ public class DrawRoad : Behaviour
         }
     }
 
-    /// <summary>Writes the chain's records; nothing is written when there is nothing to write.</summary>
+    /// <summary>Checks and writes the chain's records; nothing is written when there is nothing sound to write.</summary>
     public bool SaveToFile()
     {
         var records = new List<Traffic.RoadPoint>(Points.Count);
         foreach (var p in Points)
             if (p.IsAlive() && p!.GetComponent<RoadPointNode>() is { } node) records.Add(node.Record);
-        var text = ZeltoSerializier.JSONSerialize(records.ToArray());
-        return !string.IsNullOrEmpty(text) && LaneGraphFiles.Write(Path, text);
+        return LaneGraphFiles.WriteGraph(Path, records.ToArray());
     }
 }
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Engine;
 using Engine.Storage;
+using Game.GlobalComponent;
 
 namespace Game.Traffic;
 
@@ -21,6 +22,20 @@ public static class LaneGraphFiles
         var file = Path.GetFullPath(Path.Combine(root, path + Extension));
         var inside = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
         return file.StartsWith(inside, StringComparison.Ordinal) ? file : null;
+    }
+
+    /// <summary>
+    /// Checks a graph as the traffic checks it when it loads and writes it at <paramref name="path"/>; a graph with a
+    /// point the traffic would reject (no links, no lanes) is not written.
+    /// </summary>
+    public static bool WriteGraph(string path, Traffic.RoadPoint[] graph)
+    {
+        if (graph.Length == 0 || TrafficManager.ValidateGraph(path, graph) > 0)
+        {
+            Log.Error(LogTag, $"Did not write the lane graph \"{path}\": {(graph.Length == 0 ? "it has no points" : "it has broken points")}");
+            return false;
+        }
+        return Write(path, ZeltoSerializier.JSONSerialize(graph));
     }
 
     /// <summary>Writes <paramref name="text"/> at the resource <paramref name="path"/>, whole or not at all.</summary>

@@ -187,6 +187,13 @@ public class RoadMapPreprocessor : Behaviour
         return graph;
     }
 
+    /// <summary>One authoring run over <paramref name="nodes"/>, checked and written at the resource <paramref name="path"/>.</summary>
+    public bool BuildAndWrite(IList<Node?> nodes, string path)
+    {
+        PrebuildRoadPoints(nodes);
+        return LaneGraphFiles.WriteGraph(path, ToGraph(Mynodes));
+    }
+
     /// <summary>Decodes a lane-graph text with the game's codec.</summary>
     public object? Decoder(string text) => ZeltoSerializier.JSONDeserialize(text);
 }
