@@ -333,6 +333,8 @@ public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandle
     void FrontBoxTouched(Collider other)
     {
         if (!IsControlled) return;
+        // Zones, pick-ups and markers are triggers too; of the triggers only a light's stop box holds a car.
+        if (other.IsTrigger && other.GameObject.Layer != PseudoObstacleLayerNumber) return;
         stayTimeout = StayTimeout;
         roadBlocked = true;
         if (!calculateStartSpeed) return;

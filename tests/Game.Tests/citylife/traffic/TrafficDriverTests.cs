@@ -212,6 +212,27 @@ public sealed class TrafficDriverTests : IDisposable
         Assert.InRange(Vector3.Dot(freeCar.MainRigidbody!.Velocity, Vector3.UnitZ), free.cruiseVel / 3.6f * 0.8f, free.cruiseVel / 3.6f * 1.1f);
     }
 
+    [Fact]
+    public void AZoneAcrossTheRoad_DoesNotHoldACar_AWallDoes()
+    {
+        var zone = new GameObject("Zone", active: false) { Layer = Layers.Trigger };
+        zone.Transform.Position = new Vector3(2.5f, 1f, 70f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(12f, 4f, 12f);
+        zone.SetActive(true);
+        var wall = new GameObject("Wall", active: false) { Layer = Layers.SimpleStaticObject };
+        wall.Transform.Position = new Vector3(2.5f, 1f, 150f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 2f, 0.5f);
+        wall.SetActive(true);
+        var (car, driver) = Spawn(1);
+        bool heldInZone = false;
+        Seconds(25f, () => heldInZone |= driver.roadBlocked && car.MainRigidbody!.Position.Z < 90f);
+        Assert.False(heldInZone);
+        Assert.True(driver.roadBlocked);
+        Assert.InRange(car.MainRigidbody!.Position.Z, 140f, 149.7f);
+    }
+
     [Theory]
     [InlineData(0f, 2f)]
     [InlineData(1f, 2f)]
