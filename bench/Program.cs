@@ -27,6 +27,7 @@ public static class Program
         ("audio", AudioSuite.Run),
         ("walkers", WalkersSuite.Run),
         ("traffic", TrafficSuite.Run),
+        ("driver", DriverSuite.Run),
     ];
 
     public static int Main(string[] args)

@@ -98,11 +98,9 @@ public sealed class BoxCollider : Collider
 
     internal override Vector3 LocalCenter => _center;
 
-    internal override void CreateShapes(Vector3 scale, List<RigidBodyShape> into)
-    {
-        var s = Vector3.Max(Abs(_size * scale), new Vector3(1e-4f));
-        into.Add(new ColliderBoxShape(this, J.V(s)));
-    }
+    internal override void CreateShapes(Vector3 scale, List<RigidBodyShape> into) => into.Add(new ColliderBoxShape(this, J.V(ShapeSize(scale))));
+
+    internal Vector3 ShapeSize(Vector3 scale) => Vector3.Max(Abs(_size * scale), new Vector3(1e-4f));
 }
 
 public sealed class SphereCollider : Collider

@@ -155,8 +155,74 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
     internal void OnColliderShapeChanged(Collider c)
     {
         if (!c._registered) return;
-        if (c._body != null) MarkDirty(c._body);
+        if (c._body != null)
+        {
+            // A trigger weighs nothing and makes no contacts: its own shapes are swapped and the body keeps its
+            // mass, its centre and its other colliders' contacts (a car's front box changes twice a second).
+            if (c.IsTrigger && !_inStep && c._body is { _jb: not null, _shapesDirty: false } rb && c._shapes.Count > 0)
+                ReshapeTrigger(rb, c);
+            else MarkDirty(c._body);
+        }
         else QueueResolve(c);
+    }
+
+    void ReshapeTrigger(Rigidbody rb, Collider c)
+    {
+        ReshapeCount++;
+        if (c is BoxCollider box && c._shapes.Count == 1 && c._shapes[0] is ColliderTransformedShape { OriginalShape: ColliderBoxShape inner } wrapped)
+        {
+            // A box stays a box: its size and place change where they are, with nothing made or dropped.
+            var bt = rb.Transform;
+            var ct = c.Transform;
+            var inv = Quaternion.Inverse(bt.Rotation);
+            inner.Size = J.V(box.ShapeSize(Vector3.Abs(ct.LossyScale)));
+            wrapped.Translation = J.V(Vector3.Transform(ct.TransformPoint(c.LocalCenter) - bt.Position, inv) - rb._comLocal);
+            wrapped.UpdateWorldBoundingBox();
+            rb._jb!.SetActivationState(true);
+            return;
+        }
+        var jb = rb._jb!;
+        RemoveShapesFromBody(jb, c);
+        ForgetShapes(c);
+        var t = rb.Transform;
+        _shapeBuffer.Clear();
+        AddWrappedShapes(c, t.Position, Quaternion.Inverse(t.Rotation), rb._comLocal);
+        foreach (var s in c._shapes) _shapeOwners[s.ShapeId] = c;
+        if (c._shapes.Count > 0) jb.AddShapes(c._shapes, MassInertiaUpdateMode.Preserve);
+        c._stamp = c.Transform.ChainStamp;
+        jb.SetActivationState(true);
+    }
+
+    /// <summary>Trigger resizes done in place since the world was made (the rest rebuild their whole body).</summary>
+    public int ReshapeCount { get; private set; }
+
+    /// <summary>Whole-body shape rebuilds since the world was made.</summary>
+    public int RebuildCount { get; private set; }
+
+    /// <summary>
+    /// Creates a collider's shapes placed in its body's frame (relative to the body's pose and shifted by its centre
+    /// of mass); returns the mass and mass-weighted centre they add.
+    /// </summary>
+    (float Mass, Vector3 Moment) AddWrappedShapes(Collider c, Vector3 rbPos, Quaternion inv, Vector3 comShift)
+    {
+        var ct = c.Transform;
+        var rel = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - rbPos, inv) - comShift;
+        var relRot = Quaternion.Normalize(inv * ct.Rotation * c.LocalAxes);
+        c._relPos = Vector3.Transform(ct.Position - rbPos, inv);
+        c._relRot = Quaternion.Normalize(inv * ct.Rotation);
+        int first = _shapeBuffer.Count;
+        c.CreateShapes(Vector3.Abs(ct.LossyScale), _shapeBuffer);
+        float mass = 0f;
+        var moment = Vector3.Zero;
+        for (int i = first; i < _shapeBuffer.Count; i++)
+        {
+            var wrapped = new ColliderTransformedShape(c, _shapeBuffer[i], J.V(rel), J.M(relRot));
+            c._shapes.Add(wrapped);
+            if (c.IsTrigger) continue;
+            wrapped.CalculateMassInertia(out _, out var com, out float m);
+            if (m > 0f && float.IsFinite(m)) { moment += J.V(com) * m; mass += m; }
+        }
+        return (mass, moment);
     }
 
     internal void AddBody(Rigidbody rb)
@@ -395,6 +461,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
     {
         var jb = rb._jb!;
         rb._shapesDirty = false;
+        RebuildCount++;
         foreach (var c in rb._colliders)
         {
             DropArbitersOf(c);
@@ -411,21 +478,9 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         foreach (var c in rb._colliders)
         {
             if (!c.HasShapes) continue;
-            var ct = c.Transform;
-            var rel = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - rbPos, inv);
-            var relRot = Quaternion.Normalize(inv * ct.Rotation * c.LocalAxes);
-            c._relPos = Vector3.Transform(ct.Position - rbPos, inv);
-            c._relRot = Quaternion.Normalize(inv * ct.Rotation);
-            int first = _shapeBuffer.Count;
-            c.CreateShapes(Vector3.Abs(ct.LossyScale), _shapeBuffer);
-            for (int i = first; i < _shapeBuffer.Count; i++)
-            {
-                var wrapped = new ColliderTransformedShape(c, _shapeBuffer[i], J.V(rel), J.M(relRot));
-                c._shapes.Add(wrapped);
-                if (c.IsTrigger) continue;
-                wrapped.CalculateMassInertia(out _, out var com, out float m);
-                if (m > 0f && float.IsFinite(m)) { comSum += J.V(com) * m; massSum += m; }
-            }
+            var (m, moment) = AddWrappedShapes(c, rbPos, inv, Vector3.Zero);
+            comSum += moment;
+            massSum += m;
         }
         var comLocal = rb.HasCenterOfMassOverride ? rb.CenterOfMassOverride : massSum > 0f ? comSum / massSum : Vector3.Zero;
         rb._comLocal = comLocal;

@@ -87,6 +87,7 @@ public static class GameScene
         _ = SoundManager.instance;
         CombatEffects.Place();
         DayNight(world, sun, night);
+        Traffic.CityTrafficLights.Build(plan, world.Root.Transform);
 
         var heroStart = plan.PlacesOf(PlaceKind.HeroStart).First().Position;
         var roofEdge = roofJump ? RoofEdge(plan) : ((Vector3 Position, Vector3 Facing)?)null;

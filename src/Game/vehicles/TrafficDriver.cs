@@ -1,23 +1,376 @@
+using System.Collections;
+using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Game.GlobalComponent;
 using Game.Traffic;
 
 namespace Game.Vehicle;
 
-/// <summary>The NPC driving a traffic car along the lanes; the lanes and the driving come with the traffic.</summary>
-public class TrafficDriver : Behaviour
+/// <summary>
+/// The invisible driver of a civilian traffic car. It pushes and steers the car's body along its lane of the
+/// vehicle graph, picks a new segment at every point it reaches, slows for speed limits, stops while anything is in
+/// the box in front of it (a car, a person, a red light's stop box), honks when held, starts at a speed that fits
+/// what is ahead, and removes its car once the car has left the active sectors. All of it runs in the physics step.
+/// </summary>
+public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandler
 {
-    /// <summary>Starts driving the car whose body is <paramref name="rb"/> along lane <paramref name="line"/> from <paramref name="fromPoint"/> to <paramref name="toPoint"/>.</summary>
-    public virtual void Init(Rigidbody rb, Transform initialPoint, RoadPoint fromPoint, RoadPoint toPoint, int line) { }
+    public const float StabilizationForce = 1000000f;
+    public const float ReturnToLineSpeed = 3f;
+    public const float LineFollowAccuracy = 0.1f;
+    public const float SpeedAccuracy = 0.1f;
+    public const float MinSpeedValue = 0.2f;
+    public const float StayTimeout = 0.3f;
+    public const float CollideTriggerSpeedCoef = 1.2f;
+    public const float MinTriggerSize = 2f;
+    public const float KlaxonTimeoutMin = 3f, KlaxonTimeoutMax = 15f;
+    public const float SpeedLimitDistance = 30f;
+    public const float SpeedLimit = 100f;
+    public const float OnBrakeForceMultiplier = 3f;
+    public const float OnBrakeForceRate = 3f;
+    public const float AccelerationImitationRate = 0.4f;
+    public const float MinPitch = 0.35f, MaxPitch = 1.1f;
+    public const string PseudoObstaclesLayerName = "TrafficPseudoObstacles";
+    public const float CalculateStartSpeedTime = 1f;
+    public const float SlowUpdatePeriod = 0.5f;
+    /// <summary>How near the lane's end the car moves on to the next segment.</summary>
+    public const float TargetReachedDistance = 3f;
+    /// <summary>While the car started this recently inside the active sectors it is kept, wherever it is.</summary>
+    public const float RemovalGraceTime = 2f;
 
-    /// <summary>Stops driving and forgets the car; runs when the driver goes back to the pool.</summary>
-    public virtual void DeInit() { }
+    static readonly RuntimeLocal<int> _pseudoObstacleLayerNumber = new(-1);
 
-    /// <summary>Removes the traffic car it drives and itself.</summary>
+    /// <summary>The stop boxes' layer, resolved by the first driver made.</summary>
+    public static int PseudoObstacleLayerNumber { get => _pseudoObstacleLayerNumber.Value; set => _pseudoObstacleLayerNumber.Value = value; }
+
+    public Rigidbody? RootBody;
+    public Transform? InitialPoint;
+    public AudioSource? EngineAudioSource;
+
+    [NonSerialized] public bool IsControlled = true;
+    [NonSerialized] public float pullForce = 300000f;
+    [NonSerialized] public float engineTorque = 10000f;
+    [NonSerialized] public float rotateForce = 10000f;
+    [NonSerialized] public float brakeTorque = 50f;
+    [NonSerialized] public float steerMaxAngle = 60f;
+    [NonSerialized] public RoadPoint? fromPoint;
+    [NonSerialized] public RoadPoint? toPoint;
+    [NonSerialized] public int line = 1;
+    [NonSerialized] public Vector3 startLine;
+    [NonSerialized] public Vector3 target;
+    /// <summary>km/h.</summary>
+    [NonSerialized] public float cruiseVel = 20f;
+    [NonSerialized] public DrivableVehicle? drivableVehicle;
+    [NonSerialized] public readonly List<WheelCollider> wheels = new();
+    [NonSerialized] public SteeringWheels? steeringWheels;
+    /// <summary>Forward speed in m/s, negative when rolling back.</summary>
+    [NonSerialized] public float speed;
+    [NonSerialized] public float stayTimeout;
+    [NonSerialized] public BoxCollider? trigger;
+    [NonSerialized] public float klaxonTimeout = KlaxonTimeoutMin;
+    [NonSerialized] public float initTime;
+    [NonSerialized] public Vector3 initPoint;
+    [NonSerialized] public bool roadBlocked;
+    [NonSerialized] public float accelerationImitation = 1f;
+    [NonSerialized] public float steer;
+    [NonSerialized] public DrivableVehicle? lastVehicle;
+    [NonSerialized] public GameObject? pseudoObsacleObject;
+    [NonSerialized] public bool calculateStartSpeed;
+    [NonSerialized] public float onBrakeForceMultiplier = OnBrakeForceMultiplier;
+
+    [NonSerialized] readonly SlowUpdateProc slowUpdateProc;
+    [NonSerialized] Random random = GameRandom.Create();
+    [NonSerialized] Routine? startSpeedRoutine;
+
+    public TrafficDriver() => slowUpdateProc = new SlowUpdateProc(SlowUpdate, SlowUpdatePeriod);
+
+    protected override void Awake()
+    {
+        if (PseudoObstacleLayerNumber < 0) PseudoObstacleLayerNumber = Layers.NameToLayer(PseudoObstaclesLayerName);
+        trigger = GetComponent<BoxCollider>();
+    }
+
+    /// <summary>Takes the wheel of the car whose body is <paramref name="rb"/>, on lane <paramref name="line"/> from <paramref name="fromPoint"/> to <paramref name="toPoint"/>.</summary>
+    public virtual void Init(Rigidbody rb, Transform initialPoint, RoadPoint fromPoint, RoadPoint toPoint, int line)
+    {
+        RootBody = rb;
+        InitialPoint = initialPoint;
+        this.fromPoint = fromPoint;
+        this.toPoint = toPoint;
+        this.line = line;
+        IsControlled = true;
+        initPoint = fromPoint.Point;
+        stayTimeout = 0f;
+        initTime = Time.SinceLevelLoad;
+
+        Transform.SetPositionAndRotation(initialPoint.Position, initialPoint.Rotation);
+        trigger = GetComponent<BoxCollider>();
+        if (trigger != null)
+        {
+            var size = trigger.Size;
+            trigger.Center = new Vector3(0f, size.Y * 0.51f, size.Z * 0.51f);
+        }
+        TrafficManager.Instance.CalcTargetPoint(fromPoint, toPoint, line, out startLine, out target);
+
+        drivableVehicle = rb.GetComponent<DrivableVehicle>() ?? rb.GetComponentInParent<DrivableVehicle>();
+        steeringWheels = (drivableVehicle as DrivableCar)?.steeringWheels;
+        wheels.Clear();
+        rb.GameObject.GetComponentsInChildren(wheels, includeInactive: false);
+        drivableVehicle?.ConstraintsSetup(true);
+        // A parked car rests on its substrate; driven, it runs on its wheels.
+        drivableVehicle?.ChangeSubstrate(false);
+
+        var specific = drivableVehicle?.VehicleSpecificPrefab;
+        if (specific != null)
+        {
+            pullForce = specific.PullForce;
+            engineTorque = specific.EngineTorque;
+            rotateForce = specific.RotateForce;
+            brakeTorque = specific.BrakeTorque;
+            steerMaxAngle = specific.SteerMaxAngle;
+        }
+        float maxSpeed = drivableVehicle?.MaxSpeed ?? SpeedLimit;
+        cruiseVel = MathF.Min(maxSpeed * random.Next(20, 40) * 0.01f, SpeedLimit);
+
+        roadBlocked = false;
+        // A pooled driver must not start from what its previous car saw.
+        lastVehicle = null;
+        pseudoObsacleObject = null;
+        accelerationImitation = 1f;
+        onBrakeForceMultiplier = OnBrakeForceMultiplier;
+        klaxonTimeout = KlaxonTimeoutMin;
+        if (startSpeedRoutine != null) StopRoutine(startSpeedRoutine);
+        startSpeedRoutine = StartRoutine(CalculateSpeedForwardVehicles(CalculateStartSpeedTime));
+        SetWheels(0f, 0f);
+
+        if (EngineAudioSource != null && specific is CarSpecific { EngineSounds.Count: > 0 } car)
+        {
+            EngineAudioSource.Clip = car.EngineSounds[0];
+            EngineAudioSource.Loop = true;
+            EngineAudioSource.Pitch = MinPitch;
+            EngineAudioSource.Play();
+        }
+    }
+
+    /// <summary>Lets go of the car; runs when the driver goes back to the pool.</summary>
+    public virtual void DeInit()
+    {
+        if (EngineAudioSource != null)
+        {
+            EngineAudioSource.Stop();
+            EngineAudioSource.Clip = null;
+        }
+        if (startSpeedRoutine != null) StopRoutine(startSpeedRoutine);
+        startSpeedRoutine = null;
+        calculateStartSpeed = false;
+        IsControlled = false;
+        // Left where it stands (its driver gone) it parks again; a car the hero took keeps its wheels.
+        if (drivableVehicle.IsAlive() && drivableVehicle!.AttachedController == null) drivableVehicle.ChangeSubstrate(true);
+        RootBody = null;
+        InitialPoint = null;
+    }
+
+    /// <summary>Stops driving and holds the wheels with the brakes.</summary>
+    public void DisableControll()
+    {
+        IsControlled = false;
+        SetWheels(0f, brakeTorque);
+    }
+
+    void SetWheels(float motor, float brake)
+    {
+        foreach (var w in wheels)
+        {
+            w.MotorTorque = motor;
+            w.BrakeTorque = brake;
+        }
+    }
+
+    /// <summary>The speed asked for now, in m/s: none while blocked, the point's limit within 30 m of it.</summary>
+    public float CalcCurrentCruiseVel()
+    {
+        if (roadBlocked) return 0f;
+        float kmh = cruiseVel;
+        if (toPoint != null && RootBody != null && Vector3.Distance(RootBody.WorldCenterOfMass, toPoint.Point) < SpeedLimitDistance)
+            kmh = MathF.Min(kmh, toPoint.SpeedLimit);
+        return kmh / 3.6f;
+    }
+
+    /// <summary>Removes the car through the traffic, which returns it to the pool with everything that hangs on it.</summary>
     public virtual void DestroyVehicle()
     {
-        var vehicle = GetComponentInParent<DrivableVehicle>(true);
-        var pool = PoolManager.Instance;
-        if (vehicle != null && !pool.ReturnToPool(vehicle.GameObject)) Destroy(vehicle.GameObject);
+        var vehicle = drivableVehicle.IsAlive() ? drivableVehicle : GetComponentInParent<DrivableVehicle>(true);
+        if (vehicle == null) return;
+        if (TrafficManager.instance is { } traffic) traffic.TrafficVehicleOutOfRange(vehicle, this);
+        else if (!PoolManager.Instance.ReturnToPool(vehicle.GameObject)) Destroy(vehicle.GameObject);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!IsControlled || drivableVehicle == null || !drivableVehicle.OnGround) return;
+        float dt = Time.DeltaTime;
+        Klaxon();
+        if (stayTimeout < 0f)
+        {
+            stayTimeout = 0f;
+            roadBlocked = false;
+        }
+        else if (stayTimeout > 0f) stayTimeout -= dt;
+        if (RootBody != null) Drive(RootBody, dt);
+        slowUpdateProc.ProceedOnFixedUpdate();
+    }
+
+    /// <summary>A held car first honks after 3 s, then every 3 to 15 s.</summary>
+    public void Klaxon()
+    {
+        if (!roadBlocked)
+        {
+            klaxonTimeout = KlaxonTimeoutMin;
+            return;
+        }
+        klaxonTimeout -= Time.DeltaTime;
+        if (klaxonTimeout >= 0f) return;
+        PointSoundManager.Instance?.PlaySoundAtPoint(Transform.Position, TypeOfSound.Klaxon);
+        klaxonTimeout = KlaxonTimeoutMin + (float)random.NextDouble() * (KlaxonTimeoutMax - KlaxonTimeoutMin);
+    }
+
+    void Drive(Rigidbody body, float dt)
+    {
+        var traffic = TrafficManager.Instance;
+        // The lane points are raised to about the height of a car's centre of mass, so that is where the car is.
+        var position = body.WorldCenterOfMass;
+        if (Vector3.Distance(position, target) < TargetReachedDistance && fromPoint != null && toPoint != null)
+        {
+            traffic.GetNextRoute(ref fromPoint, ref toPoint, ref line);
+            traffic.CalcTargetPoint(fromPoint, toPoint, line, out startLine, out target);
+        }
+
+        var carTransform = body.Transform;
+        var forward = carTransform.Forward;
+        var lane = target - startLine;
+        float f = lane.Length();
+        var toTarget = Unit(target - position);
+        float m = Vector3.Dot(toTarget, forward);
+        var steerDirection = toTarget;
+        if (f > 1e-5f && Vector3.Cross(lane, target - position).Length() / f > traffic.RoadLineSize * LineFollowAccuracy)
+        {
+            var n = Vector3.Cross(lane / f, Vectors.Up);
+            steerDirection = Unit(toTarget + n * ReturnToLineSpeed * Vector3.Dot(n, toTarget));
+            m *= 0.5f;
+        }
+
+        speed = Vector3.Dot(body.Velocity, forward);
+        float cruise = CalcCurrentCruiseVel();
+        float desired = MathF.Max(MathF.Abs(m), MinSpeedValue) * cruise;
+        float throttle = desired - speed > SpeedAccuracy ? 1f : desired - speed < -SpeedAccuracy ? -1f : 0f;
+        float sigma = speed >= 0f ? 1f : -1f;
+        bool braking = (throttle >= 0f && sigma < 0f) || (throttle < 0f && sigma > 0f);
+
+        if (cruise != 0f) accelerationImitation += (1f - accelerationImitation) * Math.Clamp(dt * AccelerationImitationRate, 0f, 1f);
+        else accelerationImitation = 0f;
+        if (braking) onBrakeForceMultiplier += (OnBrakeForceMultiplier - onBrakeForceMultiplier) * Math.Clamp(dt * OnBrakeForceRate, 0f, 1f);
+        else onBrakeForceMultiplier = 0f;
+        ProceedEnginePitchSound();
+
+        body.AddForce(forward * (throttle * pullForce * dt * (braking ? onBrakeForceMultiplier : accelerationImitation)));
+        if (wheels.Count > 0)
+        {
+            float torque = accelerationImitation * dt * throttle * engineTorque / wheels.Count;
+            foreach (var w in wheels) w.MotorTorque = torque;
+        }
+
+        var local = carTransform.InverseTransformDirection(steerDirection);
+        float length = local.Length();
+        steer = length < 1e-5f ? 0f : local.X / length;
+        body.AddTorque(carTransform.Up * (sigma * steer * rotateForce * dt));
+        if (steeringWheels != null && drivableVehicle != null)
+        {
+            float a = 1f - MathF.Abs(speed) / (drivableVehicle.MaxSpeed * 1.2f / 3.6f);
+            float angle = steer * steerMaxAngle * a;
+            drivableVehicle.SteerStabilization(angle);
+            foreach (var w in steeringWheels.Wheels) w.SteerAngle = angle;
+        }
+        drivableVehicle?.ApplyStabilization(dt * StabilizationForce);
+    }
+
+    static Vector3 Unit(Vector3 v)
+    {
+        float l = v.Length();
+        return l < 1e-5f ? Vector3.Zero : v / l;
+    }
+
+    /// <summary>The engine hums higher as the car gathers way.</summary>
+    public void ProceedEnginePitchSound()
+    {
+        if (EngineAudioSource == null) return;
+        float goal = Math.Clamp(accelerationImitation + MinPitch, MinPitch, MaxPitch);
+        EngineAudioSource.Pitch += (goal - EngineAudioSource.Pitch) * Math.Clamp(Time.DeltaTime, 0f, 1f);
+    }
+
+    /// <summary>Twice a second: the front box grows with the speed; a car out of the active sectors goes.</summary>
+    public void SlowUpdate()
+    {
+        if (trigger != null)
+        {
+            float length = MathF.Max(MathF.Abs(speed) * CollideTriggerSpeedCoef, MinTriggerSize);
+            var size = trigger.Size;
+            if (size.Z != length || trigger.Center.Z != length * 0.5f)
+            {
+                trigger.Size = new Vector3(size.X, size.Y, length);
+                trigger.Center = new Vector3(trigger.Center.X, trigger.Center.Y, length * 0.5f);
+            }
+        }
+        var sectors = SectorManager.InstanceOrNull;
+        if (sectors == null || RootBody == null || sectors.IsInActiveSector(RootBody.Position)) return;
+        if (Time.SinceLevelLoad - initTime < RemovalGraceTime && sectors.IsInActiveSector(initPoint)) return;
+        DestroyVehicle();
+    }
+
+    public void OnTriggerEnter(Collider other) => FrontBoxTouched(other);
+
+    public void OnTriggerStay(Collider other) => FrontBoxTouched(other);
+
+    void FrontBoxTouched(Collider other)
+    {
+        if (!IsControlled) return;
+        // Zones, pick-ups and markers are triggers too; of the triggers only a light's stop box holds a car.
+        if (other.IsTrigger && other.GameObject.Layer != PseudoObstacleLayerNumber) return;
+        stayTimeout = StayTimeout;
+        roadBlocked = true;
+        if (!calculateStartSpeed) return;
+        lastVehicle = other.GetComponentInParent<DrivableVehicle>();
+        pseudoObsacleObject = other.GameObject.Layer == PseudoObstacleLayerNumber ? other.GameObject : null;
+    }
+
+    /// <summary>
+    /// For the first <paramref name="calculateTime"/> seconds of physics: a car born behind another in the same lane
+    /// takes its speed, one born at a red light stays still, any other starts at its cruise speed.
+    /// </summary>
+    public IEnumerator CalculateSpeedForwardVehicles(float calculateTime)
+    {
+        calculateStartSpeed = true;
+        float left = calculateTime;
+        while (left > 0f)
+        {
+            var body = RootBody;
+            if (body == null) break;
+            if (lastVehicle.IsAlive() && lastVehicle!.MainRigidbody is { } ahead
+                && Vector3.DistanceSquared(lastVehicle.Transform.Forward, body.Transform.Forward) < 1e-10f)
+            {
+                body.Velocity = ahead.Velocity;
+                calculateStartSpeed = false;
+                yield break;
+            }
+            if (pseudoObsacleObject.IsAlive())
+            {
+                body.Velocity = Vector3.Zero;
+                calculateStartSpeed = false;
+                yield break;
+            }
+            left -= Time.FixedDeltaTime;
+            yield return WaitForFixedUpdate.Instance;
+        }
+        if (RootBody != null) RootBody.Velocity = Unit(target - startLine) * (cruiseVel / 3.6f);
+        calculateStartSpeed = false;
     }
 }

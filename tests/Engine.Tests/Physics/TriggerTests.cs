@@ -94,3 +94,64 @@ public class TriggerTests : PhysicsTestBase
         Assert.Equal(1, sensorProbe.TriggerExit);
     }
 }
+
+public class TriggerResizeTests : PhysicsTestBase
+{
+    /// <summary>A car-like body resting on the ground with a front trigger box on a child, and a marker ahead.</summary>
+    (Rigidbody Body, BoxCollider Front, EventProbe Probe, EventProbe Contacts) Car()
+    {
+        Ground();
+        var body = DynamicBox("car", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 4), mass: 1000f);
+        var contacts = body.GameObject.AddComponent<EventProbe>();
+        var front = new GameObject("front");
+        front.Transform.SetParent(body.Transform, false);
+        front.Transform.LocalPosition = new Vector3(0, 0, 2f);
+        var box = front.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        // Held clear of the ground, which it would touch otherwise.
+        box.Size = new Vector3(1.5f, 0.6f, 2f);
+        box.Center = new Vector3(0, 0.3f, 1f);
+        // A post 8 m ahead of the nose: out of reach of a 2 m box, inside a 10 m one.
+        Box("post", new Vector3(0, 1f, 10f), new Vector3(0.4f, 2f, 0.4f));
+        return (body, box, front.AddComponent<EventProbe>(), contacts);
+    }
+
+    [Fact]
+    public void ResizingATriggerOnABody_SwapsOnlyItsShape_AndItReachesWhatItNowCovers()
+    {
+        var (body, front, probe, contacts) = Car();
+        Steps(20);
+        Assert.Equal(0, probe.TriggerEnter);
+        var centre = body.WorldCenterOfMass;
+        int rebuilds = World.RebuildCount, reshapes = World.ReshapeCount;
+        int enters = contacts.CollisionEnter;
+
+        front.Size = new Vector3(1.5f, 0.6f, 10f);
+        front.Center = new Vector3(0, 0.3f, 5f);
+        Steps(2);
+        Assert.Equal(1, probe.TriggerEnter);
+        Assert.Equal(rebuilds, World.RebuildCount);
+        Assert.Equal(reshapes + 2, World.ReshapeCount);
+        // The body kept its centre of mass and its contact with the ground.
+        Assert.Equal(centre.X, body.WorldCenterOfMass.X, 3);
+        Assert.Equal(centre.Z, body.WorldCenterOfMass.Z, 3);
+        Assert.Equal(enters, contacts.CollisionEnter);
+        Assert.Equal(0, contacts.CollisionExit);
+
+        front.Size = new Vector3(1.5f, 0.6f, 2f);
+        front.Center = new Vector3(0, 0.3f, 1f);
+        Steps(2);
+        Assert.Equal(1, probe.TriggerExit);
+    }
+
+    [Fact]
+    public void ResizingASolidCollider_StillRebuildsTheBody()
+    {
+        var (body, _, _, _) = Car();
+        Steps(2);
+        int rebuilds = World.RebuildCount;
+        body.GetComponent<BoxCollider>()!.Size = new Vector3(2, 1, 5);
+        Steps(1);
+        Assert.Equal(rebuilds + 1, World.RebuildCount);
+    }
+}

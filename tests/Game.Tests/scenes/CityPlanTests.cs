@@ -175,7 +175,8 @@ public class CityPlanTests
     {
         Assert.All(Plan.RoadGraph, p => Assert.Equal(2, p.LineCount));
         Assert.All(Plan.RoadGraph, p => Assert.All(p.RoadLinks, l => Assert.Equal(CityPlan.SpacerWidth, l.SpacerLineWidth)));
-        Assert.All(Plan.RoadGraph, p => Assert.Equal(RoadPoint.NoSpeedLimit, p.SpeedLimit));
+        // Cars heading for a crossing slow to 30 km/h; elsewhere there is no limit.
+        Assert.All(Plan.RoadGraph, p => Assert.Equal(p.RoadLinks.Length > 2 ? CityLaneGraphs.CrossingSpeedLimit : RoadPoint.NoSpeedLimit, p.SpeedLimit));
         Assert.All(Plan.SidewalkGraph, p => Assert.All(p.RoadLinks, l => Assert.Equal(0f, l.SpacerLineWidth)));
         // One shared point per junction: four links at a full crossroad, three at a T.
         var full = Plan.Intersections.First(n => n.ArmCount == 4);

@@ -6,12 +6,13 @@ namespace Game.Scenes.City;
 /// <summary>
 /// The two lane graphs of the plan: one point per junction shared by the roads that meet there, points at most
 /// <see cref="CityPlan.LanePointSpacing"/> apart between them, and one at every checkpoint that lies on the road
-/// so a race point sits on the lane. Sidewalks ring every junction at its four corners and run along both sides
-/// of every road. Every link has its twin the other way.
+/// so a race point sits on the lane; a crossing point limits the speed of the cars heading for it. Sidewalks ring
+/// every junction at its four corners and run along both sides of every road. Every link has its twin the other way.
 /// </summary>
 public static class CityLaneGraphs
 {
     public const int SidewalkLineCount = 2;
+    public const float CrossingSpeedLimit = 30f;
     const float MinStopFromNode = CityPlan.LaneWidth * CityPlan.LanesPerDirection + 2f;
 
     public static RoadPoint[] BuildRoads(CityPlan plan)
@@ -43,6 +44,9 @@ public static class CityLaneGraphs
             }
             Link(previous!, PointAt(road, nodes[^1], shared, points, isNode: true), CityPlan.SpacerWidth);
         }
+        // Cars slow down for the crossings: the limit holds within 30 m of a point they head for.
+        foreach (var p in points)
+            if (p.RoadLinks.Length > 2) p.SpeedLimit = CrossingSpeedLimit;
         return [.. points];
     }
 

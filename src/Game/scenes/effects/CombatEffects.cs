@@ -135,6 +135,7 @@ public static class CombatEffects
         manager.pointSound = Templates.Get(PointSoundTemplate);
         manager.AudioClips.Add(new PointSoundManager.AudioClipConfig { name = "Blast", type = TypeOfSound.Explosion, clip = BlastSound(), volume = 1f });
         manager.AudioClips.Add(Game.Scenes.Hero.HeroRope.RopeShootConfig());
+        manager.AudioClips.Add(Game.Scenes.Traffic.TrafficSounds.KlaxonConfig());
         sounds.SetActive(true);
     }
 
