@@ -62,4 +62,12 @@ public class TrafficManager : Behaviour
     }
 
     public void FreePedestrianSlot() => currentPedestrianCount--;
+
+    /// <summary>Police cars chasing the hero, and robot transformers out in the city.</summary>
+    [NonSerialized] public int currentCopsVehicleCount, currentTransformersCount;
+
+    public void TakeCopVehicleSlot() => currentCopsVehicleCount++;
+    public void FreeCopVehicleSlot() => currentCopsVehicleCount--;
+    public void TakeTransformerVehicleSlot() => currentTransformersCount++;
+    public void FreeTransformerVehicleSlot() => currentTransformersCount--;
 }
