@@ -67,4 +67,21 @@ public static class Layers
     }
 
     public const int AllLayers = ~0;
+
+    /// <summary>
+    /// The collision matrix every physics world starts from (row per layer, bit per layer it meets, for contacts and
+    /// triggers alike): everything meets everything, except that the traffic lights' stop boxes
+    /// (<see cref="TrafficPseudoObstacles"/>) meet only sensors, and sensors (<see cref="CollisionSensor"/>) do not
+    /// meet one another. Vehicles (<see cref="BigDynamic"/>) meet sensors, so a car's front box sees the car ahead.
+    /// </summary>
+    public static void FillDefaultCollisionMatrix(int[] masks)
+    {
+        Array.Fill(masks, AllLayers);
+        // Only a traffic car's front box stops at a red light; the hero, pedestrians and cars pass through.
+        for (int l = 0; l < masks.Length; l++) masks[l] &= ~(1 << TrafficPseudoObstacles);
+        masks[TrafficPseudoObstacles] = 1 << CollisionSensor;
+        masks[CollisionSensor] |= 1 << TrafficPseudoObstacles;
+        // Two front boxes crossing at a junction would hold both cars for ever.
+        masks[CollisionSensor] &= ~(1 << CollisionSensor);
+    }
 }

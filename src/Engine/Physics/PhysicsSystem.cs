@@ -49,7 +49,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         World.NarrowPhaseFilter = this;
         World.PostSubStep += OnPostSubStep;
         World.PreSubStep += OnPreSubStep;
-        Array.Fill(_layerMasks, ~0);
+        Layers.FillDefaultCollisionMatrix(_layerMasks);
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
         InitQueries();

@@ -42,8 +42,8 @@ public static class BuiltInScenes
         Hud.PowerUpStatusHud.Register(catalogue);
         // Who sits at a wheel: drivers, their hit boxes and seated models.
         Vehicles.DriverTemplates.Register(catalogue);
-        // The police chase drivers and the five-star tank.
-        Traffic.AutopilotTemplate.Register(catalogue);
+        // The traffic's drivers and autopilots.
+        Traffic.TrafficTemplates.Register(catalogue);
         return catalogue.Build();
     }
 }

@@ -83,7 +83,7 @@ public sealed class ChaseAutopilotTests : ChaseFixture
     [Fact]
     public void APoliceTankBesideAStandingHero_StopsButKeepsItsCrewAndItsDriving()
     {
-        var pilot = Chase(new Vector3(-6f, 0.3f, -10f), vehicle: PoliceTank.Template, autopilot: AutopilotTemplate.PoliceTankTemplate);
+        var pilot = Chase(new Vector3(-6f, 0.3f, -10f), vehicle: PoliceTank.Template, autopilot: AutopilotTemplate.PoliceTankName);
         BodyOf(pilot).Velocity = Vector3.Zero;
         Host.Seconds(5f);
         Assert.False(pilot.DriverExit);

@@ -20,7 +20,7 @@ public abstract class ChaseFixture : GetInFixture
     }
 
     /// <summary>A police vehicle with its seated driver and a chase autopilot, as the traffic spawns one.</summary>
-    protected Autopilot Chase(Vector3 at, float yaw = 0f, string vehicle = "PoliceCar", string autopilot = AutopilotTemplate.ChaseTemplate)
+    protected Autopilot Chase(Vector3 at, float yaw = 0f, string vehicle = "PoliceCar", string autopilot = AutopilotTemplate.Name)
     {
         var car = Pool.GetFromPool(Templates.Get(vehicle), at, Quaternions.Euler(0f, yaw, 0f)).GetComponent<DrivableVehicle>()!;
         var seat = car.VehiclePoints.TrafficDriverPosition!;

@@ -12,7 +12,7 @@ public sealed class PoliceTankTurretTests : ChaseFixture
 {
     Autopilot Tank(Vector3 at, float yaw = 0f)
     {
-        var pilot = Chase(at, yaw, PoliceTank.Template, AutopilotTemplate.PoliceTankTemplate);
+        var pilot = Chase(at, yaw, PoliceTank.Template, AutopilotTemplate.PoliceTankName);
         BodyOf(pilot).Velocity = Vector3.Zero;
         return pilot;
     }
@@ -62,7 +62,7 @@ public sealed class PoliceTankTurretTests : ChaseFixture
     [Fact]
     public void OnACar_TheGunnerNeverTakesTheGun()
     {
-        var pilot = Chase(new Vector3(-6f, 0.1f, -40f), autopilot: AutopilotTemplate.PoliceTankTemplate);
+        var pilot = Chase(new Vector3(-6f, 0.1f, -40f), autopilot: AutopilotTemplate.PoliceTankName);
         Assert.False(Gunner(pilot).IsInit);
         Host.Seconds(0.5f);
         Assert.Null(Gunner(pilot).tankWeapon);

@@ -1,56 +1,48 @@
-using System.Numerics;
 using Engine;
 using Game.GlobalComponent;
 
 namespace Game.Traffic;
 
-/// <summary>The traffic singleton; here, its lane graphs' points and the nearest-point searches the map uses.</summary>
-public class TrafficManager : Behaviour
+/// <summary>
+/// The traffic singleton: it loads the scene's lane graphs when it starts and answers the questions drivers,
+/// pedestrians and the map ask of them.
+/// </summary>
+public partial class TrafficManager : Behaviour
 {
     public const string NotInitialized = "TrafficManager is not initialized";
+    public const string LogTag = "Traffic";
 
     static readonly InstanceSlot<TrafficManager> _instance = new();
 
     /// <summary>The scene's traffic manager; fails when the scene has none.</summary>
-    public static TrafficManager Instance => _instance.Value ?? throw new InvalidOperationException(NotInitialized);
+    public static TrafficManager Instance => _instance.ValueOrFound() ?? throw new InvalidOperationException(NotInitialized);
 
     /// <summary>Whether the scene has a traffic manager.</summary>
     public static bool Exists => _instance.Value.IsAlive();
 
-    /// <summary>True once the lane graph is loaded.</summary>
+    /// <summary>The stored manager, else the one in the scene; none without traffic.</summary>
+    public static TrafficManager? instance => _instance.ValueOrFound();
+
+    /// <summary>True once the lane graphs are loaded.</summary>
     public bool awaked;
-    public List<RoadPoint>? listRoadPoints;
-    public List<RoadPoint>? listPointsSidewalk;
+    public bool Awaked => awaked;
 
     /// <summary>Traffic pedestrians in play; a driver climbing out of its car joins them and leaves them.</summary>
     [NonSerialized] public int currentPedestrianCount;
     [NonSerialized] public List<BaseNPC> spawnedNpcs = new();
 
-    /// <summary>The stored manager, else the one in the scene; none without traffic.</summary>
-    public static TrafficManager? instance => _instance.ValueOrFound();
+    [NonSerialized] Random random = GameRandom.Create();
 
     protected override void Awake() => _instance.Set(this);
 
-    protected override void OnDestroy() => _instance.Clear(this);
-
-    /// <summary>The road point nearest <paramref name="pos"/> in full 3D (the first of equals), or none.</summary>
-    public RoadPoint? FindClosestRoadPointFullSearch(Vector3 pos) => Closest(listRoadPoints, pos);
-
-    /// <summary>The sidewalk point nearest <paramref name="pos"/> in full 3D (the first of equals), or none.</summary>
-    public RoadPoint? FindClosestPedestrianPointFullSearch(Vector3 pos) => Closest(listPointsSidewalk, pos);
-
-    static RoadPoint? Closest(List<RoadPoint>? points, Vector3 pos)
+    protected override void Start()
     {
-        if (points == null) return null;
-        RoadPoint? best = null;
-        float bestD = float.MaxValue;
-        for (int i = 0; i < points.Count; i++)
-        {
-            float d = Vector3.DistanceSquared(points[i].Point, pos);
-            if (d < bestD) { bestD = d; best = points[i]; }
-        }
-        return best;
+        // A map that is not a lane graph leaves the manager asleep: nothing spawns in this scene.
+        if (!LoadLaneGraphs()) return;
+        awaked = true;
     }
+
+    protected override void OnDestroy() => _instance.Clear(this);
 
     /// <summary>Counts one more traffic pedestrian and lists <paramref name="npc"/> until it goes back to the pool.</summary>
     public void TakePedestrianSlot(BaseNPC? npc)

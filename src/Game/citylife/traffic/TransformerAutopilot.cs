@@ -8,7 +8,8 @@ namespace Game.Traffic;
 /// <summary>The car form of a city robot: where a police car lets its driver out, this car stands up as the robot.</summary>
 public class TransformerAutopilot : Autopilot
 {
-    [NonSerialized] public Transformer? transformer;
+    /// <summary>The robot it released.</summary>
+    [NonSerialized] public GameObject? transformer;
     [NonSerialized] HitEntity? robotStatus;
     [NonSerialized] HitEntity.AliveStateChagedEvent? onRobotDied;
 
@@ -24,7 +25,7 @@ public class TransformerAutopilot : Autopilot
         if (car != null && robotTemplate != null)
         {
             var robot = pool.GetFromPool(robotTemplate);
-            transformer = robot.GetComponent<Transformer>();
+            transformer = robot;
             pool.AddBeforeReturnEvent(robot, o =>
             {
                 TrafficManager.instance?.FreeTransformerVehicleSlot();
@@ -35,11 +36,11 @@ public class TransformerAutopilot : Autopilot
             robotStatus = robot.GetComponent<HitEntity>();
             if (robotStatus != null) robotStatus.DiedEvent += onRobotDied ??= DropedCopKillEvent;
             robot.GetComponent<BaseNPC>()?.WaterSensor?.Reset();
-            if (transformer != null)
+            if (robot.GetComponent<Transformer>() is { } shape)
             {
-                transformer.currentForm = TransformerForm.Car;
+                shape.currentForm = TransformerForm.Car;
                 ChaseTarget(out var hero);
-                transformer.StartTransform(car, hero);
+                shape.StartTransform(car, hero);
             }
             TrafficManager.instance?.TakeTransformerVehicleSlot();
         }

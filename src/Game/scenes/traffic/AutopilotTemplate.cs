@@ -17,18 +17,22 @@ namespace Game.Scenes.Traffic;
 /// </summary>
 public static class AutopilotTemplate
 {
-    public const string ChaseTemplate = "ChaseAutopilot";
-    public const string PoliceTankTemplate = "PoliceTankAutopilot";
-    public const string TransformerTemplate = "TransformerAutopilot";
+    public const string Name = "Autopilot";
+    public const string TransformerName = "TransformerAutopilot";
+    public const string PoliceTankName = "PoliceTankAutopilot";
     public const float DropDistance = 20f;
     /// <summary>Width of the two boxes that veto turns toward something beside the car.</summary>
     public const float BlockingWidth = 1.5f;
 
     public static void Register(Catalogue.Builder catalogue) => catalogue
-        .Template(ChaseTemplate, () => Build<Autopilot>(ChaseTemplate).GameObject)
-        .Template(PoliceTankTemplate, BuildPoliceTank)
-        .Template(TransformerTemplate, () => Build<TransformerAutopilot>(TransformerTemplate).GameObject)
+        .Template(Name, Build)
+        .Template(TransformerName, BuildTransformer)
+        .Template(PoliceTankName, BuildPoliceTank)
         .Template(PoliceTank.Template, PoliceTank.Build);
+
+    public static GameObject Build() => Build<Autopilot>(Name).GameObject;
+
+    public static GameObject BuildTransformer() => Build<TransformerAutopilot>(TransformerName).GameObject;
 
     /// <summary>An inactive autopilot of kind <typeparamref name="T"/> with its sensors and navigator.</summary>
     public static T Build<T>(string name) where T : Autopilot, new()
@@ -75,9 +79,10 @@ public static class AutopilotTemplate
         go.AddComponent<CollisionTrigger>().SensorType = kind;
     }
 
-    static GameObject BuildPoliceTank()
+    /// <summary>The police tank's chase driver with the turret's gunner.</summary>
+    public static GameObject BuildPoliceTank()
     {
-        var autopilot = Build<Autopilot>(PoliceTankTemplate);
+        var autopilot = Build<Autopilot>(PoliceTankName);
         var gun = autopilot.GameObject.AddComponent<AutoPilotGunController>();
         gun.m_AutoPilot = autopilot;
         gun.LauncherPrefab = Templates.Get(TankTemplates.CannonTemplate).GetComponent<RangeWeaponProjectile>();

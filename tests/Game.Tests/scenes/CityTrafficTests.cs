@@ -1,0 +1,41 @@
+using System.Numerics;
+using Engine.Hosting;
+using Game.Scenes;
+using Game.Traffic;
+
+namespace Game.Tests.Scenes;
+
+public sealed class CityTrafficTests : IDisposable
+{
+    readonly HeadlessHost _host = new HeadlessHost().WithBuiltInScenes();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void TheCitysManager_LoadsBothGraphsWhole_AndEveryLaneRunsForwardAlongItsSegment()
+    {
+        _host.LoadScene(GameScene.SceneName);
+        _host.Frames(2);
+        var traffic = TrafficManager.Instance;
+        var plan = GameScene.Plan;
+        Assert.True(traffic.Awaked);
+        Assert.Equal(plan.RoadGraph.Length, traffic.listRoadPoints!.Count);
+        Assert.Equal(plan.SidewalkGraph.Length, traffic.listPointsSidewalk!.Count);
+        Assert.DoesNotContain(-1, traffic.sectorToRoadPoints.Keys);
+
+        // Pulled back from crossings, a lane still starts before it ends: no segment is shorter than its pull-backs.
+        foreach (var (points, sidewalk) in new[] { (traffic.listRoadPoints!, false), (traffic.listPointsSidewalk!, true) })
+            foreach (var from in points)
+                foreach (var link in from.RoadLinks)
+                    for (int line = 1; line <= from.LineCount; line++)
+                    {
+                        var to = link.Link!;
+                        Vector3 s, e;
+                        if (sidewalk) traffic.CalcTargetSidewalkPoint(from, to, line, out s, out e);
+                        else traffic.CalcTargetPoint(from, to, line, out s, out e);
+                        float along = Vector3.Dot(e - s, Vector3.Normalize(to.Point - from.Point));
+                        Assert.True(along > 0.5f, $"lane {line} from {from.Point} to {to.Point} runs {along} m");
+                    }
+        Assert.Empty(_host.Warnings);
+    }
+}
