@@ -250,5 +250,30 @@ public sealed class ChaseAutopilotTests : ChaseFixture
         Assert.False(pilot.GetComponent<Engine.Audio.AudioSource>()!.IsPlaying);
     }
 
+    [Fact]
+    public void AWaypointTour_StartsAtTheNearestPoint_AtPartOfTopSpeed_AndMovesOnWithin10m()
+    {
+        var pilot = Chase(new Vector3(0f, 0.1f, -100f));
+        var points = new[] { new Vector3(0f, 0f, 100f), new Vector3(0f, 0f, -95f), new Vector3(30f, 0f, -95f) };
+        var marks = new Transform[points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            marks[i] = new GameObject("Waypoint").Transform;
+            marks[i].Position = points[i];
+        }
+        pilot.InitWaypointTour(marks, BodyOf(pilot));
+        Assert.Equal(Autopilot.Tactic.WaypointTour, pilot.CurrentTactic);
+        Assert.Equal(1, pilot.WaypointIndex);
+        Assert.InRange(pilot.CruiseVelocity, 120f * 0.2f, 120f * 0.69f);
+        Host.Frame();
+        Assert.Equal(2, pilot.WaypointIndex);
+
+        var empty = Chase(new Vector3(8f, 0.1f, -100f));
+        empty.InitWaypointTour([], BodyOf(empty));
+        BodyOf(empty).Velocity = Vector3.Zero;
+        Host.Frames(3);
+        Assert.Equal(0f, SteeredWheel(empty).MotorTorque);
+    }
+
     static void Destroy(GameObject go) => EngineObject.Destroy(go);
 }

@@ -33,9 +33,10 @@ public class TransformerAutopilot : Autopilot
             });
             var parent = Transform.Parent ?? car.Transform;
             robot.Transform.Position = parent.Position;
-            robotStatus = robot.GetComponent<HitEntity>();
+            var npc = robot.GetComponent<BaseNPC>();
+            robotStatus = npc?.StatusNpc ?? robot.GetComponentInChildren<HitEntity>();
             if (robotStatus != null) robotStatus.DiedEvent += onRobotDied ??= DropedCopKillEvent;
-            robot.GetComponent<BaseNPC>()?.WaterSensor?.Reset();
+            npc?.WaterSensor?.Reset();
             if (robot.GetComponent<Transformer>() is { } shape)
             {
                 shape.currentForm = TransformerForm.Car;
