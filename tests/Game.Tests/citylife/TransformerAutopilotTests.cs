@@ -13,31 +13,10 @@ public sealed class TransformerAutopilotTests : ChaseFixture
 {
     const string RobotTemplate = "TestRobot";
 
-    static GameObject Robot()
-    {
-        var go = new GameObject(RobotTemplate, active: false) { Layer = Layers.Character };
-        var body = go.AddComponent<Rigidbody>();
-        body.Mass = 200f;
-        body.FreezeRotation = true;
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0f, 1f, 0f);
-        capsule.Height = 2f;
-        var status = go.AddComponent<HitEntity>();
-        status.Health.Max = status.Health.Current = 500f;
-        var model = new GameObject("RobotModel");
-        model.Transform.SetParent(go.Transform, false);
-        var change = new GameObject("TransformationModel");
-        change.Transform.SetParent(go.Transform, false);
-        var t = go.AddComponent<Transformer>();
-        t.robotModel = model;
-        t.transformationModel = change;
-        return go;
-    }
-
     [Fact]
     public void TheDrop_TakesTheRobotInTheCarsPlace_CountsItAsATransformer_AndGivesTheAutopilotBack()
     {
-        Templates.Register(RobotTemplate, Robot);
+        Templates.Register(RobotTemplate, () => Vehicles.TransformerTests.RobotObject(RobotTemplate));
         var car = Pool.GetFromPool(Templates.Get("Sedan"), new Vector3(-6f, 0.1f, -10f), Quaternion.Identity).GetComponent<DrivableVehicle>()!;
         car.GameObject.AddComponent<CarTransformer>().NPCRobotPrefab = Templates.Get(RobotTemplate);
         var pilot = Pool.GetFromPool(Templates.Get(AutopilotTemplate.TransformerName)).GetComponent<TransformerAutopilot>()!;
@@ -58,7 +37,8 @@ public sealed class TransformerAutopilotTests : ChaseFixture
         Assert.True(returned);
         var robot = pilot.transformer!;
         Assert.True(Pool.IsInUse(robot));
-        Assert.InRange(Vector3.Distance(stoodAt, robot.Transform.Position), 0f, 1f);
+        // It stands where its car form had its offset from it.
+        Assert.InRange(Vector3.Distance(stoodAt, robot.Transform.Position), 1f, 2f);
         Assert.True(robot.GetComponent<Transformer>()!.transformating);
         Assert.Equal(1, Traffic.currentTransformersCount);
         robot.GetComponent<HitEntity>()!.OnHit(DamageType.Bullet, null, 1000f, Vector3.Zero, Vector3.Zero);
