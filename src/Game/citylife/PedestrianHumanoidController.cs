@@ -1,3 +1,5 @@
+using Game.Traffic;
+
 namespace Game.GlobalComponent;
 
 /// <summary>
@@ -6,4 +8,6 @@ namespace Game.GlobalComponent;
 /// </summary>
 public class PedestrianHumanoidController : SimpleHumanoidController
 {
+    /// <summary>Starts the walk along sidewalk lane <paramref name="line"/> from <paramref name="fromPoint"/> to <paramref name="toPoint"/>.</summary>
+    public void InitPedestrianPath(RoadPoint fromPoint, RoadPoint toPoint, int line) { }
 }

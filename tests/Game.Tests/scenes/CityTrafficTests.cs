@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Hosting;
 using Game.Scenes;
+using Game.Scenes.City;
+using Game.Scenes.Traffic;
 using Game.Traffic;
 
 namespace Game.Tests.Scenes;
@@ -36,6 +38,29 @@ public sealed class CityTrafficTests : IDisposable
                         float along = Vector3.Dot(e - s, Vector3.Normalize(to.Point - from.Point));
                         Assert.True(along > 0.5f, $"lane {line} from {from.Point} to {to.Point} runs {along} m");
                     }
+        Assert.Empty(_host.Warnings);
+    }
+
+    [Fact]
+    public void TheStreetsFill_WithCarsOnTheRoadsAndPedestriansOnTheSidewalks()
+    {
+        _host.PlayCity();
+        var traffic = TrafficManager.Instance;
+        _host.Seconds(12f);
+        var plan = GameScene.Plan;
+        Assert.InRange(traffic.currentVehicleCount, 8, CityTraffic.MaxCountVehicles);
+        Assert.InRange(traffic.currentPedestrianCount, 8, CityTraffic.MaxCountPedestrians);
+        foreach (var car in traffic.spawnedVehicle)
+        {
+            var p = car.Transform.Position;
+            Assert.Contains(plan.GroundAt(p.X, p.Z), new[] { GroundKind.Street, GroundKind.Crossing });
+            Assert.NotNull(car.GetComponentInChildren<Game.Vehicle.TrafficDriver>());
+        }
+        foreach (var npc in traffic.spawnedNpcs)
+        {
+            var p = npc.Transform.Position;
+            Assert.Contains(plan.GroundAt(p.X, p.Z), new[] { GroundKind.Sidewalk, GroundKind.Crossing });
+        }
         Assert.Empty(_host.Warnings);
     }
 }

@@ -133,7 +133,7 @@ public partial class Autopilot : Behaviour
     }
 
     /// <summary>Chases the hero with the vehicle of <paramref name="vehicleBody"/>, which enters already moving.</summary>
-    public void InitChase(Rigidbody vehicleBody)
+    public virtual void InitChase(Rigidbody vehicleBody)
     {
         Init(Tactic.Chase, vehicleBody);
         cruiseVel = drivableVehicle?.MaxSpeed ?? cruiseVel;
@@ -229,7 +229,7 @@ public partial class Autopilot : Behaviour
     }
 
     /// <summary>Stops and clears everything; the vehicle goes back to the pool after this.</summary>
-    public void DeInit()
+    public virtual void DeInit()
     {
         isWorking = false;
         if (NavMeshAgent != null) NavMeshAgent.GameObject.SetActive(false);
