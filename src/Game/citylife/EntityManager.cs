@@ -35,6 +35,8 @@ public sealed class EntityManager
     readonly List<BaseStatusNPC> alarmScratch = new();
     bool alarming;
     readonly List<HitEntity> entityScratch = new();
+    // A caller going back to the pool is forgotten from inside other walks (the clean-up round the hero): its own list.
+    readonly List<HitEntity> callerScratch = new();
     readonly List<RagdollStatus> ragdollScratch = new();
     readonly PoolEventProcessor.PoolEvent callerReturned;
 
@@ -161,11 +163,11 @@ public sealed class EntityManager
 
     void OnCallerReturned(GameObject pooledObject)
     {
-        entityScratch.Clear();
+        callerScratch.Clear();
         foreach (var caller in overallCallers.Keys)
-            if (!caller.IsAlive() || caller.GameObject == pooledObject) entityScratch.Add(caller);
-        foreach (var caller in entityScratch) overallCallers.Remove(caller);
-        entityScratch.Clear();
+            if (!caller.IsAlive() || caller.GameObject == pooledObject) callerScratch.Add(caller);
+        foreach (var caller in callerScratch) overallCallers.Remove(caller);
+        callerScratch.Clear();
     }
 
     /// <summary>The NPCs in play within the radius, in the registry's order; with the flag only those the hero can see.</summary>
