@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine;
+using Engine.Navigation;
 using Game.Combat;
 using Game.GlobalComponent;
 using Game.Scenes.Traffic;
+using Game.Scenes.Vehicles;
 using Game.Traffic;
 using Game.Vehicle;
 
@@ -273,6 +275,47 @@ public sealed class ChaseAutopilotTests : ChaseFixture
         BodyOf(empty).Velocity = Vector3.Zero;
         Host.Frames(3);
         Assert.Equal(0f, SteeredWheel(empty).MotorTorque);
+    }
+
+    // A flat mesh round the street; with water it has a strip of it across the way just short of the hero.
+    static NavMeshData Ground(bool water)
+    {
+        var b = new NavMeshBuilder();
+        Quad(b, -20f, -120f, 20f, -8f, NavMeshBuilder.Walkable);
+        Quad(b, -20f, -8f, 20f, -3f, water ? NavMeshBuilder.Water : NavMeshBuilder.Walkable);
+        Quad(b, -20f, -3f, 20f, 40f, NavMeshBuilder.Walkable);
+        return b.Build();
+    }
+
+    static void Quad(NavMeshBuilder b, float x0, float z0, float x1, float z1, int area)
+        => b.AddPolygon([new(x0, 0f, z0), new(x1, 0f, z0), new(x1, 0f, z1), new(x0, 0f, z1)], area);
+
+    [Fact]
+    public void WaterOnThePathAhead_KeepsTheCrewIn_UntilThePathIsDry()
+    {
+        var navigation = NavigationSystem.Of(EngineRuntime.RequireCurrent());
+        navigation.Mesh = Ground(water: true);
+        var car = Pool.GetFromPool(Templates.Get("PoliceCar"), new Vector3(0f, 0.1f, -45f), Quaternion.Identity);
+        var pilot = Pool.GetFromPool(Templates.Get(AutopilotTemplate.Name)).GetComponent<Autopilot>()!;
+        // Planning over every area, so the way to the hero crosses the strip.
+        pilot.DriveAreas = [];
+        pilot.Transform.SetParent(car.Transform, false);
+        pilot.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
+        var dummy = Pool.GetFromPool(Templates.Get(DriverTemplates.PoliceDummyDriverTemplate)).GetComponent<DummyDriver>()!;
+        dummy.Transform.SetParent(car.Transform, false);
+        dummy.InitDriver(car.GetComponent<DrivableVehicle>()!);
+        pilot.InitChase(car.GetComponent<Rigidbody>()!);
+        // Starting from rest it stops short of the strip.
+        BodyOf(pilot).Velocity = Vector3.Zero;
+        Host.Seconds(0.5f);
+        Assert.True(pilot.NavMeshAgent!.HasPath);
+        Host.UntilStep("in reach of the standing hero", () => pilot.Speed < 5f && Vector3.Distance(BodyOf(pilot).Position, Vector3.Zero) < 20f, 60 * 15);
+        Host.Seconds(3f);
+        Assert.False(pilot.DriverExit);
+        Assert.True(BodyOf(pilot).Position.Z < -8f);
+        navigation.Mesh = Ground(water: false);
+        Host.Seconds(2.2f);
+        Assert.True(pilot.DriverExit);
     }
 
     static void Destroy(GameObject go) => EngineObject.Destroy(go);
