@@ -76,14 +76,14 @@ public static class NpcSuite
         report.Figure("alarm_us", Measure.MedianNs(() => entities.OverallAlarm(hero, null, at, 20f), 5, 25, () => host.Frame(EntityManager.AlarmInterval + Step)) / 1e3, "us");
     }
 
-    /// <summary>Steps until the pool has refilled and the code has run long enough to be fully compiled.</summary>
-    static void WarmUp(HeadlessHost host, PoolManager pool)
+    /// <summary>Steps (0.02 s each) until the pool has refilled and the code has run long enough to be fully compiled.</summary>
+    internal static void WarmUp(HeadlessHost host, PoolManager pool)
     {
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < Warmup || pool.FillRequests.Count > 0 || clock.ElapsedMilliseconds < Measure.MinWarmupMs; i++) host.Frame(Step);
     }
 
-    static double MedianStep(HeadlessHost host, out double allocPerStep)
+    internal static double MedianStep(HeadlessHost host, out double allocPerStep)
     {
         var times = new double[Samples];
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -25,6 +25,7 @@ public static class Program
         ("camera", CameraSuite.Run),
         ("npc", NpcSuite.Run),
         ("chase", ChaseSuite.Run),
+        ("traffic", TrafficSuite.Run),
     ];
 
     public static int Main(string[] args)

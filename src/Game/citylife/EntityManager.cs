@@ -35,8 +35,8 @@ public sealed class EntityManager
     readonly List<BaseStatusNPC> alarmScratch = new();
     bool alarming;
     readonly List<HitEntity> entityScratch = new();
-    // A caller going back to the pool is forgotten from inside other walks (the clean-up round the hero): its own list.
-    readonly List<HitEntity> callerScratch = new();
+    // The clean-up's own list: a returned NPC that raised an alarm clears the callers through entityScratch.
+    readonly List<HitEntity> returnScratch = new();
     readonly List<RagdollStatus> ragdollScratch = new();
     readonly PoolEventProcessor.PoolEvent callerReturned;
 
@@ -163,11 +163,11 @@ public sealed class EntityManager
 
     void OnCallerReturned(GameObject pooledObject)
     {
-        callerScratch.Clear();
+        entityScratch.Clear();
         foreach (var caller in overallCallers.Keys)
-            if (!caller.IsAlive() || caller.GameObject == pooledObject) callerScratch.Add(caller);
-        foreach (var caller in callerScratch) overallCallers.Remove(caller);
-        callerScratch.Clear();
+            if (!caller.IsAlive() || caller.GameObject == pooledObject) entityScratch.Add(caller);
+        foreach (var caller in entityScratch) overallCallers.Remove(caller);
+        entityScratch.Clear();
     }
 
     /// <summary>The NPCs in play within the radius, in the registry's order; with the flag only those the hero can see.</summary>
@@ -196,10 +196,10 @@ public sealed class EntityManager
     public void ReturnToPoolAllEnemiesAroundPoint(Vector3 point, float radius)
     {
         var pool = PoolManager.InstanceOrNull;
-        entityScratch.Clear();
+        returnScratch.Clear();
         foreach (var e in enemies)
-            if (e.IsAlive() && e.GameObject.ActiveInHierarchy && Vector3.Distance(e.Transform.Position, point) <= radius) entityScratch.Add(e);
-        foreach (var e in entityScratch)
+            if (e.IsAlive() && e.GameObject.ActiveInHierarchy && Vector3.Distance(e.Transform.Position, point) <= radius) returnScratch.Add(e);
+        foreach (var e in returnScratch)
         {
             switch (e)
             {
@@ -211,7 +211,7 @@ public sealed class EntityManager
                     break;
             }
         }
-        entityScratch.Clear();
+        returnScratch.Clear();
         ReturnAllLivingRagdollsAroundPoint(point, radius);
     }
 

@@ -134,6 +134,9 @@ public class EntityManagerTests : NpcFixture
     {
         var near = Spawn("NpcCivilian", new Vector3(0f, 0f, 150f));
         var far = Spawn("NpcCivilian", new Vector3(0f, 0f, 170f));
+        // Two that raised alarms: their return clears the registry's list of callers along the way.
+        var callers = new[] { Spawn("NpcGang", new Vector3(3f, 0f, 20f)), Spawn("NpcGang", new Vector3(-3f, 0f, 20f)) };
+        foreach (var caller in callers) Registry.OverallAlarm(caller, null, caller.Transform.Position, 5f);
         var car = Pool.GetFromPool(Templates.Build("Car", go =>
         {
             var status = new GameObject("Status").AddComponent<VehicleStatus>();
@@ -144,6 +147,7 @@ public class EntityManagerTests : NpcFixture
         Registry.ReturnToPoolAllEnemiesAroundPoint(Body.Transform.Position, 160f);
 
         Assert.Equal((false, true, false, true), (Pool.IsInUse(near.GameObject), Pool.IsInUse(far.GameObject), Pool.IsInUse(car), Body.GameObject.ActiveSelf));
+        Assert.All(callers, c => Assert.False(Pool.IsInUse(c.GameObject)));
         Assert.Same(Body, Registry.Player);
     }
 

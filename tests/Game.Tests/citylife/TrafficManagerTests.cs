@@ -291,6 +291,7 @@ public class TrafficManagerTests : TrafficFixture
         Assert.Equal(1, Traffic.currentPedestrianCount);
         Assert.Equal(3, Traffic.TransformersMaxCount);
 
+        Assert.Equal(TrafficManager.NotInitialized, Assert.Throws<InvalidOperationException>(() => TrafficManager.Instance).Message);
         Traffic.GameObject.SetActive(true);
         Assert.Same(Traffic, TrafficManager.Instance);
         Traffic.ResetTransformersSpawnTime();

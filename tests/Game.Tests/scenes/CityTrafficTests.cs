@@ -63,4 +63,21 @@ public sealed class CityTrafficTests : IDisposable
         }
         Assert.Empty(_host.Warnings);
     }
+
+    [Theory]
+    [InlineData(-2f, "PoliceCar")]
+    [InlineData(-10f, "PoliceTank")]
+    public void WantedStars_BringTheCitysPoliceCar_AndTheTankAtFive(float police, string car)
+    {
+        _host.PlayCity();
+        var traffic = TrafficManager.Instance;
+        var factions = Game.GlobalComponent.FactionsManager.Instance;
+        factions.ChangePlayerRelations(Game.GlobalComponent.Faction.Police, police - factions.GetPlayerRelationsValue(Game.GlobalComponent.Faction.Police));
+        _host.Until(() => traffic.currentCopsVehicleCount > 0, 600);
+        var cop = traffic.spawnedVehicle.Single(v => v.GetComponentInChildren<Autopilot>() != null);
+        Assert.Equal(car, Game.GlobalComponent.PoolManager.Instance.PrefabOf(cop)!.Name);
+        Assert.Equal(Game.GlobalComponent.Faction.Police, cop.GetVehicleStatus()!.Faction);
+        Assert.True(cop.GetComponentInChildren<Game.Vehicle.DummyDriver>()!.HaveDriver);
+        Assert.Empty(_host.Warnings);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Engine;
 using Game.GlobalComponent;
@@ -128,7 +129,7 @@ public sealed class PrefabDistribution
     public string GetStatusForLog()
     {
         var text = new StringBuilder();
-        foreach (var c in Chances) text.AppendFormat("{0}% - {1}\n", c.Percent, c.Prefab?.Name);
+        foreach (var c in Chances) text.AppendFormat(CultureInfo.InvariantCulture, "{0}% - {1}\n", c.Percent, c.Prefab?.Name);
         return text.ToString();
     }
 }

@@ -17,6 +17,8 @@ public partial class TrafficManager
     public const float SpawnRadius = 45f;
     /// <summary>A pedestrian's spot is free with nothing of the occupying layers this close.</summary>
     public const float PedestrianClearance = 2f;
+    /// <summary>The clearance of a car template without a per-model part (the part's own default length).</summary>
+    public const float DefaultCarLength = 3f;
     /// <summary>Police come while the police relation is at this value or lower.</summary>
     public const float CopsRelationThreshold = -2f;
 
@@ -140,7 +142,7 @@ public partial class TrafficManager
         var carTemplate = car.GetComponent<DrivableVehicle>();
         if (carTemplate == null) return 0;
 
-        float r = carTemplate.VehicleSpecificPrefab?.MaxLength ?? new VehicleSpecific().MaxLength;
+        float r = carTemplate.VehicleSpecificPrefab?.MaxLength ?? DefaultCarLength;
         if (!FindFreeLane(point, to, r, sidewalk: false, out int lane, out var startLine, out var endLine)) return 0;
 
         var pool = PoolManager.Instance;
