@@ -26,6 +26,7 @@ public static class Program
         ("npc", NpcSuite.Run),
         ("audio", AudioSuite.Run),
         ("walkers", WalkersSuite.Run),
+        ("chase", ChaseSuite.Run),
         ("traffic", TrafficSuite.Run),
         ("driver", DriverSuite.Run),
     ];

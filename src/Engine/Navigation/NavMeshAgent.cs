@@ -23,6 +23,8 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Height of the object's origin above the mesh.</summary>
     public float BaseOffset { get; set; }
     public int AreaMask { get; set; } = NavMesh.AllAreas;
+    /// <summary>Half the width of the body: planned paths keep this far from the walls they turn round.</summary>
+    public float Radius { get; set; }
     public bool UpdatePosition { get; set; } = true;
     public bool UpdateRotation { get; set; } = true;
 
@@ -119,7 +121,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         var mesh = Mesh;
         if (mesh == null || !IsActiveAndEnabled || !_onMesh) return false;
-        if (!mesh.CalculatePath(_position, target, AreaMask, _scratch, out var snapped, NavMeshData.DestinationHorizontal, NavMeshData.DestinationVertical))
+        if (!mesh.CalculatePath(_position, target, AreaMask, _scratch, out var snapped, NavMeshData.DestinationHorizontal, NavMeshData.DestinationVertical, Radius))
             return false;
         _path.CopyFrom(_scratch);
         _destination = snapped;
@@ -135,7 +137,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         var mesh = Mesh;
         if (mesh == null || !_onMesh) { path.Clear(); return false; }
-        return mesh.CalculatePath(_position, targetPosition, AreaMask, path);
+        return mesh.CalculatePath(_position, targetPosition, AreaMask, Radius, path);
     }
 
     /// <summary>Follows a path planned earlier.</summary>
@@ -257,7 +259,7 @@ public sealed class NavMeshAgent : Behaviour
         if (!_hasPath || mesh.CarveVersion == _carveVersion) return;
         _carveVersion = mesh.CarveVersion;
         if (PathStillOpen(mesh)) return;
-        if (mesh.CalculatePath(_position, _destination, AreaMask, _scratch, out _)) { _path.CopyFrom(_scratch); Follow(); }
+        if (mesh.CalculatePath(_position, _destination, AreaMask, _scratch, out _, radius: Radius)) { _path.CopyFrom(_scratch); Follow(); }
     }
 
     bool PathStillOpen(NavMeshData mesh)

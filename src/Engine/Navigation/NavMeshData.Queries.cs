@@ -58,8 +58,15 @@ public sealed partial class NavMeshData
     public bool CalculatePath(Vector3 source, Vector3 target, int areaMask, NavMeshPath path)
         => CalculatePath(source, target, areaMask, path, out _);
 
+    /// <summary>
+    /// Plans a path for a body of the given radius: each opening the path passes is narrowed by the radius at both
+    /// ends (to its middle when narrower than the body), so corners keep the body clear of the walls beside them.
+    /// </summary>
+    public bool CalculatePath(Vector3 source, Vector3 target, int areaMask, float radius, NavMeshPath path)
+        => CalculatePath(source, target, areaMask, path, out _, radius: radius);
+
     internal bool CalculatePath(Vector3 source, Vector3 target, int areaMask, NavMeshPath path, out Vector3 snappedTarget,
-        float targetHorizontal = QueryHorizontal, float targetVertical = QueryVertical)
+        float targetHorizontal = QueryHorizontal, float targetVertical = QueryVertical, float radius = 0f)
     {
         path.Clear();
         snappedTarget = target;
@@ -69,7 +76,7 @@ public sealed partial class NavMeshData
         int reached = Search(start, startPt, goal, goalPt, areaMask);
         var endPt = reached == goal ? goalPt : NavGeometry.ClosestPoint(NodeVerts(reached), goalPt);
         BuildCorridor(reached);
-        Funnel(startPt, endPt, path);
+        Funnel(startPt, endPt, path, radius);
         path.Status = reached == goal ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         return true;
     }
@@ -214,7 +221,7 @@ public sealed partial class NavMeshData
     }
 
     /// <summary>String-pulls the corridor's openings into the path's corners.</summary>
-    void Funnel(Vector3 start, Vector3 end, NavMeshPath path)
+    void Funnel(Vector3 start, Vector3 end, NavMeshPath path, float radius)
     {
         int count = _corridor.Count + 1;
         if (_left.Length < count) { _left = new Vector3[count * 2]; _right = new Vector3[count * 2]; }
@@ -225,6 +232,7 @@ public sealed partial class NavMeshData
             // Leaving a counter-clockwise polygon across edge A→B, B is on the left.
             _left[i] = _portalB[n];
             _right[i] = _portalA[n];
+            if (radius > 0f) Narrow(ref _left[i], ref _right[i], radius);
         }
         _left[count - 1] = _right[count - 1] = end;
 
@@ -273,6 +281,20 @@ public sealed partial class NavMeshData
         }
         path.Add(end);
         path.DropStraightCorners();
+    }
+
+    static void Narrow(ref Vector3 left, ref Vector3 right, float radius)
+    {
+        var span = right - left;
+        float len = MathF.Sqrt(span.X * span.X + span.Z * span.Z);
+        if (len <= 2f * radius)
+        {
+            left = right = (left + right) * 0.5f;
+            return;
+        }
+        var step = span * (radius / len);
+        left += step;
+        right -= step;
     }
 
     static bool Same(Vector3 a, Vector3 b) => NavGeometry.DistXZSq(a, b) < 1e-10f;

@@ -35,11 +35,11 @@ public class TankGunController : Behaviour
     [NonSerialized] public JointLimits jointRotationLimit;
     [NonSerialized] public Engine.UI.Image? shootIndicator;
     [NonSerialized] public TankController? currTankController;
-    [NonSerialized] HitEntity? driver;
+    [NonSerialized] protected HitEntity? driver;
     [NonSerialized] bool indicatorLooked;
     [NonSerialized] Weapon.AttackEvent? onAttack;
 
-    public void Init(DrivableTank tank, HitEntity? owner)
+    public virtual void Init(DrivableTank tank, HitEntity? owner)
     {
         currTankController = tank.AttachedController as TankController;
         Tower = tank.Tower;
@@ -96,7 +96,7 @@ public class TankGunController : Behaviour
         launcher.RechargeCall();
     }
 
-    public void DeInit()
+    public virtual void DeInit()
     {
         if (tankWeapon.IsAlive())
         {

@@ -67,6 +67,8 @@ public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandle
     [NonSerialized] public float speed;
     [NonSerialized] public float stayTimeout;
     [NonSerialized] public BoxCollider? trigger;
+    /// <summary>From the driver's point to the car's nose on its centre line (x across, y forward), where the box starts.</summary>
+    [NonSerialized] Vector2 noseOffset;
     [NonSerialized] public float klaxonTimeout = KlaxonTimeoutMin;
     [NonSerialized] public float initTime;
     [NonSerialized] public Vector3 initPoint;
@@ -105,14 +107,23 @@ public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandle
 
         Transform.SetPositionAndRotation(initialPoint.Position, initialPoint.Rotation);
         trigger = GetComponent<BoxCollider>();
-        if (trigger != null)
-        {
-            var size = trigger.Size;
-            trigger.Center = new Vector3(0f, size.Y * 0.51f, size.Z * 0.51f);
-        }
         TrafficManager.Instance.CalcTargetPoint(fromPoint, toPoint, line, out startLine, out target);
 
         drivableVehicle = rb.GetComponent<DrivableVehicle>() ?? rb.GetComponentInParent<DrivableVehicle>();
+        // The box reaches forward from the car's nose on its centre line, wherever the driver's point sits.
+        noseOffset = Vector2.Zero;
+        if (drivableVehicle != null)
+        {
+            float half = (drivableVehicle.VehicleSpecificPrefab?.MaxLength ?? 0f) * 0.5f;
+            var body = drivableVehicle.Transform;
+            var nose = Transform.InverseTransformPoint(body.TransformPoint(new Vector3(0f, body.InverseTransformPoint(Transform.Position).Y, half)));
+            noseOffset = new Vector2(nose.X, MathF.Max(0f, nose.Z));
+        }
+        if (trigger != null)
+        {
+            var size = trigger.Size;
+            trigger.Center = new Vector3(noseOffset.X, size.Y * 0.51f, noseOffset.Y + size.Z * 0.51f);
+        }
         steeringWheels = (drivableVehicle as DrivableCar)?.steeringWheels;
         wheels.Clear();
         rb.GameObject.GetComponentsInChildren(wheels, includeInactive: false);
@@ -314,10 +325,11 @@ public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandle
         {
             float length = MathF.Max(MathF.Abs(speed) * CollideTriggerSpeedCoef, MinTriggerSize);
             var size = trigger.Size;
-            if (size.Z != length || trigger.Center.Z != length * 0.5f)
+            float centre = noseOffset.Y + length * 0.5f;
+            if (size.Z != length || trigger.Center.Z != centre)
             {
                 trigger.Size = new Vector3(size.X, size.Y, length);
-                trigger.Center = new Vector3(trigger.Center.X, trigger.Center.Y, length * 0.5f);
+                trigger.Center = new Vector3(trigger.Center.X, trigger.Center.Y, centre);
             }
         }
         var sectors = SectorManager.InstanceOrNull;

@@ -164,4 +164,18 @@ public class EntityManagerTests : NpcFixture
         Assert.All(callers, c => Assert.False(Pool.IsInUse(c.GameObject)));
         Assert.Same(Body, Registry.Player);
     }
+
+    [Fact]
+    public void TheCleanUp_AlsoSendsBackNpcsThatRaisedAnAlarm()
+    {
+        // Police that shot the hero dead stand round it having called for help: returning them forgets them as callers.
+        var caller = Spawn("NpcPolice", new Vector3(0f, 0f, 10f));
+        var other = Spawn("NpcPolice", new Vector3(0f, 0f, 12f));
+        Registry.OverallAlarm(caller, null, caller.Transform.Position, 20f);
+        Registry.OverallAlarm(other, null, other.Transform.Position, 20f);
+
+        Registry.ReturnToPoolAllEnemiesAroundPoint(Body.Transform.Position, 30f);
+
+        Assert.Equal((false, false), (Pool.IsInUse(caller.GameObject), Pool.IsInUse(other.GameObject)));
+    }
 }

@@ -66,7 +66,7 @@ public sealed class CityTrafficTests : IDisposable
 
     [Theory]
     [InlineData(-2f, "PoliceCar")]
-    [InlineData(-10f, "Tank")]
+    [InlineData(-10f, "PoliceTank")]
     public void WantedStars_BringTheCitysPoliceCar_AndTheTankAtFive(float police, string car)
     {
         _host.PlayCity();

@@ -14,8 +14,17 @@ public sealed class TransformerTests : VehicleFixture
 
     Transformer Robot(float yaw = 0f)
     {
-        var go = new GameObject("Robot", active: false) { Layer = Layers.Character };
+        var go = RobotObject("Robot");
         go.Transform.SetPositionAndRotation(Spot, Quaternion.CreateFromAxisAngle(Vectors.Up, yaw * Mathf.Deg2Rad));
+        go.SetActive(true);
+        Host.Frames(2);
+        return go.GetComponent<Transformer>()!;
+    }
+
+    /// <summary>An inactive robot with 500 health that turns into a sedan 1.5 m ahead of itself.</summary>
+    internal static GameObject RobotObject(string name)
+    {
+        var go = new GameObject(name, active: false) { Layer = Layers.Character };
         var body = go.AddComponent<Rigidbody>();
         body.Mass = 200f;
         body.FreezeRotation = true;
@@ -43,9 +52,7 @@ public sealed class TransformerTests : VehicleFixture
         t.carOffset = new Vector3(0f, 0f, 1.5f);
         t.carPrefab = Templates.Get(CarModels.Sedan.Name);
         t.SpaceCheckMask = Layers.Mask(Layers.SimpleStaticObject, Layers.Terrain);
-        go.SetActive(true);
-        Host.Frames(2);
-        return t;
+        return go;
     }
 
     static void Wall(Vector3 at, Vector3 size)

@@ -33,7 +33,7 @@ public static class CityTraffic
 
     /// <summary>The police car for one to four stars, the tank at five.</summary>
     public static readonly string[] PoliceByStars =
-        [CarModels.PoliceCar.Name, CarModels.PoliceCar.Name, CarModels.PoliceCar.Name, CarModels.PoliceCar.Name, TankTemplates.TankTemplate];
+        [CarModels.PoliceCar.Name, CarModels.PoliceCar.Name, CarModels.PoliceCar.Name, CarModels.PoliceCar.Name, PoliceTank.Template];
 
     /// <summary>Who walks each district, named by the place at its heart: template and weight.</summary>
     public static readonly (string Place, (string Npc, float Weight)[] Mix)[] Districts =
@@ -69,7 +69,7 @@ public static class CityTraffic
         traffic.m_CitizenSpawnVehicles = List(TrafficDriverTemplate.Name, CivilianCars);
         traffic.m_CopsSpawnList = new CopsSpawnLists
         {
-            m_Details = Array.ConvertAll(PoliceByStars, car => List(AutopilotTemplate.Name, car)),
+            m_Details = Array.ConvertAll(PoliceByStars, car => List(car == PoliceTank.Template ? AutopilotTemplate.PoliceTankName : AutopilotTemplate.Name, car)),
         };
         traffic.VehicleDriversWeight = Drivers(go);
         traffic.CiviliansWeightPoints = Markers(plan, go.Transform);
@@ -94,7 +94,7 @@ public static class CityTraffic
         drivers.VehicleDistributions =
         [
             new() { Vehicle = Templates.Get(CarModels.PoliceCar.Name), Distribution = new(new PrefabDistribution.Chance(officer, 100f)) },
-            new() { Vehicle = Templates.Get(TankTemplates.TankTemplate), Distribution = new(new PrefabDistribution.Chance(officer, 100f)) },
+            new() { Vehicle = Templates.Get(PoliceTank.Template), Distribution = new(new PrefabDistribution.Chance(officer, 100f)) },
         ];
         return drivers;
     }

@@ -166,7 +166,7 @@ public static class CarTemplates
             // Where the driver's hips rest: low enough that a seated hero's head stays under the roof.
             DriverPosition = Point(points, "DriverPosition", new Vector3(-0.4f, k.Clearance + 0.1f, doorZ - 0.2f)),
             // At the nose, on the centre line: a traffic driver's front box starts here and must reach past the bumper.
-            TrafficDriverPosition = Point(points, "TrafficDriverPosition", new Vector3(0f, CarModels.BodyTop(k) - 0.2f, k.Length * 0.5f - 0.3f)),
+            TrafficDriverPosition = Point(points, "TrafficDriverPosition", new Vector3(-0.4f, CarModels.BodyTop(k) - 0.2f, doorZ - 0.2f)),
             EnterFromPositions =
             [
                 Point(points, "EnterFrom0", new Vector3(-side - 0.55f, 0f, doorZ)),

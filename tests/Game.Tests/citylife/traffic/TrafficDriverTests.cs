@@ -120,6 +120,8 @@ public sealed class TrafficDriverTests : IDisposable
         Assert.True(seen.Max() - seen.Min() > (high - low) * 0.4f);
     }
 
+    static float Nose(DrivableVehicle car) => car.Transform.Position.Z + car.VehicleSpecificPrefab!.MaxLength * 0.5f;
+
     [Fact]
     public void ACar_KeepsItsLane_MovesOnAtEachPoint_AndSlowsFor30WithinThirtyMetres()
     {
@@ -203,7 +205,7 @@ public sealed class TrafficDriverTests : IDisposable
     {
         // The first car's front box touches a stop box from its first step.
         var (heldCar, held) = Spawn(2);
-        var nose = held.Transform.Position.Z;
+        var nose = Nose(heldCar);
         StopBox(nose + 1.5f);
         var (freeCar, free) = Spawn(10);
         Seconds(1.2f);
@@ -238,14 +240,17 @@ public sealed class TrafficDriverTests : IDisposable
     [InlineData(1f, 2f)]
     [InlineData(20f, 24f)]
     [InlineData(-5f, 6f)]
-    public void TheFrontBox_GrowsWithSpeed_FromTheDriverPoint(float speed, float length)
+    public void TheFrontBox_GrowsWithSpeed_FromTheNose(float speed, float length)
     {
-        var (_, driver) = Spawn(3);
+        var (car, driver) = Spawn(3);
         driver.speed = speed;
         driver.SlowUpdate();
         var box = driver.GetComponent<BoxCollider>()!;
         Assert.Equal(length, box.Size.Z, 3);
-        Assert.Equal(length / 2f, box.Center.Z, 3);
+        // The car faces +z: the box starts at its nose, on its centre line.
+        var middle = driver.Transform.TransformPoint(box.Center);
+        Assert.Equal(Nose(car), middle.Z - length / 2f, 1);
+        Assert.Equal(car.Transform.Position.X, middle.X, 1);
         Assert.Equal(TrafficDriverTemplate.FrontBoxSize.X, box.Size.X);
     }
 
