@@ -105,4 +105,54 @@ public class QuestRewardTests : EconomyFixture
         Assert.Equal(before - 3, factions.GetPlayerRelationsValue(Faction.Police));
         Assert.NotNull(BaseProfile.ResolveArray<float>(FactionsManager.PlayerRelationsValuesArrayName));
     }
+
+    sealed class RecordingHighlights : UIHighlightsManager
+    {
+        public readonly List<string> Calls = new();
+        public override void SetTargetItem(GameItem? item) => Calls.Add("Target " + (item?.ID.ToString() ?? "none"));
+        public override void ActivateShopButtonsHighlights(bool value) => Calls.Add("Shop " + value);
+        public override void ActivateExitShopButtonsHighlights(bool value) => Calls.Add("Exit " + value);
+    }
+
+    Qwest Buy(BuyGameItemTask task)
+    {
+        // The fixture's recorder stands in for the bus: give the bus back to the hub.
+        GameEventManager.Event = null!;
+        var hub = QuestTestKit.Hub([]);
+        var q = QuestTestKit.Quest("Buy", task, new BaseTask { TaskText = "After" });
+        hub.PlaceQuestOnMap(q);
+        hub.StartQwest(q);
+        return q;
+    }
+
+    [Fact]
+    public void A_buy_task_for_a_one_off_item_owned_already_completes_at_once_without_its_grant()
+    {
+        Start();
+        int money = PlayerInfoManager.Money;
+        var q = Buy(new BuyGameItemTask { ItemID = Glock, AddMoneyBeforeStartTask = 500 });
+        Assert.Equal("After", q.GetCurrentTask()!.TaskText);
+        Assert.Equal(money, PlayerInfoManager.Money);
+        Assert.DoesNotContain(Lines, l => l.StartsWith("Money"));
+    }
+
+    [Theory]
+    [InlineData(false, "Money 500 + 50", 550, 0)]
+    [InlineData(true, "Gems 500", 0, 500)]
+    public void A_buy_task_grants_its_money_lights_the_shop_and_goes_on_when_its_item_is_bought(bool gems, string line, int money, int gemsPaid)
+    {
+        Start(vip: 1);
+        var highlights = new GameObject("Highlights").AddComponent<RecordingHighlights>();
+        int moneyBefore = PlayerInfoManager.Money, gemsBefore = PlayerInfoManager.Gems;
+        var q = Buy(new BuyGameItemTask { ItemID = Hoodie, AddMoneyBeforeStartTask = 500, InGems = gems });
+        Assert.Contains(line, Lines);
+        Assert.Equal((money, gemsPaid), (PlayerInfoManager.Money - moneyBefore, PlayerInfoManager.Gems - gemsBefore));
+        Assert.Equal(["Target 301", "Shop True"], highlights.Calls);
+
+        GameEventManager.Event.BuyItemEvent(Item<GameItem>(Glock));
+        Assert.IsType<BuyGameItemTask>(q.GetCurrentTask());
+        GameEventManager.Event.BuyItemEvent(Item<GameItem>(Hoodie));
+        Assert.Equal("After", q.GetCurrentTask()!.TaskText);
+        Assert.Equal(["Target 301", "Shop True", "Shop False", "Target none", "Exit True"], highlights.Calls.Take(5));
+    }
 }
