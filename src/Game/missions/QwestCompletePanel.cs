@@ -32,11 +32,23 @@ public class QwestCompletePanel : Behaviour
     [NonSerialized] public string headerMessage = "";
     [NonSerialized] public UniversalReward? reward;
 
-    /// <summary>A quest, achievement or mission was won: its banner and result with the reward.</summary>
+    /// <summary>The quest-complete banner.</summary>
+    public Engine.UI.RectTransform? MissionAccomplishPanel;
+
+    /// <summary>
+    /// A quest, achievement or mission was won: in the open world its banner shows at once. The result after the
+    /// banner and the other modes' delayed banners come with the missions.
+    /// </summary>
     public virtual void ShowCompletedQwestInfo(string header, UniversalReward? reward)
     {
         headerMessage = header;
         this.reward = reward;
+        if (Game.Preferences.Instance.GameMode == 0) ShowMissionAccomplishPanal();
+    }
+
+    public virtual void ShowMissionAccomplishPanal()
+    {
+        if (MissionAccomplishPanel != null) MissionAccomplishPanel.GameObject.SetActive(true);
     }
 
     /// <summary>The failed result of a mission of the mission mode.</summary>

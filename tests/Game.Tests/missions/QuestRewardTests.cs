@@ -155,4 +155,23 @@ public class QuestRewardTests : EconomyFixture
         Assert.Equal("After", q.GetCurrentTask()!.TaskText);
         Assert.Equal(["Target 301", "Shop True", "Shop False", "Target none", "Exit True"], highlights.Calls.Take(5));
     }
+
+    [Fact]
+    public void The_chains_restart_clears_the_quest_records_and_keeps_what_was_bought_and_worn()
+    {
+        Start();
+        new UniversalReward { ItemRewardID = Hoodie }.GiveReward();
+        QwestProfile.QwestStatus = new() { ["Tasko"] = true };
+        QwestProfile.QwestArrow = false;
+
+        BaseProfile.ClearQuestChainProgress();
+
+        Assert.Empty(QwestProfile.QwestStatus);
+        Assert.True(QwestProfile.QwestArrow);
+        Assert.True(ShopManager.BoughtAlredy(Glock));
+        Assert.True(ShopManager.BoughtAlredy(Hoodie));
+        Assert.Equal(Glock, PlayerStoreProfile.CurrentLoadout.Weapons["WeaponSlot2"]);
+        Restart();
+        Assert.True(ShopManager.BoughtAlredy(Hoodie));
+    }
 }

@@ -127,4 +127,16 @@ public class QwestTests : QuestFixture
         Hub.StartQwest(q);
         Assert.Same(q.TasksList[0], q.GetCurrentTask());
     }
+
+    [Fact]
+    public void In_the_open_world_a_won_quest_shows_the_complete_banner_at_once()
+    {
+        var results = new GameObject("Results").AddComponent<QwestCompletePanel>();
+        results.MissionAccomplishPanel = Engine.UI.RectTransform.Create("Banner", new GameObject("Canvas").AddComponent<Engine.UI.Canvas>());
+        results.MissionAccomplishPanel.GameObject.SetActive(false);
+        StartHub([]);
+        Started(results: true).MoveToTask(null);
+        Assert.True(results.MissionAccomplishPanel.GameObject.ActiveSelf);
+        Assert.Equal((QwestCompletePanel.MissionCompleteHeader, 100), (results.headerMessage, results.reward!.MoneyReward));
+    }
 }
