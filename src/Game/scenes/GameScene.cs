@@ -82,7 +82,8 @@ public static class GameScene
         NavigationSystem.Of(EngineRuntime.Current!).Mesh = world.NavMesh;
 
         new GameObject("PoolManager").AddComponent<PoolManager>();
-        new GameObject("PlayerInfo").AddComponent<Game.Character.PlayerInfoManager>();
+        // The counters and the levels they feed: experience from kills and quest rewards raises the hero's level.
+        new GameObject("PlayerInfo").AddComponent<Game.Character.PlayerInfoManager>().GameObject.AddComponent<Game.Character.Stats.LevelManager>();
         _ = SoundManager.instance;
         CombatEffects.Place();
         DayNight(world, sun, night);

@@ -15,7 +15,7 @@ public class CityQuestHubTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void The_citys_hub_shows_an_offered_quest_on_the_map_and_its_target_mark_follows_the_current_task()
+    public void The_citys_hub_shows_an_offered_quest_on_the_map_its_target_mark_follows_the_current_task_and_its_experience_is_paid()
     {
         _host.PlayCity();
         var hub = GameEventManager.Instance!;
@@ -41,8 +41,12 @@ public class CityQuestHubTests : IDisposable
         Assert.True(hub.MMMark.drawing);
         Assert.Equal(new Vector3(60, 0, 10), hub.MMMark.Transform.Position);
 
+        int experience = Game.Character.PlayerInfoManager.Experience;
+        q.Rewards.ExperienceReward = 100;
         q.MoveToTask(null);
         _host.Frame();
         Assert.False(hub.MMMark.drawing);
+        // The city pays the reward's experience.
+        Assert.Equal(experience + 100, Game.Character.PlayerInfoManager.Experience);
     }
 }
