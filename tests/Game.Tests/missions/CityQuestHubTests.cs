@@ -49,4 +49,22 @@ public class CityQuestHubTests : IDisposable
         // The city pays the reward's experience.
         Assert.Equal(experience + 100, Game.Character.PlayerInfoManager.Experience);
     }
+
+    [Fact]
+    public void A_quest_failed_in_the_city_sounds_at_the_hero()
+    {
+        _host.PlayCity();
+        var hub = GameEventManager.Instance!;
+        hub.QwestStartPrefab = Template<QwestStart>("QwestStart");
+        var q = Quest("Fail", new BaseTask());
+        hub.PlaceQuestOnMap(q);
+        hub.StartQwest(q);
+
+        hub.QwestFailed(q);
+
+        var sources = new Engine.Audio.AudioSource[64];
+        int n = Game.GlobalComponent.PoolManager.Instance.GetItemInUse(sources);
+        var played = Assert.Single(sources.Take(n), s => s.Clip?.Name == GameEventManager.FailedSound);
+        Assert.Equal(Game.Character.PlayerManager.Instance!.Player!.Transform.Position, played.Transform.Position);
+    }
 }

@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Audio;
 using Engine.Rendering;
+using Game.GlobalComponent;
 using Game.GlobalComponent.Qwest;
 using Game.Scenes.Hud;
 
@@ -31,7 +33,20 @@ public static class QuestsInCity
             MapHud.Mark("QwestMark " + i, MapIcons.Pin, GiverColours[i], 28f, active: false, arrow: true).Transform.SetParent(marks, true);
         hub.MapMarksListTransform = marks;
         hub.MMMark = MapHud.Mark("QwestTargetMark", MapIcons.Dot, TargetColour, 24f, active: false, arrow: true);
+        EngineObject.FindObjectOfType<PointSoundManager>()?.AudioClips.Add(new PointSoundManager.AudioClipConfig { name = GameEventManager.FailedSound, clip = FailedSound(), volume = 0.8f });
         go.SetActive(true);
         return hub;
+    }
+
+    /// <summary>Two falling notes: the quest is lost. The same samples every time.</summary>
+    public static AudioClip FailedSound()
+    {
+        const int rate = AudioSynth.DefaultFrequency;
+        var high = AudioSynth.Tone("FailHigh", 440f, 0.22f, 0.45f, Waveform.Triangle).Data;
+        var low = AudioSynth.Tone("FailLow", 311f, 0.4f, 0.45f, Waveform.Triangle).Data;
+        var clip = AudioClip.Create(GameEventManager.FailedSound, high.Length + low.Length, 1, rate);
+        clip.SetData(high, 0);
+        clip.SetData(low, high.Length);
+        return clip;
     }
 }
