@@ -59,7 +59,8 @@ public static class QuestsSuite
     static double ParseNs()
     {
         var text = QwestContent.Write(Document());
-        return Measure.MedianNs(() => QwestContent.Read(text, "bench"), warmup: 20, samples: 31);
+        // Many warm-up reads: the reader's code settles only after a few hundred on a loaded machine.
+        return Measure.MedianNs(() => QwestContent.Read(text, "bench"), warmup: 300, samples: 31);
     }
 
     /// <summary>A chain of quests, each the parent of the next, with linked tasks of several kinds, one shared reward and dialogs with line feeds.</summary>
