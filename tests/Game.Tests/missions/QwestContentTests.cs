@@ -60,6 +60,7 @@ public class QwestContentTests
     [Theory]
     [InlineData("[" + RawQuest + "]")]
     [InlineData("{\"$content\":[" + RawQuest + "],\"$type\":\"System.Collections.Generic.List`1[Game.GlobalComponent.Qwest.Qwest]\"}")]
+    [InlineData("{\"$content\":[" + RawQuest + "],\"$type\":\"A list named by another tool\"}")]
     public void Hand_written_documents_may_hold_raw_line_feeds_and_either_list_form(string text)
     {
         using var host = new HeadlessHost();
@@ -72,7 +73,7 @@ public class QwestContentTests
 
     [Theory]
     [InlineData("not json", "is not a quest list")]
-    [InlineData("""{"$type":"Some.Other.Type","$content":[]}""", "is not a quest list")]
+    [InlineData("""{"$type":"Some.Other.Type","Name":"x"}""", "is not a quest list")]
     [InlineData("""[{"Name":"Empty","TasksList":[]}]""", "Quest 'Empty' of test has no tasks")]
     public void A_bad_source_or_quest_is_left_out_with_one_line(string text, string line)
     {

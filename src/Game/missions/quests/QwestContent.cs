@@ -18,7 +18,7 @@ public static class QwestContent
         List<Qwest>? read;
         try
         {
-            read = ZeltoSerializier.JSONDeserializeLenient<List<Qwest>>(text);
+            read = ZeltoSerializier.JSONDeserializeLenient<List<Qwest>>(ListOf(text));
         }
         catch (ZeltoSerializier.UnreadableException e)
         {
@@ -31,6 +31,22 @@ public static class QwestContent
             return new();
         }
         return Checked(read, source);
+    }
+
+    /// <summary>The quest array itself: the authoring form wraps it under "$content", whatever name its "$type" gives the list.</summary>
+    static string ListOf(string text)
+    {
+        var trimmed = text.AsSpan().TrimStart();
+        if (trimmed.Length == 0 || trimmed[0] != '{') return text;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(ZeltoSerializier.EscapeRawControls(text));
+            return doc.RootElement.TryGetProperty("$content", out var content) ? content.GetRawText() : text;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return text;
+        }
     }
 
     /// <summary>Drops what cannot run (a quest without tasks, a missing entry) and gives absent lists their empty value.</summary>
