@@ -29,6 +29,7 @@ public static class Program
         ("chase", ChaseSuite.Run),
         ("traffic", TrafficSuite.Run),
         ("driver", DriverSuite.Run),
+        ("quests", QuestsSuite.Run),
     ];
 
     public static int Main(string[] args)

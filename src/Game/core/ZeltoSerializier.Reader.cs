@@ -105,7 +105,7 @@ public static partial class ZeltoSerializier
         {
             var obj = shape.Create!();
             var fields = shape.Fields;
-            // One pass over the members: names are matched to fields, reserved names are handled.
+            // One pass over the members: names are looked up among the fields, reserved names are handled.
             foreach (var p in e.EnumerateObject())
             {
                 if (p.NameEquals("$id"))
@@ -113,18 +113,14 @@ public static partial class ZeltoSerializier
                     if (TryId(p.Value, out long id)) _byId[id] = obj;
                     continue;
                 }
-                for (int i = 0; i < fields.Length; i++)
+                if (!shape.FieldIndex.TryGetValue(p.Name, out int i)) continue;
+                var v = Read(p.Value, fields[i].FieldType);
+                if (v is Pending pending)
                 {
-                    if (!p.NameEquals(shape.Names[i]) && !p.NameEquals(fields[i].Name)) continue;
-                    var v = Read(p.Value, fields[i].FieldType);
-                    if (v is Pending pending)
-                    {
-                        var setter = shape.Setters[i];
-                        Defer(pending, x => setter(obj, x));
-                    }
-                    else if (v != null || !shape.NonNullableValue[i]) shape.Setters[i](obj, v);
-                    break;
+                    var setter = shape.Setters[i];
+                    Defer(pending, x => setter(obj, x));
                 }
+                else if (v != null || !shape.NonNullableValue[i]) shape.Setters[i](obj, v);
             }
             return obj;
         }

@@ -17,6 +17,8 @@ public static partial class ZeltoSerializier
         public bool TextKeys;
         public FieldInfo[] Fields = [];
         public string[] Names = [];
+        /// <summary>A member's name in the text (either spelling) to its field, the first field of that name winning.</summary>
+        public Dictionary<string, int> FieldIndex = new(StringComparer.Ordinal);
         public Func<object, object?>[] Getters = [];
         public Action<object, object?>[] Setters = [];
         public bool[] NonNullableValue = [];
@@ -51,6 +53,11 @@ public static partial class ZeltoSerializier
             // Vectors and quaternions travel as {"x":..,"y":..,"z":..(,"w")}, as the game's data files write them.
             bool lowerCase = t.Namespace == "System.Numerics";
             for (int i = 0; i < s.Fields.Length; i++) s.Names[i] = lowerCase ? s.Fields[i].Name.ToLowerInvariant() : s.Fields[i].Name;
+            for (int i = 0; i < s.Fields.Length; i++)
+            {
+                s.FieldIndex.TryAdd(s.Names[i], i);
+                s.FieldIndex.TryAdd(s.Fields[i].Name, i);
+            }
             s.Getters = new Func<object, object?>[s.Fields.Length];
             s.Setters = new Action<object, object?>[s.Fields.Length];
             s.NonNullableValue = new bool[s.Fields.Length];

@@ -25,6 +25,32 @@ public class QwestCompletePanel : Behaviour
 
     protected override void OnDestroy() => instance.Clear(this);
 
+    /// <summary>The header of a won quest's result.</summary>
+    public const string MissionCompleteHeader = "Mission complete";
+
+    /// <summary>The header and reward of the last won quest, mission or achievement.</summary>
+    [NonSerialized] public string headerMessage = "";
+    [NonSerialized] public UniversalReward? reward;
+
+    /// <summary>The quest-complete banner.</summary>
+    public Engine.UI.RectTransform? MissionAccomplishPanel;
+
+    /// <summary>
+    /// A quest, achievement or mission was won: in the open world its banner shows at once. The result after the
+    /// banner and the other modes' delayed banners come with the missions.
+    /// </summary>
+    public virtual void ShowCompletedQwestInfo(string header, UniversalReward? reward)
+    {
+        headerMessage = header;
+        this.reward = reward;
+        if (Game.Preferences.Instance.GameMode == 0) ShowMissionAccomplishPanal();
+    }
+
+    public virtual void ShowMissionAccomplishPanal()
+    {
+        if (MissionAccomplishPanel != null) MissionAccomplishPanel.GameObject.SetActive(true);
+    }
+
     /// <summary>The failed result of a mission of the mission mode.</summary>
     public virtual void ShowMissionFailDoraze(LevelCompleteTasks[] tasks, string missionName, int missionId, bool dead) { }
 

@@ -83,7 +83,8 @@ public static class GameScene
         NavigationSystem.Of(EngineRuntime.Current!).Mesh = world.NavMesh;
 
         new GameObject("PoolManager").AddComponent<PoolManager>();
-        new GameObject("PlayerInfo").AddComponent<Game.Character.PlayerInfoManager>();
+        // The counters and the levels they feed: experience from kills and quest rewards raises the hero's level.
+        new GameObject("PlayerInfo").AddComponent<Game.Character.PlayerInfoManager>().GameObject.AddComponent<Game.Character.Stats.LevelManager>();
         _ = SoundManager.instance;
         CombatEffects.Place();
         DayNight(world, sun, night);
@@ -148,6 +149,7 @@ public static class GameScene
         views.Configure(world, cam, cameraTransform, viewpoint);
         MapHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, plan, hero, cameraTransform);
         Traffic.CityTraffic.Place(plan);
+        Quests.QuestsInCity.Build();
         new GameObject("FPS").AddComponent<FpsText>();
         new GameObject("ControlsDebugKeys").AddComponent<ControlsDebugKeys>().Manager = manager;
         // Last, so the heavy vehicles' templates take their random streams after everything the city had before.

@@ -186,4 +186,28 @@ public class ZeltoSerializierTests
         var a = ZeltoSerializier.JSONDeserialize<Achievment>("{\"achiveCounter\":4.0,\"$type\":\"" + Ach + "\"}")!;
         Assert.Equal(4, a.achiveCounter);
     }
+
+    [Theory]
+    [InlineData("{\"a\":\"x\ny\"}", "{\"a\":\"x\\ny\"}")]
+    [InlineData("{\"a\":\"x\r\n\ty\"}", "{\"a\":\"x\\r\\n\\ty\"}")]
+    [InlineData("{\"a\":\"q\\\"\u0001\"}", "{\"a\":\"q\\\"\\u0001\"}")]
+    [InlineData("{\n\"a\":\n\"b\"\n}", "{\n\"a\":\n\"b\"\n}")]
+    public void The_lenient_read_escapes_raw_control_characters_inside_strings_only(string raw, string escaped)
+        => Assert.Equal(escaped, ZeltoSerializier.EscapeRawControls(raw));
+
+    [Fact]
+    public void A_raw_line_feed_in_a_string_is_unreadable_strictly_and_read_leniently()
+    {
+        const string text = "{\"Name\":\"two\nlines\",\"$type\":\"Game.GlobalComponent.Qwest.Qwest\"}";
+        Assert.Throws<ZeltoSerializier.UnreadableException>(() => ZeltoSerializier.JSONDeserialize<Game.GlobalComponent.Qwest.Qwest>(text));
+        Assert.Equal("two\nlines", ZeltoSerializier.JSONDeserializeLenient<Game.GlobalComponent.Qwest.Qwest>(text)!.Name);
+    }
+
+    [Fact]
+    public void A_records_link_to_a_scene_object_travels_as_none()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        var task = new Game.GlobalComponent.Qwest.BaseTask { Target = new Engine.GameObject("Marker").Transform };
+        Assert.Contains("\"Target\":null", ZeltoSerializier.JSONSerialize(task));
+    }
 }
