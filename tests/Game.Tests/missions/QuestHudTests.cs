@@ -289,3 +289,41 @@ public class QuestHudTests : QuestFixture
         Assert.False(model.ActiveSelf);
     }
 }
+
+/// <summary>The city's quest pieces, as the game scene builds them.</summary>
+public class QuestHudInCityTests : IDisposable
+{
+    readonly Engine.Hosting.HeadlessHost _host = new Engine.Hosting.HeadlessHost().WithBuiltInScenes();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void TheCity_GivesTheHubItsMarkers_AQuestItemPerKind_AndTheHudItsMarksCountdownAndDialog()
+    {
+        _host.PlayCity();
+        var hub = GameEventManager.Instance!;
+        Assert.NotNull(hub.QwestStartPrefab);
+        Assert.NotNull(hub.QwestPointPrefab);
+        Assert.NotNull(hub.QwestVehiclePointPrefab!.GetComponent<SphereCollider>());
+        var kinds = Enum.GetValues<QwestPickupType>();
+        Assert.Equal(kinds, hub.questPickUps.Select(p => p.type));
+        Assert.Equal(kinds.Length, kinds.Select(QuestMarkerTemplates.Tint).Distinct().Count());
+
+        var marks = UIMarkManager.Instance;
+        foreach (var kind in new[] { "Kill", "Pickup", "Enter", QuestHud.QuestArrowKind })
+            Assert.True(marks.m_MarksData!.GetIndexByType(kind) >= 0, kind);
+        Assert.NotNull(QwestTimerManager.InstanceOrNull?.TimerText);
+        var dialogs = Game.DialogSystem.DialogManager.Instance;
+        Assert.Same(dialogs.DialogPanel, marks.m_DialogWindow);
+        Assert.NotNull(InGameLogManager.Instance.TextSample);
+
+        // A dialog swaps the controls for its panel and gives them back.
+        dialogs.StartDialog(new Game.DialogSystem.Dialog { DialogName = "x", Replics = [new() { Actor = "--", Replica = "Hi" }] });
+        _host.Frames(3);
+        Assert.False(marks.IsCanViewMark);
+        dialogs.Continue();
+        _host.Frames(2);
+        Assert.True(marks.IsCanViewMark);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+}

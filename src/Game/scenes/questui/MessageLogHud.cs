@@ -8,7 +8,7 @@ using Game.UI;
 namespace Game.Scenes.QuestUi;
 
 /// <summary>
-/// The HUD's message log: notices appear at the upper right, one every 0.6 s, and drift upward so the few on screen
+/// The HUD's message log: notices appear above the middle of the view, one every 0.6 s, and drift upward so the few on screen
 /// stack like lines, fading in their last half second.
 /// </summary>
 public static class MessageLogHud
@@ -22,7 +22,8 @@ public static class MessageLogHud
     public static InGameLogManager Build(RectTransform game)
     {
         var panel = RectTransform.Create("InGameLog", game).Stretch();
-        var start = RectTransform.Create("StartTextPosition", panel).Place(new Vector2(1f, 0f), new Vector2(1f, 0.5f), new Vector2(-40f, 330f), new Vector2(900f, LineHeight));
+        // Above the middle of the view: the notices rise toward the countdown's place without reaching it.
+        var start = RectTransform.Create("StartTextPosition", panel).Place(new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(0f, 420f), new Vector2(1000f, LineHeight));
         var log = panel.GameObject.AddComponent<InGameLogManager>();
         log.TextSample = Templates.Get(NoticeName).GetComponent<Text>();
         log.InGameLogPanel = panel.GameObject;
@@ -34,13 +35,13 @@ public static class MessageLogHud
 
     static GameObject BuildNotice()
     {
-        var rt = RectTransform.Create(NoticeName, null).Place(new Vector2(1f, 0f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(900f, LineHeight));
+        var rt = RectTransform.Create(NoticeName, null).Place(new Vector2(0.5f, 0f), new Vector2(0.5f), Vector2.Zero, new Vector2(1000f, LineHeight));
         rt.GameObject.SetActive(false);
         var text = rt.GameObject.AddComponent<Text>();
         text.FontSize = FontSize;
         text.Bold = true;
         text.RichText = false;
-        text.Alignment = TextAnchor.MiddleRight;
+        text.Alignment = TextAnchor.MiddleCenter;
         rt.GameObject.AddComponent<LogNoticeDrift>().Speed = LineHeight / StartedShowTime;
         rt.GameObject.GetComponent<LogNoticeDrift>()!.Life = MessageLifeTime;
         return rt.GameObject;

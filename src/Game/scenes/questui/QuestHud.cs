@@ -55,12 +55,13 @@ public static class QuestHud
         for (int i = 0; i < kinds.Length; i++)
             hub.questPickUps[i] = Templates.Get(QuestMarkerTemplates.PickUpName(kinds[i])).GetComponent<QuestPickUp>()!;
 
-        var dialog = DialogPanel(controls);
+        var dialog = DialogPanel(game, controls);
         Marks(game, camera, dialog.DialogPanel!);
         Countdown(game);
         QuestList(game);
         Arrow();
         new GameObject("QuestViewer").AddComponent<QuestViewer>();
+        dialog.DialogPanel!.Transform.SetAsLastSibling();
     }
 
     static T MarkView<T>(RectTransform rt, float size) where T : UIMarkViewBase, new()
@@ -115,7 +116,7 @@ public static class QuestHud
 
     static void QuestList(RectTransform game)
     {
-        var panel = RectTransform.Create("QuestList", game).Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 150f), new Vector2(760f, 140f + RecordCount * 96f));
+        var panel = RectTransform.Create("QuestList", game).Place(Vector2.Zero, Vector2.Zero, new Vector2(260f, 120f), new Vector2(760f, 140f + RecordCount * 96f));
         panel.GameObject.SetActive(false);
         var back = panel.GameObject.AddComponent<Image>();
         back.Color = PanelBack;
@@ -168,7 +169,8 @@ public static class QuestHud
         var handler = toggleRt.GameObject.AddComponent<QwestArrowToggle>();
         toggle.OnValueChanged.AddListener(handler.Toggle);
 
-        var open = RectTransform.Create("QuestsButton", game).Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 40f + Hud.WantedStarsHud.StarSize + 20f), new Vector2(200f, 64f));
+        // Under the minimap, clear of the weapon and wanted displays on the right.
+        var open = RectTransform.Create("QuestsButton", game).Place(Vector2.Zero, Vector2.Zero, new Vector2(40f, 480f), new Vector2(200f, 64f));
         var openBack = open.GameObject.AddComponent<Image>();
         openBack.Color = Hud.ControlsHud.Face;
         openBack.Roundness = 0.4f;
@@ -177,9 +179,11 @@ public static class QuestHud
         open.GameObject.AddComponent<Button>().OnClick.AddListener(() => listObject.SetActive(!listObject.ActiveSelf));
     }
 
-    static DialogManager DialogPanel(MenuPanelManager controls)
+    static DialogManager DialogPanel(RectTransform game, MenuPanelManager controls)
     {
-        var panel = RectTransform.Create("DialogPanel", controls).Stretch();
+        // Over the whole HUD, so nothing else takes a tap while a dialog is open; the panel manager still swaps
+        // it with the controls.
+        var panel = RectTransform.Create("DialogPanel", game).Stretch();
         panel.GameObject.SetActive(false);
         var animator = panel.GameObject.AddComponent<Animator>();
         animator.RuntimeAnimatorController = PanelAnimations.Controller;
@@ -223,12 +227,13 @@ public static class QuestHud
         var model = new GameObject("Model");
         model.Transform.SetParent(root.Transform, false);
         var material = new Material("QuestArrow") { Color = Gold, EmissionColor = new Color(0.6f, 0.45f, 0.1f, 1f) };
-        // Points along its forward axis: a shaft and a wide flat head.
-        QuestMarkerTemplates.Part(model.Transform, PrimitiveType.Cube, new Vector3(0f, 0f, -0.15f), new Vector3(0.16f, 0.08f, 0.5f), material);
-        var head = QuestMarkerTemplates.Part(model.Transform, PrimitiveType.Cube, new Vector3(0f, 0f, 0.18f), new Vector3(0.32f, 0.08f, 0.32f), material);
+        // Points along its forward axis: a flat shaft and a head turned corner first.
+        QuestMarkerTemplates.Part(model.Transform, PrimitiveType.Cube, new Vector3(0f, 0f, -0.2f), new Vector3(0.16f, 0.05f, 0.55f), material);
+        var head = QuestMarkerTemplates.Part(model.Transform, PrimitiveType.Cube, new Vector3(0f, 0f, 0.12f), new Vector3(0.36f, 0.05f, 0.36f), material);
         head.Transform.LocalRotation = Quaternions.Euler(0f, 45f, 0f);
         var arrow = root.AddComponent<DirectionArrow>();
-        arrow.Shift = new Vector3(0f, 1.1f, 0f);
+        // Just over the head and under the camera, so the player looks down onto its flat shape.
+        arrow.Shift = new Vector3(0f, 0.55f, 0f);
         arrow.Model = model;
     }
 
