@@ -24,6 +24,7 @@ public static class Program
         ("economy", EconomySuite.Run),
         ("camera", CameraSuite.Run),
         ("npc", NpcSuite.Run),
+        ("questhud", QuestHudSuite.Run),
     ];
 
     public static int Main(string[] args)

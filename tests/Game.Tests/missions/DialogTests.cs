@@ -166,6 +166,11 @@ public class DialogTests : IDisposable
         Assert.Equal("G", Line);
         Finish();
 
+        // The content's lines carry raw line feeds inside their strings.
+        _dialogs.StartDialog("{\"DialogName\":\"3\",\"SaveDialog\":false,\"Replics\":[{\"Actor\":\"You\",\"Replica\":\"Two\nlines\"}],\"$type\":\"Game.DialogSystem.Dialog\"}");
+        Assert.Equal("Two\nlines", _dialogs.currentDialog!.Replics[0].Replica);
+        Finish();
+
         Assert.ThrowsAny<Exception>(() => _dialogs.StartDialog("{\"DialogName\":"));
         Assert.Empty(_dialogs.dialogsStash);
         Assert.Equal(1f, Time.TimeScale);

@@ -75,7 +75,7 @@ public class DialogManager : Behaviour
     }
 
     static Dialog Parse(string json)
-        => ZeltoSerializier.JSONDeserialize<Dialog>(json) ?? throw new FormatException("The dialog text holds no dialog");
+        => ZeltoSerializier.JSONDeserializeLenient<Dialog>(json) ?? throw new FormatException("The dialog text holds no dialog");
 
     public void StartDialog(int dialogIndexInList) => StartDialog(Dialogs[dialogIndexInList]);
 
