@@ -24,6 +24,7 @@ public static class Program
         ("economy", EconomySuite.Run),
         ("camera", CameraSuite.Run),
         ("npc", NpcSuite.Run),
+        ("quests", QuestsSuite.Run),
         ("questhud", QuestHudSuite.Run),
     ];
 

@@ -64,7 +64,7 @@ public class UIMarkManager : Behaviour
         set => m_StaticMark.Target = value;
     }
 
-    public void ActivateStaticMark(bool value)
+    public virtual void ActivateStaticMark(bool value)
     {
         var view = m_StaticMark.mark;
         if (view.IsAlive() && view!.GameObject.ActiveSelf != value) view.GameObject.SetActive(value);

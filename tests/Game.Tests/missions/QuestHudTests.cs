@@ -1,12 +1,15 @@
 using System.Numerics;
 using Engine;
+using Engine.Hosting;
 using Engine.UI;
 using Game.Character;
 using Game.GlobalComponent;
 using Game.GlobalComponent.Qwest;
 using Game.Scenes.QuestUi;
 using Game.Shop;
+using Game.Tests.Player;
 using Game.UI;
+using static Game.Tests.Missions.QuestTestKit;
 
 namespace Game.Tests.Missions;
 
@@ -18,24 +21,45 @@ public class RecordingHelp : HelpfullAdsManager
 }
 
 /// <summary>The quest world with the city's own markers, countdown and quest list.</summary>
-public class QuestHudTests : QuestFixture
+public class QuestHudTests : IDisposable
 {
-    QwestTimerManager _timer = null!;
-    Text _timerText = null!;
+    readonly HeadlessHost Host = new HeadlessHost().WithBuiltInScenes();
+    readonly RecordingLog Log;
+    readonly QwestTimerManager _timer;
+    readonly Text _timerText;
+    readonly QwestVehiclePoint VehiclePointTemplate = Templates.Get(QuestMarkerTemplates.VehiclePointName).GetComponent<QwestVehiclePoint>()!;
+    GameEventManager Hub = null!;
 
-    protected override void BuildWorld()
+    public QuestHudTests()
     {
-        Host.WithBuiltInScenes();
-        base.BuildWorld();
-        StartTemplate = Templates.Get(QuestMarkerTemplates.StartName).GetComponent<QwestStart>()!;
-        PointTemplate = Templates.Get(QuestMarkerTemplates.PointName).GetComponent<QwestPoint>()!;
-        VehiclePointTemplate = Templates.Get(QuestMarkerTemplates.VehiclePointName).GetComponent<QwestVehiclePoint>()!;
+        new GameObject("Pool").AddComponent<PoolManager>();
+        Log = new GameObject("Log").AddComponent<RecordingLog>();
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         _timerText = RectTransform.Create("Timer", canvas).GameObject.AddComponent<Text>();
         _timerText.GameObject.SetActive(false);
         _timer = new GameObject("Timer").AddComponent<QwestTimerManager>();
         _timer.TimerText = _timerText;
     }
+
+    public void Dispose() => Host.Dispose();
+
+    /// <summary>A hub in the open world with the city's marker templates.</summary>
+    void StartHub(List<Qwest> quests)
+    {
+        Hub = QuestTestKit.Hub(quests, 0, hub =>
+        {
+            hub.QwestStartPrefab = Templates.Get(QuestMarkerTemplates.StartName).GetComponent<QwestStart>();
+            hub.QwestPointPrefab = Templates.Get(QuestMarkerTemplates.PointName).GetComponent<QwestPoint>();
+            hub.QwestVehiclePointPrefab = VehiclePointTemplate;
+        });
+        Host.Frame();
+    }
+
+    Qwest Loaded(string name) => Hub.allQwests.First(q => q.Name == name);
+
+    List<string> Lines => Log.Lines();
+
+    static List<QwestStart> StartMarkers => QuestTestKit.StartMarkers();
 
     /// <summary>A stand-in for the hero's sensor: a small trigger on a kinematic body.</summary>
     GameObject Walker(Vector3 at, bool sensor = true)
@@ -72,7 +96,7 @@ public class QuestHudTests : QuestFixture
         var other = Quest("Other", Reach("Walk"));
         other.StartPosition = new Vector3(-20, 0, 0);
         StartHub([timed, other]);
-        Assert.Equal(2, StartMarkers.Count());
+        Assert.Equal(2, StartMarkers.Count);
         var walker = Walker(new Vector3(0, 0, -30));
 
         WalkTo(walker, new Vector3(5, 0.5f, 5));

@@ -51,7 +51,7 @@ public class DialogManager : Behaviour
     }
 
     /// <summary>Parses dialog JSON and plays it; a text that does not parse throws to the caller and queues nothing.</summary>
-    public void StartDialog(string jsonFileText) => StartDialog(Parse(jsonFileText));
+    public virtual void StartDialog(string jsonFileText) => StartDialog(Parse(jsonFileText));
 
     /// <summary>Plays the dialog now, or after the queued ones; the very same dialog already queued is not queued twice.</summary>
     public void StartDialog(Dialog dialog)

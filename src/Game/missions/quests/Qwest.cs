@@ -60,10 +60,17 @@ public class Qwest
     {
         StartSelectedDialog(StartDialog);
         for (int i = 0; i < TasksList.Length; i++) TasksList[i].Init(this);
-        if (IsTimeQwest) QwestTimerManager.InstanceOrNull?.StartCountdown(TimerValue, this);
+        if (IsTimeQwest) StartCountdown();
         QwestLog.Post(MessageType.QuestStart, QwestTitle);
         currentTask = TasksList[0];
         currentTask.TaskStart();
+    }
+
+    void StartCountdown()
+    {
+        // Without the countdown the quest still runs, untimed, rather than stopping half-started.
+        if (QwestTimerManager.InstanceOrNull is { } countdown) countdown.StartCountdown(TimerValue, this);
+        else Log.Warning(QwestDialogs.LogTag, $"No countdown in the scene: '{QwestTitle}' runs without its {TimerValue} s");
     }
 
     /// <summary>Leaves the current task for <paramref name="next"/>, or completes the quest when there is none.</summary>

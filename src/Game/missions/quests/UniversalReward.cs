@@ -19,6 +19,8 @@ public class FactionRelationReward
 [Serializable]
 public class UniversalReward
 {
+    public const int NoItem = 0;
+
     public int ExperienceReward;
     /// <summary>Money, or gems when <see cref="RewardInGems"/>.</summary>
     public int MoneyReward;
@@ -60,7 +62,8 @@ public class UniversalReward
 
     void PayItem()
     {
-        if (ItemsManager.Instance?.GetItem(ItemRewardID) is not { } item) return;
+        // 0 is the content's "no item", even though the registry's hero item carries that id.
+        if (ItemRewardID == NoItem || ItemsManager.Instance?.GetItem(ItemRewardID) is not { } item) return;
         QwestLog.Post(MessageType.Item, item.ShopVariables.Name);
         // A weapon owned already is paid as its ammunition: the shop would not give a second copy.
         if (item is GameItemWeapon weaponItem && ShopManager.BoughtAlredy(item))

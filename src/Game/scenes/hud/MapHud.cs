@@ -183,7 +183,7 @@ public static class MapHud
         return t;
     }
 
-    static MarkForMiniMap Mark(string name, Texture2D icon, Color colour, float scale, bool active, bool arrow, Vector3 at = default)
+    internal static MarkForMiniMap Mark(string name, Texture2D icon, Color colour, float scale, bool active, bool arrow, Vector3 at = default)
     {
         var go = new GameObject(name, active: false);
         go.Transform.Position = at;
