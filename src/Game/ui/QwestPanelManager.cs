@@ -42,6 +42,8 @@ public class QwestPanelManager : Behaviour
 public class QwestUIRecord : Behaviour
 {
     [NonSerialized] public Qwest? Qwest;
+    /// <summary>Where the line shows the marked or default sprite; the line's own image when not set.</summary>
+    public Image? Icon;
 
     public void SetText(string text)
     {
@@ -51,8 +53,11 @@ public class QwestUIRecord : Behaviour
 
     public void SetSprite(Texture2D? sprite)
     {
-        var image = GetComponent<Image>();
-        if (image != null) image.Sprite = sprite;
+        var image = Icon ?? GetComponent<Image>();
+        if (image == null) return;
+        image.Sprite = sprite;
+        // A separate icon without a sprite would draw as a plain square.
+        if (Icon != null) Icon.Enabled = sprite != null;
     }
 
     public void RecordClick()

@@ -131,6 +131,9 @@ public static class QuestHud
             var image = line.GameObject.AddComponent<Image>();
             image.Color = i == 0 ? Color.Clear : LineBack;
             var record = line.GameObject.AddComponent<QwestUIRecord>();
+            record.Icon = RectTransform.Create("Icon", line).Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(48f, 48f)).GameObject.AddComponent<Image>();
+            record.Icon.Color = Gold;
+            record.Icon.RaycastTarget = false;
             var text = RectTransform.Create("Status", line).Stretch(70f, 6f, 80f, 6f).GameObject.AddComponent<Text>();
             text.FontSize = 26f;
             text.RichText = false;
