@@ -30,6 +30,7 @@ public static class Program
         ("traffic", TrafficSuite.Run),
         ("driver", DriverSuite.Run),
         ("quests", QuestsSuite.Run),
+        ("questhud", QuestHudSuite.Run),
     ];
 
     public static int Main(string[] args)

@@ -45,6 +45,8 @@ public static class BuiltInScenes
         Vehicles.DriverTemplates.Register(catalogue);
         // The traffic's drivers and autopilots.
         Traffic.TrafficTemplates.Register(catalogue);
+        // The quests' markers, quest items, log notices and HUD marks.
+        QuestUi.QuestHud.Register(catalogue);
         return catalogue.Build();
     }
 }
