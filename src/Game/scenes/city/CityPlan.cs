@@ -107,6 +107,7 @@ public sealed partial class CityPlan
         plan.LayParks();
         plan.RaiseBuildings(rng);
         plan.LineSidewalks(rng);
+        plan.ClearQuestWays(CityQuestPoints.Spots());
         plan.PlaceZipPoints();
         plan.PlaceCollectibles();
         plan.RoadGraph = CityLaneGraphs.BuildRoads(plan);
