@@ -178,13 +178,22 @@ public static class BaseProfile
 
     public static void ClearBaseDataAtlastLevel()
     {
+        ClearQuestChainProgress();
+        ShopManager.ClearBI(false);
+        PlayerStoreProfile.ClearLoadout();
+    }
+
+    /// <summary>
+    /// The records of play (statistics, weapon records, both quest records, the tutorial skip, the trainings and the
+    /// relations) without what the player bought and wears: the quest chain starting over never takes back what was paid for.
+    /// </summary>
+    public static void ClearQuestChainProgress()
+    {
         foreach (var name in Enum.GetNames<StatsList>()) ClearValue(name);
         foreach (var name in Enum.GetNames<WeaponNameList>()) ClearValue(name);
         foreach (var name in Enum.GetNames<QwestProfileList>()) ClearValue(name);
         ClearValue("SkipTraining");
         TrainingManager.ClearCompletedTrainingsInfo();
-        ShopManager.ClearBI(false);
-        PlayerStoreProfile.ClearLoadout();
         FactionsManager.ClearPlayerRelations();
     }
 

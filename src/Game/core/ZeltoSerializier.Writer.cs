@@ -62,7 +62,7 @@ public static partial class ZeltoSerializier
         // Records met more than once get an id before anything is written.
         void CountShared(object? value, Dictionary<object, int> seen)
         {
-            if (value == null) return;
+            if (value == null || value is Engine.EngineObject) return;
             var t = value.GetType();
             var shape = ShapeOf(t);
             if (shape.Kind == Kind.Plain) return;
@@ -95,7 +95,8 @@ public static partial class ZeltoSerializier
 
         void Value(object? value, Type declared, int depth)
         {
-            if (value == null) { _sb.Append("null"); return; }
+            // Scene objects are never rebuilt from text: a record's link to one travels as none.
+            if (value == null || value is Engine.EngineObject) { _sb.Append("null"); return; }
             var t = value.GetType();
             bool annotate = t != declared && t != Nullable.GetUnderlyingType(declared);
             var shape = ShapeOf(t);

@@ -22,6 +22,45 @@ public static partial class ZeltoSerializier
     // or hand-nested text from running the reader's recursion out of stack.
     static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = 256 };
 
+    /// <summary>
+    /// As <see cref="JSONDeserialize{T}"/>, but control characters written raw inside strings (the line feeds that
+    /// hand-written quest and dialog texts carry) are read as if they were escaped.
+    /// </summary>
+    public static T? JSONDeserializeLenient<T>(string text) => JSONDeserialize<T>(EscapeRawControls(text));
+
+    /// <summary>The text with every raw control character inside a string written as its escape; the same text when there is none.</summary>
+    internal static string EscapeRawControls(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return text;
+        System.Text.StringBuilder? sb = null;
+        bool inString = false, escaped = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (inString && !escaped && c < 0x20)
+            {
+                sb ??= new System.Text.StringBuilder(text.Length + 16).Append(text, 0, i);
+                sb.Append(c switch
+                {
+                    '\n' => "\\n",
+                    '\r' => "\\r",
+                    '\t' => "\\t",
+                    _ => "\\u" + ((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture),
+                });
+                continue;
+            }
+            if (inString)
+            {
+                if (escaped) escaped = false;
+                else if (c == '\\') escaped = true;
+                else if (c == '"') inString = false;
+            }
+            else if (c == '"') inString = true;
+            sb?.Append(c);
+        }
+        return sb?.ToString() ?? text;
+    }
+
     public static T? JSONDeserialize<T>(string text)
     {
         if (string.IsNullOrEmpty(text)) throw new UnreadableException("Empty JSON text");

@@ -25,6 +25,20 @@ public class QwestCompletePanel : Behaviour
 
     protected override void OnDestroy() => instance.Clear(this);
 
+    /// <summary>The header of a won quest's result.</summary>
+    public const string MissionCompleteHeader = "Mission complete";
+
+    /// <summary>The header and reward of the last won quest, mission or achievement.</summary>
+    [NonSerialized] public string headerMessage = "";
+    [NonSerialized] public UniversalReward? reward;
+
+    /// <summary>A quest, achievement or mission was won: its banner and result with the reward.</summary>
+    public virtual void ShowCompletedQwestInfo(string header, UniversalReward? reward)
+    {
+        headerMessage = header;
+        this.reward = reward;
+    }
+
     /// <summary>The failed result of a mission of the mission mode.</summary>
     public virtual void ShowMissionFailDoraze(LevelCompleteTasks[] tasks, string missionName, int missionId, bool dead) { }
 
