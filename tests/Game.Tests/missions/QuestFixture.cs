@@ -39,9 +39,14 @@ public abstract class QuestFixture : IDisposable
         return go.AddComponent<T>();
     }
 
-    /// <summary>Builds the world and a hub in <paramref name="mode"/> whose scene data holds the quests as JSON.</summary>
-    protected GameEventManager StartHub(List<Qwest> quests, int mode = 0, Action<GameEventManager>? configure = null)
+    /// <summary>
+    /// Builds the world and a hub in <paramref name="mode"/> whose scene data holds the quests as JSON; the built-in story
+    /// is offered too only with <paramref name="storyChain"/>.
+    /// </summary>
+    protected GameEventManager StartHub(List<Qwest> quests, int mode = 0, Action<GameEventManager>? configure = null, bool storyChain = false)
     {
+        // The hub loads the built-in story as well; unless the test plays it, the story counts as done and stays off the map.
+        if (!storyChain) StoryDone();
         BuildWorld();
         Preferences.Instance.gameMode = mode;
         var go = new GameObject("GameEventManager", active: false);
@@ -54,6 +59,13 @@ public abstract class QuestFixture : IDisposable
         go.SetActive(true);
         Host.Frame();
         return Hub;
+    }
+
+    static void StoryDone()
+    {
+        var done = QwestProfile.QwestStatus;
+        foreach (var q in NewLevel.GetNewLevels()) done[q.Name] = true;
+        QwestProfile.QwestStatus = done;
     }
 
     /// <summary>The loaded quest of that name (the hub reads its own copies from the JSON).</summary>
