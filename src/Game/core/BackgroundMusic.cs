@@ -21,4 +21,10 @@ public class BackgroundMusic : Behaviour
     public static AudioSource? GetAudioSource() => Instance?._thisAudio;
 
     protected override void Awake() => _instance.Set(this);
+
+    /// <summary>Pauses the hero's trail music while a dialog is open.</summary>
+    public void StopMusic() => playerTrailsMusic?.Pause();
+
+    /// <summary>Plays the hero's trail music again after a dialog.</summary>
+    public void TurnOnMusic() => playerTrailsMusic?.Play();
 }

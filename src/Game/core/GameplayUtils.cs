@@ -11,6 +11,7 @@ public static class GameplayUtils
     const string LogTag = "Gameplay";
 
     static readonly RuntimeLocal<float> _currentTimeScale = new(1f);
+    static readonly RuntimeLocal<TimeScaleHold> _pause = new(() => new TimeScaleHold());
     static readonly RuntimeLocal<int> _screenshotCounter = new(0);
     static readonly Func<DateTime> WallClock = static () => DateTime.Now;
     static readonly RuntimeLocal<Func<DateTime>> _localClock = new(WallClock);
@@ -25,7 +26,9 @@ public static class GameplayUtils
     {
         // A slowed moment (onboarding slow motion) carries on after the resume.
         if (Time.TimeScale > 0f) _currentTimeScale.Value = Time.TimeScale;
-        Time.TimeScale = 0f;
+        // The pause is one hold: pausing twice still needs one resume, and a dialog over it keeps its own.
+        if (!_pause.Value.IsHeld) TimeScales.Request(_pause.Value, 0f);
+        else Time.TimeScale = 0f;
         Prefs.SetInt(PlayerInfoManager.MoneyPrefsKey, PlayerInfoManager.Money);
         Prefs.SetInt(PlayerInfoManager.GemsPrefsKey, PlayerInfoManager.Gems);
         Prefs.Save();
@@ -34,12 +37,14 @@ public static class GameplayUtils
     public static void ResumeGame()
     {
         SoundManager.GameSoundMuted = false;
-        Time.TimeScale = _currentTimeScale.Value;
+        if (_pause.Value.IsHeld) _pause.Value.Release();
+        else Time.TimeScale = _currentTimeScale.Value;
     }
 
     public static void ResumeGame(bool banner)
     {
         SoundManager.GameSoundMuted = false;
+        _pause.Value.Release();
         Time.TimeScale = 1f;
     }
 

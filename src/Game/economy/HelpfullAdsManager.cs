@@ -4,7 +4,7 @@ using Game.GlobalComponent;
 namespace Game.Shop;
 
 /// <summary>The kinds of help a rewarded advert can give; the ones asked for so far.</summary>
-public enum HelpfullAdsType { Stamina = 3, Ammo = 6 }
+public enum HelpfullAdsType { Time = 2, Stamina = 3, Ammo = 6 }
 
 /// <summary>
 /// Offers a rewarded advert when the hero runs short. The offers, their dialog and their pacing come with the

@@ -8,6 +8,9 @@ public interface IAds
     void ShowRewarded(Action onRewarded, string placementName);
     void ShowInterstitial(string placementName);
 
+    /// <summary>Whether an interstitial advert is loaded and could be shown now.</summary>
+    bool HasInterstitial => false;
+
     /// <summary>Shows the banner advert.</summary>
     void ShowBanner() { }
 
@@ -68,4 +71,9 @@ public static class MonetizationServices
     public static IAnalytics Analytics { get => _analytics.Value; set => _analytics.Value = value; }
 
     public static ISdk SDK { get => _sdk.Value; set => _sdk.Value = value; }
+
+    static readonly RuntimeLocal<bool> _network = new(false);
+
+    /// <summary>Whether the device reaches the advert networks; the desktop build has none until the layer says so.</summary>
+    public static bool HasNetworkConnection { get => _network.Value; set => _network.Value = value; }
 }

@@ -42,6 +42,8 @@ public static class BuiltInScenes
         Hud.PowerUpStatusHud.Register(catalogue);
         // Who sits at a wheel: drivers, their hit boxes and seated models.
         Vehicles.DriverTemplates.Register(catalogue);
+        // The quests' markers, quest items, log notices and HUD marks.
+        QuestUi.QuestHud.Register(catalogue);
         return catalogue.Build();
     }
 }

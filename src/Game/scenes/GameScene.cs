@@ -141,7 +141,7 @@ public static class GameScene
         var views = new GameObject("CityViewpoints").AddComponent<CityViewpoints>();
         views.Configure(world, cam, cameraTransform, viewpoint);
         MapHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, plan, hero, cameraTransform);
-        Quests.QuestsInCity.Build();
+        QuestUi.QuestHud.Build(Quests.QuestsInCity.Build(), manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, manager.GetComponent<Game.UI.MenuPanelManager>()!, cameraTransform.GetComponent<Camera>()!);
         new GameObject("FPS").AddComponent<FpsText>();
         new GameObject("ControlsDebugKeys").AddComponent<ControlsDebugKeys>().Manager = manager;
         // Last, so the heavy vehicles' templates take their random streams after everything the city had before.
@@ -242,7 +242,7 @@ public static class GameScene
     {
         var game = hud.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
         var links = DeathPanel.Build(game, hud.GetComponent<Game.UI.MenuPanelManager>()!);
-        game.GameObject.AddComponent<Game.UI.InGameLogManager>();
+        QuestUi.MessageLogHud.Build(game);
 
         var points = new GameObject("ResurrectionPoints");
         Transform Point(Place place)

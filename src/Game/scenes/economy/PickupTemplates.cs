@@ -79,7 +79,7 @@ public static class PickupTemplates
         }
     }
 
-    static GameObject Build<T>(string name, Action<Transform> model, Action<T>? setUp = null) where T : PickUp, new()
+    internal static GameObject Build<T>(string name, Action<Transform> model, Action<T>? setUp = null) where T : PickUp, new()
     {
         var root = new GameObject(name, active: false) { Layer = Layers.Trigger };
         var body = root.AddComponent<Rigidbody>();
@@ -141,7 +141,9 @@ public static class PickupTemplates
         Part(m, PrimitiveType.Cube, new Vector3(-0.2f, -0.12f, 0f), new Vector3(0.1f, 0.2f, 0.14f), new Color(0.15f, 0.15f, 0.17f));
     }
 
-    static void QuestCrate(Transform m) => Part(m, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), new Color(0.55f, 0.38f, 0.2f));
+    static void QuestCrate(Transform m) => QuestCrate(m, new Color(0.55f, 0.38f, 0.2f));
+
+    internal static void QuestCrate(Transform m, Color color) => Part(m, PrimitiveType.Cube, Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), color);
 
     static void Figurine(Transform m, CollectionTypes kind)
     {

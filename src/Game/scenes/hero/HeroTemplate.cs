@@ -54,6 +54,8 @@ public static class HeroTemplate
         greet.Radius = 2f;
         greet.IsTrigger = true;
         sensor.AddComponent<CharacterSensor>();
+        // The sensor rides along in a vehicle, so the quests' vehicle points know the hero's car by it.
+        sensor.AddComponent<CharacterSource>();
 
         var controller = root.AddComponent<WeaponController>();
         controller.WeaponSet = BuildWeaponSet(root);

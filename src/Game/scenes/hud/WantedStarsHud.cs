@@ -82,19 +82,7 @@ public static class WantedStarsHud
             float r = k % 2 == 0 ? 0.48f : 0.2f;
             points[k] = new Vector2(0.5f + r * MathF.Sin(angle), 0.53f - r * MathF.Cos(angle));
         }
-        var tex = new Texture2D(size, size, "WantedStar");
-        const int sub = 4;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                int inside = 0;
-                for (int sy = 0; sy < sub; sy++)
-                    for (int sx = 0; sx < sub; sx++)
-                        if (Inside(points, new Vector2((x + (sx + 0.5f) / sub) / size, (y + (sy + 0.5f) / sub) / size))) inside++;
-                tex.SetPixel(x, y, new Color(1f, 1f, 1f, inside / (float)(sub * sub)));
-            }
-        tex.Apply();
-        return tex;
+        return ShapeTexture.Draw("WantedStar", size, p => Inside(points, p));
     }
 
     static bool Inside(Vector2[] polygon, Vector2 p)
