@@ -3,6 +3,7 @@ using Engine;
 using Engine.Hosting;
 using Game.Scenes;
 using Game.Scenes.City;
+using Game.Scenes.Quests;
 
 namespace Game.Tests.Missions;
 
@@ -13,7 +14,7 @@ public class QuestPlaceTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    static IEnumerable<QuestSpot> Spots() => CityQuestPoints.Spots();
+    static IEnumerable<QuestSpot> Spots() => QuestSpots.BuiltIn();
 
     [Theory]
     [InlineData(GameScene.Seed)]

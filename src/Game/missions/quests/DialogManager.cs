@@ -74,8 +74,9 @@ public class DialogManager : Behaviour
         dialogsStash.Add(dialog);
     }
 
+    // The content's replicas carry raw line feeds inside their strings.
     static Dialog Parse(string json)
-        => ZeltoSerializier.JSONDeserialize<Dialog>(json) ?? throw new FormatException("The dialog text holds no dialog");
+        => ZeltoSerializier.JSONDeserializeLenient<Dialog>(json) ?? throw new FormatException("The dialog text holds no dialog");
 
     public void StartDialog(int dialogIndexInList) => StartDialog(Dialogs[dialogIndexInList]);
 

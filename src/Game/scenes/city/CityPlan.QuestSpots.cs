@@ -43,8 +43,10 @@ public sealed partial class CityPlan
     public List<string> SpotProblems(IEnumerable<QuestSpot> spots)
     {
         var problems = new List<string>();
+        // Quests send the hero to the same spot many times; one look each does.
+        var seen = new HashSet<(Vector3, bool)>();
         foreach (var spot in spots)
-            if (SpotProblem(spot) is { } p) problems.Add(p);
+            if (seen.Add((spot.At, spot.ByVehicle)) && SpotProblem(spot) is { } p) problems.Add(p);
         return problems;
     }
 

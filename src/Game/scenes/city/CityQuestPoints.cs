@@ -45,15 +45,4 @@ public static class CityQuestPoints
     public static readonly Vector3 Vella = new(650.2f, DefaultHeight, 31f);
     public static readonly Vector3 Pedro = new(-393.39f, DefaultHeight, 303.6f);
     public static readonly Vector3 TrashCans = new(432.8f, DefaultHeight, 47.5f);
-
-    public static IEnumerable<QuestSpot> Spots()
-    {
-        foreach (var (n, p) in new[] { ("start", HeroStart), ("start", WinslowShop), ("start", James), ("start", Vella), ("start", Pedro),
-            ("reach", Winslow), ("reach", WinslowTalk), ("reach", Garage), ("reach", TrashCans), ("reach", ParkedCarA), ("reach", ParkedCarB) })
-            yield return new QuestSpot(n, p, false);
-        foreach (var c in RaceCheckpoints) yield return new QuestSpot("race", new Vector3(c.X, DefaultHeight, c.Y), true);
-        foreach (var c in StreetPoints) yield return new QuestSpot("drive", new Vector3(c.X, DefaultHeight, c.Y), true);
-        foreach (var run in JumpRuns)
-            foreach (var p in run) yield return new QuestSpot("jump", p, true);
-    }
 }
