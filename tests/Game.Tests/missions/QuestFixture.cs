@@ -39,14 +39,11 @@ public abstract class QuestFixture : IDisposable
         return go.AddComponent<T>();
     }
 
-    /// <summary>
-    /// Builds the world and a hub in <paramref name="mode"/> whose scene data holds the quests as JSON; the built-in story
-    /// is offered too only with <paramref name="storyChain"/>.
-    /// </summary>
-    protected GameEventManager StartHub(List<Qwest> quests, int mode = 0, Action<GameEventManager>? configure = null, bool storyChain = false)
+    /// <summary>Builds the world and a hub in <paramref name="mode"/> whose scene data holds the quests as JSON.</summary>
+    protected GameEventManager StartHub(List<Qwest> quests, int mode = 0, Action<GameEventManager>? configure = null)
     {
-        // The hub loads the built-in story as well; unless the test plays it, the story counts as done and stays off the map.
-        if (!storyChain) StoryDone();
+        // The hub loads the built-in story as well: it counts as done here, so only the test's own quests are offered.
+        StoryDone();
         BuildWorld();
         Preferences.Instance.gameMode = mode;
         var go = new GameObject("GameEventManager", active: false);

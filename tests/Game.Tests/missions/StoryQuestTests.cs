@@ -1,26 +1,69 @@
 using System.Numerics;
 using System.Text.Json;
 using Engine;
+using Engine.Hosting;
 using Game.DialogSystem;
+using Game.GlobalComponent;
 using Game.GlobalComponent.Qwest;
 using Game.Scenes.City;
 using Game.Scenes.Economy;
 using Game.Shop;
+using Game.Tests.Player;
 using Game.UI;
 using Game.Vehicle;
 
 namespace Game.Tests.Missions;
 
 /// <summary>The fifteen built-in quests load and chain as the story tells them.</summary>
-public class StoryQuestTests : QuestFixture
+public class StoryQuestTests : IDisposable
 {
+    readonly string _folder = Directory.CreateTempSubdirectory("herocity-story-").FullName;
+    HeadlessHost _host;
+    RecordingLog _log = null!;
     DialogManager _dialogs = null!;
+    GameEventManager _hub = null!;
 
-    protected override void BuildWorld()
+    public StoryQuestTests() => _host = new HeadlessHost(dataFolder: _folder);
+
+    public void Dispose()
     {
-        base.BuildWorld();
+        _host.Dispose();
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    // A pool, the HUD's log and the game's dialog manager.
+    void World()
+    {
+        new GameObject("Pool").AddComponent<PoolManager>();
+        _log = new GameObject("Log").AddComponent<RecordingLog>();
         _dialogs = new GameObject("Dialogs").AddComponent<DialogManager>();
     }
+
+    /// <summary>The open world with the story alone: a hub in game mode 0 with plain marker templates.</summary>
+    void StartStory()
+    {
+        World();
+        Preferences.Instance.gameMode = 0;
+        var go = new GameObject("GameEventManager", active: false);
+        _hub = go.AddComponent<GameEventManager>();
+        _hub.QwestStartPrefab = new GameObject("Start", active: false).AddComponent<QwestStart>();
+        _hub.QwestPointPrefab = new GameObject("Point", active: false).AddComponent<QwestPoint>();
+        _hub.QwestVehiclePointPrefab = new GameObject("VehiclePoint", active: false).AddComponent<QwestVehiclePoint>();
+        go.SetActive(true);
+        _host.Frame();
+    }
+
+    /// <summary>A second game start on the same data folder.</summary>
+    void Restart()
+    {
+        _host.Dispose();
+        _host = new HeadlessHost(dataFolder: _folder);
+    }
+
+    List<string> Lines => _log.Messages.Select(m => m.Type + " " + m.Text).ToList();
+
+    static List<QwestStart> StartMarkers => EngineObject.FindObjectsOfType<QwestStart>().Where(m => m.GameObject.ActiveInHierarchy).ToList();
 
     /// <summary>The names of the dialogs shown and queued, in playing order; each is closed as the player would.</summary>
     List<string> Played()
@@ -173,7 +216,7 @@ public class StoryQuestTests : QuestFixture
     [Fact]
     public void EveryDialog_IsOneDialogOfTheReader_AndNoNameIsQueuedTwiceAtOnce()
     {
-        BuildWorld();
+        World();
         foreach (var q in Story)
             foreach (var text in Dialogs(q))
             {
@@ -252,48 +295,48 @@ public class StoryQuestTests : QuestFixture
     [Fact]
     public void OnAFreshProfile_OnlyTheFirstIsOffered_EachFinishOffersTheNext_AndTheLastOffersTheFirstFromClearedRecords()
     {
-        StartHub([], storyChain: true);
-        Assert.Equal(["Tasko"], Hub.availableQwests.Select(q => q.Name));
+        StartStory();
+        Assert.Equal(["Tasko"], _hub.availableQwests.Select(q => q.Name));
         Assert.Equal(new Vector3(-376.91f, 1.917877f, 217.26f), Assert.Single(StartMarkers).Transform.Position);
 
         for (int n = 1; n <= 15; n++)
         {
-            var q = Assert.Single(Hub.availableQwests);
+            var q = Assert.Single(_hub.availableQwests);
             Assert.Equal(Story[n - 1].Name, q.Name);
-            Hub.StartQwest(q);
+            _hub.StartQwest(q);
             q.MoveToTask(null);
             Assert.Contains($"{MessageType.QuestFinished} {q.QwestTitle}", Lines);
             if (n == 14) Assert.Empty(QwestProfile.QwestStatus);
         }
-        Assert.Equal(["Tasko"], Hub.availableQwests.Select(q => q.Name));
+        Assert.Equal(["Tasko"], _hub.availableQwests.Select(q => q.Name));
         Assert.Equal(["Steal a car 2"], QwestProfile.QwestStatus.Keys);
 
         Restart();
-        StartHub([], storyChain: true);
-        Assert.Equal(["Tasko"], Hub.availableQwests.Select(q => q.Name));
+        StartStory();
+        Assert.Equal(["Tasko"], _hub.availableQwests.Select(q => q.Name));
     }
 
     [Fact]
     public void DoneQuests_StayDoneAfterARestart()
     {
-        StartHub([], storyChain: true);
+        StartStory();
         for (int n = 0; n < 3; n++)
         {
-            var q = Hub.availableQwests[0];
-            Hub.StartQwest(q);
+            var q = _hub.availableQwests[0];
+            _hub.StartQwest(q);
             q.MoveToTask(null);
         }
         Restart();
-        StartHub([], storyChain: true);
-        Assert.Equal(["Street racing"], Hub.availableQwests.Select(q => q.Name));
+        StartStory();
+        Assert.Equal(["Street racing"], _hub.availableQwests.Select(q => q.Name));
     }
 
     [Fact]
     public void TheFirstTwoQuests_PlayThroughTheirWalksAndThePurchase()
     {
-        StartHub([], storyChain: true);
-        var tasko = Hub.availableQwests[0];
-        Hub.StartQwest(tasko);
+        StartStory();
+        var tasko = _hub.availableQwests[0];
+        _hub.StartQwest(tasko);
         Assert.Equal(["Start_11", "987435"], Played());
         Assert.Equal(new Vector3(-305f, 2.31f, 77.9f), tasko.GetQwestTarget()!.Position);
 
@@ -303,17 +346,17 @@ public class StoryQuestTests : QuestFixture
         GameEventManager.Event.PointReachedEvent(default, tasko.GetCurrentTask());
         Assert.Equal(["Start_11", "321454"], Played());
 
-        var buy = Assert.Single(Hub.availableQwests);
+        var buy = Assert.Single(_hub.availableQwests);
         Assert.Equal("Buy item", buy.Name);
-        Hub.StartQwest(buy);
+        _hub.StartQwest(buy);
         var ammo = new GameObject("9mm box").AddComponent<GameItem>();
         ammo.ID = 101;
         GameEventManager.Event.BuyItemEvent(ammo);
-        Assert.Same(buy, Assert.Single(Hub.ActiveQwests));
+        Assert.Same(buy, Assert.Single(_hub.ActiveQwests));
         ammo.ID = -2720466;
         GameEventManager.Event.BuyItemEvent(ammo);
 
-        Assert.Equal("Transfer", Assert.Single(Hub.availableQwests).Name);
+        Assert.Equal("Transfer", Assert.Single(_hub.availableQwests).Name);
         Assert.Equal(["krekerrtek", "buy9mm", "endbuyitem9mm"], Played());
         Assert.Equal(
         [
