@@ -274,7 +274,7 @@ public class StoryQuestTests : IDisposable
             {
                 var at = t switch { DriveToPointTask d => d.PointPosition, LeaveACarAtPointTask l => l.PointPosition, _ => (Vector3?)null };
                 if (at is not { } p) continue;
-                Assert.True(runs.Contains(p) || p.Y == NewLevel.SpotHeight && flat.Contains(new Vector2(p.X, p.Z)), $"{q.Name}: {p} is not on the city's courses");
+                Assert.True(runs.Contains(p) || p.Y == CityQuestPoints.DefaultHeight && flat.Contains(new Vector2(p.X, p.Z)), $"{q.Name}: {p} is not on the city's courses");
             }
     }
 

@@ -10,11 +10,11 @@ namespace Game.GlobalComponent.Qwest;
 /// </summary>
 public class NewLevel
 {
-    /// <summary>Height of a spot given on the ground plane alone.</summary>
-    public const float SpotHeight = 2.31f;
-    public const int StealMarks = 2;
-    public const string StealMarkType = "Enter";
-    public const float LeaveRange = 10f;
+    // The height of a spot given on the ground plane alone, and what every steal and leave task of the story shares.
+    const float SpotHeight = 2.31f;
+    const int StealMarks = 2;
+    const string StealMarkType = "Enter";
+    const float LeaveRange = 10f;
 
     const string Winslow = "Winslow", James = "James", Vella = "Vella", Pedro = "Pedro";
 
