@@ -72,6 +72,11 @@ public partial class GameEventManager : Behaviour
     // The bus. Raisers reach it statically; a test may put a recorder in its place.
 
     static readonly IEvent Silent = new SilentBus();
+    static readonly RuntimeLocal<Func<List<Qwest>>?> _builtIn = new((Func<List<Qwest>>?)null);
+
+    /// <summary>Where the open world's built-in story comes from; a test of other quests may leave it out.</summary>
+    public static Func<List<Qwest>> BuiltInQwests { get => _builtIn.Value ?? NewLevel.GetNewLevels; set => _builtIn.Value = value; }
+
     static readonly RuntimeLocal<IEvent?> _override = new((IEvent?)null);
 
     /// <summary>The scene hub's bus, or one that hears nothing while there is no hub.</summary>
@@ -151,7 +156,7 @@ public partial class GameEventManager : Behaviour
     void LoadQwests()
     {
         if (SerializedQwests != null) allQwests.AddRange(QwestContent.Read(SerializedQwests.Text, "the quest asset " + SerializedQwests.Name));
-        allQwests.AddRange(QwestContent.Checked(NewLevel.GetNewLevels(), "the built-in quests"));
+        allQwests.AddRange(QwestContent.Checked(BuiltInQwests(), "the built-in quests"));
         allQwests.AddRange(QwestContent.Read(QwestData, "the scene's quest data"));
     }
 

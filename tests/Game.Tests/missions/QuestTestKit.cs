@@ -99,6 +99,8 @@ public static class QuestTestKit
     /// <summary>A hub in <paramref name="mode"/> whose scene data holds the quests as JSON, with marker templates; it wakes before this returns.</summary>
     public static GameEventManager Hub(List<Qwest> quests, int mode = 0, Action<GameEventManager>? configure = null)
     {
+        // Only the test's own quests: the built-in story has tests of its own.
+        GameEventManager.BuiltInQwests = static () => new List<Qwest>();
         Preferences.Instance.gameMode = mode;
         var go = new GameObject("GameEventManager", active: false);
         var hub = go.AddComponent<GameEventManager>();

@@ -34,6 +34,8 @@ public class PlayerPropsTests : IDisposable
         _board.AddComponent<PropPickUpDummy>().type = HumanoidBehaiviour.SkateBoard;
         var hud = new GameObject("Controls").AddComponent<PlayerControlsSetup>();
         hud.props.Add(new PlayerControlsSetup.PropButtons { name = "Skate", BtnOnOff = [_openWorldButton, _careerButton, _plainButton] });
+        // In the open world the hub offers the story's first quest, and this scene has no start marker for it.
+        _host.ExpectLog("Quests", "The scene has no start marker");
         var events = new GameObject("Events").AddComponent<GameEventManager>();
         events.OpenWorldObjects = [_openWorldButton];
         events.CareerModeObjects = [_careerButton];

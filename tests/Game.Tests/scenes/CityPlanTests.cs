@@ -77,7 +77,7 @@ public class CityPlanTests
     [Fact]
     public void Places_MatchTheQuestsAndTheCityHasItsServices()
     {
-        Assert.Equal(CityQuestPoints.HeroStart, Plan.GetPlace("HeroStart").Position);
+        Assert.Equal(CityQuestPoints.HeroStart + CityPlan.HeroStartFromFirstQuest, Plan.GetPlace("HeroStart").Position);
         Assert.Equal(new Vector2(-314.58f, -146.92f), new Vector2(Plan.GetPlace("Garage").Position.X, Plan.GetPlace("Garage").Position.Z));
         Assert.True(Plan.PlacesOf(PlaceKind.MetroStation).Count() >= 2);
         Assert.Single(Plan.PlacesOf(PlaceKind.Hospital));

@@ -76,6 +76,8 @@ public class VehicleChoiceTests : GetInFixture
     [Fact]
     public void DuringAMassacreTask_NoVehicleIsOffered_AndATankLeavesTheHeroVisible()
     {
+        // In the open world the hub offers the story's first quest, and this scene has no start marker for it.
+        Host.ExpectLog("Quests", "The scene has no start marker");
         var hub = new GameObject("Quests").AddComponent<GameEventManager>();
         hub.MassacreTaskActive = true;
         Parked(new Vector3(0f, 0f, 4f));

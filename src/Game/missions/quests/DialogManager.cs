@@ -74,6 +74,7 @@ public class DialogManager : Behaviour
         dialogsStash.Add(dialog);
     }
 
+    // The content's replicas carry raw line feeds inside their strings.
     static Dialog Parse(string json)
         => ZeltoSerializier.JSONDeserializeLenient<Dialog>(json) ?? throw new FormatException("The dialog text holds no dialog");
 

@@ -75,7 +75,7 @@ public static class CityBuilder
             if (o.Kind != ObstacleKind.Fence) Detail(obstacle);
         }
         foreach (var r in plan.Ramps) LayRamp(statics, r, materials);
-        foreach (var p in plan.Parks) PlantTrees(statics, p, materials, rng);
+        foreach (var p in plan.Parks) PlantTrees(plan, statics, p, materials, rng);
         foreach (var p in plan.Props)
         {
             if (p.Kind == PropKind.TrafficLight) TrafficLightPole(statics, p, materials);
@@ -325,12 +325,17 @@ public static class CityBuilder
         if (rise > 0.5f)
         {
             var high = ramp.End.Y >= ramp.Start.Y ? ramp.End : ramp.Start;
-            var support = RectXZ.Around(high.X, high.Z, ramp.Width / 2f - 0.2f, ramp.Width / 2f - 0.2f);
-            Slab(parent, "RampSupport", support, CityPlan.GroundHeight, high.Y - thickness, m.Concrete, Layers.ComplexStaticObject);
+            float half = ramp.Width / 2f - 0.2f;
+            var support = RectXZ.Around(high.X, high.Z, half, half);
+            // The square reaches back under the slope, where the board is lower: its top stays under the board there.
+            var flat = Vector2.Normalize(new Vector2(along.X, along.Z));
+            float back = half * (MathF.Abs(flat.X) + MathF.Abs(flat.Y));
+            float slope = MathF.Abs(along.Y) / new Vector2(along.X, along.Z).Length();
+            Slab(parent, "RampSupport", support, CityPlan.GroundHeight, high.Y - thickness - slope * back, m.Concrete, Layers.ComplexStaticObject);
         }
     }
 
-    static void PlantTrees(GameObject parent, GroundArea park, CityMaterials m, Random rng)
+    static void PlantTrees(CityPlan plan, GameObject parent, GroundArea park, CityMaterials m, Random rng)
     {
         const float spacing = 14f, inset = 5f;
         var r = park.Rect;
@@ -340,6 +345,9 @@ public static class CityBuilder
                 if (rng.NextDouble() < 0.35) continue;
                 float px = x + (float)(rng.NextDouble() - 0.5) * 4f, pz = z + (float)(rng.NextDouble() - 0.5) * 4f;
                 float height = 5f + (float)rng.NextDouble() * 3f;
+                float yaw = (float)rng.NextDouble() * 90f;
+                // Drawn before the test, so the trees elsewhere stay where they grow.
+                if (!plan.TreeMayStandAt(px, pz)) continue;
                 var trunk = Slab(parent, "Tree", RectXZ.Around(px, pz, 0.2f, 0.2f), CityPlan.SidewalkHeight, CityPlan.SidewalkHeight + height * 0.5f, m.Trunk, Layers.SimpleStaticObject);
                 // From afar the crown hides the trunk, and the crown alone reads as the tree.
                 Detail(trunk);
@@ -348,7 +356,7 @@ public static class CityBuilder
                 crown.Transform.Position = new Vector3(px, CityPlan.SidewalkHeight + height * 0.7f, pz);
                 crown.Transform.LocalScale = new Vector3(height * 0.6f, height * 0.5f, height * 0.6f);
                 AddDrawing(crown, Cube, m.Tree);
-                crown.Transform.Rotation = Quaternions.Euler(0f, (float)rng.NextDouble() * 90f, 0f);
+                crown.Transform.Rotation = Quaternions.Euler(0f, yaw, 0f);
                 crown.SetActive(true);
             }
     }

@@ -7,6 +7,9 @@ public sealed partial class CityPlan
     // The car stands about this much above the surface it drives on, which is where the quests put their points.
     const float RideHeight = 0.4f;
 
+    /// <summary>Where the hero's start lies from the first quest's start point.</summary>
+    public static readonly Vector3 HeroStartFromFirstQuest = new(0f, 0f, 10f);
+
     void PlaceStunts()
     {
         var runs = CityQuestPoints.JumpRuns;
@@ -41,7 +44,10 @@ public sealed partial class CityPlan
 
     void PlacePlaces()
     {
-        AddPlace("HeroStart", PlaceKind.HeroStart, CityQuestPoints.HeroStart);
+        // The hero starts a few steps up the street from the first quest's start marker: walking into it starts the
+        // story, and the ground is kept clear around the marker itself.
+        AddPlace("HeroStart", PlaceKind.HeroStart, CityQuestPoints.HeroStart + HeroStartFromFirstQuest, clearance: 0f);
+        KeepClear.Add(RectXZ.Around(CityQuestPoints.HeroStart.X, CityQuestPoints.HeroStart.Z, PlaceClearance, PlaceClearance));
         AddPlace("Garage", PlaceKind.Garage, CityQuestPoints.Garage, clearance: 6f);
         AddPlace("ParkedCarA", PlaceKind.ParkedCar, CityQuestPoints.ParkedCarA, clearance: 0f);
         AddPlace("ParkedCarB", PlaceKind.ParkedCar, CityQuestPoints.ParkedCarB, clearance: 0f);

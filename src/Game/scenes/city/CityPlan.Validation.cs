@@ -1,3 +1,5 @@
+using Game.Scenes.Quests;
+
 namespace Game.Scenes.City;
 
 public sealed partial class CityPlan
@@ -41,6 +43,7 @@ public sealed partial class CityPlan
             var kind = GroundAt(c.X, c.Y);
             if (kind is not (GroundKind.Street or GroundKind.Crossing)) problems.Add($"The drive-to point {c} lies on {kind}, not on a street");
         }
+        problems.AddRange(SpotProblems(QuestSpots.BuiltIn()));
         foreach (var p in Places)
             if (!Bounds.Contains(p.Position.X, p.Position.Z)) problems.Add($"The place {p.Name} is outside the city");
         CheckBridges(problems);

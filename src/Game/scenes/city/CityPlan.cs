@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Scenes.Quests;
 using Game.Traffic;
 
 namespace Game.Scenes.City;
@@ -107,6 +108,7 @@ public sealed partial class CityPlan
         plan.LayParks();
         plan.RaiseBuildings(rng);
         plan.LineSidewalks(rng);
+        plan.ClearQuestWays(QuestSpots.BuiltIn());
         plan.PlaceZipPoints();
         plan.PlaceCollectibles();
         plan.RoadGraph = CityLaneGraphs.BuildRoads(plan);

@@ -136,6 +136,8 @@ public static class ItemCatalogue
         Ammo(106, "Homing rockets", AmmoTypes.HomingRocket, 900, 5),
         Ammo(107, "Battery", AmmoTypes.Battery, 500, 50),
         Ammo(108, "HV battery", AmmoTypes.HVBattery, 800, 50),
+        // The box the story's second quest has the hero buy.
+        Ammo(-2720466, "9mm box", AmmoTypes.mm9, 300, 30),
 
         Division(3, "Wardrobe", ItemsTypes.Clothes),
         Clothes(300, "Rookie suit", 2500, [SkinSlot.Body, SkinSlot.Arms, SkinSlot.Thighs], (StatsList.BulletsDefence, 0.05f)),
@@ -147,6 +149,11 @@ public static class ItemCatalogue
         Clothes(306, "Armour plate", 3200, [SkinSlot.ExternalBody], (StatsList.BulletsDefence, 0.1f)),
         Clothes(307, "Power boots", 2800, [SkinSlot.ExternalFoots]),
         Clothes(308, "Gauntlets", 2400, [SkinSlot.ExternalForearms], (StatsList.MeleeWeaponDamage, 0.1f)),
+        // The story quests' rewards.
+        Clothes(-192958, "Work jacket", 1200, [SkinSlot.Body, SkinSlot.Arms]),
+        Clothes(-967628, "Racing gloves", 900, [SkinSlot.Forearms, SkinSlot.Hands]),
+        Clothes(-192768, "Drift sneakers", 1100, [SkinSlot.Foots]),
+        Clothes(-521134, "Racing helmet", 2200, [SkinSlot.Head, SkinSlot.Face]),
         Accessory(320, "Cap", 300, SkinSlot.Hat),
         Accessory(321, "Shades", 350, SkinSlot.Glass),
         Accessory(322, "Bandana mask", 400, SkinSlot.Mask),
@@ -154,6 +161,7 @@ public static class ItemCatalogue
         Accessory(324, "Knuckles", 900, SkinSlot.LeftHuckle, SkinSlot.RightHuckle),
         Accessory(325, "Palm pads", 450, SkinSlot.LeftPalm, SkinSlot.RightPalm),
         Accessory(326, "Toe caps", 450, SkinSlot.LeftToe, SkinSlot.RightToe),
+        Accessory(-899488, "Courier cap", 500, SkinSlot.Hat),
 
         Division(4, "Superpowers", ItemsTypes.Ability),
         Ability<GameItemFly>(400, "Super flight", 60, active: true),
@@ -193,6 +201,8 @@ public static class ItemCatalogue
         Vehicle(800, "City car", 6000),
         Vehicle(801, "Sports car", 18000),
         Vehicle(802, "Bike", 3500),
+        Vehicle(-496484, "Moto", 4000),
+        Vehicle(-31098, "Prado", 9000),
 
         Division(10, "Heroes", ItemsTypes.Character),
         // A hero's ID is its place in the hero manager's roster.

@@ -17,7 +17,7 @@ public static class CityTraffic
 {
     public const string ManagerName = "TrafficManager";
     public const string MarkersName = "CiviliansWeightPoints";
-    public const float SideWalkLineSize = 0.9f;
+    public const float SideWalkLineSize = 0.6f;
     public const int MaxCountVehicles = 30;
     public const int MaxCountPedestrians = 40;
     public const float TransformerSpawnCooldown = 30f;
@@ -57,7 +57,8 @@ public static class CityTraffic
         traffic.SerializedMapForVehicle = Resources.Load<TextAsset>(CityAssets.VehicleMapPath);
         traffic.SerializedMapForPedestrian = Resources.Load<TextAsset>(CityAssets.PedestrianMapPath);
         traffic.RoadLineSize = CityPlan.LaneWidth;
-        // Two lanes each way share a sidewalk's middle: walkers keep within it and clear of the corners.
+        // Two lanes each way share a sidewalk's middle: walkers keep within it, clear of the corners and of the lamps,
+        // hydrants and signs along the kerb.
         traffic.SideWalkLineSize = SideWalkLineSize;
         traffic.AllowTraffic = true;
         traffic.AllowCivilians = true;
