@@ -80,4 +80,21 @@ public sealed class CityTrafficTests : IDisposable
         Assert.True(cop.GetComponentInChildren<Game.Vehicle.DummyDriver>()!.HaveDriver);
         Assert.Empty(_host.Warnings);
     }
+
+    [Fact]
+    public void RobotCars_ComeAroundTheFastSpawnParks()
+    {
+        _host.PlayCity();
+        var traffic = TrafficManager.Instance;
+        var area = Engine.EngineObject.FindObjectsOfType<FastSpawnArea>().First();
+        var hero = Game.Character.PlayerManager.Instance!.Player!;
+        // Just inside the park's edge, where the lanes of its street lie within the spawning reach.
+        var box = area.GetComponent<Engine.BoxCollider>()!;
+        var at = area.Transform.Position - new System.Numerics.Vector3(box.Size.X / 2f - 4f, 0f, 0f);
+        hero.Transform.Position = new System.Numerics.Vector3(at.X, GameScene.Plan.SurfaceHeightAt(at.X, at.Z) + 0.2f, at.Z);
+        _host.Until(() => traffic.currentTransformersCount > 0, 900);
+        var robot = traffic.spawnedVehicle.First(v => v.GetComponentInChildren<TransformerAutopilot>() != null);
+        Assert.Equal(Game.Scenes.Vehicles.RobotCarTemplates.CarTemplate, Game.GlobalComponent.PoolManager.Instance.PrefabOf(robot)!.Name);
+        Assert.True(robot.IsTransformerCar);
+    }
 }

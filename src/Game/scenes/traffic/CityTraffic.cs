@@ -20,7 +20,8 @@ public static class CityTraffic
     public const float SideWalkLineSize = 0.6f;
     public const int MaxCountVehicles = 30;
     public const int MaxCountPedestrians = 40;
-    public const float TransformerSpawnCooldown = 30f;
+    /// <summary>0: robot cars come only around the fast-spawn parks, where the window is always open.</summary>
+    public const float TransformerSpawnCooldown = 0f;
     /// <summary>A fast-spawn area reaches this high above its park.</summary>
     public const float AreaHeight = 30f;
 
@@ -38,13 +39,13 @@ public static class CityTraffic
     /// <summary>Who walks each district, named by the place at its heart: template and weight.</summary>
     public static readonly (string Place, (string Npc, float Weight)[] Mix)[] Districts =
     [
-        ("HeroStart", [("NpcCivilian", 80f), ("NpcPolice", 10f), ("NpcMafia", 5f), ("NpcYakuza", 5f)]),
+        ("HeroStart", [("NpcCivilian", 72f), ("NpcPolice", 10f), ("NpcMafia", 5f), ("NpcYakuza", 5f), ("NpcCivilianSkateBoard", 4f), ("NpcCivilianSmallBicycle", 4f)]),
         ("Police", [("NpcPolice", 50f), ("NpcCivilian", 50f)]),
-        ("Hospital", [("NpcCivilian", 90f), ("NpcPolice", 10f)]),
+        ("Hospital", [("NpcCivilian", 84f), ("NpcPolice", 10f), ("NpcCivilianGyro", 3f), ("NpcCivilianHoverBoard", 3f)]),
         ("Port", [("NpcCivilian", 40f), ("NpcGang", 30f), ("NpcMafia", 30f)]),
         ("PortEast", [("NpcCivilian", 50f), ("NpcYakuza", 30f), ("NpcGang", 20f)]),
         ("MetroEast", [("NpcCivilian", 60f), ("NpcGang", 20f), ("NpcYakuza", 20f)]),
-        ("MetroWest", [("NpcCivilian", 70f), ("NpcMilitary", 15f), ("NpcPolice", 15f)]),
+        ("MetroWest", [("NpcCivilian", 62f), ("NpcMilitary", 15f), ("NpcPolice", 15f), ("NpcCivilianSkateBoard", 4f), ("NpcCivilianHoverBoard", 4f)]),
     ];
 
     /// <summary>The parks where transformers come every second.</summary>
@@ -67,6 +68,7 @@ public static class CityTraffic
         traffic.MaxCountPedestrians = MaxCountPedestrians;
         traffic.TransformerSpawnCooldown = TransformerSpawnCooldown;
         traffic.TransformerAutopilotPrefab = Templates.Get(AutopilotTemplate.TransformerName);
+        traffic.TransformerVehiclesPrefab = [Templates.Get(Vehicles.RobotCarTemplates.CarTemplate)];
         traffic.m_CitizenSpawnVehicles = List(TrafficDriverTemplate.Name, CivilianCars);
         traffic.m_CopsSpawnList = new CopsSpawnLists
         {
