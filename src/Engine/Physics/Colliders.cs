@@ -24,6 +24,9 @@ public abstract class Collider : Component
     // Pose relative to the body frame when compound, to notice a child collider moved by script.
     [NonSerialized] internal Vector3 _relPos;
     [NonSerialized] internal Vector3 _staticScale;
+    // Switched off, a body-less trigger keeps its body parked out of the world's way, to come back without a rebuild.
+    [NonSerialized] internal bool _parked;
+    [NonSerialized] internal bool _parkStale;
     [NonSerialized] internal Quaternion _relRot = Quaternion.Identity;
 
     /// <summary>Triggers report overlaps and push nothing; switchable at run time.</summary>
@@ -83,7 +86,7 @@ public abstract class Collider : Component
 
     protected override void OnEnable() => PhysicsSystem.For(this).AddCollider(this);
     protected override void OnDisable() => _system?.RemoveCollider(this);
-    protected override void OnDestroy() => _system?.RemoveCollider(this);
+    protected override void OnDestroy() => _system?.RemoveCollider(this, destroying: true);
 
     internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

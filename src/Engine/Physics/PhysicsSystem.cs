@@ -89,9 +89,17 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         QueueResolve(c);
     }
 
-    internal void RemoveCollider(Collider c)
+    /// <summary>Where a switched-off collider's static body waits: far below anything a query or a body reaches.</summary>
+    static readonly Vector3 ParkPoint = new(0f, -1_000_000f, 0f);
+    int _nextPark;
+
+    internal void RemoveCollider(Collider c, bool destroying = false)
     {
-        if (!c._registered) return;
+        if (!c._registered)
+        {
+            if (destroying) ReleaseParked(c);
+            return;
+        }
         c._registered = false;
         if (c is WheelCollider w)
         {
@@ -102,7 +110,50 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             return;
         }
         if (c.IsTrigger) _triggers.Remove(c);
+        // A body-less trigger switched off and on again (a light's stop box) keeps its body: making one allocates,
+        // parking it does not. Solid ones go, so nothing resting on them sleeps on in the air.
+        if (!destroying && c.IsTrigger && c._body == null && c._staticBody != null)
+        {
+            Park(c);
+            return;
+        }
         Detach(c);
+    }
+
+    void Park(Collider c)
+    {
+        DropArbitersOf(c);
+        // Each in a place of its own: parked boxes lying on one another would still be paired by the broad phase.
+        c._staticBody!.Position = J.V(ParkPoint + new Vector3(_nextPark++ % 4096 * 100f, 0f, _nextPark / 4096 % 4096 * 100f));
+        _statics.Remove(c);
+        c._parked = true;
+        c._parkStale = false;
+    }
+
+    /// <summary>Back from the park where it was, unless its shape or scale changed meanwhile.</summary>
+    bool Unpark(Collider c)
+    {
+        var t = c.Transform;
+        if (!c._parked || c._parkStale || t.LossyScale != c._staticScale) return false;
+        var jb = c._staticBody!;
+        jb.Position = J.V(t.TransformPoint(c.LocalCenter));
+        jb.Orientation = J.Q(t.Rotation * c.LocalAxes);
+        c._stamp = t.ChainStamp;
+        c._parked = false;
+        _statics.Add(c);
+        return true;
+    }
+
+    void ReleaseParked(Collider c)
+    {
+        if (!c._parked) return;
+        c._parked = false;
+        if (c._staticBody != null)
+        {
+            World.Remove(c._staticBody);
+            c._staticBody = null;
+        }
+        ForgetShapes(c);
     }
 
     void QueueResolve(Collider c)
@@ -114,7 +165,11 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
 
     internal void OnTriggerFlagChanged(Collider c)
     {
-        if (!c._registered) return;
+        if (!c._registered)
+        {
+            if (c._parked) c._parkStale = true;
+            return;
+        }
         if (c.IsTrigger) { if (!_triggers.Contains(c)) _triggers.Add(c); }
         else _triggers.Remove(c);
         // Contacts the collider had stop at once; the trigger reports its overlaps from the next step.
@@ -154,7 +209,11 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
 
     internal void OnColliderShapeChanged(Collider c)
     {
-        if (!c._registered) return;
+        if (!c._registered)
+        {
+            if (c._parked) c._parkStale = true;
+            return;
+        }
         if (c._body != null)
         {
             // A trigger weighs nothing and makes no contacts: its own shapes are swapped and the body keeps its
@@ -382,6 +441,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
                 }
                 continue;
             }
+            if (rb == null && Unpark(c)) continue;
             Detach(c);
             if (rb != null)
             {
@@ -419,7 +479,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         {
             World.Remove(c._staticBody);
             c._staticBody = null;
-            _statics.Remove(c);
+            if (!c._parked) _statics.Remove(c);
+            c._parked = false;
             ForgetShapes(c);
         }
     }

@@ -54,6 +54,38 @@ public class TriggerTests : PhysicsTestBase
     }
 
     [Fact]
+    public void AZoneSwitchedOffAndOn_ReportsAgainWhereItNowIs_AtItsNewSize_WithoutMakingANewBody()
+    {
+        var rb = DynamicSphere("crate", new Vector3(0, 5, 0), 0.3f);
+        rb.UseGravity = false;
+        var probe = rb.GameObject.AddComponent<EventProbe>();
+        var (zone, _) = Zone(new Vector3(0, 5, 0), new Vector3(2, 2, 2));
+        Steps(2);
+        Assert.Equal(1, probe.TriggerEnter);
+
+        // Off: the crate leaves it; moved off the crate while off, on again it reports nothing.
+        zone.SetActive(false);
+        Steps(1);
+        Assert.Equal(1, probe.TriggerExit);
+        zone.Transform.Position = new Vector3(6, 5, 0);
+        zone.SetActive(true);
+        Steps(2);
+        Assert.Equal(1, probe.TriggerEnter);
+        // Grown over the crate while off, it meets it when on again.
+        zone.SetActive(false);
+        zone.GetComponent<BoxCollider>()!.Size = new Vector3(14, 2, 2);
+        zone.SetActive(true);
+        Steps(2);
+        Assert.Equal(2, probe.TriggerEnter);
+
+        // Switching it again and again allocates nothing once warm.
+        for (int i = 0; i < 20; i++) { zone.SetActive(i % 2 == 1); Steps(1); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++) { zone.SetActive(i % 2 == 1); Steps(1); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void SwitchingTheTriggerFlag_StopsPushingAndStartsReporting()
     {
         var floor = Ground();
