@@ -12,6 +12,7 @@ namespace Bench;
 /// The living city headless: both lane graphs loaded and indexed from their texts; then the bare city step beside
 /// the same city with 30 traffic cars, 40 pedestrians and 3 police autopilots about the hero (the traffic's share is
 /// the difference, with what a step allocates), and the slowest of the ticks that put a car and a pedestrian back.
+/// Then the same street in a 1280×720 window (xvfb-run): the median frame with the traffic about the hero.
 /// </summary>
 public static class TrafficSuite
 {
@@ -54,6 +55,24 @@ public static class TrafficSuite
         if (ticks.Count == 0) return;
         report.Figure("spawn_tick_worst_ms", ticks[^1], "ms");
         report.Figure("spawn_tick_median_ms", ticks[ticks.Count / 2], "ms");
+        InWindow(report);
+    }
+
+    const int WindowWarmupFrames = 120, WindowFrames = 300;
+
+    static void InWindow(Report report)
+    {
+        using var host = new Engine.Raylib.DesktopHost(new Engine.Raylib.DesktopOptions { Uncapped = true, Title = "HeroCity bench" });
+        host.Open();
+        host.Runtime.Install(BuiltInScenes.Catalogue);
+        host.Runtime.Scenes.Load(GameScene.SceneName);
+        host.RunFrames(1);
+        new GameObject("StreetView").AddComponent<CitySuite.StreetView>();
+        host.RunFrames(WindowWarmupFrames);
+        PlayerManager.Instance!.Player!.Immortal = true;
+        Fill(TrafficManager.Instance);
+        host.RunFrames(WindowWarmupFrames);
+        report.Figure("city_frame_ms", CitySuite.MedianFrameSeconds(host, WindowFrames) * 1000.0, "ms");
     }
 
     /// <summary>Puts the cars, pedestrians and police straight onto the free lane spots of the active sectors.</summary>
