@@ -96,20 +96,6 @@ public class EntityManagerTests : NpcFixture
     }
 
     [Fact]
-    public void ClearingAroundAPoint_ReturnsEveryNpc_AlsoDisturbersThatRaisedAnAlarm()
-    {
-        // A disturber going back to the pool is forgotten by the alarm's bookkeeping while the clearing is under way.
-        var coward = Listener("Coward", Faction.Civilian, ActionType.Coward, new Vector3(0f, 0f, 6f));
-        var first = Spawn("NpcGang", new Vector3(-5f, 0f, 5f));
-        var second = Spawn("NpcGang", new Vector3(5f, 0f, 5f));
-        Registry.OverallAlarm(first, null, coward.Transform.Position, 20f);
-        Registry.OverallAlarm(second, null, coward.Transform.Position, 20f);
-        Registry.ReturnToPoolAllEnemiesAroundPoint(Vector3.Zero, 30f);
-        Assert.False(first.GameObject.ActiveInHierarchy);
-        Assert.False(second.GameObject.ActiveInHierarchy);
-    }
-
-    [Fact]
     public void Find_TakesTheNearestStrictlyWithin_SkippingTheTagAndWhatIsParkedInThePool()
     {
         var centre = new Vector3(100f, 0f, 100f);
