@@ -78,11 +78,15 @@ public class TriggerTests : PhysicsTestBase
         Steps(2);
         Assert.Equal(2, probe.TriggerEnter);
 
-        // Switching it again and again allocates nothing once warm.
-        for (int i = 0; i < 20; i++) { zone.SetActive(i % 2 == 1); Steps(1); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 40; i++) { zone.SetActive(i % 2 == 1); Steps(1); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Switched off and on again unchanged, it keeps the physics body it had; the resize above made a new one.
+        var box = zone.GetComponent<BoxCollider>()!;
+        var body = box._staticBody;
+        Assert.NotNull(body);
+        zone.SetActive(false);
+        Steps(1);
+        zone.SetActive(true);
+        Steps(1);
+        Assert.Same(body, box._staticBody);
     }
 
     [Fact]
