@@ -197,6 +197,59 @@ public class HeroRopeTests : HeroFixture
         Assert.False(first.GetComponent<BoxCollider>()!.Enabled);
     }
 
+    bool InState(string name) => Motor.MainAnimator!.GetCurrentAnimatorStateInfo(0).IsName(name);
+
+    Vector3 BonePosition(string bone)
+    {
+        foreach (var t in Hero.GetComponentsInChildren<Transform>())
+            if (t.GameObject.Name == Game.Scenes.Rigs.HumanoidRig.Prefix + bone) return t.Position;
+        throw new InvalidOperationException($"no bone {bone}");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void EachSwingStunt_PlaysItsOwnClip_WithTheRopeHandOverTheHead_UntilTheRelease(int stunt)
+    {
+        Rb.Position = Hero.Transform.Position = new Vector3(0f, 20f, 0f);
+        Rb.UseGravity = false;
+        In.swing = true;
+        Host.Frame(0.02f);
+        // The request drew a stunt at random; this case takes its own.
+        Motor.MainAnimator!.SetInteger("SwingStunt", stunt);
+        string state = Game.Scenes.Hero.HeroSwingClips.StuntState(stunt);
+        Host.UntilStep("the stunt plays", () => InState(state), 100, 0.02f);
+        Assert.Equal(AnimationController.SwingShootState.Flying, Motor.swingState);
+        Host.Seconds(0.6f);
+        float hand = BonePosition("RightHand").Y, head = BonePosition("Head").Y;
+        Assert.True(hand > head + 0.2f, $"the rope hand at {hand}, the head at {head}");
+
+        In.swing = false;
+        Host.UntilStep("the release leaves the stunt", () => !InState(state), 50, 0.02f);
+    }
+
+    [Fact]
+    public void ASnap_ZipsInItsOwnPose_PerchesOnArrival_AndAJumpEndsThePerch()
+    {
+        var scanner = Scanner();
+        var zip = Zip(new Vector3(0f, 12f, 10f));
+        scanner.currentTarget = zip.Transform;
+        Motor.InstantMoveNow(true);
+        Host.UntilStep("the zip pose shows", () => InState(Game.Scenes.Hero.HeroSwingClips.SnapZipState), 20, 0.02f);
+        Host.UntilStep("the hero arrives", () => !Motor.canMoveInstant, 100, 0.02f);
+        Host.UntilStep("the perch shows", () => InState(Game.Scenes.Hero.HeroSwingClips.SnapHangState), 20, 0.02f);
+        Host.Seconds(1f);
+        Assert.True(InState(Game.Scenes.Hero.HeroSwingClips.SnapHangState));
+
+        In.jump = true;
+        Host.UntilStep("the jump ends the perch", () => !InState(Game.Scenes.Hero.HeroSwingClips.SnapHangState), 30, 0.02f);
+    }
+
     [Fact]
     public void TheSnapTemplateSpeed_IsNotZero()
     {

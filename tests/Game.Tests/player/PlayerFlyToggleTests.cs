@@ -61,3 +61,47 @@ public class PlayerFlyToggleTests : PlayerFixture
         Assert.True(Body.IsFlying);
     }
 }
+
+public class PlayerFlightLoopTests : PlayerFixture
+{
+    [Fact]
+    public void AFlyPress_StartsTheHerosFlightLoop_WhichLoopsOnTheHerosSource_AndLandingStopsIt()
+    {
+        var source = Hero.GetComponent<Engine.Audio.AudioSource>()!;
+        var loop = Assert.Single(Body.FlySounds);
+        Keys.SetButton("Fly", true);
+        Host.Seconds(0.1f);
+        Keys.SetButton("Fly", false);
+        Host.Seconds(0.1f);
+        Assert.True(Body.IsFlying);
+        Assert.True(source.IsPlaying);
+        Assert.Same(loop, source.Clip);
+        Assert.True(source.Loop);
+
+        // Longer than the clip: still playing, not restarted by the step.
+        Host.Seconds(loop.Length + 0.5f);
+        Assert.True(source.IsPlaying);
+
+        Keys.SetButton("Fly", true);
+        Host.Seconds(0.1f);
+        Keys.SetButton("Fly", false);
+        Host.Seconds(0.1f);
+        Assert.False(Body.IsFlying);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(1f, source.Pitch);
+    }
+
+    [Fact]
+    public void TheFlightLoop_JoinsItsEndToItsStartWithoutAClick()
+    {
+        var clip = Game.Scenes.Hero.HeroTraversal.FlyLoopSound();
+        var data = new float[clip.Samples];
+        clip.GetData(data, 0);
+        double steps = 0;
+        for (int i = 1; i < data.Length; i++) steps += MathF.Abs(data[i] - data[i - 1]);
+        float meanStep = (float)(steps / (data.Length - 1));
+        Assert.True(meanStep > 0f);
+        float join = MathF.Abs(data[0] - data[^1]);
+        Assert.True(join <= 3f * meanStep, $"the join jumps {join}, the clip's mean step is {meanStep}");
+    }
+}

@@ -50,6 +50,7 @@ public class ContentCheckTests
         Check("the hero's clip tables", () => ClipLibrary.Validate(HeroClips.Tables));
         Check("the hero's melee clip tables", () => ClipLibrary.Validate(HeroMeleeClips.Tables));
         Check("the hero's power clip tables", () => ClipLibrary.Validate(HeroPowerClips.Tables));
+        Check("the hero's swing and snap clip tables", () => ClipLibrary.Validate(HeroSwingClips.Tables));
         Check("the hero's firearm clip tables", () => ClipLibrary.Validate(HeroRangedAnimations.Tables));
         Check("the fighting NPC's clip tables", () => ClipLibrary.Validate(Game.Scenes.Npc.SmartNpcClips.Tables));
         Check("the fighting NPC's animator", () => Game.Scenes.Npc.SmartNpcClips.Controller.Validate());

@@ -7,7 +7,8 @@ namespace Game.Scenes.Hero;
 /// <summary>
 /// The hero's animator controller. The base layer's "Grounded" state blends idle, walk, run and sprint by "Forward",
 /// and their root motion is the hero's ground speed ("Crouch" blends a crouch and a crouch walk the same way);
-/// "RopeDrag" and "Fail" are the rope's states the motor tests.
+/// "RopeDrag" and "Fail" are the rope's states the motor tests; "RopeFly" carries the rope flight and the wait before a
+/// swing, whose stunts and the snap's poses are <see cref="HeroSwingClips"/>.
 /// Every parameter the motor writes or reads is declared, also those whose states come with later moves.
 /// </summary>
 public static class HeroAnimatorController
@@ -137,10 +138,12 @@ public static class HeroAnimatorController
         HeroPowerClips.Add(ctrl, sm, grounded, airborne);
 
         AnyState(sm, death, 0.1f).When("Die");
+        HeroSwingClips.Add(sm, grounded, airborne);
         AnyState(sm, superFly, 0.25f).When("IsFlying");
         AnyState(sm, climbLow, 0.1f).When("ClimbLow");
         AnyState(sm, climbMedium, 0.1f).When("ClimbMedium");
-        AnyState(sm, wallClimb, 0.15f).When("NearWall").WhenNot("OnGround").WhenNot("IsFlying");
+        // A snap carries the body past walls and perches beside them: its own poses hold until it ends.
+        AnyState(sm, wallClimb, 0.15f).When("NearWall").WhenNot("OnGround").WhenNot("IsFlying").WhenNot("InstantSnapMove");
         AnyState(sm, ropeDrag, 0.1f).When("ShootRopeDrag");
         AnyState(sm, fail, 0.1f).When("RopeFail");
         HeroRangedAnimations.Add(ctrl);

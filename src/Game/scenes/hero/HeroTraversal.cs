@@ -9,8 +9,8 @@ namespace Game.Scenes.Hero;
 
 /// <summary>
 /// What the hero climbs and flies with: the wall sensors with their top and bottom points, the cape that opens in a
-/// glide, the physics flight with its landing trigger and its take-off sound, and, until the shop sells them, super
-/// flight and wall climbing switched on.
+/// glide, the physics flight with its landing trigger and its take-off sound, super flight's looping rush of air, and,
+/// until the shop sells them, super flight and wall climbing switched on.
 /// </summary>
 public static class HeroTraversal
 {
@@ -22,6 +22,7 @@ public static class HeroTraversal
     public const int PullAngle = 20;
     public const float TiltAngle = 30f;
     public const float FlyModeSoundSeconds = 0.8f;
+    public const float FlyLoopSeconds = 2.4f;
 
     /// <summary>What the hero climbs: the city's buildings, walls and trees.</summary>
     public static readonly int WallLayers = Layers.Mask(Layers.SimpleStaticObject, Layers.ComplexStaticObject);
@@ -39,6 +40,17 @@ public static class HeroTraversal
         motor.HipAttachment = cape.GameObject;
         motor.HipAttachmentAnimator = cape;
         Flight(root, cape);
+        FlightLoop(root);
+    }
+
+    // The hero's own source plays the flight loop while the hero flies (the player's footsteps step starts, bends and
+    // stops it); it loops there so the rush has no gap.
+    static void FlightLoop(GameObject root)
+    {
+        root.GetComponent<Player>()!.FlySounds = [FlyLoopSound()];
+        var source = root.GetComponent<AudioSource>() ?? root.AddComponent<AudioSource>();
+        source.Loop = true;
+        source.PlayOnAwake = false;
     }
 
     static void Sensors(GameObject root)
@@ -101,6 +113,36 @@ public static class HeroTraversal
             data[i] = 0.5f * envelope * (1.4f * low + 0.25f * MathF.Sin(2f * MathF.PI * phase));
         }
         return AudioClip.Create("FlyMode", data, 1, rate);
+    }
+
+    /// <summary>
+    /// Wind rushing past: low noise under a breathier band that swells twice a loop. The tail is faded into the
+    /// head, so the loop joins without a click; the same samples every time.
+    /// </summary>
+    public static AudioClip FlyLoopSound()
+    {
+        const int rate = AudioSynth.DefaultFrequency;
+        int n = (int)(FlyLoopSeconds * rate);
+        int fade = rate / 5;
+        var raw = new float[n + fade];
+        var random = new Random(23);
+        float low = 0f, band = 0f, bandLow = 0f;
+        for (int i = 0; i < raw.Length; i++)
+        {
+            float noise = (float)(random.NextDouble() * 2.0 - 1.0);
+            low += 0.03f * (noise - low);
+            bandLow += 0.25f * (noise - bandLow);
+            band += 0.5f * ((bandLow - low) - band);
+            float swell = 0.6f + 0.4f * MathF.Sin(4f * MathF.PI * i / n);
+            raw[i] = 0.35f * (2.2f * low + 0.5f * swell * band);
+        }
+        var data = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float k = i < fade ? (float)i / fade : 1f;
+            data[i] = i < fade ? raw[i] * k + raw[n + i] * (1f - k) : raw[i];
+        }
+        return AudioClip.Create("FlyLoop", data, 1, rate);
     }
 
     static Transform? Find(Transform t, string name)
