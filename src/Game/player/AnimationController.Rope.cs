@@ -94,14 +94,33 @@ public partial class AnimationController
 
     public void HideShowButtons() { }
 
-    static Transform? CurrentTarget
+    /// <summary>
+    /// Where a snap goes: the scanner's current target when it is a zip point, else the nearest zip point the scanner
+    /// sees. The scanner also locks on people's heads for the guns, and a snap to a head would hang the hero on a
+    /// passer-by.
+    /// </summary>
+    static Transform? SnapTarget
     {
         get
         {
             var scanner = TargetManager.Instance?.mainTargetController;
-            return scanner != null && scanner.currentTarget.IsAlive() ? scanner.currentTarget : null;
+            if (scanner == null) return null;
+            if (IsZipPoint(scanner.currentTarget)) return scanner.currentTarget;
+            Transform? nearest = null;
+            float best = float.MaxValue;
+            var seen = scanner.visibleTargets;
+            var distances = scanner.visibleTargetsDist;
+            for (int i = 0; i < seen.Count && i < distances.Count; i++)
+            {
+                if (!IsZipPoint(seen[i]) || distances[i] >= best) continue;
+                nearest = seen[i];
+                best = distances[i];
+            }
+            return nearest;
         }
     }
+
+    static bool IsZipPoint(Transform? t) => t.IsAlive() && t!.GameObject.CompareTag(ZipPointTag);
 
     /// <summary>The rope, drag and swing stage, once per physics step.</summary>
     void HandleRopeStage()
@@ -749,12 +768,12 @@ public partial class AnimationController
         FaceHorizontal(ray.Direction);
     }
 
-    /// <summary>Starts a snap move to the targeted zip point.</summary>
+    /// <summary>Starts a snap move to the targeted zip point (<see cref="SnapTarget"/>).</summary>
     public void InstantMoveNow(bool status)
     {
         var a = MainAnimator;
         if (a == null || !a.IsInitialized || a.GetBool(PowerSkillHash)) return;
-        var current = CurrentTarget;
+        var current = SnapTarget;
         if (current == null)
         {
             SnapSound(false);

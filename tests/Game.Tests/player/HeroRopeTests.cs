@@ -172,13 +172,19 @@ public class HeroRopeTests : HeroFixture
         return go;
     }
 
+    GameObject SnapTo(TargetController scanner, Vector3 at)
+    {
+        var zip = Zip(at);
+        scanner.currentTarget = zip.Transform;
+        Motor.InstantMoveNow(true);
+        return zip;
+    }
+
     [Fact]
     public void ASnap_ZipsToThePoint_HangsThereWithoutGravity_AndTheNextSnapGivesThePointItsTriggerBack()
     {
         var scanner = Scanner();
-        var first = Zip(new Vector3(0f, 12f, 10f));
-        scanner.currentTarget = first.Transform;
-        Motor.InstantMoveNow(true);
+        var first = SnapTo(scanner, new Vector3(0f, 12f, 10f));
         Assert.True(Motor.canMoveInstant);
         Host.UntilStep("the hero arrives", () => !Motor.canMoveInstant, 100, 0.02f);
         Assert.True(Vector3.Distance(Hero.Transform.Position, first.Transform.Position) < 0.2f);
@@ -236,10 +242,7 @@ public class HeroRopeTests : HeroFixture
     [Fact]
     public void ASnap_ZipsInItsOwnPose_PerchesOnArrival_AndAJumpEndsThePerch()
     {
-        var scanner = Scanner();
-        var zip = Zip(new Vector3(0f, 12f, 10f));
-        scanner.currentTarget = zip.Transform;
-        Motor.InstantMoveNow(true);
+        SnapTo(Scanner(), new Vector3(0f, 12f, 10f));
         Host.UntilStep("the zip pose shows", () => InState(Game.Scenes.Hero.HeroSwingClips.SnapZipState), 20, 0.02f);
         Host.UntilStep("the hero arrives", () => !Motor.canMoveInstant, 100, 0.02f);
         Host.UntilStep("the perch shows", () => InState(Game.Scenes.Hero.HeroSwingClips.SnapHangState), 20, 0.02f);
@@ -248,6 +251,38 @@ public class HeroRopeTests : HeroFixture
 
         In.jump = true;
         Host.UntilStep("the jump ends the perch", () => !InState(Game.Scenes.Hero.HeroSwingClips.SnapHangState), 30, 0.02f);
+    }
+
+    [Fact]
+    public void ASnapWhileTheScannerLocksAHead_GoesToTheNearestZipPointInSight_OrNowhere()
+    {
+        var scanner = Scanner();
+        var head = new GameObject("HeadHitBox") { Tag = "LockOnTarget" };
+        head.Transform.Position = new Vector3(0f, 1.7f, 4f);
+        scanner.currentTarget = head.Transform;
+        Motor.InstantMoveNow(true);
+        Assert.False(Motor.canMoveInstant);
+
+        var far = Zip(new Vector3(0f, 12f, 30f));
+        var near = Zip(new Vector3(5f, 12f, 10f));
+        scanner.visibleTargets.AddRange([head.Transform, far.Transform, near.Transform]);
+        scanner.visibleTargetsDist.AddRange([4f, 32f, 12f]);
+        Motor.InstantMoveNow(true);
+        Assert.True(Motor.canMoveInstant);
+        Assert.Same(near.Transform, Motor.tempTarget);
+    }
+
+    [Fact]
+    public void TheCape_HangsFromTheChest_SoItSinksWithACrouchingHero()
+    {
+        var cape = Hero.GetComponentsInChildren<Transform>().First(t => t.GameObject.Name == HeroCape.Name);
+        Host.Seconds(0.5f);
+        float standing = cape.Position.Y;
+        In.crouch = true;
+        Host.Seconds(1f);
+        float chest = BonePosition(HeroCape.ChestBone).Y;
+        Assert.True(cape.Position.Y < standing - 0.2f, $"the cape at {cape.Position.Y}, standing at {standing}");
+        Assert.InRange(cape.Position.Y - chest, 0f, 0.3f);
     }
 
     [Fact]

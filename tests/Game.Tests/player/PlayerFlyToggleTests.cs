@@ -64,15 +64,20 @@ public class PlayerFlyToggleTests : PlayerFixture
 
 public class PlayerFlightLoopTests : PlayerFixture
 {
+    void PressFly()
+    {
+        Keys.SetButton("Fly", true);
+        Host.Seconds(0.1f);
+        Keys.SetButton("Fly", false);
+        Host.Seconds(0.1f);
+    }
+
     [Fact]
     public void AFlyPress_StartsTheHerosFlightLoop_WhichLoopsOnTheHerosSource_AndLandingStopsIt()
     {
         var source = Hero.GetComponent<Engine.Audio.AudioSource>()!;
         var loop = Assert.Single(Body.FlySounds);
-        Keys.SetButton("Fly", true);
-        Host.Seconds(0.1f);
-        Keys.SetButton("Fly", false);
-        Host.Seconds(0.1f);
+        PressFly();
         Assert.True(Body.IsFlying);
         Assert.True(source.IsPlaying);
         Assert.Same(loop, source.Clip);
@@ -82,10 +87,7 @@ public class PlayerFlightLoopTests : PlayerFixture
         Host.Seconds(loop.Length + 0.5f);
         Assert.True(source.IsPlaying);
 
-        Keys.SetButton("Fly", true);
-        Host.Seconds(0.1f);
-        Keys.SetButton("Fly", false);
-        Host.Seconds(0.1f);
+        PressFly();
         Assert.False(Body.IsFlying);
         Assert.False(source.IsPlaying);
         Assert.Equal(1f, source.Pitch);

@@ -34,7 +34,7 @@ public static class HeroTraversal
         motor.EnableClimbWalls = true;
         motor.ObstaclesLayerMask = HeroBody.GroundLayers;
         Sensors(root);
-        var cape = HeroCape.Build(Find(root.Transform, HumanoidRig.RigRoot) ?? root.Transform);
+        var cape = HeroCape.Build(Find(root.Transform, HumanoidRig.Prefix + HeroCape.ChestBone) ?? root.Transform);
         // The cape's animator is not the model's: the hero's model stays its own object.
         root.GetComponent<Player>()!.SetRootModel(root);
         motor.HipAttachment = cape.GameObject;
