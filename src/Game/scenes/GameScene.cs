@@ -23,7 +23,8 @@ namespace Game.Scenes;
 /// "GameRoofJump" starts the hero at a roof's edge above the street, for checking falls; "GameRocket" fires the
 /// hero's rocket at a wall with NPCs beside it, for checking blasts; "GameGunfight" a policeman in front of the hero's
 /// fists and a pedestrian aside, for checking fighting NPCs; "GameCombo" puts three weakened pedestrians
-/// in front of the hero's fists, for checking the combo meter.
+/// in front of the hero's fists, for checking the combo meter; "GameSnap" stands the hero on a tall roof facing a zip
+/// point, for checking the snap move.
 /// </summary>
 public static class GameScene
 {
@@ -65,6 +66,7 @@ public static class GameScene
         .Scene(Npc.GunfightRange.SceneName, Npc.GunfightRange.BuildIndex, s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: Npc.GunfightRange.Place));
         Vehicles.RideRange.Register(catalogue, place => s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: place));
         Sound.SoundRange.Register(catalogue, place => s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: place));
+        SnapRange.Register(catalogue, place => s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: place));
     }
 
     /// <summary>The plan is the same for the same seed: the runtime keeps it across reloads of the scene.</summary>
