@@ -239,9 +239,16 @@ public class HeroRopeTests : HeroFixture
         Host.UntilStep("the release leaves the stunt", () => !InState(state), 50, 0.02f);
     }
 
-    [Fact]
-    public void ASnap_ZipsInItsOwnPose_PerchesOnArrival_AndAJumpEndsThePerch()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASnap_ZipsInItsOwnPose_PerchesOnArrival_AndAJumpEndsThePerch(bool superFlying)
     {
+        if (superFlying)
+        {
+            Body.defMoveState = Game.Character.Player.MoveState.Fly;
+            Host.UntilStep("super flight starts", () => Motor.IsSuperFlying && InState("SuperFly"), 50, 0.02f);
+        }
         SnapTo(Scanner(), new Vector3(0f, 12f, 10f));
         Host.UntilStep("the zip pose shows", () => InState(Game.Scenes.Hero.HeroSwingClips.SnapZipState), 20, 0.02f);
         Host.UntilStep("the hero arrives", () => !Motor.canMoveInstant, 100, 0.02f);

@@ -139,7 +139,7 @@ public static class HeroAnimatorController
 
         AnyState(sm, death, 0.1f).When("Die");
         HeroSwingClips.Add(sm, grounded, airborne);
-        AnyState(sm, superFly, 0.25f).When("IsFlying");
+        AnyState(sm, superFly, 0.25f).When("IsFlying").WhenNot("InstantSnapMove");
         AnyState(sm, climbLow, 0.1f).When("ClimbLow");
         AnyState(sm, climbMedium, 0.1f).When("ClimbMedium");
         // A snap carries the body past walls and perches beside them: its own poses hold until it ends.

@@ -142,8 +142,8 @@ public static class HeroSwingClips
     public static string StuntState(int index) => StuntStatePrefix + index;
 
     /// <summary>
-    /// The stunt and snap states. They go before the other any-state moves: a swing start or a snap shows at once.
-    /// The snap shows only outside super flight, whose own pose carries the hero then.
+    /// The stunt and snap states. They go before the other any-state moves: a swing start or a snap shows at once,
+    /// also from super flight, whose pose comes back when the perch ends.
     /// </summary>
     public static void Add(AnimatorStateMachine sm, AnimatorState grounded, AnimatorState airborne)
     {
@@ -157,8 +157,7 @@ public static class HeroSwingClips
 
         var zip = sm.AddState(SnapZipState, SnapZip.ToClip());
         var hang = sm.AddState(SnapHangState, SnapHang.ToClip());
-        var toZip = sm.AddAnyStateTransition(zip).When("InstantSnapMove").WhenGreater("InstantSnapDistance", PerchDistance)
-            .WhenNot("IsFlying").Fade(0.12f);
+        var toZip = sm.AddAnyStateTransition(zip).When("InstantSnapMove").WhenGreater("InstantSnapDistance", PerchDistance).Fade(0.12f);
         toZip.CanTransitionToSelf = false;
         zip.AddTransition(hang).WhenLess("InstantSnapDistance", PerchDistance).Fade(0.2f);
         zip.AddTransition(airborne).WhenNot("InstantSnapMove").Fade(0.15f);
