@@ -5,9 +5,9 @@ using Game.UI;
 namespace Game.Scenes.Hud;
 
 /// <summary>
-/// Starts for looking at the HUD hub's screens: "GameTreasure" puts a treasure box at the hero's feet and, a few
-/// seconds on, opens it as its advert would and multiplies the prize once; "GameWin" and "GameLose" end the level
-/// won with two stars or lost.
+/// Starts for looking at the HUD hub's screens: "GameTreasure" puts a treasure box at the hero's feet, opens it as
+/// its advert would, multiplies the prize once, claims it, and then shows the out-of-ammunition offer; "GameWin" and
+/// "GameLose" end the level won with two stars or lost.
 /// </summary>
 public sealed class HubRange : Behaviour
 {
@@ -15,7 +15,7 @@ public sealed class HubRange : Behaviour
     public const int TreasureIndex = 57, WinIndex = 58, LoseIndex = 59;
     public const int WinStars = 2;
     /// <summary>Frames after the load at which each step runs: the same pictures at any frame rate.</summary>
-    public const int SetUpFrame = 30, OpenFrame = 150, MultiplyFrame = 180;
+    public const int SetUpFrame = 30, OpenFrame = 150, MultiplyFrame = 180, ClaimFrame = 260, OutOfAmmoFrame = 320;
 
     public enum Show { Treasure, Win, Lose }
 
@@ -45,5 +45,7 @@ public sealed class HubRange : Behaviour
         if (Mode != Show.Treasure) return;
         if (_frames == OpenFrame) ui.ShowTreasurePanel();
         if (_frames == MultiplyFrame) ui.GiveMultipleReward();
+        if (_frames == ClaimFrame) ui.ClaimTreasure();
+        if (_frames == OutOfAmmoFrame) UIGame.BulletsUIActive();
     }
 }
