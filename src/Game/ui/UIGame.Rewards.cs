@@ -191,7 +191,7 @@ public partial class UIGame
                 players.SetupCutScene(false);
             }
             PlayerManager.SendProgressionEvent(OpenWorldSkipEvent);
-            AdjustTrackingManager.LevelStartEvent(Prefs.GetString("PPAccepted", "") == "Yes" ? 1 : 0, 1);
+            AdjustTrackingManager.LevelStartEvent(Prefs.GetString(PrivacyPolicy.AcceptedKey, PrivacyPolicy.No) == PrivacyPolicy.Yes ? 1 : 0, 1);
             return;
         }
         var mission = currentModesAndLevelsManager;
