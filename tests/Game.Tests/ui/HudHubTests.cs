@@ -397,6 +397,27 @@ public class HudHubTests : ProfileFixture
         Assert.Equal((9, "gameplay_bullet"), _ads.Asked.Last());
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void TheEnemySpawner_RunsInCareerModeOnly_AndClosingTheGiftOfferStartsTimeWithAnInterstitial(int mode, bool spawning)
+    {
+        // The story quests come with the hub; this scene has no markers for them.
+        Host.ExpectLog("Quests", "The scene has no start marker");
+        var hub = new GameObject("Quests").AddComponent<GameEventManager>();
+        hub.EnemySpawnController = new GameObject("Spawner", active: !spawning);
+        Game.Preferences.Instance.GameMode = mode;
+        _hud.ActivateEnemySystem();
+        Assert.Equal(spawning, hub.EnemySpawnController.ActiveSelf);
+
+        _hud.watchVideoGift = new GameObject("Gift");
+        Time.TimeScale = 0f;
+        _hud.CloseGiftPanel();
+        Assert.Equal((false, 1f), (_hud.watchVideoGift.ActiveSelf, Time.TimeScale));
+        Assert.Equal([UIGame.CloseGiftPlacement], _ads.Interstitials);
+    }
+
     [Fact]
     public void TheWidgets_SkipWhatIsMissing_AndTheTimerReadsMinutesSecondsAndTenths()
     {
