@@ -127,6 +127,8 @@ public sealed class RaylibInputSource : IInputSource
         map[(int)Key.PageUp] = KeyboardKey.PageUp;
         map[(int)Key.PageDown] = KeyboardKey.PageDown;
         map[(int)Key.KeypadMinus] = KeyboardKey.KpSubtract;
+        map[(int)Key.Keypad0] = KeyboardKey.Kp0;
+        map[(int)Key.KeypadPeriod] = KeyboardKey.KpDecimal;
         return map;
     }
 }

@@ -12,7 +12,7 @@ public enum Key
     Up, Down, Left, Right,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Minus, Equals, Comma, Period, Slash, Backquote, Delete, Insert, Home, End, PageUp, PageDown,
-    KeypadMinus,
+    KeypadMinus, Keypad0, KeypadPeriod,
     Count,
 }
 

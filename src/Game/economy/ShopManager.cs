@@ -51,6 +51,7 @@ public partial class ShopManager : Behaviour
     public List<ShopItem> AllWeapons = new();
     public List<ShopItem> AllCharacters = new();
     public List<ShopItem> Bullets = new();
+    public List<ShopItem> AllCars = new();
     /// <summary>The weapon slot buttons.</summary>
     public List<DialogSlotHelper> Slots = new();
     public GameItemWeapon? Glock;

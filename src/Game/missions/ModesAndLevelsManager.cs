@@ -24,4 +24,9 @@ public class ModesAndLevelsManager : Behaviour
     /// <summary>The arena's wave spawner, when the level has one.</summary>
     public WaveManager? waveManager;
     public LevelCompleteTasks[] levelCompleteTasks = [new(), new(), new()];
+    /// <summary>The level's cut scene, when it has one.</summary>
+    public GameObject? CutScene;
+
+    /// <summary>Ends the level's cut scene.</summary>
+    public virtual void EndCutScene() { }
 }

@@ -31,6 +31,8 @@ public class QwestCompletePanel : Behaviour
     /// <summary>The header and reward of the last won quest, mission or achievement.</summary>
     [NonSerialized] public string headerMessage = "";
     [NonSerialized] public UniversalReward? reward;
+    /// <summary>The money of the shown reward, which the HUD's double-reward advert pays again.</summary>
+    [NonSerialized] public int Moneyreward;
 
     /// <summary>The quest-complete banner.</summary>
     public Engine.UI.RectTransform? MissionAccomplishPanel;

@@ -6,6 +6,9 @@ namespace Game.Monetization;
 public interface IAdjustTracking
 {
     void LevelStartEvent(int privacySetups, int tutorialSkips);
+
+    /// <summary>The player's balance changed by a reward.</summary>
+    void AssetBalanceEvent() { }
 }
 
 /// <summary>The attribution service's events; until the monetization layer exists they go nowhere.</summary>
@@ -22,4 +25,6 @@ public static class AdjustTrackingManager
 
     /// <summary>A level start with the number of privacy set-ups and of tutorial skips.</summary>
     public static void LevelStartEvent(int privacySetups, int tutorialSkips) => Client.LevelStartEvent(privacySetups, tutorialSkips);
+
+    public static void AssetBalanceEvent() => Client.AssetBalanceEvent();
 }

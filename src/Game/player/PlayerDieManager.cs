@@ -144,7 +144,11 @@ public class PlayerDieManager : Behaviour
         return true;
     }
 
-    static void HideGameplayControls() => UIGame.Instance?.GameplayComtrols?.SetActive(false);
+    static void HideGameplayControls()
+    {
+        if (UIGame.Instance is not { } hud) return;
+        foreach (var go in hud.GameplayComtrols) go?.SetActive(false);
+    }
 
     public void LevelFail() => QwestCompletePanel.Instance?.ShowMissionFailNow();
 

@@ -476,7 +476,7 @@ public class PlayerManager : Behaviour
         if (status)
         {
             Invoke(nameof(ShowSkipButton), SkipButtonDelay);
-            SendIntroEvent(IntroStartEvent);
+            SendProgressionEvent(IntroStartEvent);
             Invoke(nameof(PlayerOff), 1f);
             return;
         }
@@ -508,7 +508,8 @@ public class PlayerManager : Behaviour
         hud?.repeatingAd?.SetActive(true);
     }
 
-    static void SendIntroEvent(string name)
+    /// <summary>A progression event three ways: the progression service's start, the plain event, and the game-data event naming it.</summary>
+    public static void SendProgressionEvent(string name)
     {
         GameAnalytics.NewProgressionEvent(GAProgressionStatus.Start, name);
         MonetizationServices.Analytics.SendEvent(name);
@@ -544,7 +545,7 @@ public class PlayerManager : Behaviour
     {
         CancelInvoke(nameof(PlayerOff));
         CancelInvoke(nameof(ShowSkipButton));
-        if (Prefs.GetInt(CutSceneKey, 0) == 0) SendIntroEvent(IntroEndEvent);
+        if (Prefs.GetInt(CutSceneKey, 0) == 0) SendProgressionEvent(IntroEndEvent);
         SetupCutScene(false);
     }
 

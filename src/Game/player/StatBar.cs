@@ -97,14 +97,12 @@ public sealed class StatBar : CharacterStatDisplay
 
     public void HealthRefill() => AskForRefill(8, "gameplay_health");
 
-    public void BulletRefill() => AskForRefill(9, "gameplay_bullet");
+    /// <summary>The bullets offer: the id its reward is paid under and the placement.</summary>
+    public static readonly (int Id, string Placement) BulletRefillAd = (9, "gameplay_bullet");
 
-    static void AskForRefill(int adId, string placement)
-    {
-        Data_Ostrivanta.currentAdId = adId;
-        var dispatcher = Data_Ostrivanta.instance;
-        MonetizationServices.Ads.ShowRewarded(() => dispatcher?.RewardedAdWatched(), placement);
-    }
+    public void BulletRefill() => Data_Ostrivanta.ShowRewarded(BulletRefillAd);
+
+    static void AskForRefill(int adId, string placement) => Data_Ostrivanta.ShowRewarded(adId, placement);
 
     public void ExitHealthPanel()
     {

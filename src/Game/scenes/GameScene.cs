@@ -67,6 +67,7 @@ public static class GameScene
         Vehicles.RideRange.Register(catalogue, place => s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: place));
         Sound.SoundRange.Register(catalogue, place => s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: place));
         SnapRange.Register(catalogue, place => s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: place));
+        HubRange.Register(catalogue, place => s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: place));
     }
 
     /// <summary>The plan is the same for the same seed: the runtime keeps it across reloads of the scene.</summary>
@@ -146,7 +147,7 @@ public static class GameScene
         Weapons.WeaponsInCity.Place(cameraTransform.GetComponent<Camera>()!, WeaponsHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!));
         SwingButtonsHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
         DialogsHud.Tooltip(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
-        DialogsHud.YesNoDialog(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        HubPanels.Build(manager.GetComponent<Game.UI.MenuPanelManager>()!, DialogsHud.YesNoDialog(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!));
         var views = new GameObject("CityViewpoints").AddComponent<CityViewpoints>();
         views.Configure(world, cam, cameraTransform, viewpoint);
         MapHud.Build(manager.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, plan, hero, cameraTransform);
@@ -238,7 +239,7 @@ public static class GameScene
             players.CutSceneRequiredItems = [introCut.GameObject];
             var ui = new GameObject("UIGame").AddComponent<Game.UI.UIGame>();
             ui.skipButton = introCut.SkipButton;
-            ui.GameplayComtrols = hud.GameObject;
+            ui.GameplayComtrols = [hud.GameObject];
         }
         go.SetActive(true);
         // The picture views have no intro: they start as a later start would, at the first point.

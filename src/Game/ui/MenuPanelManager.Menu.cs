@@ -128,19 +128,9 @@ public partial class MenuPanelManager
         }
     }
 
-    public void FreeCashWatchVedio()
-    {
-        Data_Ostrivanta.currentAdId = 1;
-        MonetizationServices.Ads.ShowRewarded(RewardedAdWatched, "menu_cash");
-    }
+    public void FreeCashWatchVedio() => Data_Ostrivanta.ShowRewarded(1, "menu_cash");
 
-    public void FreeDiamondWatchVedio()
-    {
-        Data_Ostrivanta.currentAdId = 3;
-        MonetizationServices.Ads.ShowRewarded(RewardedAdWatched, "menu_diamond");
-    }
-
-    static void RewardedAdWatched() => Data_Ostrivanta.instance?.RewardedAdWatched();
+    public void FreeDiamondWatchVedio() => Data_Ostrivanta.ShowRewarded(3, "menu_diamond");
 
     public void PrivacyPolicy() => Application.OpenUrl(privacyPolicyUrl);
 

@@ -232,14 +232,14 @@ public class PlayerDeathTests : PlayerFixture
         mission.waveManager = new GameObject("Waves").AddComponent<WaveManager>();
         results.CurrentActiveMissionModesAndLevelsManager = mission;
         var hud = new GameObject("HUD").AddComponent<UIGame>();
-        hud.GameplayComtrols = new GameObject("GameplayControls");
+        hud.GameplayComtrols = [new GameObject("GameplayControls")];
 
         Body.Die();
         float diedAt = Time.Elapsed;
         Assert.Equal([atOnce], results.Calls.Select(c => c.Call));
         Assert.True(mission.gameEnd);
         Assert.False(mission.TimeCounterPanel.ActiveSelf);
-        Assert.False(hud.GameplayComtrols.ActiveSelf);
+        Assert.False(hud.GameplayComtrols[0].ActiveSelf);
         Assert.Equal(wavesLeft, results.arenaWave);
 
         // The body's second death (its ragdoll dying after it) fails nothing again.

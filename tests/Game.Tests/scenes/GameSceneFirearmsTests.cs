@@ -65,7 +65,7 @@ public class GameSceneFirearmsTests : IDisposable
     {
         _host.PlayCity();
         var ammo = WeaponHudLinks.Instance!.AmmoText!;
-        var panel = Game.UI.UIGame.Instance!.BulletsPanel!;
+        var panel = Game.UI.UIGame.Instance!.bulletsUI!;
         _host.Step("one bullet left in all", () =>
         {
             AmmoManager.Instance!.GetContainer(AmmoTypes.mm9)!.ammoCount = 0;

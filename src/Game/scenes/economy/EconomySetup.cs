@@ -79,7 +79,7 @@ public static class EconomySetup
         return null;
     }
 
-    /// <summary>The shop's entries: weapons in the catalogue's order (the eighth is the first weapon), ammunition in the table's order, the heroes.</summary>
+    /// <summary>The shop's entries: weapons in the catalogue's order (the eighth is the first weapon), ammunition in the table's order, the heroes, the vehicles.</summary>
     static ShopManager Shop(Dictionary<int, GameItem> items)
     {
         var go = new GameObject("ShopManager", active: false);
@@ -94,6 +94,7 @@ public static class EconomySetup
                 ItemsTypes.Weapon => shop.AllWeapons,
                 ItemsTypes.PatronContainer => shop.Bullets,
                 ItemsTypes.Character => shop.AllCharacters,
+                ItemsTypes.Vehicle => shop.AllCars,
                 _ => null,
             };
             if (list == null) continue;

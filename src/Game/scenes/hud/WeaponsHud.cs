@@ -8,12 +8,11 @@ namespace Game.Scenes.Hud;
 
 /// <summary>
 /// The firearms' HUD: the crosshair and its rest point in the middle of the view, the weapon icon (a button that
-/// draws the next weapon) with the ammunition counter under the wanted stars, the auto-aim switch, and the
-/// out-of-bullets panel.
+/// draws the next weapon) with the ammunition counter under the wanted stars, and the auto-aim switch. The
+/// out-of-ammunition offer belongs to the HUD hub's screens.
 /// </summary>
 public static class WeaponsHud
 {
-    public const string OutOfBulletsText = "OUT OF BULLETS";
     public const string AutoAimLabel = "AUTO-AIM";
     public const float CrosshairSize = 56f;
     const int CrosshairTexture = 64;
@@ -26,7 +25,6 @@ public static class WeaponsHud
         public required Text AmmoText;
         public required Image WeaponIcon;
         public required Button WeaponButton;
-        public required GameObject BulletsPanel;
     }
 
     public static Links Build(RectTransform hud)
@@ -53,8 +51,7 @@ public static class WeaponsHud
         ammoRt.GameObject.SetActive(false);
 
         var toggle = AutoAimToggle(hud);
-        var bullets = BulletsPanel(hud);
-        return new Links { Crosshair = crosshair, CrosshairStart = rest, AutoAim = toggle, AmmoText = ammo, WeaponIcon = icon, WeaponButton = button, BulletsPanel = bullets };
+        return new Links { Crosshair = crosshair, CrosshairStart = rest, AutoAim = toggle, AmmoText = ammo, WeaponIcon = icon, WeaponButton = button };
     }
 
     static Toggle AutoAimToggle(RectTransform hud)
@@ -74,30 +71,6 @@ public static class WeaponsHud
         var toggle = rt.GameObject.AddComponent<Toggle>();
         toggle.Graphic = check;
         return toggle;
-    }
-
-    static GameObject BulletsPanel(RectTransform hud)
-    {
-        var rt = RectTransform.Create("BulletsPanel", hud).Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(640f, 300f));
-        var back = rt.GameObject.AddComponent<Image>();
-        back.Color = new Color(0.05f, 0.05f, 0.08f, 0.85f);
-        back.Roundness = 0.15f;
-        var message = RectTransform.Create("Message", rt).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(600f, 110f));
-        Label(message, OutOfBulletsText, 64, TextAnchor.MiddleCenter, new Color(1f, 0.75f, 0.2f));
-        var ok = RectTransform.Create("OkButton", rt).Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(220f, 80f));
-        var okImage = ok.GameObject.AddComponent<Image>();
-        okImage.Color = new Color(0.2f, 0.55f, 0.95f);
-        okImage.Roundness = 0.5f;
-        Label(RectTransform.Create("Label", ok).Stretch(), "OK", 40, TextAnchor.MiddleCenter, Color.White);
-        var button = ok.GameObject.AddComponent<Button>();
-        var panel = rt.GameObject;
-        button.OnClick.AddListener(() =>
-        {
-            panel.SetActive(false);
-            UIGame.Resume();
-        });
-        panel.SetActive(false);
-        return panel;
     }
 
     static Text Label(RectTransform rt, string content, float size, TextAnchor alignment, Color colour)

@@ -64,8 +64,7 @@ public static class WeaponsInCity
         targets.autoAimPositioningSpeed = 12f;
         tm.SetActive(true);
 
-        var ui = Game.UI.UIGame.Instance ?? new GameObject("UIGame").AddComponent<Game.UI.UIGame>();
-        ui.BulletsPanel = hud.BulletsPanel;
+        _ = Game.UI.UIGame.Instance ?? new GameObject("UIGame").AddComponent<Game.UI.UIGame>();
         hud.WeaponButton.OnClick.AddListener(() =>
         {
             var controller = Game.Character.PlayerManager.Instance?.Player?.weaponController;
