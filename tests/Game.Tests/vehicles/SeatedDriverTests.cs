@@ -4,6 +4,7 @@ using Engine.Animation;
 using Game.Combat;
 using Game.GlobalComponent;
 using Game.Scenes.Npc;
+using Game.Scenes.Rigs;
 using Game.Scenes.Vehicles;
 using Game.Vehicle;
 
@@ -42,6 +43,29 @@ public class SeatedDriverTests : GetInFixture
         // The hero at the wheel is hunted through its hit box there.
         Assert.Contains(smart!.personalTargets, t => t == Body || t == Body.InitiatedDriverStatus);
         Assert.False(dummy.HaveDriver);
+    }
+
+    [Fact]
+    public void ADriverSeatedInEveryCar_KeepsItsFeetOnTheFloor_AndItsHeadUnderTheRoof()
+    {
+        foreach (var kind in CarModels.Kinds)
+        {
+            var car = Pool.GetFromPool(Templates.Get(kind.Name), new Vector3(0f, 0f, 4f), Quaternion.Identity).GetComponent<DrivableVehicle>()!;
+            var dummy = SeatDriver(car);
+            Host.Frame();
+            foreach (var bone in dummy.GetComponentsInChildren<Transform>())
+            {
+                if (!bone.GameObject.Name.StartsWith(HumanoidRig.Prefix, StringComparison.Ordinal)) continue;
+                var local = car.Transform.InverseTransformPoint(bone.Position);
+                Assert.True(local.Y >= kind.Clearance, $"{kind.Name}: {bone.GameObject.Name} at {local.Y:F2} m is below the floor at {kind.Clearance}");
+                // The hair reaches a little above the head's top bone.
+                if (bone.GameObject.Name.EndsWith("HeadTop_End", StringComparison.Ordinal))
+                    Assert.True(local.Y <= CarModels.Height(kind) - 0.05f, $"{kind.Name}: the head's top at {local.Y:F2} m meets the roof at {CarModels.Height(kind)}");
+            }
+            dummy.DeInitDriver();
+            Pool.ReturnToPool(dummy.GameObject);
+            Pool.ReturnToPool(car.GameObject);
+        }
     }
 
     [Fact]
