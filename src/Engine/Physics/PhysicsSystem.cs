@@ -18,7 +18,11 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
 
     public World World { get; }
 
-    /// <summary>Step on several cores (desktop); tests keep the default single-threaded, bit-identical stepping.</summary>
+    /// <summary>
+    /// Step on several cores (desktop). Single-threaded, the world solves in the library's deterministic order, so a
+    /// run repeats bit for bit in another process too; its regular order changes between processes, and a car rolling
+    /// over ragdolls came out differently from run to run.
+    /// </summary>
     public bool MultiThreaded { get; set; }
 
     /// <summary>Fixed steps simulated so far.</summary>
@@ -601,8 +605,32 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is IColliderShape a && shapeB is IColliderShape b) return ShouldCollide(a.Owner, b.Owner);
+        if (shapeA is IColliderShape a && shapeB is IColliderShape b)
+        {
+            if (!ShouldCollide(a.Owner, b.Owner)) return false;
+            KeepHeavyBodyDown(a.Owner._body, b.Owner._body, ref normal);
+        }
         return true;
+    }
+
+    /// <summary>A dynamic body this many times heavier than the one under it is not lifted by it.</summary>
+    public const float HeavyMassRatio = 20f;
+
+    // A car's box meeting a ragdoll's limb squeezed against the street: the solver would free the limb by lifting the
+    // car, which then rides up on a few kilos and rolls. The heavy body keeps the contact's push across, not up.
+    static void KeepHeavyBodyDown(Rigidbody? a, Rigidbody? b, ref JVector normal)
+    {
+        if (a == null || b == null || a.IsKinematic || b.IsKinematic) return;
+        // The push on A is along -normal, on B along +normal.
+        float lift;
+        if (a.Mass >= b.Mass * HeavyMassRatio) lift = -normal.Y;
+        else if (b.Mass >= a.Mass * HeavyMassRatio) lift = normal.Y;
+        else return;
+        if (lift <= 0f) return;
+        var across = new JVector(normal.X, 0f, normal.Z);
+        float len = across.Length();
+        if (len < 1e-3f) return;
+        normal = across * (1f / len);
     }
 
     internal bool ShouldCollide(Collider a, Collider b)
@@ -665,6 +693,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             StepWheels(dt);
             StepJoints(dt);
             PrepareContacts();
+            var mode = MultiThreaded ? SolveMode.Regular : SolveMode.Deterministic;
+            if (World.SolveMode != mode) World.SolveMode = mode;
             World.Step(dt, MultiThreaded);
             EndWheelStep();
             StepCount++;

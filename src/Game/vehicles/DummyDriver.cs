@@ -20,6 +20,10 @@ public class DummyDriver : Behaviour
     /// <summary>The fastest a thrown driver's hips leave the car; the push above is a force meant for a heavy body.</summary>
     public const float MaxDropSpeed = 30f;
     const string LogTag = "Vehicles";
+    /// <summary>Seconds of the dragged driver's clip, from the seat to standing on the street.</summary>
+    public const float PullOutLength = 2.8f;
+    /// <summary>While the hero hauls, the dragged driver's model slides from the seat to its place by the door.</summary>
+    public const float PullOutDragStart = 0.4f, PullOutDragEnd = 1.3f;
 
     public GameObject? DriverModel;
     public GameObject? DriverNPC;
@@ -156,15 +160,28 @@ public class DummyDriver : Behaviour
         InitedStatusNPC = status;
         npc.Transform.SetParent(Transform.Parent, true);
         SetSolid(colliders, null, body, false);
+        smart?.AnimationController?.StartInCar((int)car.GetVehicleType(), force, DriverDead);
         yield return new WaitForEndOfFrame();
 
         if (smart != null) smart.GameObject.SetActive(false);
         var doors = car.VehiclePoints.EnterFromPositions;
         int door = force ? 2 : DriverDead ? 4 : 0;
         if (door < doors.Length && doors[door] != null) npc.Transform.SetPositionAndRotation(doors[door].Position, doors[door].Rotation);
+        // A dragged driver's model starts where it sat and is hauled out to the door it stands at.
+        var model = force && !DriverDead && driverModelInstance.IsAlive() ? npc.RootModel?.Transform : null;
+        var seat = model != null ? npc.Transform.InverseTransformPoint(driverModelInstance!.Transform.Position) : Vector3.Zero;
         if (driverModelInstance.IsAlive()) PoolManager.Instance.ReturnToPool(driverModelInstance);
         float wait = DriverDead ? CorpseFallAnimationLength : force ? ForceGetOutLength(car) : getOutAnimationLength;
-        yield return new WaitForSeconds(wait);
+        if (model == null) yield return new WaitForSeconds(wait);
+        else
+        {
+            for (float t = 0f; t < wait; t += Time.DeltaTime)
+            {
+                if (model.IsAlive()) model.LocalPosition = seat * StillInSeat(t);
+                yield return null;
+            }
+            if (model.IsAlive()) model.LocalPosition = Vector3.Zero;
+        }
 
         if (smart.IsAlive()) smart!.GameObject.SetActive(true);
         SetSolid(colliders, triggers, body, true);
@@ -188,6 +205,9 @@ public class DummyDriver : Behaviour
         exit?.Invoke();
         Finish(car);
     }
+
+    /// <summary>How much of the way from the door to the seat a dragged driver's model still has to go, <paramref name="t"/> seconds in.</summary>
+    public static float StillInSeat(float t) => 1f - Mathf.SmoothStep(0f, 1f, (t - PullOutDragStart) / (PullOutDragEnd - PullOutDragStart));
 
     static float ForceGetOutLength(DrivableVehicle car) => car.VehicleSpecificPrefab?.forceGetOutAnimationLength ?? 3f;
 
@@ -248,6 +268,7 @@ public class DummyDriver : Behaviour
         pool.AddBeforeReturnEvent(npc.GameObject, _ =>
         {
             npc.WaterSensor?.Reset();
+            if (npc.RootModel != null) npc.RootModel.Transform.LocalPosition = Vector3.Zero;
             if (freeSlot) TrafficManager.instance?.FreePedestrianSlot();
         });
         return npc;

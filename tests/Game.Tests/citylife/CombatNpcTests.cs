@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Game.Combat;
 using Game.GlobalComponent;
 using Game.Scenes.Npc;
+using Game.Vehicle;
 using Game.Weapons;
 
 namespace Game.Tests.Citylife;
@@ -281,10 +282,10 @@ public class CombatNpcTests : NpcFixture
         int before = gun.AmmoCount;
         motor.StartInCar(0, force: true, driverDead: false);
         Assert.True(motor.CantMove);
-        Host.Seconds(1.3f, Step);
+        Host.Seconds(0.85f * DummyDriver.PullOutLength, Step);
         Assert.True(motor.CantMove);
         Assert.Equal(before, gun.AmmoCount);
-        Host.Seconds(0.5f, Step);
+        Host.Seconds(0.1f * DummyDriver.PullOutLength, Step);
         Assert.False(motor.CantMove);
     }
 

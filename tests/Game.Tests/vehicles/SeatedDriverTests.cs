@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Game.Combat;
 using Game.GlobalComponent;
+using Game.Scenes.Npc;
+using Game.Scenes.Rigs;
 using Game.Scenes.Vehicles;
 using Game.Vehicle;
 
@@ -40,6 +43,57 @@ public class SeatedDriverTests : GetInFixture
         // The hero at the wheel is hunted through its hit box there.
         Assert.Contains(smart!.personalTargets, t => t == Body || t == Body.InitiatedDriverStatus);
         Assert.False(dummy.HaveDriver);
+    }
+
+    [Fact]
+    public void ADriverSeatedInEveryCar_KeepsItsFeetOnTheFloor_AndItsHeadUnderTheRoof()
+    {
+        foreach (var kind in CarModels.Kinds)
+        {
+            var car = Pool.GetFromPool(Templates.Get(kind.Name), new Vector3(0f, 0f, 4f), Quaternion.Identity).GetComponent<DrivableVehicle>()!;
+            var dummy = SeatDriver(car);
+            Host.Frame();
+            foreach (var bone in dummy.GetComponentsInChildren<Transform>())
+            {
+                if (!bone.GameObject.Name.StartsWith(HumanoidRig.Prefix, StringComparison.Ordinal)) continue;
+                var local = car.Transform.InverseTransformPoint(bone.Position);
+                Assert.True(local.Y >= kind.Clearance, $"{kind.Name}: {bone.GameObject.Name} at {local.Y:F2} m is below the floor at {kind.Clearance}");
+                // The hair reaches a little above the head's top bone.
+                if (bone.GameObject.Name.EndsWith("HeadTop_End", StringComparison.Ordinal))
+                    Assert.True(local.Y <= CarModels.Height(kind) - 0.05f, $"{kind.Name}: the head's top at {local.Y:F2} m meets the roof at {CarModels.Height(kind)}");
+            }
+            dummy.DeInitDriver();
+            Pool.ReturnToPool(dummy.GameObject);
+            Pool.ReturnToPool(car.GameObject);
+        }
+    }
+
+    [Fact]
+    public void APulledDriver_IsHauledFromTheSeatToTheDoor_ThenStandsAndFights()
+    {
+        var car = Car(new Vector3(0f, 0f, 4f));
+        var dummy = SeatDriver(car);
+        GetIn(car);
+        Host.Seconds(0.1f);
+        var npc = Npc(dummy.InitedStatusNPC!);
+        var animator = npc.NPCAnimator!;
+        var hips = npc.SpecificNpcLinks!.Hips!.Transform;
+        var motor = ((SmartHumanoidController)npc.CurrentController!).AnimationController!;
+        Assert.Equal(Animator.StringToHash(SmartNpcClips.PulledOutState), animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        // Still seated: its hips where the seated model's were, on the driver point, not out at the door.
+        Assert.InRange(Vector3.Distance(hips.Position, car.VehiclePoints.DriverPosition!.Position), 0f, 0.15f);
+
+        Host.Seconds(DummyDriver.PullOutDragEnd);
+        Assert.Equal(Vector3.Zero, npc.RootModel!.Transform.LocalPosition);
+        var door = Door(car, 2).Position;
+        Assert.InRange(Vector2.Distance(new Vector2(hips.Position.X, hips.Position.Z), new Vector2(door.X, door.Z)), 0f, 0.3f);
+        Assert.True(motor.CantMove);
+
+        Host.Seconds(DummyDriver.PullOutLength - DummyDriver.PullOutDragEnd + 0.3f);
+        Assert.False(motor.CantMove);
+        Assert.NotEqual(Animator.StringToHash(SmartNpcClips.PulledOutState), animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        Assert.InRange(hips.Position.Y - door.Y, 0.85f, 1.1f);
+        Assert.True(npc.Transform.Up.Y > 0.99f);
     }
 
     [Theory]

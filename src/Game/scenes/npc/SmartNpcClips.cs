@@ -1,7 +1,9 @@
 using Engine.Animation;
 using Game.GlobalComponent;
 using Game.Scenes.Clips;
+using Game.Scenes.Hero;
 using Game.Scenes.Rigs;
+using Game.Vehicle;
 using Game.Weapons;
 
 namespace Game.Scenes.Npc;
@@ -16,12 +18,15 @@ public static class SmartNpcClips
     public const string ShootSpeed = "ShootSpeed";
     public const string ArmsLayer = "Arms";
     public const string SmashEvent = "Smash";
+    /// <summary>The state of a driver dragged out of its seat.</summary>
+    public const string PulledOutState = "PulledOut";
 
     static readonly float[] Hold2 = [0f, 1f];
     static readonly float[] Kick3 = [0f, 0.1f, 1f];
     static readonly float[] P3 = [0f, 0.5f, 1f];
     static readonly float[] P4 = [0f, 0.3f, 0.6f, 1f];
     static readonly float[] P5 = [0f, 0.25f, 0.5f, 0.75f, 1f];
+    static readonly float[] Seated = [HeroVehicleClips.SeatedHips.X, HeroVehicleClips.SeatedHips.Y, HeroVehicleClips.SeatedHips.Z];
 
     static BoneKeys K(string bone, params float[] xyz) => new(bone, xyz);
 
@@ -107,19 +112,32 @@ public static class SmartNpcClips
         ],
     };
 
-    /// <summary>Thrown out of the seat: a stagger that ends standing, the NPC held until it is 90 % through.</summary>
-    public static readonly ClipTable ForcedGetOut = new("NpcForcedGetOut", 1.6f, false, P5)
+    /// <summary>
+    /// Dragged out of the seat by the arm: seated at first, hauled out turning to the door with the legs swinging
+    /// clear, a stumble onto the street and up to stand; the NPC is held until it is 90 % through. The driver slides
+    /// its model from the seat to where it stands over <see cref="DummyDriver.PullOutDragStart"/> to
+    /// <see cref="DummyDriver.PullOutDragEnd"/>, while the hips turn it to the door.
+    /// </summary>
+    public static readonly ClipTable PulledOut = new("NpcPulledOut", DummyDriver.PullOutLength, false,
+        [0f, DummyDriver.PullOutDragStart / DummyDriver.PullOutLength, 0.3f, DummyDriver.PullOutDragEnd / DummyDriver.PullOutLength, 0.65f, 0.82f, 1f])
     {
         Bones =
         [
-            K("Spine", 0, 0, 0, 35, 0, 10, 25, 0, -5, 10, 0, 0, 0, 0, 0), K("Head", 0, 0, 0, 20, 0, 0, 15, 10, 0, 5, 0, 0, 0, 0, 0),
-            K("LeftArm", -20, 0, -40, -40, 0, -60, -30, 0, -45, -10, 0, -20, 0, 0, -7),
-            K("RightArm", -20, 0, 40, -40, 0, 60, -30, 0, 45, -10, 0, 20, 0, 0, 7),
-            K("LeftUpLeg", -40, 0, 0, -20, 0, 0, -30, 0, 0, -10, 0, 0, 0, 0, 0), K("LeftLeg", 60, 0, 0, 40, 0, 0, 35, 0, 0, 10, 0, 0, 0, 0, 0),
-            K("RightUpLeg", -10, 0, 0, 10, 0, 0, -25, 0, 0, 0, 0, 0, 0, 0, 0), K("RightLeg", 30, 0, 0, 20, 0, 0, 45, 0, 0, 5, 0, 0, 0, 0, 0),
+            K("Hips", [.. HeroVehicleClips.Driving("Hips"), -15, -25, 0, -5, -60, 0, 5, -40, 0, 5, -20, 0, 0, -5, 0, 0, 0, 0]),
+            K("Spine", [.. HeroVehicleClips.Driving("Spine"), 0, -10, 0, -12, -10, 0, 20, 0, 0, 25, 0, 0, 10, 0, 0, 0, 0, 0]),
+            K("Head", [.. HeroVehicleClips.Driving("Head"), 0, -25, 0, -8, -10, 0, 12, 0, 0, 15, 10, 0, 5, 0, 0, 0, 0, 0]),
+            K("LeftArm", [.. HeroVehicleClips.Driving("LeftArm"), -100, 0, -45, -115, 0, -30, -50, 0, -50, -30, 0, -35, -12, 0, -15, 0, 0, -7]),
+            K("LeftForeArm", [.. HeroVehicleClips.Driving("LeftForeArm"), -10, 0, 0, -5, 0, 0, -30, 0, 0, -40, 0, 0, -25, 0, 0, -12, 0, 0]),
+            K("RightArm", [.. HeroVehicleClips.Driving("RightArm"), -60, 0, 25, -30, 0, 40, -40, 0, 50, -35, 0, 35, -12, 0, 15, 0, 0, 7]),
+            K("RightForeArm", [.. HeroVehicleClips.Driving("RightForeArm"), -50, 0, 0, -30, 0, 0, -30, 0, 0, -40, 0, 0, -25, 0, 0, -12, 0, 0]),
+            K("LeftUpLeg", [.. HeroVehicleClips.Driving("LeftUpLeg"), -70, 0, -6, -45, 0, -10, -30, 0, 0, 10, 0, 0, -5, 0, 0, 0, 0, 0]),
+            K("LeftLeg", [.. HeroVehicleClips.Driving("LeftLeg"), 80, 0, 0, 60, 0, 0, 40, 0, 0, 20, 0, 0, 8, 0, 0, 0, 0, 0]),
+            K("RightUpLeg", [.. HeroVehicleClips.Driving("RightUpLeg"), -70, 0, 6, -55, 0, 5, 5, 0, 0, -35, 0, 0, -5, 0, 0, 0, 0, 0]),
+            K("RightLeg", [.. HeroVehicleClips.Driving("RightLeg"), 80, 0, 0, 70, 0, 0, 15, 0, 0, 45, 0, 0, 8, 0, 0, 0, 0, 0]),
+            K("LeftFoot", [.. HeroVehicleClips.Driving("LeftFoot"), -5, 0, 0, 10, 0, 0, 5, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0]),
+            K("RightFoot", [.. HeroVehicleClips.Driving("RightFoot"), -5, 0, 0, 10, 0, 0, 5, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0]),
         ],
-        Hips = [0, -0.25f, 0, 0, -0.2f, 0, 0, -0.12f, 0, 0, -0.04f, 0, 0, 0, 0],
-        Root = [0, 0, 0, 0.3f, 0, 0, 0.6f, 0, 0.1f, 0.75f, 0, 0.1f, 0.8f, 0, 0.1f],
+        Hips = [.. Seated, .. Seated, 0, -0.35f, 0, 0, -0.2f, 0, 0, -0.12f, 0, 0, -0.04f, 0, 0, 0, 0],
     };
 
     /// <summary>A dead driver slumps out of the seat onto the street.</summary>
@@ -150,7 +168,7 @@ public static class SmartNpcClips
         Events = [new ClipEvent(0.6f, SmashEvent)],
     };
 
-    public static readonly ClipTable[] Tables = [AimPistol, ShootPistol, AimRifle, ShootRifle, Reload, StrafeRight, StrafeLeft, Cheer, Stab, ForcedGetOut, DeadGetOut, Smash];
+    public static readonly ClipTable[] Tables = [AimPistol, ShootPistol, AimRifle, ShootRifle, Reload, StrafeRight, StrafeLeft, Cheer, Stab, PulledOut, DeadGetOut, Smash];
 
     // Built once for the process and never changed after: every runtime's fighters share the plan.
     static readonly Lazy<AnimatorController> _controller = new(BuildController);
@@ -245,7 +263,7 @@ public static class SmartNpcClips
         var getOut = sm.AddState("GetOut", ClipLibrary.Get("GetOut"));
         var dead = sm.AddState("DeadGetOut", Clip(DeadGetOut.Name));
         var forcedMachine = sm.AddStateMachine("ForceGetOut");
-        var forced = forcedMachine.AddState("ForcedGetOut", Clip(ForcedGetOut.Name));
+        var forced = forcedMachine.AddState(PulledOutState, Clip(PulledOut.Name));
         forcedMachine.DefaultState = forced;
         forced.AddStateMachineBehaviour<ForceGetOutReset>();
         sm.AddAnyStateTransition(dead).When("StartInCar").When("DeadInCar").Fade(0.05f);

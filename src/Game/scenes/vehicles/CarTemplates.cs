@@ -5,6 +5,7 @@ using Engine.Audio;
 using Engine.Rendering;
 using Game.Character;
 using Game.Scenes.Effects;
+using Game.Scenes.Hero;
 using Game.Vehicle;
 
 namespace Game.Scenes.Vehicles;
@@ -25,6 +26,8 @@ public static class CarTemplates
     public const float DoorOpenDegrees = 70f;
     public const float DoorClipLength = 2.6f;
     public const float ExitClearance = 1.1f;
+    /// <summary>How far above the car's underside the driver's hips rest, metres.</summary>
+    public const float SeatHeight = 0.12f;
 
     public static string PartName(CarKind k) => k.Name + PartSuffix;
     public static string WreckName(CarKind k) => k.Name + WreckSuffix;
@@ -163,8 +166,9 @@ public static class CarTemplates
         car.VehiclePoints = new VehiclePointsContainer
         {
             CenterOfMass = Point(points, "CenterOfMass", new Vector3(0f, k.Clearance + k.BodyHeight * 0.4f, 0.1f)),
-            // Where the driver's hips rest: low enough that a seated hero's head stays under the roof.
-            DriverPosition = Point(points, "DriverPosition", new Vector3(-0.4f, k.Clearance + 0.1f, doorZ - 0.2f)),
+            // Where the driver's hips rest: high enough that the driving pose's feet stay on the floor, low enough that
+            // the head stays under the roof.
+            DriverPosition = Point(points, "DriverPosition", new Vector3(-0.4f, k.Clearance + SeatHeight, doorZ - 0.2f)),
             // At the nose, on the centre line: a traffic driver's front box starts here and must reach past the bumper.
             TrafficDriverPosition = Point(points, "TrafficDriverPosition", new Vector3(-0.4f, CarModels.BodyTop(k) - 0.2f, doorZ - 0.2f)),
             EnterFromPositions =
@@ -177,7 +181,7 @@ public static class CarTemplates
             ],
             JumpOutPosition = Point(points, "JumpOut", new Vector3(-side - 2f, 0f, doorZ - 1f)),
         };
-        SeatedPoses.PoseDriverPoint(car.VehiclePoints.DriverPosition);
+        SeatedPoses.PoseDriverPoint(car.VehiclePoints.DriverPosition, HeroVehicleClips.DrivingPose);
 
         car.VehicleSubstrateColider = substrate;
         car.Wheels = wheels;
@@ -250,7 +254,7 @@ public static class CarTemplates
         var animator = root.AddComponent<Animator>();
         animator.RuntimeAnimatorController = DoorController;
         part.CarAnimator = animator;
-        SeatedPoses.Apply(part);
+        SeatedPoses.Apply(part, HeroVehicleClips.DrivingPose, HeroVehicleClips.DeadDrivingPose);
         part.Name = k.Id;
         part.MaxLength = k.Length;
         part.MaxHeight = CarModels.Height(k);

@@ -46,20 +46,20 @@ public static class SeatedPoses
     /// Gives a vehicle's part its seated and dead driver poses. A seated driver's root hangs below the point it sits
     /// on by its seated hips' height, so its hips rest on that point.
     /// </summary>
-    public static void Apply(VehicleSpecific part)
+    public static void Apply(VehicleSpecific part, (string Bone, float X, float Y, float Z)[]? seatedPose = null, (string Bone, float X, float Y, float Z)[]? deadPose = null)
     {
         var below = -(HumanoidRig.Bones[0].Offset + HeroVehicleClips.SeatedHips);
-        var seated = Build(SkeletonName, part.Transform, HeroVehicleClips.SeatedPose);
+        var seated = Build(SkeletonName, part.Transform, seatedPose ?? HeroVehicleClips.SeatedPose);
         seated.LocalPosition = below;
-        var dead = Build(DeadSkeletonName, part.Transform, HeroVehicleClips.DeadPose);
+        var dead = Build(DeadSkeletonName, part.Transform, deadPose ?? HeroVehicleClips.DeadPose);
         dead.LocalPosition = below;
         part.Skeleton = seated;
         part.SkeletonDead = dead;
     }
 
     /// <summary>Poses the bones under a driver point, so an instant entry turns the hero's bones to it at once.</summary>
-    public static void PoseDriverPoint(Transform? driverPosition)
+    public static void PoseDriverPoint(Transform? driverPosition, (string Bone, float X, float Y, float Z)[]? pose = null)
     {
-        if (driverPosition != null) AddBones(driverPosition, HeroVehicleClips.SeatedPose);
+        if (driverPosition != null) AddBones(driverPosition, pose ?? HeroVehicleClips.SeatedPose);
     }
 }
