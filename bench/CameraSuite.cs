@@ -58,7 +58,10 @@ public static class CameraSuite
         eye.SetActive(true);
         host.Frames(2, Step);
 
-        for (int i = 0; i < 200; i++) scanner.FindVisibleTargets();
+        // Warm up until tiered compilation has settled, as the other timed figures do: 200 scans alone left most
+        // of the samples timing code that was not yet optimised.
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 200 || warm.ElapsedMilliseconds < Measure.MinWarmupMs; i++) scanner.FindVisibleTargets();
         var times = new double[Samples];
         var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -23,9 +25,6 @@ public sealed partial class PhysicsSystem
     Vector3 _qOrigin, _qDir;
     bool _qSkipStartOverlap;
 
-    DynamicTree.RayCastFilterPre _rayPre = null!;
-    DynamicTree.RayCastFilterPost _rayPostAll = null!;
-    DynamicTree.RayCastFilterPost _rayPostNearest = null!;
     DynamicTree.SweepCastFilterPre _sweepPre = null!;
     DynamicTree.SweepCastFilterPost _sweepPostNearest = null!;
     DynamicTree.SweepCastFilterPost _sweepPostAll = null!;
@@ -34,28 +33,21 @@ public sealed partial class PhysicsSystem
 
     void InitQueries()
     {
-        _rayPre = Accept;
-        _rayPostAll = RecordRay;
-        _rayPostNearest = NotAtStart;
         _sweepPre = Accept;
         _sweepPostNearest = SweepNotAtStart;
         _sweepPostAll = RecordSweep;
     }
 
-    bool Accept(IDynamicTreeProxy proxy)
+    bool Accept(IDynamicTreeProxy proxy) => proxy is IColliderShape cs && Accept(cs.Owner);
+
+    bool Accept(Collider c)
     {
-        if (proxy is not IColliderShape cs) return false;
-        var c = cs.Owner;
         if ((_qMask & (1 << c._gameObject!.Layer)) == 0) return false;
         if (c.IsTrigger && !_qTriggers) return false;
         if (_qIgnoreBody != null && c._body == _qIgnoreBody) return false;
         if (_qIgnore.Skips(c.Transform)) return false;
         return true;
     }
-
-    // A ray that starts inside (or on) a collider does not see that collider: Jitter reports such a start as a hit
-    // at distance 0, which would stop every shot fired from inside a body at its own skin.
-    bool NotAtStart(DynamicTree.RayCastResult r) => r.Lambda > 0f;
 
     void Begin(int layerMask, QueryTriggerInteraction qti)
     {
@@ -105,37 +97,159 @@ public sealed partial class PhysicsSystem
     bool RaycastCore(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        if (!World.DynamicTree.RayCast(J.V(origin), J.V(direction), maxDistance, _rayPre, _rayPostNearest, out var proxy, out var normal, out float lambda))
-            return false;
-        hit.Collider = ((IColliderShape)proxy!).Owner;
+        if (!WalkRay(origin, direction, maxDistance, all: false, out var c, out var normal, out float lambda)) return false;
+        hit.Collider = c;
         hit.Distance = lambda;
         hit.Point = origin + direction * lambda;
         hit.Normal = FaceCaster(J.V(normal), direction);
         return true;
     }
 
-    bool RecordRay(DynamicTree.RayCastResult r)
+    // The ray's walk of the broad phase's tree, in the tree's own order (the nearer child first), with a stack of
+    // its own, each box met through the reciprocal of the direction, and the query's filter and the shape's test
+    // made at the leaves directly. A node is skipped when the ray enters its box beyond the nearest hit so far,
+    // also when that hit was found after the node was queued.
+    int[] _walkNodes = new int[128];
+    float[] _walkEnters = new float[128];
+
+    // Boxes are met a little generously, so rounding never drops a hit that lies on a box's face.
+    const float BoxSlack = 1e-4f;
+
+    /// <summary>
+    /// The nearest hit with λ in (0, <paramref name="maxDistance"/>) that the query's filter accepts, or with
+    /// <paramref name="all"/> every such hit into the query's buffer (then the result is false).
+    /// </summary>
+    bool WalkRay(Vector3 origin, Vector3 direction, float maxDistance, bool all, out Collider? nearest, out JVector nearestNormal, out float nearestLambda)
     {
-        if (r.Lambda <= 0f) return false;
-        var c = ((IColliderShape)r.Entity!).Owner;
-        // A mesh reports one hit per collider: the nearest of its triangles.
+        nearest = null;
+        nearestNormal = JVector.Zero;
+        nearestLambda = maxDistance;
+        var tree = World.DynamicTree;
+        int root = tree.Root;
+        if (root < 0) return false;
+        var nodes = tree.Nodes;
+        var o = J.V(origin);
+        var d = J.V(direction);
+        var slab = new Slab(origin, direction);
+        float best = maxDistance;
+        int top = 0;
+        _walkNodes[0] = root;
+        _walkEnters[0] = 0f;
+        top = 1;
+        while (top > 0)
+        {
+            top--;
+            if (_walkEnters[top] > best) continue;
+            ref readonly var node = ref nodes[_walkNodes[top]];
+            var proxy = node.Proxy;
+            if (proxy != null)
+            {
+                if (proxy is not RigidBodyShape shape || proxy is not IColliderShape cs) continue;
+                var c = cs.Owner;
+                if (!Accept(c)) continue;
+                if (!shape.RayCast(o, d, out var normal, out float lambda)) continue;
+                // A ray that starts inside (or on) a collider does not see that collider: the shape reports such a
+                // start as a hit at 0, which would stop every shot fired from inside a body at its own skin.
+                if (!(lambda > 0f) || !(lambda < best)) continue;
+                if (all) { RecordRay(c, lambda, normal); continue; }
+                best = lambda;
+                nearest = c;
+                nearestNormal = normal;
+                nearestLambda = lambda;
+                continue;
+            }
+            int left = node.Left, right = node.Right;
+            bool hitLeft = slab.Enter(nodes[left].ExpandedBox, best, out float enterLeft);
+            bool hitRight = slab.Enter(nodes[right].ExpandedBox, best, out float enterRight);
+            if (top + 2 > _walkNodes.Length)
+            {
+                Array.Resize(ref _walkNodes, _walkNodes.Length * 2);
+                Array.Resize(ref _walkEnters, _walkEnters.Length * 2);
+            }
+            // The nearer child goes on last, to come off first.
+            if (hitLeft && hitRight)
+            {
+                if (enterLeft < enterRight)
+                {
+                    Push(ref top, right, enterRight);
+                    Push(ref top, left, enterLeft);
+                }
+                else
+                {
+                    Push(ref top, left, enterLeft);
+                    Push(ref top, right, enterRight);
+                }
+            }
+            else if (hitLeft) Push(ref top, left, enterLeft);
+            else if (hitRight) Push(ref top, right, enterRight);
+        }
+        return nearest != null;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Push(ref int top, int node, float enter)
+    {
+        _walkNodes[top] = node;
+        _walkEnters[top] = enter;
+        top++;
+    }
+
+    /// <summary>A ray prepared for box tests: its origin and reciprocal direction, three axes at once.</summary>
+    readonly struct Slab
+    {
+        // An axis the ray barely moves along (as the tree's own test counts it) gets a huge reciprocal of the
+        // right sign, so a box's slab on that axis holds the whole ray or none of it, by where the ray runs.
+        const float Flat = 1e30f;
+        static readonly Vector128<float> Xyz = Vector128.Create(-1, -1, -1, 0).AsSingle();
+
+        readonly Vector128<float> _origin, _inverse;
+
+        public Slab(Vector3 origin, Vector3 direction)
+        {
+            _origin = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+            _inverse = Vector128.Create(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z), 0f);
+        }
+
+        static float Inverse(float d) => d * d < 1e-24f ? (d < 0f ? -Flat : Flat) : 1f / d;
+
+        /// <summary>Whether the ray meets the box within [0, <paramref name="limit"/>], and where it enters.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Enter(in TreeBox box, float limit, out float enter)
+        {
+            // The box is its corners' x, y, z and a spare lane each; the spare lanes take no part.
+            ref float corners = ref Unsafe.As<TreeBox, float>(ref Unsafe.AsRef(in box));
+            var t0 = (Vector128.LoadUnsafe(ref corners) - _origin) * _inverse;
+            var t1 = (Vector128.LoadUnsafe(ref corners, 4) - _origin) * _inverse;
+            var near = Vector128.ConditionalSelect(Xyz, Vector128.MinNative(t0, t1), Vector128<float>.Zero);
+            var far = Vector128.ConditionalSelect(Xyz, Vector128.MaxNative(t0, t1), Vector128.Create(limit));
+            near = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(1, 0, 3, 2)));
+            near = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(2, 3, 0, 1)));
+            far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(1, 0, 3, 2)));
+            far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(2, 3, 0, 1)));
+            enter = near.ToScalar();
+            return enter <= far.ToScalar() + BoxSlack;
+        }
+    }
+
+    // A mesh reports one hit per collider: the nearest of its triangles.
+    void RecordRay(Collider c, float lambda, in JVector normal)
+    {
         for (int i = 0; i < _qCount; i++)
         {
             if (_qHits![i].Collider != c) continue;
-            if (r.Lambda < _qHits[i].Distance) _qHits[i] = MakeRayHit(c, r);
-            return false;
+            if (lambda < _qHits[i].Distance) _qHits[i] = MakeRayHit(c, lambda, normal);
+            return;
         }
         if (_qCount >= _qCapacity)
         {
             if (_qHits == _allBuffer) { Array.Resize(ref _allBuffer, _allBuffer.Length * 2); _qHits = _allBuffer; _qCapacity = _allBuffer.Length; }
-            else return false;
+            else return;
         }
-        _qHits![_qCount++] = MakeRayHit(c, r);
-        return false;
+        _qHits![_qCount++] = MakeRayHit(c, lambda, normal);
     }
 
-    RaycastHit MakeRayHit(Collider c, in DynamicTree.RayCastResult r)
-        => new() { Collider = c, Distance = r.Lambda, Point = _qOrigin + _qDir * r.Lambda, Normal = FaceCaster(J.V(r.Normal), _qDir) };
+    RaycastHit MakeRayHit(Collider c, float lambda, in JVector normal)
+        => new() { Collider = c, Distance = lambda, Point = _qOrigin + _qDir * lambda, Normal = FaceCaster(J.V(normal), _qDir) };
 
     /// <summary>Triangle normals follow the winding; a hit's normal always faces back along the ray.</summary>
     static Vector3 FaceCaster(Vector3 normal, Vector3 direction) => Vector3.Dot(normal, direction) > 0f ? -normal : normal;
@@ -147,7 +261,7 @@ public sealed partial class PhysicsSystem
         Begin(layerMask, qti);
         _qHits = results; _qCount = 0; _qCapacity = results.Length;
         _qOrigin = origin; _qDir = direction;
-        World.DynamicTree.RayCast(J.V(origin), J.V(direction), Limit(maxDistance), _rayPre, _rayPostAll, out _, out _, out _);
+        WalkRay(origin, direction, Limit(maxDistance), all: true, out _, out _, out _);
         int n = _qCount;
         _qHits = null;
         if (sort) SortByDistance(results, n);
@@ -160,7 +274,7 @@ public sealed partial class PhysicsSystem
         Begin(layerMask, qti);
         _qHits = _allBuffer; _qCount = 0; _qCapacity = _allBuffer.Length;
         _qOrigin = origin; _qDir = direction;
-        World.DynamicTree.RayCast(J.V(origin), J.V(direction), Limit(maxDistance), _rayPre, _rayPostAll, out _, out _, out _);
+        WalkRay(origin, direction, Limit(maxDistance), all: true, out _, out _, out _);
         var result = _allBuffer.AsSpan(0, _qCount).ToArray();
         _qHits = null;
         if (sort) SortByDistance(result, result.Length);
