@@ -51,16 +51,23 @@ public class TweenRestartTests : IDisposable
         var value = 0f;
         var counter = Tween.Value(0f, 1f, 0.75f, v => value = v, target: t);
         _host.Frames(20, Dt);
+        // A first pass fills the process-wide caches that tests running in parallel may or may not have filled already.
+        RestartFrames(move, counter, 20);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        RestartFrames(move, counter, 200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, TweenSystem.Of(EngineRuntime.RequireCurrent()).ActiveCount);
+        Assert.True(value > 0f);
+    }
+
+    void RestartFrames(Tween move, Tween counter, int frames)
+    {
+        for (int i = 0; i < frames; i++)
         {
             move.Restart(Quaternions.Euler(0, i, 0), 0.75f);
             counter.Restart(0f, i, 0.75f);
             _host.Frame(0.02f);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(2, TweenSystem.Of(EngineRuntime.RequireCurrent()).ActiveCount);
-        Assert.True(value > 0f);
     }
 
     [Fact]
