@@ -67,10 +67,13 @@ public sealed class RideRange : Behaviour
         }
         if (Vehicle == null)
         {
-            PlayerManager.Instance!.CutSceneEnd();
             // The city's own vehicle of the kind nearest the hero's first street (the helicopter on its roof).
             var start = GameScene.Plan.PlacesOf(City.PlaceKind.HeroStart).First().Position;
-            if (Time.FrameCount == SetUpFrame) hero.Transform.Position = start;
+            if (Time.FrameCount == SetUpFrame)
+            {
+                PlayerManager.Instance!.CutSceneEnd();
+                hero.Transform.Position = start;
+            }
             var kind = Templates.Get(Template).GetComponent<DrivableVehicle>()!.GetType();
             float best = float.MaxValue;
             foreach (var v in FindObjectsOfType<DrivableVehicle>())
@@ -78,9 +81,25 @@ public sealed class RideRange : Behaviour
                 float d = Vector3.DistanceSquared(v.Transform.Position, start);
                 if (v.GetType() == kind && d < best) { best = d; Vehicle = v; }
             }
-            if (Vehicle == null) return;
-            hero.Transform.Position = Vehicle.Transform.Position - Vehicle.Transform.Right * (HalfWidth(Vehicle) + 1.5f) + Vectors.Up * 0.3f;
-            hero.Transform.Rotation = Vehicle.Transform.Rotation;
+            if (Vehicle == null)
+            {
+                // Far from the start its sector sleeps: the hero goes to its point, and the stash wakes it there.
+                if (Time.FrameCount == SetUpFrame) GoToPoint(hero, Templates.Get(Template));
+                return;
+            }
+            Log.Info("Vehicles", $"the ride waits at {Vehicle.Transform.Position}: {Vehicle.Name}");
+            var t = Vehicle.Transform;
+            if (Scripted)
+            {
+                hero.Transform.Position = t.Position - t.Right * (Reach(Vehicle, t.Right) + 1.5f) + Vectors.Up * 0.3f;
+                hero.Transform.Rotation = t.Rotation;
+            }
+            else
+            {
+                // Ahead of it, on the open side, looking at it.
+                hero.Transform.Position = t.Position + t.Forward * (Reach(Vehicle, t.Forward) + 1.5f) + Vectors.Up * 0.3f;
+                hero.Transform.Rotation = Quaternions.LookRotation(-t.Forward, Vectors.Up);
+            }
             return;
         }
         if (!Scripted) return;
@@ -109,19 +128,29 @@ public sealed class RideRange : Behaviour
         Engine.Input.SetAxis(BikeController.SteerAxeName, System.Math.Clamp(0.4f * (-PullOut - aside) - 1.5f * turned, -1f, 1f));
     }
 
-    /// <summary>How far the vehicle's solid colliders reach to its side.</summary>
-    static float HalfWidth(DrivableVehicle vehicle)
+    static void GoToPoint(Player hero, GameObject template)
     {
-        float half = 0.5f;
-        var right = vehicle.Transform.Right;
+        foreach (var point in FindObjectsOfType<ObjectRespawner>(includeInactive: true))
+        {
+            if (point.ObjectPrefab?.Name != template.Name) continue;
+            // Points face open ground (the port's quay, a park's lawn), never the water.
+            hero.Transform.Position = point.Transform.Position + point.Transform.Forward * 10f + Vectors.Up * 0.3f;
+            return;
+        }
+    }
+
+    /// <summary>How far the vehicle's solid colliders reach from its position along <paramref name="axis"/>.</summary>
+    static float Reach(DrivableVehicle vehicle, Vector3 axis)
+    {
+        float reach = 0.5f;
         foreach (var c in vehicle.GetComponentsInChildren<Collider>())
         {
             if (c.IsTrigger) continue;
             var b = c.Bounds;
-            float reach = MathF.Abs(Vector3.Dot(b.Center - vehicle.Transform.Position, right)) + MathF.Abs(b.Extents.X * right.X) + MathF.Abs(b.Extents.Z * right.Z);
-            half = MathF.Max(half, reach);
+            float r = MathF.Abs(Vector3.Dot(b.Center - vehicle.Transform.Position, axis)) + MathF.Abs(b.Extents.X * axis.X) + MathF.Abs(b.Extents.Z * axis.Z);
+            reach = MathF.Max(reach, r);
         }
-        return half;
+        return reach;
     }
 
     /// <summary>A robot from the pool stands ahead of the hero, then folds into its car and back.</summary>
