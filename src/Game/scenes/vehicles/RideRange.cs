@@ -20,7 +20,8 @@ public sealed class RideRange : Behaviour
     public const string TankScene = "GameTank", BigfootScene = "GameBigfoot", DorazeScene = "GameDoraze", RobotCarScene = "GameRobotCar";
     public const int BicycleIndex = 34, MotorcycleIndex = 35, HelicopterIndex = 36;
     public const int TankIndex = 37, BigfootIndex = 38, DorazeIndex = 39, RobotCarIndex = 40;
-    public const float CruiseHeight = 45f;
+    /// <summary>Above the city's towers, so the flight over the blocks meets none of them.</summary>
+    public const float CruiseHeight = 130f;
     /// <summary>The two-wheelers ride this far out from the parked row.</summary>
     public const float PullOut = 3f;
     /// <summary>The robot's changes, in seconds after it stands ahead of the hero.</summary>
