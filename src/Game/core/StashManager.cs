@@ -18,6 +18,7 @@ public class StashManager : Behaviour
     public GameObject?[] ObjectsToManage = [];
 
     [NonSerialized] readonly Dictionary<int, List<GameObject>> objectsMap = new();
+    [NonSerialized] bool started;
 
     /// <summary>The stored manager, else the first in the scene; none when the scene has none.</summary>
     public static StashManager? Instance
@@ -44,21 +45,40 @@ public class StashManager : Behaviour
         var sectors = SectorManager.Instance;
         var active = sectors.GetAllActiveSectors();
         foreach (var obj in ObjectsToManage)
-        {
-            if (!obj.IsAlive()) continue;
-            int sector = sectors.GetSector(obj!.Transform.Position);
-            if (!objectsMap.TryGetValue(sector, out var list)) objectsMap[sector] = list = new List<GameObject>();
-            list.Add(obj);
-            obj.SetActive(Array.IndexOf(active, sector) >= 0);
-        }
+            if (obj.IsAlive()) File(obj!, sectors, active);
         sectors.AddOnActivateListener(SectorsToUnstash);
         sectors.AddOnDeactivateListener(SectorsToStash);
         ObjectsToManage = [];
+        started = true;
     }
 
     protected override void OnDestroy()
     {
         instance.Clear(this);
+    }
+
+    /// <summary>
+    /// Files one more object, such as a respawn point placed after the gathering: before the first frame it joins the
+    /// list; later it goes into the sector it stands in, on or off with it.
+    /// </summary>
+    public void Manage(GameObject obj)
+    {
+        if (!started)
+        {
+            ObjectsToManage = [.. ObjectsToManage, obj];
+            return;
+        }
+        var sectors = SectorManager.Instance;
+        File(obj, sectors, sectors.GetAllActiveSectors());
+    }
+
+    /// <summary>Files <paramref name="obj"/> under the sector it stands in, on when that sector is among <paramref name="active"/>.</summary>
+    void File(GameObject obj, SectorManager sectors, int[] active)
+    {
+        int sector = sectors.GetSector(obj.Transform.Position);
+        if (!objectsMap.TryGetValue(sector, out var list)) objectsMap[sector] = list = new List<GameObject>();
+        list.Add(obj);
+        obj.SetActive(Array.IndexOf(active, sector) >= 0);
     }
 
     public void SectorsToUnstash(int[] sectors) => SetSectorsActive(sectors, true);

@@ -139,7 +139,7 @@ public class VehicleController : Behaviour
     public virtual void SetCameraFollowTarget(DrivableVehicle vehicle)
     {
         var camera = PlayerCamera.instance;
-        if (camera != null) camera.target = vehicle.Transform;
+        if (camera != null) camera.target = vehicle.VehiclePoints.CameraTarget.IsAlive() ? vehicle.VehiclePoints.CameraTarget : vehicle.Transform;
     }
 
     /// <summary>The vehicle's top speed in km/h (halved in reverse) times the hero's driving stat.</summary>

@@ -14,4 +14,6 @@ public sealed class VehiclePointsContainer
     public Transform? TrafficDriverPosition;
     public Transform[] EnterFromPositions = [];
     public Transform? JumpOutPosition;
+    /// <summary>What the camera follows while the vehicle is driven, when not the vehicle itself: above a big one, so the view clears its top.</summary>
+    public Transform? CameraTarget;
 }

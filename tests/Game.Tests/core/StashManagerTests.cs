@@ -45,6 +45,27 @@ public class StashManagerTests : RespawnFixture
     }
 
     [Fact]
+    public void AnObjectManagedAfterTheGathering_FollowsItsSector_BeforeAndAfterTheFirstFrame()
+    {
+        var early = new GameObject("Point placed last");
+        early.Transform.Position = InSector58;
+        var go = new GameObject("Stash", false);
+        var stash = go.AddComponent<StashManager>();
+        stash.Manage(early);
+        go.SetActive(true);
+        Host.Frame(Frame);
+        Assert.False(early.ActiveSelf);
+        Assert.Equal([early], stash.ObjectsIn(58));
+
+        var late = new GameObject("Point placed later");
+        late.Transform.Position = InSector58;
+        stash.Manage(late);
+        Assert.False(late.ActiveSelf);
+        ViewerTo(InSector58);
+        Assert.True(early.ActiveSelf && late.ActiveSelf);
+    }
+
+    [Fact]
     public void UpdateObjects_KeepsTheListedOnes_AndAppendsWhatItFinds()
     {
         var root = new GameObject("City");

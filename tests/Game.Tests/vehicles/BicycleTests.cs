@@ -111,4 +111,66 @@ public sealed class BicycleTests : LightVehicleFixture
         Assert.False(bike.DamagingFromCollision);
         Assert.Null(bike.GetVehicleStatus());
     }
+
+    /// <summary>The hero's own feet, wherever the ride has put its skeleton.</summary>
+    Transform HeroBone(string name) => Interactions.SkeletonOfCharacter!.FindDeep(Game.Scenes.Rigs.HumanoidRig.Prefix + name)!;
+
+    [Fact]
+    public void TheLegsPedal_WithTheRearWheel_TheHandsHoldTheBar_AndTheCrankStandsWhileCoastingOrStopped()
+    {
+        var bike = Take<DrivableBike>(BikeTemplates.Bicycle, new Vector3(0f, 0.05f, 0f));
+        Hero.Transform.Position = bike.VehiclePoints.EnterFromPositions[0]!.Position;
+        Interactions.LastDrivableVehicle = bike;
+        Interactions.InteractionWithVehicle();
+        Host.Seconds(0.3f + BikeTemplates.TimeToSit + 0.3f, Time.FixedDeltaTime);
+        var controller = (BikeController)bike.AttachedController!;
+        Assert.False(controller.crashed);
+        var rider = bike.GetComponentInChildren<BikeRider>()!;
+        var leftFoot = HeroBone("LeftFoot");
+        var rightFoot = HeroBone("RightFoot");
+        var leftHand = HeroBone("LeftHand");
+        var rightHand = HeroBone("RightHand");
+        // Handed to the bicycle's rider animator, the hero's skeleton rides under the bicycle.
+        Assert.True(leftFoot.IsChildOf(bike.Transform));
+
+        Axis(BikeController.ThrottleAxeName, 1f);
+        float turned = 0f, last = rider.CrankAngle, lowest = float.MaxValue, highest = float.MinValue;
+        var start = bike.Transform.Position;
+        for (int i = 0; i < 150; i++)
+        {
+            Step();
+            turned += Mathf.Repeat(rider.CrankAngle - last, 360f);
+            last = rider.CrankAngle;
+            float h = bike.Transform.InverseTransformPoint(leftFoot.Position).Y;
+            lowest = MathF.Min(lowest, h);
+            highest = MathF.Max(highest, h);
+            // Each foot stays on its pedal all the way round.
+            Assert.True(Vector3.Distance(leftFoot.Position, rider.LeftPedal!.Position + bike.Transform.Rotation.Rotate(rider.AnkleOffset)) < 0.03f, $"left foot off its pedal at step {i}");
+            Assert.True(Vector3.Distance(leftHand.Position, rider.LeftGrip!.Position) < 0.03f && Vector3.Distance(rightHand.Position, rider.RightGrip!.Position) < 0.03f, $"a hand off the bar at step {i}");
+            Assert.True(Vector3.Distance(rightFoot.Position, rider.RightPedal!.Position + bike.Transform.Rotation.Rotate(rider.AnkleOffset)) < 0.03f, $"right foot off its pedal at step {i}");
+        }
+        // The crank turns once per gear ratio of rear-wheel turns (the wheel rolls about as far as the bicycle goes).
+        float wheelTurns = Vector3.Distance(start, bike.Transform.Position) / (2f * MathF.PI * controller.RearWheelCollider!.Radius);
+        Assert.True(wheelTurns > 2f, $"the bicycle rolled {wheelTurns} wheel turns");
+        Assert.InRange(turned / 360f, wheelTurns / rider.GearRatio * 0.85f, wheelTurns / rider.GearRatio * 1.15f);
+        // Round the crank the foot goes up and down by the crank's throw.
+        Assert.InRange(highest - lowest, 0.3f, 0.36f);
+
+        // Coasting, the freewheel leaves the crank and the feet where they are while the bicycle rolls on.
+        Axis(BikeController.ThrottleAxeName, 0f);
+        Step();
+        float coasting = rider.CrankAngle;
+        var foot = bike.Transform.InverseTransformPoint(leftFoot.Position);
+        Step(30);
+        Assert.True(bike.Speed() > 5f, $"{bike.Speed()} km/h");
+        Assert.Equal(coasting, rider.CrankAngle);
+        Assert.True(Vector3.Distance(foot, bike.Transform.InverseTransformPoint(leftFoot.Position)) < 0.01f);
+
+        // Braked to a stop, and then stood still, the crank does not move.
+        Axis(BikeController.ThrottleAxeName, -1f);
+        Host.Seconds(3f, Time.FixedDeltaTime);
+        Axis(BikeController.ThrottleAxeName, 0f);
+        Step(30);
+        Assert.Equal(coasting, rider.CrankAngle);
+    }
 }

@@ -113,6 +113,9 @@ public sealed class MechTests : VehicleFixture
     [Fact]
     public void Guns_LasersOnFire_LauncherOnFire2_WithTheReloadShown()
     {
+        var targets = new GameObject("TargetManager", active: false);
+        targets.AddComponent<Game.Combat.TargetManager>().ShootingLayerMask = ~0;
+        targets.SetActive(true);
         var mech = DrivenBigfoot();
         var guns = mech.GunController!;
         Assert.NotNull(guns.rangedWeapon1);
@@ -124,9 +127,18 @@ public sealed class MechTests : VehicleFixture
 
         Engine.Input.SetButton(MechGunController.FirstWeaponShootStateName, true);
         Physics(1f);
+        // Each gun shows its beam from its muzzle while it fires, and lets it go soon after.
+        foreach (var gun in new[] { guns.rangedWeapon1, guns.rangedWeapon2! })
+        {
+            var beam = gun.GetComponent<Game.Weapons.LaserTracer>()!.currentLaser!;
+            Assert.True(beam.PositionCount >= 2);
+            Assert.True(System.Numerics.Vector3.Distance(beam.GetPosition(0), gun.Muzzle!.Position) < 0.5f);
+        }
         Engine.Input.SetButton(MechGunController.FirstWeaponShootStateName, false);
         Assert.InRange(lasers, 3, 6);
         Assert.Equal(0, missiles);
+        Physics(0.5f);
+        Assert.Equal(0, guns.rangedWeapon1.GetComponent<Game.Weapons.LaserTracer>()!.currentLaser!.PositionCount);
 
         Engine.Input.SetButton(MechGunController.SecondWeaponShootStateName, true);
         Physics(0.5f);

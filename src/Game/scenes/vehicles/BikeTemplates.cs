@@ -123,7 +123,8 @@ public static class BikeTemplates
     {
         foreach (var w in vehicle.Wheels!.GetComponentsInChildren<WheelCollider>(true))
         {
-            Tyre(w.Transform, "Model", rubber, Vector3.Zero, radius, width);
+            // The wheel turns the model; the tyre inside it lies across the wheel's axle.
+            Tyre(Group(w.Transform, "Model").Transform, "Tyre", rubber, Vector3.Zero, radius, width);
             var controller = w.GameObject.AddComponent<SimpleWheelController>();
             controller.IsBikeWheel = bike;
         }
@@ -142,7 +143,7 @@ public static class BikeTemplates
         Piece(model, "SeatTube", PrimitiveType.Cube, frame, new Vector3(0f, 0.66f, -0.17f), new Vector3(0.05f, 0.55f, 0.05f), new Vector3(-15f, 0f, 0f));
         Piece(model, "Stays", PrimitiveType.Cube, frame, new Vector3(0f, r + 0.08f, -0.33f), new Vector3(0.04f, 0.04f, 0.4f));
         Piece(model, "Fork", PrimitiveType.Cube, frame, new Vector3(0f, 0.6f, 0.47f), new Vector3(0.05f, 0.6f, 0.05f), new Vector3(-15f, 0f, 0f));
-        Piece(model, "Bar", PrimitiveType.Cube, dark, new Vector3(0f, 0.92f, 0.4f), new Vector3(0.55f, 0.04f, 0.04f));
+        var bar = Piece(model, "Bar", PrimitiveType.Cube, dark, new Vector3(0f, 0.92f, 0.4f), new Vector3(0.55f, 0.04f, 0.04f));
         Piece(model, "Saddle", PrimitiveType.Cube, dark, new Vector3(0f, seat - 0.03f, -0.22f), new Vector3(0.14f, 0.05f, 0.26f));
         // Parked, these tyres stand in for the wheels' own, which sleep with the wheel colliders.
         var parked = Group(root.Transform, "ParkedWheels");
@@ -156,13 +157,19 @@ public static class BikeTemplates
         rider.LocalPosition = bike.VehiclePoints.DriverPosition!.LocalPosition - (Rigs.HumanoidRig.Bones[0].Offset + Hero.HeroVehicleClips.SeatedHips);
         var animator = rider.GameObject.AddComponent<Animator>();
         animator.RuntimeAnimatorController = BikeAnimator;
+        animator.Avatar = Rigs.HumanoidRig.Avatar;
         animator.Enabled = false;
         bike.metarig = rider.Find(Rigs.HumanoidRig.RigRoot);
-        // The crank hangs under the rider's root, so the ride's clip turns it with the pedalling.
-        var crank = Group(rider, Crank).Transform;
-        crank.Position = root.Transform.TransformPoint(new Vector3(0f, r + 0.05f, -0.02f));
-        Piece(crank, "Arm", PrimitiveType.Cube, dark, Vector3.Zero, new Vector3(0.03f, 0.32f, 0.06f));
-        Piece(crank, "Pedals", PrimitiveType.Cube, dark, Vector3.Zero, new Vector3(0.34f, 0.03f, 0.05f));
+        // The hands hold the bar; the crank turns with the rear wheel while the rider pedals, and the feet follow it.
+        var limbs = rider.GameObject.AddComponent<BikeRider>();
+        limbs.LeftGrip = Point(model, "LeftGrip", bar.Transform.LocalPosition + new Vector3(-0.24f, 0f, 0f));
+        limbs.RightGrip = Point(model, "RightGrip", bar.Transform.LocalPosition + new Vector3(0.24f, 0f, 0f));
+        var crank = Group(root.Transform, Crank).Transform;
+        crank.LocalPosition = new Vector3(0f, r + 0.05f, -0.02f);
+        Piece(crank, "Axle", PrimitiveType.Cube, dark, Vector3.Zero, new Vector3(0.24f, 0.04f, 0.04f));
+        limbs.Crank = crank;
+        limbs.LeftPedal = CrankArm(crank, "Left", -1f, dark);
+        limbs.RightPedal = CrankArm(crank, "Right", 1f, dark);
 
         bike.BikeTrigger = RiderSpace(root.Transform, seat);
         bike.VehicleControllerPrefab = Templates.Get(BikeControllerTemplate);
@@ -172,7 +179,23 @@ public static class BikeTemplates
         return root;
     }
 
-    static readonly (string Bone, float X, float Y, float Z)[] HeroPose = Hero.HeroVehicleClips.SeatedPose;
+    /// <summary>One crank arm, up on the left and down on the right, with its pedal; returns the pedal's point.</summary>
+    static Transform CrankArm(Transform crank, string side, float s, Material dark)
+    {
+        const float arm = 0.17f;
+        Piece(crank, side + "CrankArm", PrimitiveType.Cube, dark, new Vector3(0.11f * s, -arm * 0.5f * s, 0f), new Vector3(0.025f, arm, 0.04f));
+        var pedal = Point(crank, side + "Pedal", new Vector3(0.16f * s, -arm * s, 0f));
+        Piece(pedal, "Tread", PrimitiveType.Cube, dark, Vector3.Zero, new Vector3(0.1f, 0.02f, 0.07f));
+        return pedal;
+    }
+
+    /// <summary>The rider leans forward over the bar and looks ahead; the IK puts the hands and feet in place.</summary>
+    static readonly (string Bone, float X, float Y, float Z)[] HeroPose =
+    [
+        ("Hips", 20f, 0f, 0f), ("Spine", 10f, 0f, 0f), ("Spine1", 6f, 0f, 0f), ("Head", -30f, 0f, 0f),
+        ("LeftUpLeg", -95f, 0f, -6f), ("RightUpLeg", -95f, 0f, 6f), ("LeftLeg", 80f, 0f, 0f), ("RightLeg", 80f, 0f, 0f),
+        ("LeftArm", -60f, 0f, -10f), ("RightArm", -60f, 0f, 10f), ("LeftForeArm", -20f, 0f, 0f), ("RightForeArm", -20f, 0f, 0f),
+    ];
 
     /// <summary>"Sit" seats the rider; "Speed", "Direction", "Steer", "Revers" and "Enter" are the ride's own.</summary>
     static AnimatorController BuildBikeAnimator()
@@ -184,10 +207,12 @@ public static class BikeTemplates
         ctrl.AddBool(BikeAnimatorController.ReversParameter);
         ctrl.AddBool(BikeAnimatorController.EnterParameter);
         ctrl.AddBool(BikeAnimatorController.SitParameter);
-        var machine = ctrl.AddLayer("Base Layer").StateMachine;
+        var layer = ctrl.AddLayer("Base Layer");
+        layer.IKPass = true;
+        var machine = layer.StateMachine;
         var idle = machine.AddState("Idle", Still("BicycleIdle"));
         machine.DefaultState = idle;
-        var ride = machine.AddState("Ride", Pedalling());
+        var ride = machine.AddState("Ride", Still("BicycleRide"));
         var on = idle.AddTransition(ride);
         on.AddCondition(AnimatorConditionMode.If, 0f, BikeAnimatorController.SitParameter);
         on.Duration = 0.2f;
@@ -197,17 +222,13 @@ public static class BikeTemplates
         return ctrl;
     }
 
+    /// <summary>The rider held on the saddle: the skeleton on the rig's place, the hips dropped onto the seat.</summary>
     static AnimationClip Still(string name)
     {
         var clip = new AnimationClip(name) { Loop = true };
-        clip.SetPositionKeys("metarig", [0f, 1f], [Vector3.Zero, Vector3.Zero]);
-        return clip;
-    }
-
-    static AnimationClip Pedalling()
-    {
-        var clip = new AnimationClip("BicycleRide") { Loop = true };
-        clip.SetEulerKeys(Crank, [0f, 0.4f, 0.8f], [Vector3.Zero, new Vector3(180f, 0f, 0f), new Vector3(360f, 0f, 0f)]);
+        clip.SetPositionKeys(Rigs.HumanoidRig.RigRoot, [0f, 1f], [Vector3.Zero, Vector3.Zero]);
+        var hips = Rigs.HumanoidRig.Bones[0].Offset + Hero.HeroVehicleClips.SeatedHips;
+        clip.SetPositionKeys(Rigs.HumanoidRig.Path("Hips"), [0f, 1f], [hips, hips]);
         return clip;
     }
 

@@ -8,7 +8,8 @@ namespace Game.Scenes.Vehicles;
 /// <summary>
 /// Where the heavy vehicles wait in the city, as respawn points under the props: the tank at the port, the big walker
 /// in the middle of the park farthest from the start and the spider walker in the next one (open lawns to stand up
-/// and turn on).
+/// and turn on). The points are placed after the stash gathered the city's objects, so they join it here: a vehicle
+/// in a sleeping sector goes back to the pool, and only its point waking with the sector brings it back.
 /// </summary>
 public static class HeavyVehiclesInCity
 {
@@ -44,5 +45,6 @@ public static class HeavyVehiclesInCity
         point.ObjectPrefab = Templates.Get(template);
         point.ObjectType = RespawnedObjectType.Entity;
         go.SetActive(true);
+        StashManager.Instance?.Manage(go);
     }
 }

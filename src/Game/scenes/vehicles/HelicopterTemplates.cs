@@ -136,6 +136,7 @@ public static class HelicopterTemplates
                 Point(points, "EnterFrom4", new Vector3(-2f, 0f, 0.9f)),
             ],
             JumpOutPosition = Point(points, "JumpOut", new Vector3(-3f, 0f, 0f)),
+            CameraTarget = Point(points, "CameraTarget", new Vector3(0f, 3f, -1f)),
         };
         SeatedPoses.PoseDriverPoint(heli.VehiclePoints.DriverPosition);
         heli.ExitLeftMinDistance = heli.ExitRightMinDistance = 2.1f;

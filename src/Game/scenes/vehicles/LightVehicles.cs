@@ -35,9 +35,10 @@ public static class LightVehicles
         var spots = CityCars.StartStreetSpots(plan, heroStart);
         if (spots.Count > 0)
         {
+            // Behind the row's first car with room to pull out past it: the longest parked model reaches 2.7 m back.
             var (first, facing) = spots[0];
-            Point(holder.Transform, "StartMotorcycle", first - facing * 3.5f, facing, BikeTemplates.Motorcycle);
-            Point(holder.Transform, "StartBicycle", first - facing * 6f, facing, BikeTemplates.Bicycle);
+            Point(holder.Transform, "StartMotorcycle", first - facing * 6f, facing, BikeTemplates.Motorcycle);
+            Point(holder.Transform, "StartBicycle", first - facing * 8.5f, facing, BikeTemplates.Bicycle);
         }
         if (HelicopterRoof(plan, heroStart) is { } roof)
         {

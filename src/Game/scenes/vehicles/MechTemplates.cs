@@ -73,7 +73,11 @@ public static class MechTemplates
         laser.WeaponDamageType = DamageType.Energy;
         laser.AttackDistance = 120f;
         laser.ShotSfx = ShotSFXType.Laser;
-        laser.Tracer = Templates.Get(WeaponsInCity.TracerTemplate);
+        // A beam from the gun to what it hits, held while the guns fire: the bullets' streak is gone before it shows.
+        var beam = go.AddComponent<LaserTracer>();
+        beam.LaserPrefab = Templates.Get(WeaponTable.LaserLineTemplate).GetComponent<Engine.Rendering.LineRenderer>();
+        beam.SegmentLength = 0f;
+        beam.LifeTime = 0.25f;
         laser.SoundAttack = WeaponSounds.Zap(LaserTemplate + "Zap", 700f);
         laser.Muzzle = go.Transform;
         return go;
@@ -312,6 +316,7 @@ public static class MechTemplates
                 Point(points, "EnterFrom1", new Vector3(side2 + 0.8f, 0f, 0f)),
             ],
             JumpOutPosition = Point(points, "JumpOut", new Vector3(-side2 - 2f, 0f, 0f)),
+            CameraTarget = Point(points, "CameraTarget", new Vector3(0f, height, -1f)),
         };
         mech.VehicleControllerPrefab = Templates.Get(spider ? DorazeControllerTemplate : BigfootControllerTemplate);
         mech.GunControllerPrefab = Templates.Get(GunTemplate).GetComponent<MechGunController>();

@@ -237,6 +237,7 @@ public static class TankTemplates
                 Point(points, "EnterFrom1", new Vector3(side2 + 0.8f, 0f, 0.6f)),
             ],
             JumpOutPosition = Point(points, "JumpOut", new Vector3(-side2 - 2f, 0f, 0f)),
+            CameraTarget = Point(points, "CameraTarget", new Vector3(0f, Clearance + HullHeight + 0.8f, -Length * 0.25f)),
         };
         tank.ExhaustGasPoint = Point(root.Transform, "Exhaust", new Vector3(0.8f, Clearance + HullHeight, -Length * 0.5f));
 
