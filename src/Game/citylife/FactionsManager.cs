@@ -52,6 +52,9 @@ public class FactionsManager : Behaviour
         LoadPlayerRelations();
     }
 
+    // The tables are in place before the first step: made lazily, a scene without them got them mid-game.
+    protected override void Start() => _ = Tables;
+
     protected override void OnDestroy() => instance.Clear(this);
 
     protected override void FixedUpdate() => slowUpdateProc!.ProceedOnFixedUpdate();
