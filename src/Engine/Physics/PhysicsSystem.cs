@@ -225,6 +225,33 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         else QueueResolve(c);
     }
 
+    /// <summary>
+    /// A collider that changes neither the body's centre of mass, its inertia nor its surface (a trigger, or any
+    /// collider on a body whose centre and inertia are set and which has a solid collider already) joins a body
+    /// that is otherwise up to date without rebuilding the rest: a driver seated in a car adds only its own shapes.
+    /// </summary>
+    static bool AddsNothingToTheMass(Rigidbody rb, Collider c)
+    {
+        if (rb._jb == null || rb._shapesDirty || !c.HasShapes) return false;
+        if (c.IsTrigger) return true;
+        if (!rb.HasCenterOfMassOverride || !rb.HasInertiaOverride) return false;
+        foreach (var other in rb._colliders)
+            if (other != c && !other.IsTrigger && other._shapes.Count > 0) return true;
+        return false;
+    }
+
+    void JoinBody(Rigidbody rb, Collider c)
+    {
+        var jb = rb._jb!;
+        var t = rb.Transform;
+        _shapeBuffer.Clear();
+        AddWrappedShapes(c, t.Position, Quaternion.Inverse(t.Rotation), rb._comLocal);
+        foreach (var s in c._shapes) _shapeOwners[s.ShapeId] = c;
+        AddShapes(jb, c._shapes);
+        c._stamp = c.Transform.ChainStamp;
+        jb.SetActivationState(true);
+    }
+
     void ReshapeTrigger(Rigidbody rb, Collider c)
     {
         ReshapeCount++;
@@ -241,16 +268,9 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             rb._jb!.SetActivationState(true);
             return;
         }
-        var jb = rb._jb!;
-        RemoveShapesFromBody(jb, c);
+        RemoveShapesFromBody(rb._jb!, c);
         ForgetShapes(c);
-        var t = rb.Transform;
-        _shapeBuffer.Clear();
-        AddWrappedShapes(c, t.Position, Quaternion.Inverse(t.Rotation), rb._comLocal);
-        foreach (var s in c._shapes) _shapeOwners[s.ShapeId] = c;
-        AddShapes(jb, c._shapes);
-        c._stamp = c.Transform.ChainStamp;
-        jb.SetActivationState(true);
+        JoinBody(rb, c);
     }
 
     /// <summary>Trigger resizes done in place since the world was made (the rest rebuild their whole body).</summary>
@@ -516,7 +536,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             {
                 c._body = rb;
                 rb._colliders.Add(c);
-                MarkDirty(rb);
+                if (AddsNothingToTheMass(rb, c)) JoinBody(rb, c);
+                else MarkDirty(rb);
             }
             else CreateStatic(c);
         }
