@@ -52,8 +52,9 @@ public class FactionsManager : Behaviour
         LoadPlayerRelations();
     }
 
-    // The tables are in place before the first step: made lazily, a scene without them got them mid-game.
-    protected override void Start() => _ = Tables;
+    // The tables and the police record (the wanted level, read every second) are in place before the first step:
+    // made on first use, a scene without tables got them mid-game.
+    protected override void Start() => _ = GetPlayerRelationsValue(Faction.Police);
 
     protected override void OnDestroy() => instance.Clear(this);
 
