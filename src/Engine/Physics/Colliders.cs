@@ -28,6 +28,14 @@ public abstract class Collider : Component
     [NonSerialized] internal bool _parked;
     [NonSerialized] internal bool _parkStale;
     [NonSerialized] internal Quaternion _relRot = Quaternion.Identity;
+    // The shapes this collider last had on a body, kept when they leave it so the next body they join (the same
+    // body back from a pool) reuses them: made again only when the shape or the scale changed meanwhile.
+    [NonSerialized] internal readonly List<RigidBodyShape> _spareShapes = new(1);
+    [NonSerialized] internal Vector3 _spareScale;
+    [NonSerialized] internal int _spareVersion = -1;
+    [NonSerialized] internal Vector3 _shapesScale;
+    [NonSerialized] internal int _shapesVersion;
+    [NonSerialized] internal int _shapeVersion;
 
     /// <summary>Triggers report overlaps and push nothing; switchable at run time.</summary>
     public bool IsTrigger
@@ -81,8 +89,15 @@ public abstract class Collider : Component
 
     internal virtual bool HasShapes => true;
 
+    /// <summary>Fits a kept shape to the collider's current size and the given scale in place; false when it cannot.</summary>
+    internal virtual bool RefitShape(RigidBodyShape shape, Vector3 scale) => false;
+
     /// <summary>Size, centre or axis changed: rebuild the shapes at the next step (or query).</summary>
-    protected void ShapeChanged() => _system?.OnColliderShapeChanged(this);
+    protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        _system?.OnColliderShapeChanged(this);
+    }
 
     protected override void OnEnable() => PhysicsSystem.For(this).AddCollider(this);
     protected override void OnDisable() => _system?.RemoveCollider(this);
@@ -104,6 +119,13 @@ public sealed class BoxCollider : Collider
     internal override void CreateShapes(Vector3 scale, List<RigidBodyShape> into) => into.Add(new ColliderBoxShape(this, J.V(ShapeSize(scale))));
 
     internal Vector3 ShapeSize(Vector3 scale) => Vector3.Max(Abs(_size * scale), new Vector3(1e-4f));
+
+    internal override bool RefitShape(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not ColliderBoxShape box) return false;
+        box.Size = J.V(ShapeSize(scale));
+        return true;
+    }
 }
 
 public sealed class SphereCollider : Collider

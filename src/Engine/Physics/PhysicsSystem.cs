@@ -229,6 +229,33 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         else QueueResolve(c);
     }
 
+    /// <summary>
+    /// A collider that changes neither the body's centre of mass, its inertia nor its surface (a trigger, or any
+    /// collider on a body whose centre and inertia are set and which has a solid collider already) joins a body
+    /// that is otherwise up to date without rebuilding the rest: a driver seated in a car adds only its own shapes.
+    /// </summary>
+    static bool AddsNothingToTheMass(Rigidbody rb, Collider c)
+    {
+        if (rb._jb == null || rb._shapesDirty || !c.HasShapes) return false;
+        if (c.IsTrigger) return true;
+        if (!rb.HasCenterOfMassOverride || !rb.HasInertiaOverride) return false;
+        foreach (var other in rb._colliders)
+            if (other != c && !other.IsTrigger && other._shapes.Count > 0) return true;
+        return false;
+    }
+
+    void JoinBody(Rigidbody rb, Collider c)
+    {
+        var jb = rb._jb!;
+        var t = rb.Transform;
+        _shapeBuffer.Clear();
+        AddWrappedShapes(c, t.Position, Quaternion.Inverse(t.Rotation), rb._comLocal);
+        foreach (var s in c._shapes) _shapeOwners[s.ShapeId] = c;
+        AddShapes(jb, c._shapes);
+        c._stamp = c.Transform.ChainStamp;
+        jb.SetActivationState(true);
+    }
+
     void ReshapeTrigger(Rigidbody rb, Collider c)
     {
         ReshapeCount++;
@@ -241,19 +268,13 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             inner.Size = J.V(box.ShapeSize(Vector3.Abs(ct.LossyScale)));
             wrapped.Translation = J.V(Vector3.Transform(ct.TransformPoint(c.LocalCenter) - bt.Position, inv) - rb._comLocal);
             wrapped.UpdateWorldBoundingBox();
+            c._shapesVersion = c._shapeVersion;
             rb._jb!.SetActivationState(true);
             return;
         }
-        var jb = rb._jb!;
-        RemoveShapesFromBody(jb, c);
+        RemoveShapesFromBody(rb._jb!, c);
         ForgetShapes(c);
-        var t = rb.Transform;
-        _shapeBuffer.Clear();
-        AddWrappedShapes(c, t.Position, Quaternion.Inverse(t.Rotation), rb._comLocal);
-        foreach (var s in c._shapes) _shapeOwners[s.ShapeId] = c;
-        if (c._shapes.Count > 0) jb.AddShapes(c._shapes, MassInertiaUpdateMode.Preserve);
-        c._stamp = c.Transform.ChainStamp;
-        jb.SetActivationState(true);
+        JoinBody(rb, c);
     }
 
     /// <summary>Trigger resizes done in place since the world was made (the rest rebuild their whole body).</summary>
@@ -273,19 +294,52 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         var relRot = Quaternion.Normalize(inv * ct.Rotation * c.LocalAxes);
         c._relPos = Vector3.Transform(ct.Position - rbPos, inv);
         c._relRot = Quaternion.Normalize(inv * ct.Rotation);
-        int first = _shapeBuffer.Count;
-        c.CreateShapes(Vector3.Abs(ct.LossyScale), _shapeBuffer);
+        var scale = Vector3.Abs(ct.LossyScale);
+        if (!TakeSpareShapes(c, scale, J.V(rel), J.M(relRot)))
+        {
+            int first = _shapeBuffer.Count;
+            c.CreateShapes(scale, _shapeBuffer);
+            for (int i = first; i < _shapeBuffer.Count; i++) c._shapes.Add(new ColliderTransformedShape(c, _shapeBuffer[i], J.V(rel), J.M(relRot)));
+            c._shapesScale = scale;
+            c._shapesVersion = c._shapeVersion;
+        }
         float mass = 0f;
         var moment = Vector3.Zero;
-        for (int i = first; i < _shapeBuffer.Count; i++)
+        if (c.IsTrigger) return (mass, moment);
+        foreach (var wrapped in c._shapes)
         {
-            var wrapped = new ColliderTransformedShape(c, _shapeBuffer[i], J.V(rel), J.M(relRot));
-            c._shapes.Add(wrapped);
-            if (c.IsTrigger) continue;
             wrapped.CalculateMassInertia(out _, out var com, out float m);
             if (m > 0f && float.IsFinite(m)) { moment += J.V(com) * m; mass += m; }
         }
         return (mass, moment);
+    }
+
+    /// <summary>Puts the collider's spare shapes back in use at a new place in the body, when they still fit.</summary>
+    static bool TakeSpareShapes(Collider c, Vector3 scale, JVector translation, JMatrix rotation)
+    {
+        var spare = c._spareShapes;
+        if (spare.Count == 0) return false;
+        bool fits = c._spareVersion == c._shapeVersion && c._spareScale == scale;
+        // A box resized meanwhile (a car's front box set up at every take) keeps its shape at the new size.
+        if (!fits && spare.Count == 1) fits = c.RefitShape(((ColliderTransformedShape)spare[0]).OriginalShape, scale);
+        foreach (var s in spare)
+            if (s.RigidBody != null) fits = false;
+        if (!fits)
+        {
+            spare.Clear();
+            return false;
+        }
+        foreach (var s in spare)
+        {
+            var wrapped = (ColliderTransformedShape)s;
+            wrapped.Translation = translation;
+            wrapped.Transformation = rotation;
+            c._shapes.Add(wrapped);
+        }
+        spare.Clear();
+        c._shapesScale = scale;
+        c._shapesVersion = c._shapeVersion;
+        return true;
     }
 
     internal void AddBody(Rigidbody rb)
@@ -294,15 +348,20 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         rb.Transform.MarkPhysicsInterest();
         if (rb._jb != null) return;
         var t = rb.Transform;
-        var jb = World.CreateRigidBody();
-        jb.Tag = rb;
+        var jb = rb._parkedJb;
+        if (jb != null) rb._parkedJb = null;
+        else
+        {
+            jb = World.CreateRigidBody();
+            jb.Tag = rb;
+            jb.BeginCollide += _onBegin;
+            jb.EndCollide += _onEnd;
+        }
         rb._jb = jb;
         InsertByDepth(rb);
         jb.Position = J.V(t.Position);
         jb.Orientation = J.Q(t.Rotation);
         jb.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
-        jb.BeginCollide += _onBegin;
-        jb.EndCollide += _onEnd;
         ApplyMotionType(rb);
         ApplyDamping(rb);
         ApplyConstraints(rb);
@@ -316,14 +375,19 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         for (int i = 0; i < _joints.Count; i++) _joints[i].Invalidate(rb);
     }
 
-    internal void RemoveBody(Rigidbody rb)
+    internal void RemoveBody(Rigidbody rb, bool destroying = false)
     {
         var jb = rb._jb;
-        if (jb == null) return;
+        if (jb == null)
+        {
+            if (destroying) ReleaseParked(rb);
+            return;
+        }
         for (int i = 0; i < _joints.Count; i++) _joints[i].Invalidate(rb);
         foreach (var c in rb._colliders)
         {
             DropArbitersOf(c);
+            RemoveShapesFromBody(jb, c);
             ForgetShapes(c);
             c._body = null;
             if (c._registered) QueueResolve(c);
@@ -335,15 +399,40 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             if (w._registered) QueueResolve(w);
         }
         rb._wheels.Clear();
-        jb.BeginCollide -= _onBegin;
-        jb.EndCollide -= _onEnd;
-        World.Remove(jb);
         rb._jb = null;
+        if (destroying) Release(jb);
+        else Park(rb, jb);
         _bodies.Remove(rb);
         _dirtyBodies.Remove(rb);
         _forceBodies.Remove(rb);
         rb._forceQueued = false;
         rb._hasPending = false;
+    }
+
+    // A switched-off body (a pooled copy going back) keeps its Jitter body, emptied and static, for its next
+    // switch-on: making one allocates and costs a pool take more than anything else.
+    static void Park(Rigidbody rb, RigidBody jb)
+    {
+        if (jb.Shapes.Count > 0) jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        jb.ClearContactCache();
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        jb.MotionType = MotionType.Static;
+        rb._parkedJb = jb;
+    }
+
+    void ReleaseParked(Rigidbody rb)
+    {
+        if (rb._parkedJb is not { } jb) return;
+        rb._parkedJb = null;
+        Release(jb);
+    }
+
+    void Release(RigidBody jb)
+    {
+        jb.BeginCollide -= _onBegin;
+        jb.EndCollide -= _onEnd;
+        World.Remove(jb);
     }
 
     /// <summary>
@@ -451,7 +540,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             {
                 c._body = rb;
                 rb._colliders.Add(c);
-                MarkDirty(rb);
+                if (AddsNothingToTheMass(rb, c)) JoinBody(rb, c);
+                else MarkDirty(rb);
             }
             else CreateStatic(c);
         }
@@ -489,6 +579,12 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         }
     }
 
+    // One at a time: Jitter's list overload walks the list through a boxed enumerator.
+    static void AddShapes(RigidBody jb, List<RigidBodyShape> shapes)
+    {
+        for (int i = 0; i < shapes.Count; i++) jb.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
     static void RemoveShapesFromBody(RigidBody jb, Collider c)
     {
         foreach (var s in c._shapes)
@@ -498,6 +594,14 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
     void ForgetShapes(Collider c)
     {
         foreach (var s in c._shapes) _shapeOwners.Remove(s.ShapeId);
+        // A body's shapes wait for the collider's next body; a static body's own shapes go with it.
+        if (c._shapes.Count > 0 && c._shapes[0] is ColliderTransformedShape)
+        {
+            c._spareShapes.Clear();
+            c._spareShapes.AddRange(c._shapes);
+            c._spareScale = c._shapesScale;
+            c._spareVersion = c._shapesVersion;
+        }
         c._shapes.Clear();
     }
 
@@ -512,7 +616,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         jb.MotionType = MotionType.Static;
         jb.Position = J.V(t.TransformPoint(c.LocalCenter));
         jb.Orientation = J.Q(t.Rotation * c.LocalAxes);
-        jb.AddShapes(c._shapes, MassInertiaUpdateMode.Preserve);
+        AddShapes(jb, c._shapes);
         foreach (var s in c._shapes) _shapeOwners[s.ShapeId] = c;
         c._staticBody = jb;
         c._stamp = t.ChainStamp;
@@ -558,7 +662,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
                 ts.Translation -= shift;
                 _shapeOwners[s.ShapeId] = c;
             }
-            if (c._shapes.Count > 0) jb.AddShapes(c._shapes, MassInertiaUpdateMode.Preserve);
+            AddShapes(jb, c._shapes);
             c._stamp = c.Transform.ChainStamp;
         }
         jb.Position = J.V(rbPos + Vector3.Transform(comLocal, rbRot));

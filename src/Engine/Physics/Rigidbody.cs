@@ -29,6 +29,8 @@ public sealed class Rigidbody : Component
 
     [NonSerialized] internal PhysicsSystem? _system;
     [NonSerialized] internal RigidBody? _jb;
+    // Switched off, the body waits here out of the world's simulation, for the next switch-on.
+    [NonSerialized] internal RigidBody? _parkedJb;
     [NonSerialized] internal readonly List<Collider> _colliders = new(2);
     [NonSerialized] internal readonly List<WheelCollider> _wheels = new(0);
     [NonSerialized] internal bool _shapesDirty;
@@ -327,5 +329,5 @@ public sealed class Rigidbody : Component
 
     protected override void OnEnable() => PhysicsSystem.For(this).AddBody(this);
     protected override void OnDisable() => _system?.RemoveBody(this);
-    protected override void OnDestroy() => _system?.RemoveBody(this);
+    protected override void OnDestroy() => _system?.RemoveBody(this, destroying: true);
 }

@@ -65,6 +65,18 @@ public abstract class Renderer : Component
         set => SharedMaterial = value.Length > 0 ? value[0] : null;
     }
 
+    /// <summary>How many material slots <see cref="SharedMaterials"/> has, without copying them.</summary>
+    public virtual int SharedMaterialCount => SharedMaterial != null ? 1 : 0;
+
+    /// <summary>One material slot, read without copying the list.</summary>
+    public virtual Material? GetSharedMaterial(int slot) => slot == 0 ? SharedMaterial : null;
+
+    /// <summary>Writes one material slot in place (a pooled copy recoloured at every take allocates nothing).</summary>
+    public virtual void SetSharedMaterial(int slot, Material material)
+    {
+        if (slot == 0) SharedMaterial = material;
+    }
+
     public bool CastShadows = true;
     public bool ReceiveShadows = true;
 
@@ -133,6 +145,17 @@ public sealed class MeshRenderer : Renderer
             if (Palette is { Length: > 0 }) Palette = (Material[])value.Clone();
             else base.SharedMaterials = value;
         }
+    }
+
+    public override int SharedMaterialCount => Palette is { Length: > 0 } palette ? palette.Length : base.SharedMaterialCount;
+
+    public override Material? GetSharedMaterial(int slot)
+        => Palette is { Length: > 0 } palette ? (uint)slot < (uint)palette.Length ? palette[slot] : null : base.GetSharedMaterial(slot);
+
+    public override void SetSharedMaterial(int slot, Material material)
+    {
+        if (Palette is not { Length: > 0 } palette) base.SetSharedMaterial(slot, material);
+        else if ((uint)slot < (uint)palette.Length) palette[slot] = material;
     }
 
     /// <summary>The filter on the same object (found once).</summary>

@@ -52,6 +52,10 @@ public class FactionsManager : Behaviour
         LoadPlayerRelations();
     }
 
+    // The tables and the police record (the wanted level, read every second) are in place before the first step:
+    // made on first use, a scene without tables got them mid-game.
+    protected override void Start() => _ = GetPlayerRelationsValue(Faction.Police);
+
     protected override void OnDestroy() => instance.Clear(this);
 
     protected override void FixedUpdate() => slowUpdateProc!.ProceedOnFixedUpdate();

@@ -64,7 +64,10 @@ public class RangedWeapon : Weapon
     /// <summary>Scatter draws; seeded so a run can be replayed.</summary>
     [NonSerialized] public Random Random = GameRandom.Create();
 
-    [NonSerialized] Routine? rechargeRoutine;
+    // The running reload: the frame clock's time it ends at, and the frame it began in (it ends in a later one).
+    [NonSerialized] bool rechargeRunning;
+    [NonSerialized] float rechargeDueTime;
+    [NonSerialized] int rechargeStartFrame;
     [NonSerialized] bool outOfAmmoRaised;
 
     protected override void Start()
@@ -83,7 +86,7 @@ public class RangedWeapon : Weapon
     {
         if (!IsRecharging) return;
         IsRecharging = false;
-        rechargeRoutine = null;
+        rechargeRunning = false;
     }
 
     // A gun destroyed with its holder (a hero replaced by a copy) gives its cartridge back, or those bullets are lost.
@@ -310,17 +313,21 @@ public class RangedWeapon : Weapon
         if (helper.IsAlive()) helper!.OfferAssistance(EnergyCost != 0f ? HelpfullAdsType.Stamina : HelpfullAdsType.Ammo, null);
     }
 
+    /// <summary>Starts a reload that ends RechargeDelay seconds of game time later; timed by the weapon's own frames, so a reload allocates nothing.</summary>
     public void RechargeCall()
     {
         if (!GameObject.ActiveInHierarchy) return;
-        rechargeRoutine = StartRoutine(Recharge());
+        RechargeStart();
+        var clock = EngineRuntime.RequireCurrent().Clock;
+        rechargeRunning = true;
+        rechargeDueTime = clock.FrameElapsed + RechargeDelay;
+        rechargeStartFrame = clock.FrameCount;
     }
 
-    IEnumerator Recharge()
+    void ProceedRecharge()
     {
-        RechargeStart();
-        yield return new WaitForSeconds(RechargeDelay);
-        rechargeRoutine = null;
+        if (!rechargeRunning || Time.FrameCount <= rechargeStartFrame || Time.Elapsed < rechargeDueTime) return;
+        rechargeRunning = false;
         RechargeFinish();
     }
 
@@ -356,6 +363,7 @@ public class RangedWeapon : Weapon
 
     protected override void Update()
     {
+        ProceedRecharge();
         if (BigGun && !IsRecharging && Time.Elapsed <= LastGetStateTime + 1f) SetWeaponObjects(true);
     }
 

@@ -14,6 +14,10 @@ public sealed class FpsText : Behaviour
     [NonSerialized] float _accumulated;
     [NonSerialized] int _frames;
     [NonSerialized] string _text = "FPS --";
+    // Each reading's text is made once: a steady frame rate shows the same few strings again and again.
+    [NonSerialized] readonly string?[] _readings = new string?[CachedReadings];
+
+    const int CachedReadings = 1000;
 
     public string Text => _text;
 
@@ -25,11 +29,18 @@ public sealed class FpsText : Behaviour
         _accumulated += Time.UnscaledDeltaTime;
         _frames++;
         if (_accumulated < 0.5f) return;
-        // A new string twice a second, not every frame.
-        _text = "FPS " + ((int)MathF.Round(_frames / _accumulated)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _text = Reading((int)MathF.Round(_frames / _accumulated));
         _accumulated = 0f;
         _frames = 0;
     }
+
+    string Reading(int fps)
+    {
+        if ((uint)fps >= CachedReadings) return Format(fps);
+        return _readings[fps] ??= Format(fps);
+    }
+
+    static string Format(int fps) => "FPS " + fps.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     internal sealed class FpsTextOverlay : RuntimeSystem
     {

@@ -82,7 +82,7 @@ public class DrivableMotorcycle : DrivableVehicle
 
     public override void StopVehicle()
     {
-        foreach (var wheel in GetComponentsInChildren<WheelCollider>(true))
+        foreach (var wheel in WheelsBelow())
         {
             wheel.MotorTorque = 0f;
             wheel.BrakeTorque = 400f;

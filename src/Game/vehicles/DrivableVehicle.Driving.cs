@@ -177,14 +177,13 @@ public partial class DrivableVehicle
         foreach (var r in renderers)
         {
             if (!r.IsAlive()) continue;
-            var slots = r.SharedMaterials;
-            for (int i = slots.Length - 1; i >= 0; i--)
+            for (int i = r.SharedMaterialCount - 1; i >= 0; i--)
             {
-                if (slots[i] == null || !slots[i].Name.Contains(ColoredSlot, StringComparison.OrdinalIgnoreCase)) continue;
-                slots[i] = material;
+                var slot = r.GetSharedMaterial(i);
+                if (slot == null || !slot.Name.Contains(ColoredSlot, StringComparison.OrdinalIgnoreCase)) continue;
+                r.SetSharedMaterial(i, material);
                 break;
             }
-            r.SharedMaterials = slots;
         }
     }
 

@@ -285,8 +285,18 @@ public partial class DrivableVehicle : Behaviour, IInitable, ICollisionEnterHand
         return index < doors.Length && doors[index].IsAlive() ? doors[index].Position : Transform.Position;
     }
 
+    // Refilled at each stop (every take from the pool), so a stop allocates nothing.
+    [NonSerialized] readonly List<WheelCollider> wheelScratch = new();
+
+    /// <summary>The wheels below the vehicle, switched off ones too, in a list reused by the next call.</summary>
+    protected List<WheelCollider> WheelsBelow()
+    {
+        GameObject.GetComponentsInChildren(wheelScratch, true);
+        return wheelScratch;
+    }
+
     public virtual void StopVehicle()
     {
-        foreach (var wheel in GetComponentsInChildren<WheelCollider>(true)) wheel.BrakeTorque = BrakeTorqueOnStart;
+        foreach (var wheel in WheelsBelow()) wheel.BrakeTorque = BrakeTorqueOnStart;
     }
 }
