@@ -130,12 +130,15 @@ public class SmartHumanoidWeaponController : Behaviour
         if (CurrentWeapon is MeleeWeapon melee) melee.MeleeAttack(state);
     }
 
-    public void AttackWithWeapon()
+    /// <summary>Shoots or strikes at the victim; false, with nothing done, while the gun does not yet point at it.</summary>
+    public bool AttackWithWeapon()
     {
         var weapon = CurrentWeapon;
         var victim = attackTargetParameters.Victim;
-        if (weapon == null || controllerOwner == null || !victim.IsAlive()) return;
+        if (weapon == null || controllerOwner == null || !victim.IsAlive()) return true;
+        if (weapon is RangedWeapon gun && !gun.IsAimedAlong(gun.DirectionTo(controllerOwner, victim!))) return false;
         weapon.Attack(controllerOwner, victim!);
+        return true;
     }
 
     public void HideWeapon() => CurrentWeapon?.GameObject.SetActive(false);

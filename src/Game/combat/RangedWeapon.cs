@@ -20,7 +20,13 @@ public class RangedWeapon : Weapon
     public const float SaveAmmoTime = 5.0f;
     public const int TimeToDisableBigGunModel = 1;
     public const string MuzzleName = "Muzzle";
+    /// <summary>
+    /// Widest angle, degrees, between the muzzle and the way to the aim point at which a gun in the hands fires: a
+    /// shot started while the arms still come up from the idle pose waits until the muzzle points the right way.
+    /// </summary>
+    public const float AimedAngle = 30f;
     const float TinyLength = 0.00001f;
+    static readonly float cosAimedAngle = MathF.Cos(AimedAngle * Mathf.Deg2Rad);
 
     public List<GameObject> BulletUI = new();
     public RangedWeaponType RangedWeaponType;
@@ -268,10 +274,24 @@ public class RangedWeapon : Weapon
     public override void Attack(HitEntity owner, HitEntity victim)
     {
         if (victim == null) return;
-        Vector3 direction = Muzzle != null
-            ? Normalized(victim.Transform.Position + victim.NPCShootVectorOffset - Muzzle.Position)
-            : victim.Transform.Position - owner.Transform.Position;
-        Attack(owner, direction);
+        Attack(owner, DirectionTo(owner, victim));
+    }
+
+    /// <summary>From the muzzle to the victim's shoot point; from the owner to the victim without a muzzle.</summary>
+    public Vector3 DirectionTo(HitEntity owner, HitEntity victim) => Muzzle != null
+        ? Normalized(victim.Transform.Position + victim.NPCShootVectorOffset - Muzzle.Position)
+        : victim.Transform.Position - owner.Transform.Position;
+
+    /// <summary>
+    /// True when the muzzle points within <see cref="AimedAngle"/> of the direction, or when the way the muzzle
+    /// points does not matter (no muzzle, <see cref="IgnoreMuzzleDirection"/>, no direction).
+    /// </summary>
+    public bool IsAimedAlong(Vector3 direction)
+    {
+        if (Muzzle == null || IgnoreMuzzleDirection) return true;
+        float len = direction.Length();
+        if (len <= TinyLength) return true;
+        return Vector3.Dot(Muzzle.Forward, direction / len) >= cosAimedAngle;
     }
 
     public Vector3 ScatterVector => GetScatterVector();

@@ -23,11 +23,8 @@ public class ShootingAssistant : StateMachineBehaviour
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
-        if (!shooted)
-        {
-            weaponController?.AttackWithWeapon();
-            shooted = true;
-        }
+        // A shot held for the aim is asked for again on the next update.
+        if (!shooted) shooted = weaponController == null || weaponController.AttackWithWeapon();
         if (stateInfo.NormalizedTime > 0.9f) shooted = false;
     }
 }

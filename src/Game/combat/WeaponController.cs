@@ -138,15 +138,27 @@ public class WeaponController : Behaviour
         attackTargetParameters.AttackMethod = AttackMethod.AttackByDirection;
     }
 
-    public void AttackWithWeapon()
+    /// <summary>
+    /// Attacks as prepared; false, with nothing done, while a firearm's muzzle does not yet point the prepared way
+    /// (the arms are still coming up into the aim), so the shooting animation asks again next update.
+    /// </summary>
+    public bool AttackWithWeapon()
     {
-        if (currentWeapon == null || Owner == null) return;
+        if (currentWeapon == null || Owner == null) return true;
+        var gun = currentWeapon as RangedWeapon;
         switch (attackTargetParameters.AttackMethod)
         {
             case AttackMethod.Attack: currentWeapon.Attack(Owner); break;
-            case AttackMethod.AttackByDirection: currentWeapon.Attack(Owner, attackTargetParameters.Direction); break;
-            case AttackMethod.AttackEntity when attackTargetParameters.Victim != null: currentWeapon.Attack(Owner, attackTargetParameters.Victim); break;
+            case AttackMethod.AttackByDirection:
+                if (gun != null && !gun.IsAimedAlong(attackTargetParameters.Direction)) return false;
+                currentWeapon.Attack(Owner, attackTargetParameters.Direction);
+                break;
+            case AttackMethod.AttackEntity when attackTargetParameters.Victim != null:
+                if (gun != null && !gun.IsAimedAlong(gun.DirectionTo(Owner, attackTargetParameters.Victim))) return false;
+                currentWeapon.Attack(Owner, attackTargetParameters.Victim);
+                break;
         }
+        return true;
     }
 
     public void InvokedAttack() => AttackWithWeapon();

@@ -23,8 +23,8 @@ namespace Game.Scenes;
 /// "GameRoofJump" starts the hero at a roof's edge above the street, for checking falls; "GameRocket" fires the
 /// hero's rocket at a wall with NPCs beside it, for checking blasts; "GameGunfight" a policeman in front of the hero's
 /// fists and a pedestrian aside, for checking fighting NPCs; "GameCombo" puts three weakened pedestrians
-/// in front of the hero's fists, for checking the combo meter; "GameSnap" stands the hero on a tall roof facing a zip
-/// point, for checking the snap move.
+/// in front of the hero's fists, for checking the combo meter; "GameChase" two stars on a standing hero, for checking
+/// a police chase to its end; "GameSnap" stands the hero on a tall roof facing a zip point, for checking the snap move.
 /// </summary>
 public static class GameScene
 {
@@ -63,7 +63,8 @@ public static class GameScene
         .Scene(RoofJumpName, 18, s => Build(s, CityViewpoints.Street, night: false, roofJump: true))
         .Scene(RocketRange.SceneName, RocketRange.BuildIndex, s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: RocketRange.Place))
         .Scene(ComboRange.SceneName, ComboRange.BuildIndex, s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: ComboRange.Place))
-        .Scene(Npc.GunfightRange.SceneName, Npc.GunfightRange.BuildIndex, s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: Npc.GunfightRange.Place));
+        .Scene(Npc.GunfightRange.SceneName, Npc.GunfightRange.BuildIndex, s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: Npc.GunfightRange.Place))
+        .Scene(Npc.ChaseRange.SceneName, Npc.ChaseRange.BuildIndex, s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: Npc.ChaseRange.Place));
         Vehicles.RideRange.Register(catalogue, place => s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: place));
         Sound.SoundRange.Register(catalogue, place => s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: place));
         SnapRange.Register(catalogue, place => s => Build(s, CityViewpoints.Street, night: false, intro: false, extra: place));

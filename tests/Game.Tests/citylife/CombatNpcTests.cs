@@ -145,6 +145,24 @@ public class CombatNpcTests : NpcFixture
     }
 
     [Fact]
+    public void AnOfficersShot_WaitsWhileHisPistolPointsAway_AndLeavesOnceItPointsAtTheHero()
+    {
+        ShotCaster();
+        var smart = Fighter("NpcPolice", new Vector3(0f, 0f, 8f), Body);
+        var gun = Gun(smart);
+        Host.Seconds(0.1f, Step);
+        // As if the arm hung at his side: the muzzle turned to the ground.
+        gun.Muzzle!.LocalRotation = Quaternions.Euler(90f, 0f, 0f);
+        int before = gun.AmmoCount;
+        Host.Seconds(3f, Step);
+        Assert.Equal(before, gun.AmmoCount);
+
+        gun.Muzzle.LocalRotation = Quaternion.Identity;
+        Host.Seconds(2f, Step);
+        Assert.True(gun.AmmoCount < before);
+    }
+
+    [Fact]
     public void AnOfficer_HoldsHisFireWithAFriendInTheLine_AndSideStepsBeforeHeShoots()
     {
         var smart = Fighter("NpcPolice", new Vector3(0f, 0f, 8f), Body);

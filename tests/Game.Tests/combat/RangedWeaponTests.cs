@@ -254,6 +254,63 @@ public class LauncherTests : GunRange
         Assert.Equal("0 / 3", launcher.AmmoCountText);
     }
 
+    /// <summary>
+    /// A launcher taken up from the idle pose points at the ground until the arms come up: the shooting animation's
+    /// shot waits (nothing spent, nothing launched) until the muzzle is within 30 degrees of the aim, then fires.
+    /// </summary>
+    [Theory]
+    [InlineData(90f, false)]   // the idle pose: hanging down
+    [InlineData(31f, false)]
+    [InlineData(29f, true)]
+    [InlineData(0f, true)]
+    public void AHeldLauncher_FiresOnlyOnceItsMuzzlePointsAtTheAim(float pitchDown, bool fires)
+    {
+        var template = new GameObject("Rocket", active: false);
+        template.AddComponent<SphereCollider>().Radius = 0.1f;
+        template.AddComponent<Rigidbody>().UseGravity = false;
+        var launcher = Gun<RangeWeaponProjectile>(1, 3, RangedWeaponType.RocketLauncher);
+        launcher.Projectile = template.AddComponent<RecordingProjectile>();
+        var controller = Shooter.GameObject.AddComponent<WeaponController>();
+        controller.Owner = Shooter;
+        controller.Weapons.Add(launcher);
+        controller.GetWeapon(0);
+        Host.Frame();
+        launcher.Muzzle!.LocalRotation = Quaternions.Euler(pitchDown, 0f, 0f);
+
+        controller.Attack(Vectors.Forward);
+        Assert.Equal(fires, controller.AttackWithWeapon());
+        Assert.Equal(fires ? "0 / 3" : "1 / 3", launcher.AmmoCountText);
+        Assert.Equal(fires ? 1 : 0, PoolManager.InstanceOrNull?.GetConfig("Rocket")?.ItemsInUse ?? 0);
+
+        // The arms reach the aim: the same prepared shot leaves on the next ask.
+        launcher.Muzzle.LocalRotation = Quaternion.Identity;
+        Host.Seconds(launcher.AttackDelay + 0.05f);
+        Assert.True(controller.AttackWithWeapon());
+    }
+
+    /// <summary>The shooting state asks again while the shot is held for the aim, and once per cycle after it fired.</summary>
+    [Fact]
+    public void TheShootingState_AsksAgainUntilTheHeldShotLeaves()
+    {
+        var launcher = Gun<RangedWeapon>(5, 0);
+        var controller = Shooter.GameObject.AddComponent<WeaponController>();
+        controller.Owner = Shooter;
+        controller.Weapons.Add(launcher);
+        controller.GetWeapon(0);
+        var assistant = new ShootingAssistant { weaponController = controller };
+        Host.Frame();
+        launcher.Muzzle!.LocalRotation = Quaternions.Euler(80f, 0f, 0f);
+        controller.Attack(Vectors.Forward);
+        var state = new Engine.Animation.AnimatorStateInfo();
+
+        assistant.OnStateUpdate(null!, state, 0);
+        Assert.False(assistant.shooted);
+        launcher.Muzzle.LocalRotation = Quaternion.Identity;
+        assistant.OnStateUpdate(null!, state, 0);
+        Assert.True(assistant.shooted);
+        Assert.Equal(4, launcher.AmmoInCartridgeCount);
+    }
+
     [Fact]
     public void AHomingShotAtItsOwnOwner_SpendsNothingAndFiresNothing()
     {
