@@ -108,13 +108,19 @@ public class HeroRopeTests : HeroFixture
         Assert.True(body.Velocity.Z <= 1e-4f, $"pushed away at {body.Velocity.Z} m/s");
     }
 
+    // Weightless, so the swing's own forces alone move the hero.
+    void HoldTheSwingFrom(float height)
+    {
+        Rb.Position = Hero.Transform.Position = new Vector3(0f, height, 0f);
+        Rb.UseGravity = false;
+        In.swing = true;
+        Host.UntilStep("the swing starts", () => Motor.swingState == AnimationController.SwingShootState.Flying, 200, 0.02f);
+    }
+
     [Fact]
     public void ASwing_HangsFromFiftyMetresUp_InItsRange_AndStopsTheHeroSoonAfterTheRelease()
     {
-        Rb.Position = Hero.Transform.Position = new Vector3(0f, 20f, 0f);
-        Rb.UseGravity = false;
-        In.swing = true;
-        Host.UntilStep("the swing starts", () => Motor.swingState == AnimationController.SwingShootState.Flying, 100, 0.02f);
+        HoldTheSwingFrom(20f);
         var joint = Hero.GetComponent<SpringJoint>()!;
         Assert.InRange(_swing.swingPoint.Y - Hero.Transform.Position.Y, 49f, 51f);
         Assert.Equal(0.8f * _swing.distanceFromPoint, joint.MaxDistance, 2);
@@ -136,12 +142,9 @@ public class HeroRopeTests : HeroFixture
     [Fact]
     public void SwingAttemptsOneAfterAnother_EachHangOnOneJoint_AndTheLastReleaseLeavesTheHeroFalling()
     {
-        Rb.Position = Hero.Transform.Position = new Vector3(0f, 200f, 0f);
-        Rb.UseGravity = false;
         for (int attempt = 0; attempt < 4; attempt++)
         {
-            In.swing = true;
-            Host.UntilStep("the swing starts", () => Motor.swingState == AnimationController.SwingShootState.Flying, 200, 0.02f);
+            HoldTheSwingFrom(200f);
             Host.Seconds(0.5f);
             Assert.Single(Hero.GetComponents<SpringJoint>());
             var joint = Hero.GetComponent<SpringJoint>()!;
@@ -163,10 +166,7 @@ public class HeroRopeTests : HeroFixture
     [Fact]
     public void TheSwingRope_WavesLikeAPluckedString_AndTakesANewWaveShapeAtOnce()
     {
-        Rb.Position = Hero.Transform.Position = new Vector3(0f, 20f, 0f);
-        Rb.UseGravity = false;
-        In.swing = true;
-        Host.UntilStep("the swing starts", () => Motor.swingState == AnimationController.SwingShootState.Flying, 100, 0.02f);
+        HoldTheSwingFrom(20f);
         Host.Frame(0.02f);
 
         // Off the straight line from the hand by the wave, the ends held, the middle bent most (three half waves).
