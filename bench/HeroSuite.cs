@@ -53,21 +53,21 @@ public static class HeroSuite
         new GameObject("Input").AddComponent<Pump>();
     }
 
-    /// <summary>The median of <see cref="Samples"/> fixed steps and what each allocated on average.</summary>
-    internal static double MedianStep(HeadlessHost host, out long allocPerStep)
+    /// <summary>The median of <paramref name="samples"/> fixed steps and what each allocated on average.</summary>
+    internal static double MedianStep(HeadlessHost host, out long allocPerStep, int samples = Samples)
     {
-        var times = new double[Samples];
+        var times = new double[samples];
         var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Samples; i++)
+        for (int i = 0; i < samples; i++)
         {
             sw.Restart();
             host.Frame(Step);
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
-        allocPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / Samples;
+        allocPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / samples;
         Array.Sort(times);
-        return times[Samples / 2];
+        return times[samples / 2];
     }
 
     sealed class Pump : Behaviour

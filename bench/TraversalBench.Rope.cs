@@ -18,6 +18,15 @@ public static partial class TraversalBench
         return (rope, swing);
     }
 
+    // The hero's swing joint while its attempt flies; the same joint before and after the samples is one attempt.
+    static Engine.SpringJoint? HeldSwing()
+    {
+        var hero = EngineObject.FindObjectOfType<AnimationController>();
+        if (hero == null || hero.swingState != AnimationController.SwingShootState.Flying) return null;
+        var joint = hero.GetComponent<Engine.SpringJoint>();
+        return joint.IsAlive() ? joint : null;
+    }
+
     // A rope flight toward a point far down the street, so it never arrives; or a swing held from the start.
     static void StartRope(HeadlessHost host, GameObject hero, bool swing)
     {

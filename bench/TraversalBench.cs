@@ -10,11 +10,14 @@ namespace Bench;
 /// The hero's traversal: one physics step of the whole hero while it super-flies and while it flies by physics,
 /// 20 m over a long street, measured as a frame that holds exactly one fixed step, next to the same frame of the
 /// street without it, and the same for a rope flight and a steady swing on the 201-point rope. The figure is the
-/// slowest of them.
+/// slowest of them. The swing is one attempt held, as a player holding the button: from 20 m up it swings through
+/// its first full turn about the anchor in the samples, and its second low pass would meet the street, so it
+/// takes fewer samples than the flights.
 /// </summary>
 public static partial class TraversalBench
 {
     const int Warmup = 200;
+    const int SwingSamples = 500;
     const float Step = 0.02f;
     static readonly Vector3 Start = new(0f, 20f, 0f);
 
@@ -51,7 +54,12 @@ public static partial class TraversalBench
         }
         if (mode is not (Mode.RopeFly or Mode.Swing)) Engine.Input.SetAxis("Vertical", 1f);
         for (int i = 0; i < Warmup; i++) host.Frame(Step);
-        double median = HeroSuite.MedianStep(host, out allocPerStep);
+        var held = mode == Mode.Swing ? HeldSwing() : null;
+        double median = mode == Mode.Swing
+            ? HeroSuite.MedianStep(host, out allocPerStep, SwingSamples)
+            : HeroSuite.MedianStep(host, out allocPerStep);
+        if (mode == Mode.Swing && (held == null || !ReferenceEquals(held, HeldSwing())))
+            throw new InvalidOperationException("the held swing did not last through its samples");
         Engine.Input.SetAxis("Vertical", 0f);
         Engine.Input.SetButton("Swing", false);
         return median;

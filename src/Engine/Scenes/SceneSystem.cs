@@ -53,11 +53,8 @@ public sealed class SceneSystem
     public Scene ActiveScene => _active;
     public Scene PersistentScene => _persistent;
 
-    internal IEnumerable<Scene> LoadedScenes()
-    {
-        yield return _active;
-        yield return _persistent;
-    }
+    /// <summary>The active scene, then the persistent one. A struct, so the lookups that walk it allocate nothing.</summary>
+    internal LoadedSceneList LoadedScenes() => new(_active, _persistent);
 
     /// <summary>Where a newly created object goes: the scene being built, else the active scene.</summary>
     internal void AdoptNew(GameObject go)
@@ -192,4 +189,21 @@ public static class SceneManager
     public static event Action<Scene>? SceneLoaded { add => S.SceneLoaded += value; remove => S.SceneLoaded -= value; }
     public static event Action<Scene>? SceneUnloaded { add => S.SceneUnloaded += value; remove => S.SceneUnloaded -= value; }
     public static event Action<Scene, Scene>? ActiveSceneChanged { add => S.ActiveSceneChanged += value; remove => S.ActiveSceneChanged -= value; }
+}
+
+/// <summary>The two loaded scenes, walked by foreach without an enumerator object.</summary>
+internal readonly struct LoadedSceneList(Scene active, Scene persistent)
+{
+    public Enumerator GetEnumerator() => new(active, persistent);
+
+    public Scene[] ToArray() => [active, persistent];
+
+    public struct Enumerator(Scene active, Scene persistent)
+    {
+        int _index = -1;
+
+        public readonly Scene Current => _index == 0 ? active : persistent;
+
+        public bool MoveNext() => ++_index < 2;
+    }
 }

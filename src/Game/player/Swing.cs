@@ -75,9 +75,9 @@ public class Swing : Behaviour
         canSwing = false;
         var under = swingOffsetPoint != null ? swingOffsetPoint.Position : Transform.Position;
         swingPoint = under + new Vector3(0f, AnchorHeight, 0f);
-        if (joint.IsAlive()) Destroy(joint!);
-        joint = body.GameObject.AddComponent<SpringJoint>();
-        joint.AutoConfigureConnectedAnchor = false;
+        // A swing started over a live one takes its joint: a second would pull on the body until the first is gone.
+        if (!joint.IsAlive()) joint = body.GameObject.AddComponent<SpringJoint>();
+        joint!.AutoConfigureConnectedAnchor = false;
         joint.ConnectedAnchor = swingPoint;
         distanceFromPoint = Vector3.Distance(body.Position, swingPoint);
         SetRange(distanceFromPoint);
@@ -167,18 +167,41 @@ public class Swing : Behaviour
             ? Vector3.Transform(Vectors.Up, Quaternions.LookRotation(Vector3.Normalize(look), Vectors.Up))
             : Vectors.Up;
         currentGrabPosition = Vector3.Lerp(currentGrabPosition, swingPoint, Mathf.Clamp01(8f * dt));
+        var wave = WaveShape();
         for (int i = 0; i <= quality; i++)
         {
             float t = (float)i / quality;
-            float affect = affectCurve != null ? affectCurve.Evaluate(t) : 1f;
-            var bend = up * (waveHeight * MathF.Sin(t * waveCount * MathF.PI) * springValue * affect);
-            _line[i] = Vector3.Lerp(hand, currentGrabPosition, t) + bend;
+            _line[i] = Vector3.Lerp(hand, currentGrabPosition, t) + up * (wave[i] * springValue);
         }
         if (lineRenderer != null)
         {
             lineRenderer.UseWorldSpace = true;
             lineRenderer.SetPositions(_line.AsSpan(0, quality + 1));
         }
+    }
+
+    // The wave's height along the rope before the spring scales it: the same every frame for the same shape, so it
+    // is worked out once per shape rather than with a curve evaluation and a sine per point per frame.
+    [NonSerialized] float[] _wave = [];
+    [NonSerialized] AnimationCurve? _waveCurve;
+    [NonSerialized] int _waveCountUsed;
+    [NonSerialized] float _waveHeightUsed;
+
+    ReadOnlySpan<float> WaveShape()
+    {
+        if (_wave.Length == quality + 1 && ReferenceEquals(_waveCurve, affectCurve) && _waveCountUsed == waveCount && _waveHeightUsed == waveHeight)
+            return _wave;
+        if (_wave.Length != quality + 1) _wave = new float[quality + 1];
+        for (int i = 0; i <= quality; i++)
+        {
+            float t = (float)i / quality;
+            float affect = affectCurve != null ? affectCurve.Evaluate(t) : 1f;
+            _wave[i] = waveHeight * MathF.Sin(t * waveCount * MathF.PI) * affect;
+        }
+        _waveCurve = affectCurve;
+        _waveCountUsed = waveCount;
+        _waveHeightUsed = waveHeight;
+        return _wave;
     }
 
     /// <summary>The line's points as last drawn (quality + 1 of them while swinging).</summary>

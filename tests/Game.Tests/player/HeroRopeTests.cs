@@ -108,13 +108,19 @@ public class HeroRopeTests : HeroFixture
         Assert.True(body.Velocity.Z <= 1e-4f, $"pushed away at {body.Velocity.Z} m/s");
     }
 
+    // Weightless, so the swing's own forces alone move the hero.
+    void HoldTheSwingFrom(float height)
+    {
+        Rb.Position = Hero.Transform.Position = new Vector3(0f, height, 0f);
+        Rb.UseGravity = false;
+        In.swing = true;
+        Host.UntilStep("the swing starts", () => Motor.swingState == AnimationController.SwingShootState.Flying, 200, 0.02f);
+    }
+
     [Fact]
     public void ASwing_HangsFromFiftyMetresUp_InItsRange_AndStopsTheHeroSoonAfterTheRelease()
     {
-        Rb.Position = Hero.Transform.Position = new Vector3(0f, 20f, 0f);
-        Rb.UseGravity = false;
-        In.swing = true;
-        Host.UntilStep("the swing starts", () => Motor.swingState == AnimationController.SwingShootState.Flying, 100, 0.02f);
+        HoldTheSwingFrom(20f);
         var joint = Hero.GetComponent<SpringJoint>()!;
         Assert.InRange(_swing.swingPoint.Y - Hero.Transform.Position.Y, 49f, 51f);
         Assert.Equal(0.8f * _swing.distanceFromPoint, joint.MaxDistance, 2);
@@ -131,6 +137,57 @@ public class HeroRopeTests : HeroFixture
         Assert.Null(Hero.GetComponent<SpringJoint>());
         Host.Seconds(0.8f);
         Assert.True(Rb.Velocity.Length() < 5f, $"still at {Rb.Velocity.Length()} m/s");
+    }
+
+    [Fact]
+    public void SwingAttemptsOneAfterAnother_EachHangOnOneJoint_AndTheLastReleaseLeavesTheHeroFalling()
+    {
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            HoldTheSwingFrom(200f);
+            Host.Seconds(0.5f);
+            Assert.Single(Hero.GetComponents<SpringJoint>());
+            var joint = Hero.GetComponent<SpringJoint>()!;
+            // The anchor is set for this attempt, not left where the first one hung.
+            Assert.Equal(joint.ConnectedAnchor, _swing.swingPoint);
+            In.swing = false;
+            Host.Frame(0.02f);
+            Assert.Equal(AnimationController.SwingShootState.Default, Motor.swingState);
+            // Past the rope's cooldown before the next press.
+            Host.Seconds(1.1f);
+            Assert.Empty(Hero.GetComponents<SpringJoint>());
+        }
+        // No joint of any attempt still acts: a rope from 50 m above would slow the fall.
+        Rb.Velocity = new Vector3(0f, -3f, 0f);
+        Host.Seconds(0.5f);
+        Assert.Equal(-3f - (Rb.UseGravity ? 9.81f * 0.5f : 0f), Rb.Velocity.Y, 1);
+    }
+
+    [Fact]
+    public void TheSwingRope_WavesLikeAPluckedString_AndTakesANewWaveShapeAtOnce()
+    {
+        HoldTheSwingFrom(20f);
+        Host.Frame(0.02f);
+
+        // Off the straight line from the hand by the wave, the ends held, the middle bent most (three half waves).
+        float Bend(int i)
+        {
+            var p = _swing.LinePoints;
+            float t = (float)i / _swing.quality;
+            return Vector3.Distance(p[i], Vector3.Lerp(p[0], p[^1], t));
+        }
+        float middle = Bend(_swing.quality / 2);
+        Assert.True(middle > 0.05f, $"middle bent {middle} m");
+        Assert.True(Bend(1) < middle / 5f, $"end bent {Bend(1)} m against {middle} m");
+        Assert.True(Bend(_swing.quality / 3) < middle / 5f, "a node of the wave stays on the line");
+
+        _swing.waveHeight = 0f;
+        Host.Frame(0.02f);
+        Assert.True(Bend(_swing.quality / 2) < 1e-3f, $"still bent {Bend(_swing.quality / 2)} m with no wave");
+        _swing.waveHeight = 1f;
+        _swing.waveCount = 1;
+        Host.Frame(0.02f);
+        Assert.True(Bend(_swing.quality / 3) > 0.05f, "one half wave bends the whole rope");
     }
 
     [Fact]
