@@ -78,7 +78,9 @@ public static class HubPanels
         resume.GameObject.AddComponent<BackButton>();
         panel.GameObject.SetActive(false);
 
-        var pause = RectTransform.Create(PauseButtonName, root).Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(200, 72));
+        // Left of the wanted stars: the top centre belongs to the car radio's panel.
+        var pauseAt = new Vector2(-(WantedStarsHud.Margin + WantedStarsHud.Width + 24f), WantedStarsHud.Margin - 6f);
+        var pause = RectTransform.Create(PauseButtonName, root).Place(new Vector2(1f, 0f), new Vector2(1f, 0f), pauseAt, new Vector2(170, 66));
         var image = pause.GameObject.AddComponent<Image>();
         image.Color = ControlsHud.Face;
         image.Roundness = 0.5f;

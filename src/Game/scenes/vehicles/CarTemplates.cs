@@ -180,6 +180,8 @@ public static class CarTemplates
                 Point(points, "EnterFrom4", new Vector3(-side - 0.8f, 0f, doorZ)),
             ],
             JumpOutPosition = Point(points, "JumpOut", new Vector3(-side - 2f, 0f, doorZ - 1f)),
+            // A metre under the roof: the chase camera rises with a van's or an ambulance's height and sees over it.
+            CameraTarget = Point(points, "CameraTarget", new Vector3(0f, MathF.Max(0f, CarModels.Height(k) - 1f), 0f)),
         };
         SeatedPoses.PoseDriverPoint(car.VehiclePoints.DriverPosition, HeroVehicleClips.DrivingPose);
 
