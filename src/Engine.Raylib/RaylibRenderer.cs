@@ -43,6 +43,7 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
     SkyShader? _sky, _skyPanorama;
     GpuCache.GpuMesh? _skyCube;
     RlTexture _particleTexture;
+    Shader? _particleShader;
     RlTexture _white;
     readonly Material _defaultMaterial = new("Default");
 
@@ -85,6 +86,7 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         _particleTexture = R.LoadTextureFromImage(img);
         R.UnloadImage(img);
         R.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
+        _particleShader = ParticleShader.Load();
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -94,6 +96,7 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         if (_sky != null) R.UnloadShader(_sky.Shader);
         if (_skyPanorama != null) R.UnloadShader(_skyPanorama.Shader);
         if (_particleTexture.Id != 0) R.UnloadTexture(_particleTexture);
+        if (_particleShader is { } particles) R.UnloadShader(particles);
         if (_postTarget.Id != 0) R.UnloadRenderTexture(_postTarget);
         PostEffects.UnloadAll();
         foreach (var r in _world.Renderers)

@@ -296,3 +296,48 @@ internal sealed class SkyShader
         return s;
     }
 }
+
+/// <summary>
+/// Soft round particles worked out from their corner coordinates: alpha falls linearly from the centre to the rim,
+/// as the particle texture's radial gradient does, without a texture lookup per pixel. Particles cover the screen
+/// many times over in a blast, and on a software rasteriser a filtered lookup costs more than the blend it feeds.
+/// </summary>
+internal static class ParticleShader
+{
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragOffset;
+        out vec4 fragColor;
+        void main()
+        {
+            // From -1 to 1 across the quad.
+            fragOffset = vertexTexCoord * 2.0 - 1.0;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec2 fragOffset;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fragColor.rgb, fragColor.a * clamp(1.0 - length(fragOffset), 0.0, 1.0));
+        }
+        """;
+
+    /// <summary>The shader, or null where it does not build (particles then use the gradient texture).</summary>
+    public static Shader? Load()
+    {
+        var s = R.LoadShaderFromMemory(Vertex, Fragment);
+        if (s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault()) return s;
+        Log.Error("Render", "The particle shader failed to build");
+        return null;
+    }
+}
