@@ -40,6 +40,7 @@ public sealed unsafe partial class RaylibRenderer
                     Model = model,
                     Tint = r.LightmapIndex,
                     MaterialHash = RuntimeHelpers.GetHashCode(mat),
+                    Look = mat.LookKey,
                     Layer = layer,
                     Palette = mr.Palette is { Length: > 0 and <= LitShader.PaletteSlots } palette ? palette : null,
                     Distance = Vector3.DistanceSquared(bounds.Center, eye),
@@ -77,13 +78,22 @@ public sealed unsafe partial class RaylibRenderer
         array[count++] = d;
     }
 
+    // Runs gather by look, mesh, tint and layer; within a run equal materials stay together.
     static int CompareBatch(Draw a, Draw b)
     {
-        int c = a.MaterialHash.CompareTo(b.MaterialHash);
+        int c = a.Look.CompareTo(b.Look);
         if (c != 0) return c;
         c = a.Mesh.Id.CompareTo(b.Mesh.Id);
         if (c != 0) return c;
         c = a.Tint.CompareTo(b.Tint);
-        return c != 0 ? c : a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = (a.Palette != null).CompareTo(b.Palette != null);
+        return c != 0 ? c : a.MaterialHash.CompareTo(b.MaterialHash);
     }
+
+    static bool SameRun(in Draw a, in Draw b)
+        => a.Mesh == b.Mesh && a.Tint == b.Tint && a.Layer == b.Layer && (a.Palette != null) == (b.Palette != null)
+            && a.Material.SameLook(b.Material);
 }

@@ -20,13 +20,20 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.DisableDepthMask();
         var camRight = cam.Transform.Right;
         var camUp = cam.Transform.Up;
+        // Particles first, all under one program and texture so they fill the batch together; streaks, trails,
+        // sprites and text then stay crisp over the smoke.
+        if (_particleShader is { } shader) R.BeginShaderMode(shader);
+        Rlgl.SetTexture(_particleShader != null ? 0 : _particleTexture.Id);
+        for (int i = 0; i < _effects.Count; i++)
+            if (_effects[i] is ParticleSystem ps) DrawParticles(ps, camRight, camUp);
+        Rlgl.SetTexture(0);
+        if (_particleShader != null) R.EndShaderMode();
         for (int i = 0; i < _effects.Count; i++)
         {
             switch (_effects[i])
             {
                 case LineRenderer line: DrawLine(line, eye); break;
                 case TrailRenderer trail: DrawTrail(trail, eye); break;
-                case ParticleSystem ps: DrawParticles(ps, camRight, camUp); break;
                 case SpriteRenderer sprite: DrawSprite(sprite, camRight, camUp); break;
                 case TextMesh text: DrawText(text, camRight, camUp); break;
             }
@@ -116,7 +123,6 @@ public sealed unsafe partial class RaylibRenderer
         var particles = ps.Particles;
         if (particles.Length == 0) return;
         Rlgl.CheckRenderBatchLimit(particles.Length * 4);
-        Rlgl.SetTexture(_particleTexture.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < particles.Length; i++)
         {
@@ -130,7 +136,6 @@ public sealed unsafe partial class RaylibRenderer
             Quad(pos, r, u, 0, 0, 1, 1);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     // Corners of a quad around its centre: left bottom, right bottom, right top, left top.

@@ -17,21 +17,20 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     Run[] _runs = new Run[256];
-    int _runCount;
     static readonly Comparison<Run> RunsFrontToBack = (a, b) => a.Distance.CompareTo(b.Distance);
 
-    // Equal mesh and material form a run (one instanced draw); runs go front to back so hidden pixels skip shading.
+    // One mesh under materials of one look forms a run (one instanced draw, a colour per instance); runs go front to
+    // back so hidden pixels skip shading.
     void DrawOpaque()
     {
         var span = _opaque.AsSpan(0, _opaqueCount);
         span.Sort(ByBatch);
         int runs = 0, i = 0;
-        _runCount = 0;
         while (i < span.Length)
         {
             int j = i + 1;
             float nearest = span[i].Distance;
-            while (j < span.Length && span[j].Mesh == span[i].Mesh && span[j].Material == span[i].Material && span[j].Tint == span[i].Tint && span[j].Layer == span[i].Layer)
+            while (j < span.Length && SameRun(span[j], span[i]))
             {
                 nearest = MathF.Min(nearest, span[j].Distance);
                 j++;
@@ -59,12 +58,21 @@ public sealed unsafe partial class RaylibRenderer
             }
         }
         UnbindLit();
-        _runCount = runs;
     }
 
-    // Shadows of moving things: each caster flattened onto the ground along the sun, dark and see-through. Back
-    // faces of the flattened mesh are culled, so a convex part darkens the ground once.
-    void DrawShadows(ReadOnlySpan<Draw> draws, ReadOnlySpan<Run> runs)
+    struct ShadowCaster
+    {
+        public GpuCache.GpuMesh Mesh;
+        public Matrix4x4 Model;
+    }
+
+    ShadowCaster[] _casters = new ShadowCaster[256];
+    static readonly Comparison<ShadowCaster> ByMesh = (a, b) => a.Mesh.Id.CompareTo(b.Mesh.Id);
+
+    // Shadows of moving things: each caster flattened onto the ground along the sun, dark and see-through, one
+    // instanced draw per mesh whatever the casters' materials. Back faces of the flattened mesh are culled, so a
+    // convex part darkens the ground once; overlapping shadows darken alike in any order.
+    void DrawShadows(ReadOnlySpan<Draw> draws)
     {
         var env = _world.Environment;
         var sun = env.ResolveSun(_world.Lights);
@@ -79,23 +87,42 @@ public sealed unsafe partial class RaylibRenderer
             0f, 0f, 1f, 0f,
             l.X / l.Y * h, h, l.Z / l.Y * h, 1f);
         float maxSq = _world.Quality.ShadowDistance * _world.Quality.ShadowDistance;
+        int count = 0;
+        foreach (ref readonly var d in draws)
+        {
+            if (!d.CastShadows || d.Distance > maxSq || !Culling.LayerVisible(d.Layer, _sunMask)) continue;
+            if (count == _casters.Length) Array.Resize(ref _casters, count * 2);
+            _casters[count++] = new ShadowCaster { Mesh = d.Mesh, Model = d.Model * flatten };
+        }
+        if (count == 0) return;
+        var casters = _casters.AsSpan(0, count);
+        casters.Sort(ByMesh);
+        var colour = GpuCache.ToRl(env.ShadowColor);
         ApplyShadowMaterial(s, env.ShadowColor);
         Rlgl.DisableDepthMask();
-        foreach (var run in runs)
+        for (int i = 0; i < count;)
         {
-            int n = 0;
-            for (int k = run.Start; k < run.Start + run.Length; k++)
-            {
-                ref readonly var d = ref draws[k];
-                if (!d.CastShadows || d.Distance > maxSq || !Culling.LayerVisible(d.Layer, _sunMask)) continue;
-                if (_instances.Length <= n) Array.Resize(ref _instances, _instances.Length * 2);
-                _instances[n++] = T(d.Model * flatten);
-            }
-            if (n == 0) continue;
-            fixed (Matrix4x4* p = _instances) R.DrawMeshInstanced(draws[run.Start].Mesh.Mesh, s.Material, p, n);
+            int j = i;
+            while (j < count && casters[j].Mesh == casters[i].Mesh) j++;
+            if (_instances.Length < j - i) _instances = new Matrix4x4[Math.Max(j - i, _instances.Length * 2)];
+            for (int k = i; k < j; k++) _instances[k - i] = Instance(casters[k].Model, colour);
+            fixed (Matrix4x4* p = _instances) R.DrawMeshInstanced(casters[i].Mesh.Mesh, s.Material, p, j - i);
             DrawCalls++;
+            i = j;
         }
         Rlgl.EnableDepthMask();
+    }
+
+    // An instance's transform for the instanced shader, its colour in the bottom row (affine transforms leave it
+    // 0, 0, 0, 1, and the shader puts that back). The colour goes through the same 8 bits as a material's own.
+    static Matrix4x4 Instance(in Matrix4x4 model, Raylib_cs.Color c)
+    {
+        var m = T(model);
+        m.M41 = c.R / 255f;
+        m.M42 = c.G / 255f;
+        m.M43 = c.B / 255f;
+        m.M44 = c.A / 255f;
+        return m;
     }
 
     void ApplyShadowMaterial(LitShader s, Engine.Color colour)
@@ -120,22 +147,30 @@ public sealed unsafe partial class RaylibRenderer
             ApplyMaterial(s, first.Material, first.Tint);
             SetFloat(s.Shader, s.LocSunScale, sunScale);
             if (_instances.Length < run.Length) _instances = new Matrix4x4[Math.Max(run.Length, _instances.Length * 2)];
-            for (int k = 0; k < run.Length; k++) _instances[k] = T(run[k].Model);
+            for (int k = 0; k < run.Length; k++) _instances[k] = Instance(run[k].Model, GpuCache.ToRl(run[k].Material.Color));
             fixed (Matrix4x4* p = _instances) R.DrawMeshInstanced(first.Mesh.Mesh, s.Material, p, run.Length);
             DrawCalls++;
             return;
         }
         bool world = true;
         for (int k = 0; k < run.Length && world; k++) world = run[k].Model.IsIdentity;
-        var palette = first.Palette;
-        for (int k = 1; k < run.Length && palette != null; k++) if (run[k].Palette != palette) palette = null;
-        var plain = (palette != null ? Shader(instanced: false, first.Material, worldSpace: world, palette: true) : null)
+        bool palette = first.Palette != null;
+        var plain = (palette ? Shader(instanced: false, first.Material, worldSpace: world, palette: true) : null)
             ?? (world ? Shader(instanced: false, first.Material, worldSpace: true) : null) ?? Shader(instanced: false, first.Material)!;
+        palette &= plain.LocPaletteColor >= 0;
         ApplyMaterial(plain, first.Material, first.Tint);
-        if (palette != null && plain.LocPaletteColor >= 0) ApplyPalette(plain, palette);
         SetFloat(plain.Shader, plain.LocSunScale, sunScale);
         BindLit(plain);
-        for (int k = 0; k < run.Length; k++) DrawBound(plain, run[k].Mesh.Mesh, run[k].Model, run[k].Parts, run[k].PartMask);
+        Material? material = first.Material;
+        Material[]? colours = null;
+        for (int k = 0; k < run.Length; k++)
+        {
+            ref readonly var d = ref run[k];
+            // Copies of one shell each carry their own palette (their own paint), and a run's materials may differ in colour.
+            if (palette && d.Palette != colours) ApplyPalette(plain, colours = d.Palette!);
+            if (d.Material != material) SetDiffuse(plain, material = d.Material);
+            DrawBound(plain, d.Mesh.Mesh, d.Model, d.Parts, d.PartMask);
+        }
     }
 
     Matrix4x4 _viewProjection;
@@ -161,9 +196,7 @@ public sealed unsafe partial class RaylibRenderer
     {
         var locs = s.Shader.Locs;
         Rlgl.EnableShader(s.Shader.Id);
-        var c = s.Material.Maps[0].Color;
-        var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        SetDiffuse(s, s.Material.Maps[0].Color);
         for (int i = 0; i < 2; i++)
         {
             int loc = locs[(int)ShaderLocationIndex.MapAlbedo + i];
@@ -173,6 +206,14 @@ public sealed unsafe partial class RaylibRenderer
             int slot = i;
             Rlgl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
         }
+    }
+
+    static void SetDiffuse(LitShader s, Material m) => SetDiffuse(s, GpuCache.ToRl(m.Color));
+
+    static void SetDiffuse(LitShader s, Raylib_cs.Color c)
+    {
+        var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        Rlgl.SetUniform(s.Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
     }
 
     void DrawBound(LitShader s, in Raylib_cs.Mesh mesh, in Matrix4x4 model, MeshPart[]? parts = null, ulong partMask = 0)

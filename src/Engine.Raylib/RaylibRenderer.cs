@@ -12,8 +12,9 @@ using RlTexture = Raylib_cs.Texture2D;
 
 /// <summary>
 /// Opens the frame and draws every camera's view of the render world at Order -1000: sky, opaque meshes (runs of
-/// the same mesh and material drawn instanced), transparent meshes, then lines, trails, particles, sprites and 3D
-/// text. Cameras into render textures draw first, then the rest by depth.
+/// the same mesh and of materials that differ at most in colour, drawn instanced with a colour per instance),
+/// transparent meshes, then lines, trails, particles, sprites and 3D text. Cameras into render textures draw
+/// first, then the rest by depth.
 /// </summary>
 public sealed unsafe partial class RaylibRenderer : RuntimeSystem
 {
@@ -24,6 +25,8 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         public Matrix4x4 Model;
         public int Tint;
         public int MaterialHash;
+        /// <summary>The material's look apart from its colour: draws of one mesh and look share a run.</summary>
+        public int Look;
         public float Distance;
         public bool CastShadows;
         public int Layer;
@@ -40,6 +43,7 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
     SkyShader? _sky, _skyPanorama;
     GpuCache.GpuMesh? _skyCube;
     RlTexture _particleTexture;
+    Shader? _particleShader;
     RlTexture _white;
     readonly Material _defaultMaterial = new("Default");
 
@@ -82,6 +86,7 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         _particleTexture = R.LoadTextureFromImage(img);
         R.UnloadImage(img);
         R.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
+        _particleShader = ParticleShader.Load();
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -91,6 +96,7 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         if (_sky != null) R.UnloadShader(_sky.Shader);
         if (_skyPanorama != null) R.UnloadShader(_skyPanorama.Shader);
         if (_particleTexture.Id != 0) R.UnloadTexture(_particleTexture);
+        if (_particleShader is { } particles) R.UnloadShader(particles);
         if (_postTarget.Id != 0) R.UnloadRenderTexture(_postTarget);
         PostEffects.UnloadAll();
         foreach (var r in _world.Renderers)
@@ -201,7 +207,7 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, eye);
         DrawOpaque();
         Rlgl.EnableColorBlend();
-        if (_world.Quality.Shadows) DrawShadows(_opaque.AsSpan(0, _opaqueCount), _runs.AsSpan(0, _runCount));
+        if (_world.Quality.Shadows) DrawShadows(_opaque.AsSpan(0, _opaqueCount));
         DrawTransparent();
         DrawEffects(cam, eye);
 

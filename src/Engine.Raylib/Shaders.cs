@@ -4,7 +4,7 @@ using R = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The lighting shader (sun, ambient, fog, emission) in variants: plain or instanced, with or without textures,
+/// The lighting shader (sun, ambient, fog, emission) in variants: plain or instanced (a colour per instance), with or without textures,
 /// with or without vertex alpha, and one per fog mode. The sun, ambient light and emission are worked out per
 /// vertex and reach the pixels premultiplied in one vector whose fourth part carries the fog term, so a pixel reads
 /// four interpolated values and does one mix: on a software rasteriser pixels far outnumber vertices, and every
@@ -43,6 +43,10 @@ internal sealed class LitShader
         uniform vec4 paletteColor[PALETTE];
         uniform vec4 paletteEmission[PALETTE];
         #endif
+        #ifdef INSTANCED
+        // Each instance's own colour (materials of one look share an instanced draw).
+        vec4 instanceColor;
+        #endif
         // rgb: the lit colour; a: the linear fog factor before clamping, or the depth for the exponential fogs.
         out vec4 fragLit;
         #ifdef TEXTURED
@@ -58,6 +62,9 @@ internal sealed class LitShader
             int slot = int(vertexColor.a * 255.0 + 0.5);
             vec3 albedo = paletteColor[slot].rgb * vertexColor.rgb;
             vec3 emission = paletteEmission[slot].rgb;
+        #elif defined(INSTANCED)
+            vec3 albedo = instanceColor.rgb * vertexColor.rgb;
+            vec3 emission = emissionColor.rgb;
         #else
             vec3 albedo = colDiffuse.rgb * vertexColor.rgb;
             vec3 emission = emissionColor.rgb;
@@ -103,12 +110,20 @@ internal sealed class LitShader
         }
         """;
 
+    // The bottom row of an instance's transform carries its colour; the transform itself is affine, so the row is
+    // put back to 0, 0, 0, 1.
     const string VertexInstanced = """
         in mat4 instanceTransform;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            shade(world.xyz, normalize(mat3(instanceTransform) * vertexNormal));
+            mat4 model = instanceTransform;
+            instanceColor = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            shade(world.xyz, normalize(mat3(model) * vertexNormal));
             gl_Position = mvp * world;
         }
         """;
@@ -165,6 +180,7 @@ internal sealed class LitShader
         bool instanced = (flags & Instanced) != 0, textured = (flags & Textured) != 0;
         string defines = "#version 330\n#define FOG " + ((flags >> FogShift) & 3) + "\n"
             + (textured ? "#define TEXTURED\n" : "") + ((flags & VertexAlpha) != 0 ? "#define VERTEX_ALPHA\n" : "")
+            + (instanced ? "#define INSTANCED\n" : "")
             + ((flags & Palette) != 0 ? "#define PALETTE " + PaletteSlots + "\n" : "");
         string vs = defines + VertexCommon + (instanced ? VertexInstanced : (flags & WorldSpace) != 0 ? VertexWorld : VertexPlain);
         string fs = defines + Fragment;
@@ -278,5 +294,50 @@ internal sealed class SkyShader
         s.Material = R.LoadMaterialDefault();
         s.Material.Shader = s.Shader;
         return s;
+    }
+}
+
+/// <summary>
+/// Soft round particles worked out from their corner coordinates: alpha falls linearly from the centre to the rim,
+/// as the particle texture's radial gradient does, without a texture lookup per pixel. Particles cover the screen
+/// many times over in a blast, and on a software rasteriser a filtered lookup costs more than the blend it feeds.
+/// </summary>
+internal static class ParticleShader
+{
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragOffset;
+        out vec4 fragColor;
+        void main()
+        {
+            // From -1 to 1 across the quad.
+            fragOffset = vertexTexCoord * 2.0 - 1.0;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec2 fragOffset;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fragColor.rgb, fragColor.a * clamp(1.0 - length(fragOffset), 0.0, 1.0));
+        }
+        """;
+
+    /// <summary>The shader, or null where it does not build (particles then use the gradient texture).</summary>
+    public static Shader? Load()
+    {
+        var s = R.LoadShaderFromMemory(Vertex, Fragment);
+        if (s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault()) return s;
+        Log.Error("Render", "The particle shader failed to build");
+        return null;
     }
 }

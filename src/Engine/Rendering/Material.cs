@@ -101,14 +101,17 @@ public sealed class Material : EngineObject
     public Color EmissionColor { get => GetColor(Props.EmissionColor); set => SetColor(Props.EmissionColor, value); }
     public Texture2D? MainTexture { get => GetTexture(Props.MainTex); set => SetTexture(Props.MainTex, value); }
     public Texture2D? EmissionMap { get => GetTexture(Props.EmissionMap); set => SetTexture(Props.EmissionMap, value); }
-    public Vector2 MainTextureOffset { get; set; }
-    public Vector2 MainTextureScale { get; set; } = Vector2.One;
+    public Vector2 MainTextureOffset { get => _offset; set { _offset = value; Version++; } }
+    public Vector2 MainTextureScale { get => _scale; set { _scale = value; Version++; } }
 
     /// <summary>Drawn after opaque geometry with alpha blending.</summary>
-    public bool Transparent { get; set; }
+    public bool Transparent { get => _transparent; set { _transparent = value; Version++; } }
 
     /// <summary>Ignores the sun and fog (sky, UI-like markers).</summary>
-    public bool Unlit { get; set; }
+    public bool Unlit { get => _unlit; set { _unlit = value; Version++; } }
+
+    Vector2 _offset, _scale = Vector2.One;
+    bool _transparent, _unlit;
 
     public int RenderQueue { get; set; } = 2000;
 
@@ -127,6 +130,43 @@ public sealed class Material : EngineObject
     public void SetTexture(string name, Texture2D? value) { _textures[name] = value; Version++; }
 
     public IReadOnlyDictionary<string, float> Floats => _floats;
+
+    [NonSerialized] int _lookVersion = -1;
+    [NonSerialized] int _lookKey;
+
+    /// <summary>
+    /// A hash of how the material draws apart from its colour (textures, emission, lighting, texture placement): the
+    /// renderer draws meshes of materials with one look in one go, each with its own colour.
+    /// </summary>
+    internal int LookKey
+    {
+        get
+        {
+            if (_lookVersion == Version) return _lookKey;
+            _lookVersion = Version;
+            var e = EmissionColor;
+            var h = new HashCode();
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(MainTexture));
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(EmissionMap));
+            h.Add(e.R); h.Add(e.G); h.Add(e.B);
+            h.Add(Unlit);
+            h.Add(Transparent);
+            h.Add(MainTextureOffset.X); h.Add(MainTextureOffset.Y);
+            h.Add(MainTextureScale.X); h.Add(MainTextureScale.Y);
+            return _lookKey = h.ToHashCode();
+        }
+    }
+
+    /// <summary>Whether the two draw alike but for their colour (what <see cref="LookKey"/> hashes).</summary>
+    internal bool SameLook(Material other)
+    {
+        if (ReferenceEquals(this, other)) return true;
+        var a = EmissionColor;
+        var b = other.EmissionColor;
+        return MainTexture == other.MainTexture && EmissionMap == other.EmissionMap && a.R == b.R && a.G == b.G && a.B == b.B
+            && Unlit == other.Unlit && Transparent == other.Transparent
+            && MainTextureOffset == other.MainTextureOffset && MainTextureScale == other.MainTextureScale;
+    }
 
     /// <summary>The float table itself, for enumeration without boxing on per-frame paths.</summary>
     internal Dictionary<string, float> FloatTable => _floats;

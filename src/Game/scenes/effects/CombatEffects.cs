@@ -49,15 +49,19 @@ public static class CombatEffects
         return go;
     }
 
-    /// <summary>A white-hot flash, dark debris thrown out and falling, and grey smoke that rises and spreads.</summary>
+    /// <summary>
+    /// A white-hot flash, dark debris thrown out and falling, and grey smoke that rises and spreads. Few, large and
+    /// dense puffs rather than many thin ones: every layer of a puff is paid for at each pixel it covers, and a
+    /// volley of blasts would otherwise cover the screen many times over.
+    /// </summary>
     static void AddFireball(Transform parent, bool playOnAwake)
     {
-        Particles(parent, "Flash", playOnAwake, count: 40, lifetime: 0.35f, speed: 9f, size: 1.6f, gravity: 0f,
-            new Color(1f, 0.95f, 0.7f), new Color(1f, 0.35f, 0.05f, 0f), sizeEnd: 2.2f);
-        Particles(parent, "Debris", playOnAwake, count: 30, lifetime: 1.4f, speed: 14f, size: 0.25f, gravity: 1.2f,
+        Particles(parent, "Flash", playOnAwake, count: 18, lifetime: 0.35f, speed: 9f, size: 1.8f, gravity: 0f,
+            new Color(1f, 0.95f, 0.7f), new Color(1f, 0.35f, 0.05f, 0f), sizeEnd: 2.4f);
+        Particles(parent, "Debris", playOnAwake, count: 16, lifetime: 1.4f, speed: 14f, size: 0.25f, gravity: 1.2f,
             new Color(0.22f, 0.18f, 0.15f), new Color(0.1f, 0.1f, 0.1f, 0.6f), sizeEnd: 0.8f);
-        Particles(parent, "Smoke", playOnAwake, count: 24, lifetime: 2.8f, speed: 2.5f, size: 1.8f, gravity: -0.08f,
-            new Color(0.45f, 0.43f, 0.42f, 0.85f), new Color(0.6f, 0.6f, 0.6f, 0f), sizeEnd: 3.5f);
+        Particles(parent, "Smoke", playOnAwake, count: 10, lifetime: 2.8f, speed: 2.5f, size: 2f, gravity: -0.08f,
+            new Color(0.45f, 0.43f, 0.42f, 0.92f), new Color(0.6f, 0.6f, 0.6f, 0f), sizeEnd: 3.8f);
     }
 
     internal static ParticleSystem Particles(Transform parent, string name, bool playOnAwake, int count, float lifetime, float speed,

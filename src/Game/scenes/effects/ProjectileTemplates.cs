@@ -151,7 +151,7 @@ public static class ProjectileTemplates
     {
         var go = new GameObject(RocketSmokeTemplate, active: false);
         // Thin enough that a volley of rockets stays cheap to draw; the puffs grow to close the gaps.
-        var ps = Puffs(go, lifetime: 1.2f, speed: 0.4f, size: 0.45f, new Color(0.72f, 0.72f, 0.7f, 0.7f), max: 60, rate: 40f,
+        var ps = Puffs(go, lifetime: 1.2f, speed: 0.4f, size: 0.5f, new Color(0.72f, 0.72f, 0.7f, 0.75f), max: 42, rate: 28f,
             ParticleSystemShapeType.Sphere, radius: 0.06f, grow: 4f);
         ps.Main.PlayOnAwake = false;
         ps.Main.Duration = 1f;
