@@ -36,15 +36,21 @@ public class SnapRangeTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    [Fact]
-    public void TheSnapKey_ZipsTheHeroFromItsRoofToTheZipPointItFaces_AndPerchesItThere()
+    // The scene's hero, once it has settled on its roof.
+    (SnapRange Range, GameObject Hero, AnimationController Motor) HeroOnItsRoof()
     {
         var range = EngineObject.FindObjectOfType<SnapRange>()!;
         _host.Frames(2);
         var hero = Game.Character.PlayerManager.Instance!.Player!.GameObject;
-        var motor = hero.GetComponent<AnimationController>()!;
         _host.UntilStep("the hero stands on the roof", () => range.Zip != Vector3.Zero, 200);
         _host.Seconds(1.5f);
+        return (range, hero, hero.GetComponent<AnimationController>()!);
+    }
+
+    [Fact]
+    public void TheSnapKey_ZipsTheHeroFromItsRoofToTheZipPointItFaces_AndPerchesItThere()
+    {
+        var (range, hero, motor) = HeroOnItsRoof();
         Assert.True(hero.Transform.Position.Y > 25f, $"the hero at {hero.Transform.Position}");
 
         _keys.Snap = true;
@@ -61,13 +67,8 @@ public class SnapRangeTests : IDisposable
     [Fact]
     public void TheSwingKeyHeld_SwingsTheHeroUnderEachAnchor_WithTheRopeRunningUpFromTheHand()
     {
-        var range = EngineObject.FindObjectOfType<SnapRange>()!;
-        _host.Frames(2);
-        var hero = Game.Character.PlayerManager.Instance!.Player!.GameObject;
-        var motor = hero.GetComponent<AnimationController>()!;
+        var (_, hero, motor) = HeroOnItsRoof();
         var swing = hero.GetComponent<Game.Character.Swing>()!;
-        _host.UntilStep("the hero stands on the roof", () => range.Zip != Vector3.Zero, 200);
-        _host.Seconds(1.5f);
 
         _keys.Swing = true;
         var anchors = new HashSet<float>();
