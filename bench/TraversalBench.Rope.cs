@@ -34,6 +34,16 @@ public static partial class TraversalBench
         for (int i = 0; i < 60; i++) host.Frame(Step);
         if (swing)
         {
+            // A first attempt pays the turn's first-use costs (its tween, the delayed call's lookup); the measured
+            // one starts afresh from the same point.
+            Engine.Input.SetButton("Swing", true);
+            for (int i = 0; i < FirstAttemptSteps; i++) host.Frame(Step);
+            Engine.Input.SetButton("Swing", false);
+            for (int i = 0; i < 75; i++) host.Frame(Step);
+            var body = hero.GetComponent<Rigidbody>()!;
+            body.Position = hero.Transform.Position = Start;
+            body.Velocity = Vector3.Zero;
+            host.Frame(Step);
             Engine.Input.SetButton("Swing", true);
             return;
         }

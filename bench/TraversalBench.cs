@@ -10,14 +10,16 @@ namespace Bench;
 /// The hero's traversal: one physics step of the whole hero while it super-flies and while it flies by physics,
 /// 20 m over a long street, measured as a frame that holds exactly one fixed step, next to the same frame of the
 /// street without it, and the same for a rope flight and a steady swing on the 201-point rope. The figure is the
-/// slowest of them. The swing is one attempt held, as a player holding the button: from 20 m up it swings through
-/// its first full turn about the anchor in the samples, and its second low pass would meet the street, so it
-/// takes fewer samples than the flights.
+/// slowest of them. The swing is one attempt held, as a player holding the button: from 20 m up it swings up to
+/// its slow point, turns and swings down through its low pass in the samples. A held attempt ends after its third
+/// turn, about 6 s in, so it takes fewer samples than the flights, after a first attempt that warms the turn.
 /// </summary>
 public static partial class TraversalBench
 {
     const int Warmup = 200;
-    const int SwingSamples = 500;
+    const int SwingWarmup = 60;
+    const int SwingSamples = 250;
+    const int FirstAttemptSteps = 400;
     const float Step = 0.02f;
     static readonly Vector3 Start = new(0f, 20f, 0f);
 
@@ -53,7 +55,8 @@ public static partial class TraversalBench
             else StartRope(host, hero, mode == Mode.Swing);
         }
         if (mode is not (Mode.RopeFly or Mode.Swing)) Engine.Input.SetAxis("Vertical", 1f);
-        for (int i = 0; i < Warmup; i++) host.Frame(Step);
+        int warmup = mode == Mode.Swing ? SwingWarmup : Warmup;
+        for (int i = 0; i < warmup; i++) host.Frame(Step);
         var held = mode == Mode.Swing ? HeldSwing() : null;
         double median = mode == Mode.Swing
             ? HeroSuite.MedianStep(host, out allocPerStep, SwingSamples)

@@ -506,6 +506,13 @@ public partial class AnimationController
     // would leave at thousands of metres a second.
     float SwingImpulseShare => rbody != null ? rbody.Mass / Swing.RestMass : 1f;
 
+    // The body's and the motor's velocity together: the motor hands its own to the body at the end of the step.
+    void SetVelocity(Vector3 v)
+    {
+        velocity = v;
+        rbody!.Velocity = v;
+    }
+
     public void BeginSwingFlyStage()
     {
         if (swingState != SwingShootState.Default) return;
@@ -538,9 +545,8 @@ public partial class AnimationController
             if (PlayerCamera.instance != null) PlayerCamera.instance.isDragging = true;
             swing?.StartSwing();
             swingsDone = 0;
-            var v = rbody!.Velocity;
-            if (v.Y > 5f) rbody.Velocity = new Vector3(v.X, 4f, v.Z);
-            rbody.AddForce(Transform.Forward * (swingStartForce * 2f * SwingImpulseShare), ForceMode.Impulse);
+            if (velocity.Y > 5f) SetVelocity(new Vector3(velocity.X, 4f, velocity.Z));
+            rbody!.AddForce(Transform.Forward * (swingStartForce * 2f * SwingImpulseShare), ForceMode.Impulse);
             PlaySwingSound(true);
             return;
         }
@@ -568,8 +574,10 @@ public partial class AnimationController
         var toPoint = swing != null ? swing.swingPoint - Transform.Position : Vector3.Zero;
         swingAngle = toPoint.LengthSquared() < 1e-10f ? 0f : Vectors.Angle(Vectors.Up, toPoint);
         float speed = body.Velocity.Length();
+        // The motor writes its own velocity to the body at the end of the step, so the slowing goes there; on the
+        // body alone it would be undone and the hero carried up over the anchor.
         if (swingAngle > 60f && speed > 10f && !stopSpeedingLow)
-            body.Velocity = Vector3.Lerp(body.Velocity, Vector3.Zero, System.Math.Clamp(Time.DeltaTime * 5f, 0f, 1f));
+            SetVelocity(Vector3.Lerp(velocity, Vector3.Zero, System.Math.Clamp(Time.DeltaTime * 5f, 0f, 1f)));
         else if ((swingAngle < 100f || swingAngle == 0f) && speed >= 10f && speed < 80f)
             body.AddForce(Transform.Forward / 3f, ForceMode.Impulse);
         speed = body.Velocity.Length();

@@ -190,6 +190,49 @@ public class HeroRopeTests : HeroFixture
         Assert.True(Bend(_swing.quality / 3) > 0.05f, "one half wave bends the whole rope");
     }
 
+    // Under gravity from 20 m up: the first attempt swings from its lowest point, and a held button starts the
+    // next attempt from the high point where the last one let go.
+    [Fact]
+    public void AHeldSwing_IsAPendulumUnderItsAnchor_OnATautRope_ThroughThreeAttempts()
+    {
+        Rb.Position = Hero.Transform.Position = new Vector3(0f, 20f, 0f);
+        In.swing = true;
+        SpringJoint? attempt = null;
+        int attempts = 0, steps = 0;
+        float lowest = float.MaxValue;
+        while (attempts < 4 && steps++ < 2000)
+        {
+            Host.Frame(0.02f);
+            var joint = Hero.GetComponent<SpringJoint>();
+            if (Motor.swingState != AnimationController.SwingShootState.Flying || joint == null) continue;
+            if (!ReferenceEquals(joint, attempt)) { attempt = joint; attempts++; }
+            var p = Rb.Position;
+            float d = Vector3.Distance(p, _swing.swingPoint), start = _swing.distanceFromPoint;
+            Assert.True(p.Y < _swing.swingPoint.Y, $"attempt {attempts}, step {steps}: {p.Y:F1} m up under an anchor at {_swing.swingPoint.Y:F1} m");
+            // Taut: the hero neither falls in toward the anchor nor drifts off it.
+            Assert.True(d > 0.95f * start && d < 1.2f * start, $"attempt {attempts}, step {steps}: {d:F1} m off the anchor, {start:F1} m at the start");
+            lowest = MathF.Min(lowest, p.Y - _swing.swingPoint.Y);
+        }
+        Assert.True(attempts >= 3, $"{attempts} attempts in {steps} steps");
+        // Each swing passes under its anchor, not round beside it.
+        Assert.True(lowest < -45f, $"lowest {lowest:F1} m under the anchor");
+    }
+
+    [Fact]
+    public void ReleasingAHeldSwingAtItsLowPoint_FlingsTheHeroOnForward()
+    {
+        HoldTheSwingFrom(20f);
+        Rb.UseGravity = true;
+        Host.UntilStep("a low pass after a turn", () => Motor.swingsDone >= 1 && Motor.swingAngle < 15f && Rb.Velocity.Length() > 20f, 600, 0.02f);
+        var before = Rb.Velocity;
+        In.swing = false;
+        Host.Frame(0.02f);
+        var after = Rb.Velocity;
+        Assert.Equal(AnimationController.SwingShootState.Default, Motor.swingState);
+        Assert.True(after.Length() > 1.5f * before.Length(), $"{before.Length():F1} m/s before, {after.Length():F1} after");
+        Assert.True(Vector3.Dot(Vector3.Normalize(after), Vector3.Normalize(before)) > 0.7f, $"flung along {after}, moving along {before}");
+    }
+
     [Fact]
     public void ASwingReleasedBeforeItsWaitEnds_GoesToTheWallClimbState()
     {
