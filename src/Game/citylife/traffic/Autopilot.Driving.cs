@@ -97,14 +97,90 @@ public partial class Autopilot
         {
             SetDestination(aim, DestinationTimeOut);
             direction = NavigatorDirection();
-            // Off the mesh or without a path the navigator says nothing: head straight for the point then.
+            if (direction == Vector3.Zero && NearestDrivePoint(me, out var street))
+            {
+                // Off its streets the navigator says nothing: back over the kerb to the nearest street first.
+                RecoverStep(street - me, ref throttle, ref steering);
+                return;
+            }
+            // Without a path the navigator says nothing either: head straight for the point then.
             if (direction == Vector3.Zero) direction = Direction(aim - me);
         }
         else direction = Direction(aim - me);
-        float wanted = SteerAlong(direction, ref steering, reduceBackwards: true);
-        if (Horizontal(aim - me).Length() < CheckChaseDistance) wanted = 0f;
+        float toAim = Horizontal(aim - me).Length();
+        float wanted = MathF.Min(SteerAlong(direction, ref steering, reduceBackwards: true), SafeSpeed(me, direction, toAim));
+        if (toAim < CheckChaseDistance) wanted = 0f;
         ProceedSensors(ref throttle, ref steering, wanted);
         ProceedStack(ref throttle, ref steering);
+    }
+
+    /// <summary>
+    /// The speed, km/h, from which the car can still brake into its next turns and take each within its grip:
+    /// the turn it is making now, the path's next corners, and the stop at a slow target's aim point. At full
+    /// speed into a junction it would slide across the pavement into the block beyond.
+    /// </summary>
+    float SafeSpeed(Vector3 me, Vector3 direction, float toAim)
+    {
+        float limit = TurnSpeed(Angle(Horizontal(rootBody!.Velocity), direction), 0f);
+        var agent = NavMeshAgent;
+        if (agent != null && agent.HasPath)
+        {
+            var corners = agent.Path.Corners;
+            float toCorner = corners.Length > 1 ? Horizontal(corners[1] - me).Length() : 0f;
+            for (int i = 1; i + 1 < corners.Length && i <= CornerLookAhead; i++)
+            {
+                if (i > 1) toCorner += Horizontal(corners[i] - corners[i - 1]).Length();
+                limit = MathF.Min(limit, TurnSpeed(Angle(corners[i] - corners[i - 1], corners[i + 1] - corners[i]), toCorner));
+            }
+        }
+        // Coming in on a hero who stands still: slow enough to stop beside it, not past it on the far kerb.
+        float targetSpeed = target!.Velocity.Length();
+        float approach = (MathF.Sqrt(2f * CornerBraking * MathF.Max(toAim - CheckChaseDistance, 0f)) + targetSpeed) * 3.6f;
+        return MathF.Max(MathF.Min(limit, approach), RecoverySpeed);
+    }
+
+    /// <summary>Speed, km/h, from which braking over the distance leaves a turn of the given angle within the grip.</summary>
+    static float TurnSpeed(float turnDegrees, float distance)
+    {
+        if (turnDegrees < CornerFreeAngle) return float.PositiveInfinity;
+        float atCorner = CornerGrip * CornerRadius * 90f / turnDegrees;
+        return MathF.Sqrt(atCorner + 2f * CornerBraking * distance) * 3.6f;
+    }
+
+    // Degrees between two horizontal directions; 0 when either is too short to tell.
+    static float Angle(Vector3 a, Vector3 b)
+    {
+        a = Horizontal(a);
+        b = Horizontal(b);
+        float lengths = a.Length() * b.Length();
+        if (lengths < Epsilon) return 0f;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / lengths, -1f, 1f)) * Mathf.Rad2Deg;
+    }
+
+    /// <summary>
+    /// Toward a street point nose first when it lies ahead, tail first when it lies behind, at a kerb-climbing
+    /// speed: the throttle regulates to it like any other wanted speed, so the sensors and the stuck recovery still act.
+    /// </summary>
+    void RecoverStep(Vector3 toStreet, ref float throttle, ref float steering)
+    {
+        var local = rootBody!.Transform.InverseTransformDirection(Horizontal(toStreet));
+        float len = local.Length();
+        steering = len < Epsilon ? 0f : local.X / len;
+        // Reversing with the wheels turned toward the point swings the tail toward it.
+        bool ahead = local.Z >= 0f;
+        ProceedSensors(ref throttle, ref steering, ahead ? RecoverySpeed : -RecoverySpeed);
+        ProceedStack(ref throttle, ref steering);
+    }
+
+    /// <summary>The nearest point of the areas the car drives on, when it plans over some and one lies near.</summary>
+    bool NearestDrivePoint(Vector3 from, out Vector3 point)
+    {
+        point = from;
+        var agent = NavMeshAgent;
+        if (agent == null || agent.IsOnNavMesh || agent.AreaMask == NavMesh.AllAreas) return false;
+        if (!NavMesh.SamplePosition(from, out var hit, RecoverySearchDistance, agent.AreaMask)) return false;
+        point = hit.Position;
+        return true;
     }
 
     void WaypointTourStep(float dt)

@@ -47,6 +47,20 @@ public partial class Autopilot : Behaviour
     public const float TankRotateMultiplier = 2000f;
     public const float SensorsUpdatePeriod = 0.5f;
     public const float DestinationTimeOut = 1f;
+    /// <summary>Sideways grip, m/s², a chasing car allows itself in a bend: it brakes so each turn stays within it.</summary>
+    public const float CornerGrip = 6f;
+    /// <summary>Radius, m, of a right-angle bend; a gentler turn is driven as a proportionally wider one.</summary>
+    public const float CornerRadius = 8f;
+    /// <summary>Braking, m/s², the car plans with on its way into a turn or up to a standing hero.</summary>
+    public const float CornerBraking = 5f;
+    /// <summary>How many of the path's next corners the car brakes for.</summary>
+    public const int CornerLookAhead = 4;
+    /// <summary>Turns gentler than this, degrees, need no braking.</summary>
+    public const float CornerFreeAngle = 15f;
+    /// <summary>How far, m, a car off its streets looks for the nearest street or crossing to drive back to.</summary>
+    public const float RecoverySearchDistance = 25f;
+    /// <summary>Speed, km/h, of the drive back over a kerb onto the street; also the floor of the braking for turns.</summary>
+    public const float RecoverySpeed = 20f;
     const float Epsilon = 0.00001f;
 
     /// <summary>Length per unit of speed, by sensor.</summary>
