@@ -54,8 +54,17 @@ public sealed unsafe partial class RaylibRenderer
                     d.PartMask = parts.Length == 1 ? 1UL : VisibleParts(cam, frustum, parts, model, layer, distanceScale, r.DrawDistance);
                     if (d.PartMask == 0) continue;
                 }
-                if (mat.Transparent) Add(ref _transparent, ref _transparentCount, d);
-                else Add(ref _opaque, ref _opaqueCount, d);
+                if (mat.Transparent)
+                {
+                    Add(ref _transparent, ref _transparentCount, d);
+                    continue;
+                }
+                // A palette whose see-through slots the mesh uses goes to both passes, each drawing its own slots.
+                uint seeThrough = d.Palette != null ? MeshRenderer.SeeThroughSlots(d.Palette) : 0;
+                if (seeThrough != 0) seeThrough &= mesh.PaletteSlots;
+                d.SeeThrough = seeThrough;
+                if (seeThrough != 0) Add(ref _transparent, ref _transparentCount, d);
+                if (seeThrough == 0 || (mesh.PaletteSlots & ~seeThrough) != 0) Add(ref _opaque, ref _opaqueCount, d);
                 continue;
             }
             if (!cam.ShouldDraw(frustum, r.Bounds, layer, distanceScale, r.DrawDistance)) continue;
@@ -95,5 +104,5 @@ public sealed unsafe partial class RaylibRenderer
 
     static bool SameRun(in Draw a, in Draw b)
         => a.Mesh == b.Mesh && a.Tint == b.Tint && a.Layer == b.Layer && (a.Palette != null) == (b.Palette != null)
-            && a.Material.SameLook(b.Material);
+            && a.SeeThrough == b.SeeThrough && a.Material.SameLook(b.Material);
 }

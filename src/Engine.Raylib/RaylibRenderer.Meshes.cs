@@ -155,7 +155,7 @@ public sealed unsafe partial class RaylibRenderer
         bool world = true;
         for (int k = 0; k < run.Length && world; k++) world = run[k].Model.IsIdentity;
         bool palette = first.Palette != null;
-        var plain = (palette ? Shader(instanced: false, first.Material, worldSpace: world, palette: true) : null)
+        var plain = (palette ? Shader(instanced: false, first.Material, worldSpace: world, palette: true, cut: first.SeeThrough != 0) : null)
             ?? (world ? Shader(instanced: false, first.Material, worldSpace: true) : null) ?? Shader(instanced: false, first.Material)!;
         palette &= plain.LocPaletteColor >= 0;
         ApplyMaterial(plain, first.Material, first.Tint);
@@ -167,7 +167,7 @@ public sealed unsafe partial class RaylibRenderer
         {
             ref readonly var d = ref run[k];
             // Copies of one shell each carry their own palette (their own paint), and a run's materials may differ in colour.
-            if (palette && d.Palette != colours) ApplyPalette(plain, colours = d.Palette!);
+            if (palette && d.Palette != colours) SetPalette(plain, colours = d.Palette!, d.SeeThrough);
             if (d.Material != material) SetDiffuse(plain, material = d.Material);
             DrawBound(plain, d.Mesh.Mesh, d.Model, d.Parts, d.PartMask);
         }
@@ -323,11 +323,19 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.DisableDepthMask();
         for (int i = 0; i < span.Length; i++)
         {
-            var sh = Shader(instanced: false, span[i].Material, vertexAlpha: true)!;
-            ApplyMaterial(sh, span[i].Material, span[i].Tint);
-            SetFloat(sh.Shader, sh.LocSunScale, SunScale(span[i].Layer));
+            ref readonly var d = ref span[i];
+            // A palette's see-through slots take their alpha from their own materials; without the variant that
+            // draws them alone they are left out rather than drawn a second time whole.
+            bool slots = d.SeeThrough != 0;
+            var sh = slots
+                ? Shader(instanced: false, d.Material, vertexAlpha: true, worldSpace: d.Model.IsIdentity, palette: true, cut: true)
+                : Shader(instanced: false, d.Material, vertexAlpha: true);
+            if (sh == null || (slots && sh.LocPaletteColor < 0)) continue;
+            ApplyMaterial(sh, d.Material, d.Tint);
+            SetFloat(sh.Shader, sh.LocSunScale, SunScale(d.Layer));
             BindLit(sh);
-            DrawBound(sh, span[i].Mesh.Mesh, span[i].Model, span[i].Parts, span[i].PartMask);
+            if (slots) SetPalette(sh, d.Palette!, d.SeeThrough);
+            DrawBound(sh, d.Mesh.Mesh, d.Model, d.Parts, d.PartMask);
         }
         UnbindLit();
         Rlgl.EnableDepthMask();
@@ -350,9 +358,9 @@ public sealed unsafe partial class RaylibRenderer
     readonly Vector4[] _paletteColors = new Vector4[LitShader.PaletteSlots];
     readonly Vector4[] _paletteEmission = new Vector4[LitShader.PaletteSlots];
 
-    // The palette materials' colours as they are now; the diffuse colour goes through the same 8 bits as a
-    // material's own.
-    void ApplyPalette(LitShader s, Material[] palette)
+    // The palette materials' colours as they are now, into the bound program; the diffuse colour goes through the
+    // same 8 bits as a material's own.
+    void SetPalette(LitShader s, Material[] palette, uint seeThrough)
     {
         for (int i = 0; i < palette.Length; i++)
         {
@@ -361,7 +369,12 @@ public sealed unsafe partial class RaylibRenderer
             var e = palette[i].EmissionColor;
             _paletteEmission[i] = new Vector4(e.R, e.G, e.B, e.A);
         }
-        fixed (Vector4* p = _paletteColors) R.SetShaderValueV(s.Shader, s.LocPaletteColor, p, ShaderUniformDataType.Vec4, palette.Length);
-        fixed (Vector4* p = _paletteEmission) R.SetShaderValueV(s.Shader, s.LocPaletteEmission, p, ShaderUniformDataType.Vec4, palette.Length);
+        fixed (Vector4* p = _paletteColors) Rlgl.SetUniform(s.LocPaletteColor, p, (int)ShaderUniformDataType.Vec4, palette.Length);
+        fixed (Vector4* p = _paletteEmission) Rlgl.SetUniform(s.LocPaletteEmission, p, (int)ShaderUniformDataType.Vec4, palette.Length);
+        if (s.LocPaletteSeeThrough >= 0)
+        {
+            int mask = (int)seeThrough;
+            Rlgl.SetUniform(s.LocPaletteSeeThrough, &mask, (int)ShaderUniformDataType.Int, 1);
+        }
     }
 }

@@ -33,6 +33,8 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         public MeshPart[]? Parts;
         public ulong PartMask;
         public Material[]? Palette;
+        /// <summary>The palette's transparent slots this mesh uses: drawn in the blended pass, left out of the opaque one.</summary>
+        public uint SeeThrough;
     }
 
     readonly RenderWorld _world;
@@ -324,11 +326,11 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
     }
 
     /// <summary>The shader for a material in this view's fog, or null where no instanced variant builds.</summary>
-    LitShader? Shader(bool instanced, Material m, bool vertexAlpha = false, bool worldSpace = false, bool palette = false)
+    LitShader? Shader(bool instanced, Material m, bool vertexAlpha = false, bool worldSpace = false, bool palette = false, bool cut = false)
     {
         int flags = _fogFlags | (Textured(m) ? LitShader.Textured : 0) | (vertexAlpha ? LitShader.VertexAlpha : 0);
         if (instanced) return Variant(flags | LitShader.Instanced);
-        if (palette) return Variant(flags | LitShader.Palette | (worldSpace ? LitShader.WorldSpace : 0));
+        if (palette) return Variant(flags | LitShader.Palette | (cut ? LitShader.PaletteCut : 0) | (worldSpace ? LitShader.WorldSpace : 0));
         if (worldSpace) return Variant(flags | LitShader.WorldSpace);
         // A plain variant that does not build falls back to the simplest one that does.
         return Variant(flags) ?? Variant(flags & ~LitShader.VertexAlpha) ?? Variant(_fogFlags) ?? Variant(0);

@@ -13,7 +13,7 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed class LitShader
 {
-    public const int Instanced = 1, Textured = 2, VertexAlpha = 4, FogShift = 3, WorldSpace = 32, Palette = 64, Variants = 128;
+    public const int Instanced = 1, Textured = 2, VertexAlpha = 4, FogShift = 3, WorldSpace = 32, Palette = 64, PaletteCut = 128, Variants = 256;
     /// <summary>Slots of the palette variant (as many as static batching fills).</summary>
     public const int PaletteSlots = Engine.Rendering.StaticBatching.PaletteSize;
 
@@ -46,6 +46,23 @@ internal sealed class LitShader
         #ifdef INSTANCED
         // Each instance's own colour (materials of one look share an instanced draw).
         vec4 instanceColor;
+        #endif
+        #ifdef PALETTE_CUT
+        // A palette with see-through slots is drawn in both passes: the opaque one keeps the other slots' triangles,
+        // the blended one (with vertex alpha) keeps these. A dropped vertex goes beyond the right clip plane, so a
+        // triangle of one slot is rejected whole before any pixel is shaded.
+        uniform int paletteSeeThrough;
+        vec4 cut(vec4 position)
+        {
+            bool see = ((paletteSeeThrough >> int(vertexColor.a * 255.0 + 0.5)) & 1) != 0;
+        #ifdef VERTEX_ALPHA
+            return see ? position : vec4(2.0, 2.0, 2.0, 1.0);
+        #else
+            return see ? vec4(2.0, 2.0, 2.0, 1.0) : position;
+        #endif
+        }
+        #else
+        vec4 cut(vec4 position) { return position; }
         #endif
         // rgb: the lit colour; a: the linear fog factor before clamping, or the depth for the exponential fogs.
         out vec4 fragLit;
@@ -86,7 +103,12 @@ internal sealed class LitShader
             fragLit.a = 1.0;
         #endif
         #ifdef VERTEX_ALPHA
+        #ifdef PALETTE
+            // The slot's own alpha: a palette vertex's colour alpha names its slot.
+            fragAlpha = paletteColor[slot].a;
+        #else
             fragAlpha = vertexColor.a;
+        #endif
         #endif
         }
         """;
@@ -97,7 +119,7 @@ internal sealed class LitShader
         void main()
         {
             shade(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = cut(mvp * vec4(vertexPosition, 1.0));
         }
         """;
 
@@ -106,7 +128,7 @@ internal sealed class LitShader
         void main()
         {
             shade(vertexPosition, normalize(vertexNormal));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = cut(mvp * vec4(vertexPosition, 1.0));
         }
         """;
 
@@ -171,7 +193,7 @@ internal sealed class LitShader
     public Shader Shader;
     public Material Material;
     public int LocEmission, LocSunDir, LocSunColor, LocAmbient, LocFogColor, LocFogParams, LocCameraPos,
-        LocCameraForward, LocTint, LocUv, LocUnlit, LocSunScale, LocPaletteColor = -1, LocPaletteEmission = -1;
+        LocCameraForward, LocTint, LocUv, LocUnlit, LocSunScale, LocPaletteColor = -1, LocPaletteEmission = -1, LocPaletteSeeThrough = -1;
     /// <summary>The view whose uniforms this shader holds.</summary>
     public int ViewStamp = -1;
 
@@ -181,7 +203,8 @@ internal sealed class LitShader
         string defines = "#version 330\n#define FOG " + ((flags >> FogShift) & 3) + "\n"
             + (textured ? "#define TEXTURED\n" : "") + ((flags & VertexAlpha) != 0 ? "#define VERTEX_ALPHA\n" : "")
             + (instanced ? "#define INSTANCED\n" : "")
-            + ((flags & Palette) != 0 ? "#define PALETTE " + PaletteSlots + "\n" : "");
+            + ((flags & Palette) != 0 ? "#define PALETTE " + PaletteSlots + "\n" : "")
+            + ((flags & (Palette | PaletteCut)) == (Palette | PaletteCut) ? "#define PALETTE_CUT\n" : "");
         string vs = defines + VertexCommon + (instanced ? VertexInstanced : (flags & WorldSpace) != 0 ? VertexWorld : VertexPlain);
         string fs = defines + Fragment;
         var s = new LitShader { Shader = R.LoadShaderFromMemory(vs, fs) };
@@ -209,6 +232,7 @@ internal sealed class LitShader
         s.LocSunScale = R.GetShaderLocation(s.Shader, "sunScale");
         s.LocPaletteColor = R.GetShaderLocation(s.Shader, "paletteColor");
         s.LocPaletteEmission = R.GetShaderLocation(s.Shader, "paletteEmission");
+        s.LocPaletteSeeThrough = R.GetShaderLocation(s.Shader, "paletteSeeThrough");
         s.Material = R.LoadMaterialDefault();
         s.Material.Shader = s.Shader;
         return s;

@@ -33,6 +33,31 @@ public sealed class Mesh : EngineObject
         _partsVersion = Version;
     }
 
+    [NonSerialized] uint _paletteSlots;
+    [NonSerialized] int _paletteSlotsVersion = -1;
+
+    /// <summary>
+    /// The palette slots its vertices pick (bit n: some vertex's colour alpha names slot n, below 32), worked out once
+    /// per change of the mesh: a palette renderer draws in a pass only what one of its slots needs there.
+    /// </summary>
+    public uint PaletteSlots
+    {
+        get
+        {
+            if (_paletteSlotsVersion == Version) return _paletteSlots;
+            uint slots = 0;
+            if (Colors is { } colors)
+                foreach (var c in colors)
+                {
+                    int slot = (int)(c.A * 255f + 0.5f);
+                    if ((uint)slot < 32u) slots |= 1u << slot;
+                }
+            _paletteSlots = slots;
+            _paletteSlotsVersion = Version;
+            return slots;
+        }
+    }
+
     /// <summary>Backend-owned upload handle.</summary>
     [NonSerialized] public object? GpuHandle;
 

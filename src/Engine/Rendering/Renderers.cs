@@ -158,6 +158,20 @@ public sealed class MeshRenderer : Renderer
         else if ((uint)slot < (uint)palette.Length) palette[slot] = material;
     }
 
+    /// <summary>
+    /// The palette slots whose material is transparent (bit n for slot n): the backend draws those triangles after the
+    /// opaque geometry, blended by their material's colour alpha, and the rest of the mesh with the opaque geometry.
+    /// </summary>
+    public static uint SeeThroughSlots(Material[]? palette)
+    {
+        if (palette == null) return 0;
+        uint mask = 0;
+        int n = Math.Min(palette.Length, 32);
+        for (int i = 0; i < n; i++)
+            if (palette[i] is { Transparent: true }) mask |= 1u << i;
+        return mask;
+    }
+
     /// <summary>The filter on the same object (found once).</summary>
     public MeshFilter? Filter => _filter.IsAlive() ? _filter : _filter = GetComponent<MeshFilter>();
 

@@ -42,4 +42,21 @@ public class MaterialSlotTests : IDisposable
         Assert.Same(lit, plain.SharedMaterial);
         Assert.Null(plain.GetSharedMaterial(1));
     }
+
+    [Fact]
+    public void ASeeThroughSlot_IsDrawnBlendedOnlyWhereTheMeshUsesIt_AndFollowsTheMeshsChanges()
+    {
+        var glass = new Material("Glass") { Transparent = true };
+        Material[] palette = [new Material("Paint #colored"), glass, new Material("Tyre")];
+        Assert.Equal(0b010u, MeshRenderer.SeeThroughSlots(palette));
+        Assert.Equal(0u, MeshRenderer.SeeThroughSlots(null));
+
+        // Slot n is a vertex colour alpha of n / 255: a shell of paint and glass, then a wheel of tyre only.
+        var mesh = new Mesh("shell") { Colors = [new Color(1f, 1f, 1f, 0f), new Color(1f, 1f, 1f, 1f / 255f)] };
+        Assert.Equal(0b011u, mesh.PaletteSlots);
+        mesh.Colors = [new Color(1f, 1f, 1f, 2f / 255f)];
+        mesh.MarkChanged();
+        Assert.Equal(0b100u, mesh.PaletteSlots);
+        Assert.Equal(0u, new Mesh("uncoloured").PaletteSlots);
+    }
 }

@@ -166,6 +166,9 @@ public sealed class DrivableVehicleTests : VehicleFixture
         Assert.Same(car.GetBodyMaterial(), slots[CarModels.BodySlot]);
         Assert.Contains("#colored", slots[CarModels.BodySlot].Name);
         Assert.Equal("Glass", slots[CarModels.GlassSlot].Name);
+        // Only the windows are see-through, and tinted: the seated driver shows through them, the body stays solid.
+        for (int i = 0; i < slots.Length; i++) Assert.Equal(i == CarModels.GlassSlot, slots[i].Transparent);
+        Assert.InRange(slots[CarModels.GlassSlot].Color.A, 0.2f, 0.7f);
 
         // The driven look wears the same paint.
         Drive(car);

@@ -48,6 +48,7 @@ public class SeatedDriverTests : GetInFixture
     [Fact]
     public void ADriverSeatedInEveryCar_KeepsItsFeetOnTheFloor_AndItsHeadUnderTheRoof()
     {
+        var hidden = new List<string>();
         foreach (var kind in CarModels.Kinds)
         {
             var car = Pool.GetFromPool(Templates.Get(kind.Name), new Vector3(0f, 0f, 4f), Quaternion.Identity).GetComponent<DrivableVehicle>()!;
@@ -61,11 +62,15 @@ public class SeatedDriverTests : GetInFixture
                 // The hair reaches a little above the head's top bone.
                 if (bone.GameObject.Name.EndsWith("HeadTop_End", StringComparison.Ordinal))
                     Assert.True(local.Y <= CarModels.Height(kind) - 0.05f, $"{kind.Name}: the head's top at {local.Y:F2} m meets the roof at {CarModels.Height(kind)}");
+                // The head rises clear of the body into the windows, where the street and the camera see it.
+                if (bone.GameObject.Name.EndsWith("Neck", StringComparison.Ordinal) && local.Y <= CarModels.BodyTop(kind))
+                    hidden.Add($"{kind.Name}: the neck at {local.Y:F2} m is below the windows at {CarModels.BodyTop(kind):F2}");
             }
             dummy.DeInitDriver();
             Pool.ReturnToPool(dummy.GameObject);
             Pool.ReturnToPool(car.GameObject);
         }
+        Assert.Empty(hidden);
     }
 
     [Fact]

@@ -23,6 +23,8 @@ public static class CarModels
     // Palette slots of a car's merged mesh; the body slot is the one a copy recolours.
     public const int BodySlot = 0, GlassSlot = 1, TyreSlot = 2, RimSlot = 3, HeadlightSlot = 4, TailLampSlot = 5, ExtraSlot = 6, TrimSlot = 7;
     public const int SlotCount = 8;
+    /// <summary>How much of what lies behind a window its tint covers.</summary>
+    public const float GlassAlpha = 0.45f;
 
     static readonly Color[] StreetPaints =
     [
@@ -64,7 +66,8 @@ public static class CarModels
     {
         var p = new Material[SlotCount];
         p[BodySlot] = Paint(k, 0);
-        p[GlassSlot] = new Material("Glass") { Color = new Color(0.12f, 0.16f, 0.2f) };
+        // Tinted and see-through, so whoever sits at the wheel shows from the street and from the chase camera.
+        p[GlassSlot] = new Material("Glass") { Color = new Color(0.12f, 0.17f, 0.22f, GlassAlpha), Transparent = true };
         p[TyreSlot] = new Material("Tyre") { Color = new Color(0.06f, 0.06f, 0.06f) };
         p[RimSlot] = new Material("Rim") { Color = new Color(0.7f, 0.7f, 0.72f) };
         p[HeadlightSlot] = new Material("Headlight") { Color = new Color(1f, 1f, 0.9f), EmissionColor = new Color(0.6f, 0.6f, 0.5f) };

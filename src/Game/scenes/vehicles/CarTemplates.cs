@@ -28,6 +28,11 @@ public static class CarTemplates
     public const float ExitClearance = 1.1f;
     /// <summary>How far above the car's underside the driver's hips rest, metres.</summary>
     public const float SeatHeight = 0.12f;
+    /// <summary>
+    /// How far under the window line the driver's hips sit at most, so the head shows through the glass in
+    /// tall bodies too (a van's driver sits high; the feet stay hidden in the body).
+    /// </summary>
+    public const float HipsBelowWindows = 0.4f;
 
     public static string PartName(CarKind k) => k.Name + PartSuffix;
     public static string WreckName(CarKind k) => k.Name + WreckSuffix;
@@ -166,9 +171,9 @@ public static class CarTemplates
         car.VehiclePoints = new VehiclePointsContainer
         {
             CenterOfMass = Point(points, "CenterOfMass", new Vector3(0f, k.Clearance + k.BodyHeight * 0.4f, 0.1f)),
-            // Where the driver's hips rest: high enough that the driving pose's feet stay on the floor, low enough that
-            // the head stays under the roof.
-            DriverPosition = Point(points, "DriverPosition", new Vector3(-0.4f, k.Clearance + SeatHeight, doorZ - 0.2f)),
+            // Where the driver's hips rest: high enough that the driving pose's feet stay on the floor and the head
+            // rises into the windows, low enough that it stays under the roof.
+            DriverPosition = Point(points, "DriverPosition", new Vector3(-0.4f, MathF.Max(k.Clearance + SeatHeight, CarModels.BodyTop(k) - HipsBelowWindows), doorZ - 0.2f)),
             // At the nose, on the centre line: a traffic driver's front box starts here and must reach past the bumper.
             TrafficDriverPosition = Point(points, "TrafficDriverPosition", new Vector3(-0.4f, CarModels.BodyTop(k) - 0.2f, doorZ - 0.2f)),
             EnterFromPositions =

@@ -9,7 +9,7 @@ namespace Game.Scenes.Vehicles;
 
 /// <summary>
 /// Starts for looking at the vehicles: a vehicle of the kind waits beside the hero. In "GameBicycle",
-/// "GameMotorcycle" and "GameHelicopter" the hero gets in the usual way and the ride holds the throttle out of the
+/// "GameMotorcycle", "GameHelicopter" and "GameCar" (a parked car, watched through its windows) the hero gets in the usual way and the ride holds the throttle out of the
 /// kerb lane and down the street (the helicopter climbs over the blocks first); in "GameTank", "GameBigfoot" and
 /// "GameDoraze" the hero only waits beside it for the player's keys; in "GameRobotCar" one of the city's robots stands
 /// ahead of the hero, folds into its car and stands up again.
@@ -17,6 +17,8 @@ namespace Game.Scenes.Vehicles;
 public sealed class RideRange : Behaviour
 {
     public const string BicycleScene = "GameBicycle", MotorcycleScene = "GameMotorcycle", HelicopterScene = "GameHelicopter";
+    public const string CarScene = "GameCar";
+    public const int CarIndex = 65;
     public const string TankScene = "GameTank", BigfootScene = "GameBigfoot", DorazeScene = "GameDoraze", RobotCarScene = "GameRobotCar";
     public const int BicycleIndex = 34, MotorcycleIndex = 35, HelicopterIndex = 36;
     public const int TankIndex = 37, BigfootIndex = 38, DorazeIndex = 39, RobotCarIndex = 40;
@@ -44,6 +46,7 @@ public sealed class RideRange : Behaviour
         .Scene(BicycleScene, BicycleIndex, city(() => Place(BikeTemplates.Bicycle)))
         .Scene(MotorcycleScene, MotorcycleIndex, city(() => Place(BikeTemplates.Motorcycle)))
         .Scene(HelicopterScene, HelicopterIndex, city(() => Place(HelicopterTemplates.Helicopter)))
+        .Scene(CarScene, CarIndex, city(() => Place(CarModels.Sedan.Name)))
         .Scene(TankScene, TankIndex, city(() => Place(TankTemplates.TankTemplate, scripted: false)))
         .Scene(BigfootScene, BigfootIndex, city(() => Place(MechTemplates.BigfootTemplate, scripted: false)))
         .Scene(DorazeScene, DorazeIndex, city(() => Place(MechTemplates.DorazeTemplate, scripted: false)))
