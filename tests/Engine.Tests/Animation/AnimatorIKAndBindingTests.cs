@@ -232,6 +232,24 @@ public class AnimatorIKAndBindingTests : AnimFixture
     }
 
     [Fact]
+    public void HeldPose_LeavesItsBonesUnchanged_ButAMovedBoneGetsThePoseBack()
+    {
+        var rig = MakeRig();
+        var ctrl = new AnimatorController("c");
+        ctrl.AddLayer("Base Layer").StateMachine.AddState("A", Hold("a", 1f));
+        Animate(rig, ctrl);
+        var arm = rig.Transform.Find("Arm")!;
+        Host.Frame(Dt);
+        long stamp = arm.ChangeStamp;
+        Host.Frame(Dt);
+        Assert.Equal(stamp, arm.ChangeStamp);
+        arm.LocalPosition = new Vector3(9, 0, 0);
+        Host.Frame(Dt);
+        Assert.Equal(1f, ArmX(rig), 4);
+        Assert.NotEqual(stamp, arm.ChangeStamp);
+    }
+
+    [Fact]
     public void ActivationCurve_ShowsAndHidesTheObject()
     {
         var rig = MakeRig();
