@@ -11,7 +11,13 @@ public sealed partial class Animator
         public float PositionWeight, RotationWeight;
         public Vector3 Hint;
         public float HintWeight;
+        // Parts still to be read from the limb: a pass starts its goals where the animation put the limbs, read
+        // only when a handler asks or a weighted goal is solved, so untouched limbs cost nothing.
+        public GoalPart Unread;
     }
+
+    [Flags]
+    enum GoalPart : byte { None = 0, Position = 1, Rotation = 2, Hint = 4, All = 7 }
 
     [NonSerialized] readonly IKGoalState[] _goals = new IKGoalState[4];
     [NonSerialized] Vector3 _lookPosition;
@@ -38,19 +44,54 @@ public sealed partial class Animator
 
     public void SetLookAtPosition(Vector3 lookAtPosition) => _lookPosition = lookAtPosition;
 
-    public void SetIKPosition(AvatarIKGoal goal, Vector3 position) => _goals[(int)goal].Position = position;
-    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) => _goals[(int)goal].Rotation = rotation;
+    public void SetIKPosition(AvatarIKGoal goal, Vector3 position)
+    {
+        ref var s = ref _goals[(int)goal];
+        s.Position = position;
+        s.Unread &= ~GoalPart.Position;
+    }
+
+    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation)
+    {
+        ref var s = ref _goals[(int)goal];
+        s.Rotation = rotation;
+        s.Unread &= ~GoalPart.Rotation;
+    }
+
     public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => _goals[(int)goal].PositionWeight = Mathf.Clamp01(weight);
     public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => _goals[(int)goal].RotationWeight = Mathf.Clamp01(weight);
-    public Vector3 GetIKPosition(AvatarIKGoal goal) => _goals[(int)goal].Position;
-    public Quaternion GetIKRotation(AvatarIKGoal goal) => _goals[(int)goal].Rotation;
+    public Vector3 GetIKPosition(AvatarIKGoal goal) => ReadGoal(goal, GoalPart.Position).Position;
+    public Quaternion GetIKRotation(AvatarIKGoal goal) => ReadGoal(goal, GoalPart.Rotation).Rotation;
     public float GetIKPositionWeight(AvatarIKGoal goal) => _goals[(int)goal].PositionWeight;
     public float GetIKRotationWeight(AvatarIKGoal goal) => _goals[(int)goal].RotationWeight;
 
     /// <summary>The elbow or knee is bent toward the hint (hints map to goals in the same order: left foot, right foot, left hand, right hand).</summary>
-    public void SetIKHintPosition(AvatarIKHint hint, Vector3 position) => _goals[(int)hint].Hint = position;
+    public void SetIKHintPosition(AvatarIKHint hint, Vector3 position)
+    {
+        ref var s = ref _goals[(int)hint];
+        s.Hint = position;
+        s.Unread &= ~GoalPart.Hint;
+    }
+
     public void SetIKHintPositionWeight(AvatarIKHint hint, float weight) => _goals[(int)hint].HintWeight = Mathf.Clamp01(weight);
-    public Vector3 GetIKHintPosition(AvatarIKHint hint) => _goals[(int)hint].Hint;
+    public Vector3 GetIKHintPosition(AvatarIKHint hint) => ReadGoal((AvatarIKGoal)(int)hint, GoalPart.Hint).Hint;
+
+    /// <summary>The goal with the asked parts read from the limb where no handler set them this pass.</summary>
+    ref IKGoalState ReadGoal(AvatarIKGoal goal, GoalPart parts)
+    {
+        ref var s = ref _goals[(int)goal];
+        var unread = s.Unread & parts;
+        if (unread == GoalPart.None) return ref s;
+        s.Unread &= ~unread;
+        var (_, lower, end) = Limb(goal);
+        if (end != null)
+        {
+            if ((unread & GoalPart.Position) != 0) s.Position = end.Position;
+            if ((unread & GoalPart.Rotation) != 0) s.Rotation = end.Rotation;
+        }
+        if (lower != null && (unread & GoalPart.Hint) != 0) s.Hint = lower.Position;
+        return ref s;
+    }
     public float GetIKHintPositionWeight(AvatarIKHint hint) => _goals[(int)hint].HintWeight;
 
     static readonly HumanBodyBones[] IKBones =
@@ -114,11 +155,9 @@ public sealed partial class Animator
         _lookWeight = 0f;
         for (int g = 0; g < 4; g++)
         {
-            var (upper, lower, end) = Limb((AvatarIKGoal)g);
             ref var s = ref _goals[g];
             s.PositionWeight = s.RotationWeight = s.HintWeight = 0f;
-            if (end != null) { s.Position = end.Position; s.Rotation = end.Rotation; }
-            if (lower != null) s.Hint = lower.Position;
+            s.Unread = GoalPart.All;
         }
 
         {
@@ -135,6 +174,15 @@ public sealed partial class Animator
             }
         }
 
+        // Weighted goals take their unset parts from the limbs before the look turns the spine under them.
+        for (int g = 0; g < 4; g++)
+        {
+            ref var s = ref _goals[g];
+            var needed = GoalPart.None;
+            if (s.PositionWeight > 0f) needed |= GoalPart.Position | (s.HintWeight > 0f ? GoalPart.Hint : GoalPart.None);
+            if (s.RotationWeight > 0f) needed |= GoalPart.Rotation;
+            ReadGoal((AvatarIKGoal)g, needed);
+        }
         SolveLook();
         for (int g = 0; g < 4; g++) SolveLimb((AvatarIKGoal)g);
     }
@@ -171,36 +219,50 @@ public sealed partial class Animator
         int spineCount = 0;
         for (int i = 0; i < 3; i++) if (_human[(int)LookChain[i]] != null) spineCount++;
         int headCount = (_human[(int)HumanBodyBones.Neck] != null ? 1 : 0) + 1;
-        for (int i = 0; i < LookChain.Length; i++)
+        // Each bone's share, and what is left of the chain from it on (later bones finish what earlier ones started).
+        Span<float> share = stackalloc float[LookChainLength];
+        Span<float> remaining = stackalloc float[LookChainLength];
+        float left = 0f;
+        for (int i = LookChainLength - 1; i >= 0; i--)
+        {
+            share[i] = _human[(int)LookChain[i]] == null ? 0f : i < 3 ? (spineCount > 0 ? _lookBody / spineCount : 0f) : _lookHead / headCount;
+            left += share[i];
+            remaining[i] = left;
+        }
+        var rootRot = Transform.Rotation;
+        var rootInv = Quaternion.Inverse(rootRot);
+        for (int i = 0; i < LookChainLength; i++)
         {
             var bone = _human[(int)LookChain[i]];
             if (bone == null) continue;
-            bool isSpine = i < 3;
-            float share = isSpine ? (spineCount > 0 ? _lookBody / spineCount : 0f) : _lookHead / headCount;
-            // Later bones finish what the earlier ones started, so each takes its share of what is left.
-            float w = _lookWeight * share;
+            float w = _lookWeight * share[i];
             if (w <= 0f) continue;
             var fwd = bone.Rotation.Rotate(_lookForward[i]);
             var dir = _lookPosition - head.Position;
             if (dir.LengthSquared() < 1e-8f) return;
-            // Clamp in the character's own frame, yaw and pitch apart: a target behind turns the head sideways, never over.
-            var rootRot = Transform.Rotation;
-            var local = Quaternion.Inverse(rootRot).Rotate(dir);
-            float yaw = MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg;
-            float pitch = MathF.Atan2(local.Y, MathF.Sqrt(local.X * local.X + local.Z * local.Z)) * Mathf.Rad2Deg;
-            yaw = Math.Clamp(yaw, -maxAngle, maxAngle);
-            pitch = Math.Clamp(pitch, -maxAngle, maxAngle);
-            var toward = rootRot.Rotate(Quaternions.Euler(-pitch, yaw, 0f).Rotate(Vectors.Forward));
-            var full = Quaternions.FromToRotation(fwd, toward);
-            float remaining = 0f;
-            for (int k = i; k < LookChain.Length; k++)
-            {
-                if (_human[(int)LookChain[k]] == null) continue;
-                remaining += k < 3 ? (spineCount > 0 ? _lookBody / spineCount : 0f) : _lookHead / headCount;
-            }
-            float f = remaining > 0f ? Mathf.Clamp01(share / remaining) * MathF.Min(1f, _lookWeight * remaining) : 0f;
+            var full = Quaternions.FromToRotation(fwd, LookToward(rootRot, rootInv, dir, maxAngle));
+            float f = remaining[i] > 0f ? Mathf.Clamp01(share[i] / remaining[i]) * MathF.Min(1f, _lookWeight * remaining[i]) : 0f;
             bone.Rotation = Quaternion.Slerp(Quaternion.Identity, full, f) * bone.Rotation;
         }
+    }
+
+    const int LookChainLength = 5;
+
+    /// <summary>
+    /// The direction to look along: <paramref name="dir"/>, clamped in the character's own frame, yaw and pitch apart,
+    /// so a target behind turns the head sideways, never over.
+    /// </summary>
+    static Vector3 LookToward(Quaternion rootRot, Quaternion rootInv, Vector3 dir, float maxAngle)
+    {
+        var local = rootInv.Rotate(dir);
+        float yaw = MathF.Atan2(local.X, local.Z) * Mathf.Rad2Deg;
+        float pitch = MathF.Atan2(local.Y, MathF.Sqrt(local.X * local.X + local.Z * local.Z)) * Mathf.Rad2Deg;
+        if (yaw >= -maxAngle && yaw <= maxAngle && pitch >= -maxAngle && pitch <= maxAngle) return Vector3.Normalize(dir);
+        yaw = Math.Clamp(yaw, -maxAngle, maxAngle) * Mathf.Deg2Rad;
+        pitch = Math.Clamp(pitch, -maxAngle, maxAngle) * Mathf.Deg2Rad;
+        var (sy, cy) = MathF.SinCos(yaw);
+        var (sp, cp) = MathF.SinCos(pitch);
+        return rootRot.Rotate(new Vector3(cp * sy, sp, cp * cy));
     }
 }
 

@@ -160,10 +160,14 @@ public sealed partial class Animator
             int ch = plan.BoneChannels[b];
             if (t == null || ch == 0 || t.IsDestroyed) continue;
             const int pos = 1 << (int)ChannelKind.Position, rot = 1 << (int)ChannelKind.Rotation, scl = 1 << (int)ChannelKind.Scale, act = 1 << (int)ChannelKind.Active;
-            if ((ch & (pos | rot)) == (pos | rot)) t.SetLocalPositionAndRotation(_outPos[b], _outRot[b]);
-            else if ((ch & pos) != 0) t.LocalPosition = _outPos[b];
-            else if ((ch & rot) != 0) t.LocalRotation = _outRot[b];
-            if ((ch & scl) != 0) t.LocalScale = _outScale[b];
+            // A held pose writes the same values every frame: leaving those bones alone keeps their subtrees'
+            // world transforms cached instead of dirtying the skeleton to recompute the same numbers.
+            bool posChanged = (ch & pos) != 0 && t.LocalPosition != _outPos[b];
+            bool rotChanged = (ch & rot) != 0 && t.LocalRotation != Quaternion.Normalize(_outRot[b]);
+            if (posChanged && rotChanged) t.SetLocalPositionAndRotation(_outPos[b], _outRot[b]);
+            else if (posChanged) t.LocalPosition = _outPos[b];
+            else if (rotChanged) t.LocalRotation = _outRot[b];
+            if ((ch & scl) != 0 && t.LocalScale != _outScale[b]) t.LocalScale = _outScale[b];
             if ((ch & act) != 0)
             {
                 bool on = _outActive[b] > 0.5f;

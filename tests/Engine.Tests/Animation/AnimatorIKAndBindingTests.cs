@@ -19,6 +19,22 @@ public class HandReacher : Behaviour, IAnimatorIKHandler
     }
 }
 
+/// <summary>Looks at a point with a clamp, and can weight the hand goal without placing it, reading it first.</summary>
+public class LookAndRead : Behaviour, IAnimatorIKHandler
+{
+    public Vector3 Look;
+    public float Clamp;
+    public Vector3 ReadHand;
+    public void OnAnimatorIK(int layerIndex)
+    {
+        var a = GetComponent<Animator>()!;
+        ReadHand = a.GetIKPosition(AvatarIKGoal.RightHand);
+        a.SetIKPositionWeight(AvatarIKGoal.RightHand, 1f);
+        a.SetLookAtWeight(1f, 0f, 1f, 0f, Clamp);
+        a.SetLookAtPosition(Look);
+    }
+}
+
 public class AnimatorIKAndBindingTests : AnimFixture
 {
     /// <summary>Shoulder at the origin, elbow 1 down, hand 1 further down.</summary>
@@ -125,6 +141,31 @@ public class AnimatorIKAndBindingTests : AnimFixture
         Assert.Null(anim.GetBoneTransform(HumanBodyBones.LeftFoot));
     }
 
+    // Head at (0, 1.7, 0) facing +Z. Clamp 0.5 turns up to 90°, 0.75 up to 45°, yaw and pitch apart.
+    [Theory]
+    [InlineData(-1f, 1.7f, -5f, 0.5f, -1f, 0f, 0f)] // behind: sideways, never over
+    [InlineData(5f, 1.7f, 0f, 0.75f, 0.7071f, 0f, 0.7071f)]
+    [InlineData(0f, 11.7f, 5f, 0.75f, 0f, 0.7071f, 0.7071f)]
+    [InlineData(3f, 5.7f, 3f, 0f, 0.5145f, 0.686f, 0.5145f)] // free: straight at the point
+    public void LookAt_ClampsYawAndPitchInTheCharactersFrame_AndLeavesAnUnplacedHandGoalWhereTheAnimationPutIt(
+        float x, float y, float z, float clamp, float fx, float fy, float fz)
+    {
+        var (root, ctrl) = Humanish();
+        var looker = root.AddComponent<LookAndRead>();
+        looker.Look = new Vector3(x, y, z);
+        looker.Clamp = clamp;
+        var anim = Animate(root, ctrl);
+        anim.Avatar = HumanishAvatar();
+        var hand = anim.GetBoneTransform(HumanBodyBones.RightHand)!;
+        var animated = hand.Position;
+        Host.Frame(Dt);
+        var headFwd = anim.GetBoneTransform(HumanBodyBones.Head)!.Forward;
+        Assert.True(Vector3.Distance(headFwd, new Vector3(fx, fy, fz)) < 2e-3f, $"head looks {headFwd}");
+        // The look turns only the head here; the weighted hand goal nobody placed reads, and stays, where the pose has it.
+        Assert.True(Vector3.Distance(looker.ReadHand, animated) < 1e-4f, $"read {looker.ReadHand}, animated {animated}");
+        Assert.True(Vector3.Distance(hand.Position, animated) < 1e-3f, $"hand {hand.Position}");
+    }
+
     [Fact]
     public void ControllerSwap_AndRebind_KeepBonesByName()
     {
@@ -188,6 +229,24 @@ public class AnimatorIKAndBindingTests : AnimFixture
         Assert.Equal(9f, ArmX(rig));
         Host.Frame(Dt);
         Assert.Equal(1f, ArmX(rig), 4);
+    }
+
+    [Fact]
+    public void HeldPose_LeavesItsBonesUnchanged_ButAMovedBoneGetsThePoseBack()
+    {
+        var rig = MakeRig();
+        var ctrl = new AnimatorController("c");
+        ctrl.AddLayer("Base Layer").StateMachine.AddState("A", Hold("a", 1f));
+        Animate(rig, ctrl);
+        var arm = rig.Transform.Find("Arm")!;
+        Host.Frame(Dt);
+        long stamp = arm.ChangeStamp;
+        Host.Frame(Dt);
+        Assert.Equal(stamp, arm.ChangeStamp);
+        arm.LocalPosition = new Vector3(9, 0, 0);
+        Host.Frame(Dt);
+        Assert.Equal(1f, ArmX(rig), 4);
+        Assert.NotEqual(stamp, arm.ChangeStamp);
     }
 
     [Fact]
