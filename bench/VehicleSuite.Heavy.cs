@@ -14,6 +14,10 @@ namespace Bench;
 public static partial class VehicleSuite
 {
     /// <summary>The tank, both walkers and the robot's car, each with its controller attached, driven at once on one street.</summary>
+    // Forty seconds of driving and firing: every pooled shell, blast and smoke copy has been used once by then, and
+    // a copy's first use grows its particle buffers (about 7 B a step averaged over the first thirty seconds).
+    const int HeavyWarmup = 2000;
+
     static void HeavyKinds(Report report)
     {
         using var host = new HeadlessHost(rethrow: true);
@@ -33,7 +37,7 @@ public static partial class VehicleSuite
         var player = hero.GetComponent<Game.Character.Player>()!;
         var driven = DriveHeavyKinds(PoolManager.Instance, player, interactions, host);
         var pool = PoolManager.Instance;
-        for (int i = 0; i < Warmup || pool.FillRequests.Count > 0; i++) { HeavyInput(i); host.Frame(Step); }
+        for (int i = 0; i < HeavyWarmup || pool.FillRequests.Count > 0; i++) { HeavyInput(i); host.Frame(Step); }
         var times = new double[Samples];
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Samples; i++)
