@@ -208,7 +208,8 @@ public static class GameScene
         return (atZ, new Vector3(0f, 0f, sideZ));
     }
 
-    static readonly PlaceKind[] SpawnPlaces = [PlaceKind.Hospital, PlaceKind.Police, PlaceKind.Port, PlaceKind.MetroStation, PlaceKind.Garage];
+    // Not the garage: its car is put right there.
+    static readonly PlaceKind[] SpawnPlaces = [PlaceKind.Hospital, PlaceKind.Police, PlaceKind.Port, PlaceKind.MetroStation];
 
     static void Players(CityPlan plan, ControlsPanelManager hud, PlayerCamera cam, Transform cameraTransform, bool intro, (Vector3 Position, Vector3 Facing)? roofEdge = null, FlyingUI? flightHud = null)
     {

@@ -123,6 +123,13 @@ public class GameSceneStartTests : IDisposable
             Assert.True(hit.Point.Y > p.Y - 1f && hit.Point.Y < p.Y + 0.3f, $"spawn {p} stands on {hit.GameObject!.Name} at {hit.Point.Y}");
             Assert.False(Physics.CheckCapsule(p + new Vector3(0f, 0.6f, 0f), p + new Vector3(0f, 1.6f, 0f), 0.5f,
                 Layers.Mask(Layers.SimpleStaticObject, Layers.ComplexStaticObject), QueryTriggerInteraction.Ignore), $"spawn {p} is inside a building");
+            // Nor where a vehicle is put: the hero would start on its roof.
+            foreach (var point in EngineObject.FindObjectsOfType<Game.GlobalComponent.ObjectRespawner>(includeInactive: true))
+            {
+                if (point.ObjectPrefab?.GetComponent<Game.Vehicle.DrivableVehicle>() == null) continue;
+                var at = point.Transform.Position;
+                Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(p.X, p.Z)) > 6f, $"spawn {p} is where {point.GameObject.Name} puts a vehicle");
+            }
         }
     }
 }

@@ -13,12 +13,16 @@ namespace Game.Scenes.Vehicles;
 /// </summary>
 public static class HeavyVehiclesInCity
 {
+    /// <summary>How far the tank stands from the port point, along the way out of it.</summary>
+    public const float TankFromPort = 12f;
+
     public static void Place(CityPlan plan, Transform props)
     {
         var holder = new GameObject("HeavyVehicles");
         holder.Transform.SetParent(props, false);
         var port = plan.PlacesOf(PlaceKind.Port).First();
-        Point(plan, holder.Transform, "Tank", port.Position, TankTemplates.TankTemplate);
+        // Down the quay from the port point, which is also where the hero may start or wake: not on the tank's deck.
+        Point(plan, holder.Transform, "Tank", port.Position + GameScene.OpenDirection(plan, port.Position) * TankFromPort, TankTemplates.TankTemplate);
         if (plan.Parks.Count == 0) return;
         // The two parks farthest from the start: a walker standing up where the first fights happen would be in the way.
         var start = plan.PlacesOf(PlaceKind.HeroStart).First().Position;
