@@ -18,16 +18,37 @@ public static class HeroSuite
     const int Warmup = 200;
     const int Samples = 1000;
     const float Step = 0.02f;
+    const int MaxWarmupMs = 30000;
 
     public static void Run()
     {
-        double bare = Measure(withHero: false, out _);
-        double whole = Measure(withHero: true, out long alloc);
+        // Untimed rounds of every measurement first, until a whole round makes the runtime compile nothing more:
+        // tiered compilation keeps recompiling hot code for several seconds (longer on a loaded machine), and a
+        // warm-up of a few hundred steps per world would time the unoptimised code.
+        var clock = Stopwatch.StartNew();
+        long compiled = -1;
+        while (true)
+        {
+            OnFoot();
+            TraversalBench.Figures();
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            bool settled = now == compiled && clock.ElapsedMilliseconds >= global::Bench.Measure.MinWarmupMs;
+            if (settled || clock.ElapsedMilliseconds > MaxWarmupMs) break;
+            compiled = now;
+        }
+        var (bare, whole, alloc) = OnFoot();
         Console.WriteLine($"hero.step_ms: {System.Math.Max(0.0, whole - bare):F4} ms");
         Console.WriteLine($"hero.frame_ms: {whole:F4} ms");
         Console.WriteLine($"hero.street_frame_ms: {bare:F4} ms");
         Console.WriteLine($"hero.alloc_bytes_per_step: {alloc}");
-        TraversalBench.Run();
+        TraversalBench.Print(TraversalBench.Figures());
+    }
+
+    static (double Bare, double Whole, long Alloc) OnFoot()
+    {
+        double bare = Measure(withHero: false, out _);
+        double whole = Measure(withHero: true, out long alloc);
+        return (bare, whole, alloc);
     }
 
     static double Measure(bool withHero, out long allocPerStep)

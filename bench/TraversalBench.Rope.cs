@@ -7,17 +7,6 @@ namespace Bench;
 
 public static partial class TraversalBench
 {
-    static (double Rope, double Swing) RopeFigures(double bare)
-    {
-        double rope = Measure(Mode.RopeFly, out long ropeAlloc) - bare;
-        double swing = Measure(Mode.Swing, out long swingAlloc) - bare;
-        Console.WriteLine($"hero.traversal_ropefly_step_ms: {System.Math.Max(0.0, rope):F4} ms");
-        Console.WriteLine($"hero.traversal_swing_step_ms: {System.Math.Max(0.0, swing):F4} ms");
-        Console.WriteLine($"hero.traversal_ropefly_alloc_bytes_per_step: {ropeAlloc}");
-        Console.WriteLine($"hero.traversal_swing_alloc_bytes_per_step: {swingAlloc}");
-        return (rope, swing);
-    }
-
     // The hero's swing joint while its attempt flies; the same joint before and after the samples is one attempt.
     static Engine.SpringJoint? HeldSwing()
     {

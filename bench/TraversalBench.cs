@@ -25,18 +25,33 @@ public static partial class TraversalBench
 
     enum Mode { None, SuperFly, PhysicsFly, RopeFly, Swing }
 
-    public static void Run()
+    /// <summary>Each mode's step time over the bare street's, and what each step allocated.</summary>
+    internal readonly record struct Results(
+        double Super, long SuperAlloc, double Physics, long PhysicsAlloc,
+        double Rope, long RopeAlloc, double Swing, long SwingAlloc);
+
+    internal static Results Figures()
     {
         double bare = Measure(Mode.None, out _);
         double super = Measure(Mode.SuperFly, out long superAlloc) - bare;
         double physics = Measure(Mode.PhysicsFly, out long physicsAlloc) - bare;
-        var (rope, swing) = RopeFigures(bare);
-        double slowest = System.Math.Max(System.Math.Max(super, physics), System.Math.Max(rope, swing));
+        double rope = Measure(Mode.RopeFly, out long ropeAlloc) - bare;
+        double swing = Measure(Mode.Swing, out long swingAlloc) - bare;
+        return new Results(super, superAlloc, physics, physicsAlloc, rope, ropeAlloc, swing, swingAlloc);
+    }
+
+    internal static void Print(Results r)
+    {
+        double slowest = System.Math.Max(System.Math.Max(r.Super, r.Physics), System.Math.Max(r.Rope, r.Swing));
+        Console.WriteLine($"hero.traversal_ropefly_step_ms: {System.Math.Max(0.0, r.Rope):F4} ms");
+        Console.WriteLine($"hero.traversal_swing_step_ms: {System.Math.Max(0.0, r.Swing):F4} ms");
+        Console.WriteLine($"hero.traversal_ropefly_alloc_bytes_per_step: {r.RopeAlloc}");
+        Console.WriteLine($"hero.traversal_swing_alloc_bytes_per_step: {r.SwingAlloc}");
         Console.WriteLine($"hero.traversal_step_ms: {System.Math.Max(0.0, slowest):F4} ms");
-        Console.WriteLine($"hero.traversal_superfly_step_ms: {System.Math.Max(0.0, super):F4} ms");
-        Console.WriteLine($"hero.traversal_physicsfly_step_ms: {System.Math.Max(0.0, physics):F4} ms");
-        Console.WriteLine($"hero.traversal_superfly_alloc_bytes_per_step: {superAlloc}");
-        Console.WriteLine($"hero.traversal_physicsfly_alloc_bytes_per_step: {physicsAlloc}");
+        Console.WriteLine($"hero.traversal_superfly_step_ms: {System.Math.Max(0.0, r.Super):F4} ms");
+        Console.WriteLine($"hero.traversal_physicsfly_step_ms: {System.Math.Max(0.0, r.Physics):F4} ms");
+        Console.WriteLine($"hero.traversal_superfly_alloc_bytes_per_step: {r.SuperAlloc}");
+        Console.WriteLine($"hero.traversal_physicsfly_alloc_bytes_per_step: {r.PhysicsAlloc}");
     }
 
     static double Measure(Mode mode, out long allocPerStep)

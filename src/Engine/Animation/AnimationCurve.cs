@@ -30,6 +30,9 @@ public enum WrapMode { Clamp, Loop, PingPong }
 public sealed class AnimationCurve
 {
     Keyframe[] _keys;
+    // Every key holds one value with flat (or stepped) tangents: the curve is that value everywhere, returned exactly.
+    bool _held;
+    float _heldValue;
 
     public WrapMode PreWrapMode { get; set; } = WrapMode.Clamp;
     public WrapMode PostWrapMode { get; set; } = WrapMode.Clamp;
@@ -38,13 +41,19 @@ public sealed class AnimationCurve
     {
         _keys = (Keyframe[])keys.Clone();
         Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time));
+        KeysChanged();
     }
 
     /// <summary>A copy of the keys; assigning replaces them (sorted by time).</summary>
     public Keyframe[] Keys
     {
         get => (Keyframe[])_keys.Clone();
-        set { _keys = (Keyframe[])value.Clone(); Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time)); }
+        set
+        {
+            _keys = (Keyframe[])value.Clone();
+            Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time));
+            KeysChanged();
+        }
     }
 
     public int Length => _keys.Length;
@@ -66,6 +75,7 @@ public sealed class AnimationCurve
         keys[i] = key;
         Array.Copy(_keys, i, keys, i + 1, _keys.Length - i);
         _keys = keys;
+        KeysChanged();
         return i;
     }
 
@@ -75,6 +85,7 @@ public sealed class AnimationCurve
         Array.Copy(_keys, 0, keys, 0, index);
         Array.Copy(_keys, index + 1, keys, index, _keys.Length - index - 1);
         _keys = keys;
+        KeysChanged();
     }
 
     /// <summary>Replaces a key and returns its new index after re-sorting.</summary>
@@ -87,6 +98,12 @@ public sealed class AnimationCurve
     /// <summary>Sets a key's tangents to the slope through its neighbours (Catmull-Rom); weight 0 keeps them, 1 smooths fully.</summary>
     public void SmoothTangents(int index, float weight)
     {
+        Smooth(index, weight);
+        KeysChanged();
+    }
+
+    void Smooth(int index, float weight)
+    {
         ref var k = ref _keys[index];
         float slope;
         if (_keys.Length < 2) slope = 0f;
@@ -97,10 +114,25 @@ public sealed class AnimationCurve
         k.OutTangent = Mathf.LerpUnclamped(k.OutTangent, slope, weight);
     }
 
+    void KeysChanged()
+    {
+        var keys = _keys;
+        _held = keys.Length > 0;
+        _heldValue = _held ? keys[0].Value : 0f;
+        for (int i = 0; i < keys.Length && _held; i++)
+        {
+            ref readonly var k = ref keys[i];
+            _held = k.Value.Equals(_heldValue) && Still(k.InTangent) && Still(k.OutTangent);
+        }
+    }
+
+    static bool Still(float tangent) => tangent == 0f || float.IsInfinity(tangent);
+
     /// <summary>Smooths every key; the ends get the slope of their one segment.</summary>
     public void SmoothAllTangents()
     {
-        for (int i = 0; i < _keys.Length; i++) SmoothTangents(i, 1f);
+        for (int i = 0; i < _keys.Length; i++) Smooth(i, 1f);
+        KeysChanged();
     }
 
     static float Slope(in Keyframe a, in Keyframe b) => b.Time > a.Time ? (b.Value - a.Value) / (b.Time - a.Time) : 0f;
@@ -144,6 +176,7 @@ public sealed class AnimationCurve
         int n = keys.Length;
         if (n == 0) return 0f;
         if (n == 1) return keys[0].Value;
+        if (_held) return _heldValue;
         float t0 = keys[0].Time, t1 = keys[n - 1].Time;
         if (time < t0) time = Wrap(time, t0, t1, PreWrapMode);
         else if (time > t1) time = Wrap(time, t0, t1, PostWrapMode);

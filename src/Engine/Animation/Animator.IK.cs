@@ -148,8 +148,12 @@ public sealed partial class Animator
         EnsureHuman();
         if (_human[(int)HumanBodyBones.Hips] == null) return;
 
+        // A bone already at its rest (no goal turned it last pass) is left alone, so its subtree stays cached.
         for (int i = 0; i < _ikRest.Length; i++)
-            if (_ikRest[i].IsAlive()) _ikRest[i]!.LocalRotation = _ikRestRotation[i];
+        {
+            var t = _ikRest[i];
+            if (t.IsAlive() && t!.LocalRotation != Quaternion.Normalize(_ikRestRotation[i])) t.LocalRotation = _ikRestRotation[i];
+        }
 
         // Goals start each pass where the animation put the limbs, with no weight.
         _lookWeight = 0f;

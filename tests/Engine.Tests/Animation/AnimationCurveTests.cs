@@ -62,4 +62,39 @@ public class AnimationCurveTests
         Assert.Equal(-1, c.AddKey(0.5f, 1f));
         Assert.Equal([0f, 0.5f, 1f, 2f], c.Keys.Select(k => k.Time));
     }
+
+    // A held channel must give back its value bit for bit: the animator skips bones whose value did not change, and
+    // a value that wobbles in the last bit between frames would rewrite the bone and its subtree every frame.
+    [Theory]
+    [InlineData(0.7f)]
+    [InlineData(-0.38f)]
+    [InlineData(0.123456f)]
+    public void HeldValue_IsReturnedExactly_AtEveryTime(float v)
+    {
+        var smooth = AnimationCurve.Smooth([0f, 0.4f, 1.3f], [v, v, v]);
+        var flat = new AnimationCurve(new Keyframe(0f, v), new Keyframe(0.5f, v), new Keyframe(2f, v));
+        int c1 = 0, c2 = 0;
+        for (float t = -0.5f; t <= 2.5f; t += 0.0071f)
+        {
+            Assert.Equal(v, smooth.Evaluate(t, ref c1));
+            Assert.Equal(v, flat.Evaluate(t, ref c2));
+        }
+    }
+
+    [Fact]
+    public void HeldCurve_FollowsAnEditedKey()
+    {
+        var c = AnimationCurve.Constant(0f, 1f, 2f);
+        Assert.Equal(2f, c.Evaluate(0.5f));
+        c.AddKey(0.5f, 4f);
+        Assert.Equal(4f, c.Evaluate(0.5f));
+        c.RemoveKey(1);
+        Assert.Equal(2f, c.Evaluate(0.5f));
+        c.Keys = [new Keyframe(0f, 2f, 1f, 1f), new Keyframe(1f, 2f, 1f, 1f)];
+        Assert.NotEqual(2f, c.Evaluate(0.25f));
+        c.SmoothAllTangents();
+        Assert.Equal(2f, c.Evaluate(0.25f));
+        c.MoveKey(1, new Keyframe(1f, 3f));
+        Assert.Equal(2.5f, c.Evaluate(0.5f), 4);
+    }
 }

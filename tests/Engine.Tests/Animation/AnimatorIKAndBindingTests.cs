@@ -167,6 +167,23 @@ public class AnimatorIKAndBindingTests : AnimFixture
     }
 
     [Fact]
+    public void IKBoneNoClipDrives_IsLeftAloneAtRest_AndPutBackAfterATurn()
+    {
+        var (root, ctrl) = Humanish();
+        var anim = Animate(root, ctrl);
+        anim.Avatar = HumanishAvatar();
+        var fore = anim.GetBoneTransform(HumanBodyBones.RightLowerArm)!;
+        var rest = fore.LocalRotation;
+        Host.Frame(Dt);
+        long stamp = fore.ChangeStamp;
+        Host.Frame(Dt);
+        Assert.Equal(stamp, fore.ChangeStamp);
+        fore.LocalRotation = Quaternions.Euler(40, 0, 0);
+        Host.Frame(Dt);
+        Assert.True(Quaternion.Dot(rest, fore.LocalRotation) > 0.99999f, $"rest {rest}, now {fore.LocalRotation}");
+    }
+
+    [Fact]
     public void ControllerSwap_AndRebind_KeepBonesByName()
     {
         var rig = MakeRig();
