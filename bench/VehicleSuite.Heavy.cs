@@ -26,7 +26,8 @@ public static partial class VehicleSuite
         new GameObject("Pool").AddComponent<PoolManager>();
         var street = new GameObject("Street", active: false) { Layer = Layers.Terrain };
         street.Transform.Position = new Vector3(0f, -0.5f, 500f);
-        street.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 1200f);
+        // Wide enough that the tank's weave never takes it over the edge.
+        street.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 1200f);
         street.SetActive(true);
         Game.Scenes.Hud.ControlsHud.Build(out _);
         var interactions = new GameObject("PlayerInteractionsManager").AddComponent<PlayerInteractionsManager>();

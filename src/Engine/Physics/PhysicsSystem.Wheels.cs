@@ -100,6 +100,10 @@ public sealed partial class PhysicsSystem
             fwd -= n * Vector3.Dot(fwd, n);
             if (fwd.LengthSquared() < 1e-8f) { SpinFree(w, inertia, dt); continue; }
             fwd = Vector3.Normalize(fwd);
+            // A free-rolling tyre carries no push along its rolling direction: along a strut tilted by the car's pitch
+            // the spring would drive the car (one pitched by its load crept off on level ground at 3 km/h in 20 s).
+            // Drive and braking along it come from the tyre's grip below.
+            w._suspensionImpulse -= fwd * Vector3.Dot(w._suspensionImpulse, fwd);
             var sideRaw = Vector3.Cross(n, fwd);
             if (sideRaw.LengthSquared() < 1e-8f) { SpinFree(w, inertia, dt); continue; }
             var side = Vector3.Normalize(sideRaw);

@@ -173,7 +173,16 @@ public class CityPlanTests
     [Fact]
     public void RoadGraph_HasTwoLanesAndASpacer_CrossroadsWhereStreetsMeet()
     {
-        Assert.All(Plan.RoadGraph, p => Assert.Equal(2, p.LineCount));
+        // Two lanes each way, and one beside the vehicles parked at a kerb (they stand in the outer lane); junctions keep two.
+        var stands = Game.Scenes.Vehicles.CityCars.KerbStands(Plan);
+        foreach (var p in Plan.RoadGraph)
+        {
+            if (p.LineCount == 2) continue;
+            Assert.Equal(1, p.LineCount);
+            Assert.Equal(2, p.RoadLinks.Length);
+            Assert.Contains(stands, s => Vector3.Distance(s with { Y = p.Point.Y }, p.Point) <= CityPlan.LanePointSpacing + CityLaneGraphs.StandReach + CityPlan.RoadHalfWidth);
+        }
+        Assert.Contains(Plan.RoadGraph, p => p.LineCount == 1);
         Assert.All(Plan.RoadGraph, p => Assert.All(p.RoadLinks, l => Assert.Equal(CityPlan.SpacerWidth, l.SpacerLineWidth)));
         // Cars heading for a crossing slow to 30 km/h; elsewhere there is no limit.
         Assert.All(Plan.RoadGraph, p => Assert.Equal(p.RoadLinks.Length > 2 ? CityLaneGraphs.CrossingSpeedLimit : RoadPoint.NoSpeedLimit, p.SpeedLimit));

@@ -42,6 +42,48 @@ public sealed class CityTrafficTests : IDisposable
     }
 
     [Fact]
+    public void NoLaneACarMayTake_RunsIntoAVehicleParkedAtTheKerb()
+    {
+        _host.LoadScene(GameScene.SceneName);
+        _host.Frames(2);
+        var traffic = TrafficManager.Instance;
+        var parked = new List<Vector3>();
+        foreach (var point in Engine.EngineObject.FindObjectsOfType<Game.GlobalComponent.ObjectRespawner>(includeInactive: true))
+        {
+            var p = point.Transform.Position;
+            if (point.ObjectPrefab?.GetComponent<Game.Vehicle.DrivableVehicle>() != null && p.Y < CityPlan.SidewalkHeight + 0.5f) parked.Add(p);
+        }
+        Assert.True(parked.Count >= 8, $"{parked.Count} vehicles parked on the ground");
+
+        // Two cars' half widths and a little room: a car held behind a parked one in its lane waits for good.
+        const float clearance = 2f;
+        foreach (var from in traffic.listRoadPoints!)
+            foreach (var link in from.RoadLinks)
+            {
+                // A car keeps a lane no higher than the segment's end allows, or starts there in any of its start's lanes.
+                var to = link.Link!;
+                for (int line = 1; line <= Math.Max(from.LineCount, to.LineCount); line++)
+                {
+                    traffic.CalcTargetPoint(from, to, line, out var s, out var e);
+                    foreach (var p in parked)
+                    {
+                        float d = DistanceToSegmentXZ(p, s, e);
+                        Assert.True(d >= clearance, $"lane {line} from {from.Point} to {to.Point} passes {d:F2} m from the vehicle parked at {p}");
+                    }
+                }
+            }
+        Assert.Empty(_host.Warnings);
+    }
+
+    static float DistanceToSegmentXZ(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+        float t = Math.Clamp(Vector2.Dot(ap, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+        return Vector2.Distance(ap, ab * t);
+    }
+
+    [Fact]
     public void TheStreetsFill_WithCarsOnTheRoadsAndPedestriansOnTheSidewalks()
     {
         _host.PlayCity();

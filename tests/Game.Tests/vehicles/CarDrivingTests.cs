@@ -38,6 +38,21 @@ public sealed class CarDrivingTests : VehicleFixture
         Assert.Equal(0f, car.Transform.Position.X, 1);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void WithNoThrottle_ADrivenCarStandsStillOnLevelGround(int model)
+    {
+        var car = Car(CarModels.Kinds[model], new Vector3(0f, 0.1f, 0f));
+        Physics(2f);
+        var parked = car.Transform.Position;
+        Drive(car);
+        Throttle(0f);
+        Physics(20f);
+        Assert.True(Vector3.Distance(parked, car.Transform.Position) < 0.05f, $"{CarModels.Kinds[model].Name} rolled from {parked} to {car.Transform.Position} at {Kmh(car):F2} km/h");
+    }
+
     [Fact]
     public void AFreshController_PullsOnlyOnceTheCarMoves_AndTheGearsRiseWithSpeed()
     {

@@ -8,14 +8,18 @@ namespace Game.Scenes.City;
 /// <see cref="CityPlan.LanePointSpacing"/> apart between them, and one at every checkpoint that lies on the road
 /// so a race point sits on the lane; a crossing point limits the speed of the cars heading for it. Sidewalks ring
 /// every junction at its four corners and run along both sides of every road. Every link has its twin the other way.
+/// A car parked at a kerb stands in the outer lane, where it would hold the cars behind it for good: from a point's
+/// spacing before a kerb stand to one after it the road keeps one lane each way, so the cars move over in time.
 /// </summary>
 public static class CityLaneGraphs
 {
     public const int SidewalkLineCount = 2;
     public const float CrossingSpeedLimit = 30f;
     const float MinStopFromNode = CityPlan.LaneWidth * CityPlan.LanesPerDirection + 2f;
+    /// <summary>How far along its road a parked vehicle reaches from its middle, with a margin.</summary>
+    public const float StandReach = 3f;
 
-    public static RoadPoint[] BuildRoads(CityPlan plan)
+    public static RoadPoint[] BuildRoads(CityPlan plan, IReadOnlyList<Vector3> kerbStands)
     {
         var points = new List<RoadPoint>();
         var shared = new Dictionary<(int, int), RoadPoint>();
@@ -47,7 +51,25 @@ public static class CityLaneGraphs
         // Cars slow down for the crossings: the limit holds within 30 m of a point they head for.
         foreach (var p in points)
             if (p.RoadLinks.Length > 2) p.SpeedLimit = CrossingSpeedLimit;
+        foreach (var stand in kerbStands) OneLanePast(plan, points, stand);
         return [.. points];
+    }
+
+    static void OneLanePast(CityPlan plan, List<RoadPoint> points, Vector3 stand)
+    {
+        foreach (var road in plan.Roads)
+        {
+            var (along, across) = road.Project(stand.X, stand.Z);
+            if (!road.Spans(along) || MathF.Abs(across) > CityPlan.RoadHalfWidth) continue;
+            foreach (var p in points)
+            {
+                // Junctions keep their lanes: every road through them counts on them.
+                if (p.RoadLinks.Length != 2) continue;
+                var (pAlong, pAcross) = road.Project(p.Point.X, p.Point.Z);
+                if (MathF.Abs(pAcross) < 0.01f && road.Spans(pAlong) && MathF.Abs(pAlong - along) <= CityPlan.LanePointSpacing + StandReach)
+                    p.LineCount = 1;
+            }
+        }
     }
 
     static void AddStop(Road road, Vector2 checkpoint, float from, float to, List<float> stops)

@@ -111,7 +111,7 @@ public sealed partial class CityPlan
         plan.ClearQuestWays(QuestSpots.BuiltIn());
         plan.PlaceZipPoints();
         plan.PlaceCollectibles();
-        plan.RoadGraph = CityLaneGraphs.BuildRoads(plan);
+        plan.RoadGraph = CityLaneGraphs.BuildRoads(plan, Vehicles.CityCars.KerbStands(plan));
         plan.SidewalkGraph = CityLaneGraphs.BuildSidewalks(plan);
         CityNavAreas.Collect(plan, plan.NavPolygons);
         plan.Validate();

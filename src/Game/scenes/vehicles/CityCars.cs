@@ -9,7 +9,8 @@ namespace Game.Scenes.Vehicles;
 /// <summary>
 /// The cars of the city: one parked at each of the plan's parked-car places, a row at the kerb of the street the
 /// hero starts on (so the hero can drive from the first minute), and the garage with the hero's own car. The parked
-/// cars are respawn points under the props, so the stash wakes and sleeps them with their sector.
+/// cars are respawn points under the props, so the stash wakes and sleeps them with their sector. A parked car stands
+/// in the outer lane, so the lane graph keeps one lane each way past every kerb stand (<see cref="KerbStands"/>).
 /// </summary>
 public static class CityCars
 {
@@ -30,7 +31,7 @@ public static class CityCars
     /// <summary>The hero's own car, kept in the garage.</summary>
     public static CarKind GarageKind => CarModels.SportsCar;
 
-    public static List<ObjectRespawner> Place(CityPlan plan, Vector3 heroStart, Transform parent)
+    public static List<ObjectRespawner> Place(CityPlan plan, Transform parent)
     {
         var holder = new GameObject("ParkedCars");
         holder.Transform.SetParent(parent, false);
@@ -38,7 +39,7 @@ public static class CityCars
         int n = 0;
         foreach (var place in plan.PlacesOf(PlaceKind.ParkedCar))
             points.Add(Point(holder.Transform, place.Name, OnRoad(place.Position), FacingAlongRoad(plan, place.Position), StreetKinds[n++ % StreetKinds.Length]));
-        foreach (var (position, facing) in StartStreetSpots(plan, heroStart))
+        foreach (var (position, facing) in StartStreetSpots(plan))
             points.Add(Point(holder.Transform, "StartStreet" + n, position, facing, StreetKinds[n++ % StreetKinds.Length]));
         return points;
     }
@@ -82,9 +83,23 @@ public static class CityCars
         return road.Axis == RoadAxis.NorthSouth ? new Vector3(0f, 0f, sign) : new Vector3(-sign, 0f, 0f);
     }
 
-    /// <summary>Kerb-lane spots ahead of the hero's start on its road, clear of crossings.</summary>
-    public static List<(Vector3 Position, Vector3 Facing)> StartStreetSpots(CityPlan plan, Vector3 heroStart)
+    /// <summary>
+    /// Where vehicles stand at a kerb from the start: the parked-car places, the start street's row and the two-wheelers
+    /// behind it. The plan's lane graph is built around them.
+    /// </summary>
+    public static List<Vector3> KerbStands(CityPlan plan)
     {
+        var stands = new List<Vector3>();
+        foreach (var place in plan.PlacesOf(PlaceKind.ParkedCar)) stands.Add(OnRoad(place.Position));
+        foreach (var (position, _) in StartStreetSpots(plan)) stands.Add(position);
+        foreach (var bike in LightVehicles.StartStreetBikes(plan)) stands.Add(bike.Position);
+        return stands;
+    }
+
+    /// <summary>Kerb-lane spots ahead of the plan's hero start on its road, clear of crossings.</summary>
+    public static List<(Vector3 Position, Vector3 Facing)> StartStreetSpots(CityPlan plan)
+    {
+        var heroStart = plan.PlacesOf(PlaceKind.HeroStart).First().Position;
         var spots = new List<(Vector3, Vector3)>();
         var road = NearestRoad(plan, heroStart, out _);
         if (road == null) return spots;

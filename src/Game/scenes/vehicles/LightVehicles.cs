@@ -32,19 +32,26 @@ public static class LightVehicles
             var c = park.Rect.Center;
             Point(holder.Transform, "ParkBicycle" + n++, new Vector3(c.X, CityPlan.GroundHeight + CityCars.SpawnLift, park.Rect.MinZ + 2f), Vectors.Right, BikeTemplates.Bicycle);
         }
-        var spots = CityCars.StartStreetSpots(plan, heroStart);
-        if (spots.Count > 0)
-        {
-            // Behind the row's first car with room to pull out past it: the longest parked model reaches 2.7 m back.
-            var (first, facing) = spots[0];
-            Point(holder.Transform, "StartMotorcycle", first - facing * 6f, facing, BikeTemplates.Motorcycle);
-            Point(holder.Transform, "StartBicycle", first - facing * 8.5f, facing, BikeTemplates.Bicycle);
-        }
+        foreach (var bike in StartStreetBikes(plan)) Point(holder.Transform, bike.Name, bike.Position, bike.Facing, bike.Template);
         if (HelicopterRoof(plan, heroStart) is { } roof)
         {
             var c = roof.Footprint.Center;
             Point(holder.Transform, "RoofHelicopter", new Vector3(c.X, CityPlan.GroundHeight + roof.Height + 0.05f, c.Y), Vectors.Forward, HelicopterTemplates.Helicopter);
         }
+    }
+
+    /// <summary>The motorcycle and the bicycle on the start street's kerb, behind the row's first car.</summary>
+    public static List<(string Name, Vector3 Position, Vector3 Facing, string Template)> StartStreetBikes(CityPlan plan)
+    {
+        var spots = CityCars.StartStreetSpots(plan);
+        if (spots.Count == 0) return [];
+        // With room to pull out past the first car: the longest parked model reaches 2.7 m back.
+        var (first, facing) = spots[0];
+        return
+        [
+            ("StartMotorcycle", first - facing * 6f, facing, BikeTemplates.Motorcycle),
+            ("StartBicycle", first - facing * 8.5f, facing, BikeTemplates.Bicycle),
+        ];
     }
 
     /// <summary>The nearest flat roof low and wide enough to land on.</summary>

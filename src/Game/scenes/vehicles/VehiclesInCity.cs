@@ -14,7 +14,7 @@ public static class VehiclesInCity
 
     public static void Build(CityPlan plan, Vector3 heroStart, Transform props, Transform hero, RectTransform hud)
     {
-        CityCars.Place(plan, heroStart, props);
+        CityCars.Place(plan, props);
         CityCars.PlaceGarage(plan, hero);
         LightVehicles.Place(plan, heroStart, props);
         DangerBanner(hud);
