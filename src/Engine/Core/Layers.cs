@@ -25,6 +25,7 @@ public static class Layers
     public const int Vehicle = 20;
     public const int MiniMap = 21;
     public const int NavObstacle = 22;
+    public const int TrafficSensor = 23;
 
     static readonly string?[] _names = new string?[32];
     static readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
@@ -37,7 +38,7 @@ public static class Layers
         Set(CollisionSensor, "CollisionSensor"); Set(PlayerRagdoll, "PlayerRagdoll"); Set(Character, "Character");
         Set(BigDynamic, "BigDynamic"); Set(SmallDynamic, "SmallDynamic"); Set(TrafficPseudoObstacles, "TrafficPseudoObstacles");
         Set(Ragdoll, "Ragdoll"); Set(Trigger, "Trigger"); Set(Projectile, "Projectile"); Set(Vehicle, "Vehicle");
-        Set(MiniMap, "MiniMap"); Set(NavObstacle, "NavObstacle");
+        Set(MiniMap, "MiniMap"); Set(NavObstacle, "NavObstacle"); Set(TrafficSensor, "TrafficSensor");
     }
 
     static void Set(int layer, string name) { _names[layer] = name; _byName[name] = layer; }
@@ -73,15 +74,24 @@ public static class Layers
     /// triggers alike): everything meets everything, except that the traffic lights' stop boxes
     /// (<see cref="TrafficPseudoObstacles"/>) meet only sensors, and sensors (<see cref="CollisionSensor"/>) do not
     /// meet one another. Vehicles (<see cref="BigDynamic"/>) meet sensors, so a car's front box sees the car ahead.
+    /// A traffic car's front box (<see cref="TrafficSensor"/>) meets only what stands in a lane: vehicles, people,
+    /// bodies and the stop boxes.
     /// </summary>
     public static void FillDefaultCollisionMatrix(int[] masks)
     {
         Array.Fill(masks, AllLayers);
         // Only a traffic car's front box stops at a red light; the hero, pedestrians and cars pass through.
         for (int l = 0; l < masks.Length; l++) masks[l] &= ~(1 << TrafficPseudoObstacles);
-        masks[TrafficPseudoObstacles] = 1 << CollisionSensor;
+        masks[TrafficPseudoObstacles] = 1 << CollisionSensor | 1 << TrafficSensor;
         masks[CollisionSensor] |= 1 << TrafficPseudoObstacles;
         // Two front boxes crossing at a junction would hold both cars for ever.
         masks[CollisionSensor] &= ~(1 << CollisionSensor);
+        // Swept ahead through a turn, the box crosses the kerb corner: a pole or a lamp there would hold the car for
+        // good, and the cars behind it would fill the crossing.
+        masks[TrafficSensor] = TrafficSensorMeets;
+        for (int l = 0; l < masks.Length; l++)
+            if (l != TrafficSensor) masks[l] = (TrafficSensorMeets & (1 << l)) != 0 ? masks[l] | 1 << TrafficSensor : masks[l] & ~(1 << TrafficSensor);
     }
+
+    const int TrafficSensorMeets = 1 << BigDynamic | 1 << Vehicle | 1 << Character | 1 << Ragdoll | 1 << PlayerRagdoll | 1 << TrafficPseudoObstacles;
 }

@@ -50,4 +50,32 @@ public class LayerMatrixTests : PhysicsTestBase
         Assert.True(Engine.Physics.GetIgnoreLayerCollision(Layers.TrafficPseudoObstacles, Layers.BigDynamic));
         Assert.False(Engine.Physics.GetIgnoreLayerCollision(Layers.BigDynamic, Layers.CollisionSensor));
     }
+
+    [Theory]
+    [InlineData(Layers.BigDynamic, true)]
+    [InlineData(Layers.Vehicle, true)]
+    [InlineData(Layers.Character, true)]
+    [InlineData(Layers.Ragdoll, true)]
+    [InlineData(Layers.PlayerRagdoll, true)]
+    [InlineData(Layers.TrafficPseudoObstacles, true)]
+    [InlineData(Layers.SimpleStaticObject, false)]
+    [InlineData(Layers.ComplexStaticObject, false)]
+    [InlineData(Layers.SmallDynamic, false)]
+    [InlineData(Layers.Terrain, false)]
+    [InlineData(Layers.Default, false)]
+    [InlineData(Layers.CollisionSensor, false)]
+    [InlineData(Layers.TrafficSensor, false)]
+    public void ATrafficCarsFrontBox_MeetsWhatStandsInALane_NotTheKerbsPolesAndLamps(int layer, bool meets)
+    {
+        // A pole at the kerb corner that the box sweeps over in a turn, or whatever stands there on the layer.
+        var thing = Floating(DynamicBox("thing", new Vector3(0f, 0f, 2f), Vector3.One), layer);
+        var car = Floating(DynamicBox("car", new Vector3(0f, 0f, -1f), Vector3.One), Layers.BigDynamic);
+        var front = Sensor("front", car.Transform, new Vector3(0f, 0f, 2f), new Vector3(1f, 1f, 4f));
+        front.GameObject.Layer = Layers.TrafficSensor;
+        Steps(3);
+
+        Assert.Equal(meets, front.Seen.Contains("thing"));
+        Assert.Equal(meets, !Engine.Physics.GetIgnoreLayerCollision(layer, Layers.TrafficSensor));
+        Assert.Equal(meets, !Engine.Physics.GetIgnoreLayerCollision(Layers.TrafficSensor, layer));
+    }
 }

@@ -21,7 +21,7 @@ public static class TrafficDriverTemplate
     public static GameObject Build()
     {
         // The front box is a sensor: it sees cars, people and the lights' stop boxes, not other sensors.
-        var go = new GameObject(Name, active: false) { Layer = Layers.CollisionSensor };
+        var go = new GameObject(Name, active: false) { Layer = Layers.TrafficSensor };
         var box = go.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = FrontBoxSize;

@@ -215,7 +215,7 @@ public sealed class TrafficDriverTests : IDisposable
     }
 
     [Fact]
-    public void AZoneAcrossTheRoad_DoesNotHoldACar_AWallDoes()
+    public void AZoneAcrossTheRoad_DoesNotHoldACar_ABodyStandingInTheLaneDoes()
     {
         var zone = new GameObject("Zone", active: false) { Layer = Layers.Trigger };
         zone.Transform.Position = new Vector3(2.5f, 1f, 70f);
@@ -223,7 +223,8 @@ public sealed class TrafficDriverTests : IDisposable
         box.IsTrigger = true;
         box.Size = new Vector3(12f, 4f, 12f);
         zone.SetActive(true);
-        var wall = new GameObject("Wall", active: false) { Layer = Layers.SimpleStaticObject };
+        // A wreck across the lane; the front box leaves the kerb's poles and lamps alone, not what stands in a lane.
+        var wall = new GameObject("Wreck", active: false) { Layer = Layers.BigDynamic };
         wall.Transform.Position = new Vector3(2.5f, 1f, 150f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 2f, 0.5f);
         wall.SetActive(true);
