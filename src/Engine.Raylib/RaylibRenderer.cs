@@ -100,13 +100,20 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         if (_particleTexture.Id != 0) R.UnloadTexture(_particleTexture);
         if (_particleShader is { } particles) R.UnloadShader(particles);
         if (_postTarget.Id != 0) R.UnloadRenderTexture(_postTarget);
+        if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
         PostEffects.UnloadAll();
         foreach (var r in _world.Renderers)
             if (r is TextMesh { GpuHandle: TextCache tc }) R.UnloadTexture(tc.Texture);
     }
 
+    bool _framePending;
+
     public override void OnRender()
     {
+        // The last frame was handed to the driver at its end; showing it now waits only for what its rasteriser has
+        // not yet filled while this frame was simulated.
+        if (_framePending) R.SwapScreenBuffer();
+        _framePending = false;
         R.BeginDrawing();
         R.ClearBackground(new Color(0, 0, 0, 255));
         DrawCalls = 0;
@@ -118,6 +125,13 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
             if (!cam.IsAlive() || !cam.IsActiveAndEnabled) continue;
             RenderCamera(cam);
         }
+    }
+
+    /// <summary>Ends the frame's drawing: the driver starts filling it now and it is shown when the next frame draws.</summary>
+    internal void EndFrame()
+    {
+        GlFlush();
+        _framePending = true;
     }
 
     // Few cameras: sorted every frame, as a target texture may be set or cleared at any time.
