@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
@@ -78,8 +79,17 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         _fonts = fonts;
     }
 
+    // The 2D and effects batch holds at most this many quads, so its vertex uploads (positions: 12 bytes a vertex)
+    // stay under the 8 KB a threaded driver copies into its queue; a larger upload makes the game wait for the
+    // driver to finish everything sent before it.
+    const int BatchQuads = 160;
+    RenderBatch* _batch;
+
     internal void Load()
     {
+        _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *_batch = Rlgl.LoadRenderBatch(1, BatchQuads);
+        Rlgl.SetRenderBatchActive(_batch);
         Variant(0);
         _sky = SkyShader.Load(panorama: false);
         _skyPanorama = SkyShader.Load(panorama: true);
@@ -101,6 +111,13 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         if (_particleShader is { } particles) R.UnloadShader(particles);
         if (_postTarget.Id != 0) R.UnloadRenderTexture(_postTarget);
         if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        if (_batch != null)
+        {
+            Rlgl.SetRenderBatchActive(null);
+            Rlgl.UnloadRenderBatch(*_batch);
+            NativeMemory.Free(_batch);
+            _batch = null;
+        }
         PostEffects.UnloadAll();
         foreach (var r in _world.Renderers)
             if (r is TextMesh { GpuHandle: TextCache tc }) R.UnloadTexture(tc.Texture);
