@@ -72,7 +72,8 @@ public static class TrafficSuite
         PlayerManager.Instance!.Player!.Immortal = true;
         Fill(TrafficManager.Instance);
         host.RunFrames(WindowWarmupFrames);
-        report.Figure("city_frame_ms", CitySuite.MedianFrameSeconds(host, WindowFrames) * 1000.0, "ms");
+        // Each timed frame moves the world a sixtieth of a second, so the traffic drives and the physics steps.
+        report.Figure("city_frame_ms", CitySuite.MedianFrameSeconds(host, WindowFrames, 1f / 60f) * 1000.0, "ms");
     }
 
     /// <summary>Puts the cars, pedestrians and police straight onto the free lane spots of the active sectors.</summary>

@@ -69,6 +69,7 @@ public sealed class DesktopHost : EngineHost
         if (_options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         _vsync = Runtime.App.VSync && !_options.Uncapped;
         if (_vsync) flags |= ConfigFlags.VSyncHint;
+        GlThread.Request();
         R.SetConfigFlags(flags);
         R.InitWindow(_options.Width, _options.Height, _options.Title ?? Options.ProductName);
         R.SetExitKey(KeyboardKey.Null);
@@ -86,7 +87,7 @@ public sealed class DesktopHost : EngineHost
         _renderer = new RaylibRenderer(world, _fonts);
         _renderer.Load();
         Runtime.AddSystem(_renderer);
-        Runtime.AddSystem(new RaylibPresenter(world, _painter));
+        Runtime.AddSystem(new RaylibPresenter(world, _painter, _renderer));
         if (_options.Bench)
         {
             Timings = new FrameTimings();
@@ -109,7 +110,7 @@ public sealed class DesktopHost : EngineHost
         int frame = 0;
         while (true)
         {
-            BeginFrame();
+            StartFrame();
             if (R.WindowShouldClose() || Runtime.App.QuitRequested) break;
             ApplyFullScreenRequest(world);
             HandleFocus();
@@ -141,7 +142,7 @@ public sealed class DesktopHost : EngineHost
         double last = 0;
         for (int i = 0; i < count && !R.WindowShouldClose(); i++)
         {
-            BeginFrame();
+            StartFrame();
             SyncDisplay(world);
             double now = clock.Elapsed.TotalSeconds;
             Runtime.Frame((float)(now - last));
@@ -161,11 +162,19 @@ public sealed class DesktopHost : EngineHost
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < count && !R.WindowShouldClose(); i++)
         {
-            BeginFrame();
+            StartFrame();
             SyncDisplay(world);
             Runtime.Frame(dt);
         }
         return clock.Elapsed.TotalSeconds;
+    }
+
+    // Input is read at the start of each frame; drawing ends without raylib's own end of frame, which would poll it
+    // at a point the frame no longer ends (the frame is shown when the next one draws).
+    void StartFrame()
+    {
+        BeginFrame();
+        R.PollInputEvents();
     }
 
     void Pace(Stopwatch clock, double frameStart, bool paused)

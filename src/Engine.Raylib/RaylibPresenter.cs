@@ -1,19 +1,24 @@
 using Engine.Rendering;
 using Raylib_cs;
-using R = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>Writes asked-for screenshots and presents the frame at Order 1000.</summary>
+/// <summary>
+/// Writes asked-for screenshots and hands the frame to the driver at Order 1000. The frame reaches the screen when
+/// the next one starts drawing (<see cref="RaylibRenderer"/>), so a software rasteriser fills it while the next frame
+/// is simulated instead of holding this one up.
+/// </summary>
 public sealed class RaylibPresenter : RuntimeSystem
 {
     readonly RenderWorld _world;
     readonly RaylibPainter _painter;
+    readonly RaylibRenderer _renderer;
 
-    internal RaylibPresenter(RenderWorld world, RaylibPainter painter)
+    internal RaylibPresenter(RenderWorld world, RaylibPainter painter, RaylibRenderer renderer)
     {
         _world = world;
         _painter = painter;
+        _renderer = renderer;
     }
 
     public override int Order => 1000;
@@ -22,9 +27,9 @@ public sealed class RaylibPresenter : RuntimeSystem
     {
         _painter.ResetFrame();
         var shots = _world.Display.Screenshots;
-        // The 2D batch is still pending: draw it before reading the pixels back.
-        if (shots.Count > 0) Rlgl.DrawRenderBatchActive();
+        // The 2D batch is still pending: draw it before reading the pixels back or handing the frame on.
+        Rlgl.DrawRenderBatchActive();
         while (shots.Count > 0) Screenshots.Write(shots.Dequeue());
-        R.EndDrawing();
+        _renderer.EndFrame();
     }
 }

@@ -106,23 +106,75 @@ public sealed unsafe partial class RaylibRenderer
             while (j < count && casters[j].Mesh == casters[i].Mesh) j++;
             if (_instances.Length < j - i) _instances = new Matrix4x4[Math.Max(j - i, _instances.Length * 2)];
             for (int k = i; k < j; k++) _instances[k - i] = Instance(casters[k].Model, colour);
-            fixed (Matrix4x4* p = _instances) R.DrawMeshInstanced(casters[i].Mesh.Mesh, s.Material, p, j - i);
-            DrawCalls++;
+            DrawInstanced(s, casters[i].Mesh.Mesh, j - i);
             i = j;
         }
+        UnbindLit();
         Rlgl.EnableDepthMask();
     }
 
-    // An instance's transform for the instanced shader, its colour in the bottom row (affine transforms leave it
+    // An instance's transform for the instanced shader, its colour in the last column (affine transforms leave it
     // 0, 0, 0, 1, and the shader puts that back). The colour goes through the same 8 bits as a material's own.
     static Matrix4x4 Instance(in Matrix4x4 model, Raylib_cs.Color c)
     {
-        var m = T(model);
-        m.M41 = c.R / 255f;
-        m.M42 = c.G / 255f;
-        m.M43 = c.B / 255f;
+        var m = model;
+        m.M14 = c.R / 255f;
+        m.M24 = c.G / 255f;
+        m.M34 = c.B / 255f;
         m.M44 = c.A / 255f;
         return m;
+    }
+
+    const int GlArrayBuffer = 0x8892, GlStreamDraw = 0x88E0, GlFloat = 0x1406;
+    // Glthread copies a buffer upload of up to about 8 KB into its queue; a larger one makes it wait for its worker.
+    const int UploadChunk = 4096;
+    static delegate* unmanaged<int, nint, void*, int, void> _glBufferData;
+    uint _instanceBuffer;
+    int _instanceCapacity, _instanceOffset;
+
+    // One instanced draw of the first <paramref name="count"/> entries of _instances, their transforms streamed
+    // through one buffer kept for the renderer's life. Raylib's own instanced call makes and deletes a buffer per
+    // draw, and each of those makes a threaded driver stop and wait for its worker.
+    void DrawInstanced(LitShader s, in Raylib_cs.Mesh mesh, int count)
+    {
+        int bytes = count * sizeof(Matrix4x4);
+        if (bytes > _instanceCapacity)
+        {
+            if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+            _instanceCapacity = Math.Max(bytes, Math.Max(_instanceCapacity * 2, 256 * 1024));
+            _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity, true);
+            _instanceOffset = 0;
+            _glBufferData = (delegate* unmanaged<int, nint, void*, int, void>)GlExports.Function("glad_glBufferData");
+        }
+        else if (_instanceOffset + bytes > _instanceCapacity)
+        {
+            // Full: a fresh store for the driver to fill while draws still reading the old one finish.
+            Rlgl.EnableVertexBuffer(_instanceBuffer);
+            if (_glBufferData != null) _glBufferData(GlArrayBuffer, _instanceCapacity, null, GlStreamDraw);
+            _instanceOffset = 0;
+        }
+        fixed (Matrix4x4* p = _instances)
+            for (int done = 0; done < bytes; done += UploadChunk)
+                Rlgl.UpdateVertexBuffer(_instanceBuffer, (byte*)p + done, Math.Min(UploadChunk, bytes - done), _instanceOffset + done);
+        BindLit(s);
+        var locs = s.Shader.Locs;
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], T(_viewProjection));
+        if (Rlgl.EnableVertexArray(mesh.VaoId))
+        {
+            Rlgl.EnableVertexBuffer(_instanceBuffer);
+            uint at = (uint)locs[(int)ShaderLocationIndex.MatrixModel];
+            for (uint c = 0; c < 4; c++)
+            {
+                Rlgl.EnableVertexAttribute(at + c);
+                Rlgl.SetVertexAttribute(at + c, 4, GlFloat, false, sizeof(Matrix4x4), _instanceOffset + (int)c * sizeof(Vector4));
+                Rlgl.SetVertexAttributeDivisor(at + c, 1);
+            }
+            if (mesh.Indices == null) Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+            else Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+            Rlgl.DisableVertexArray();
+        }
+        _instanceOffset += bytes;
+        DrawCalls++;
     }
 
     void ApplyShadowMaterial(LitShader s, Engine.Color colour)
@@ -148,8 +200,7 @@ public sealed unsafe partial class RaylibRenderer
             SetFloat(s.Shader, s.LocSunScale, sunScale);
             if (_instances.Length < run.Length) _instances = new Matrix4x4[Math.Max(run.Length, _instances.Length * 2)];
             for (int k = 0; k < run.Length; k++) _instances[k] = Instance(run[k].Model, GpuCache.ToRl(run[k].Material.Color));
-            fixed (Matrix4x4* p = _instances) R.DrawMeshInstanced(first.Mesh.Mesh, s.Material, p, run.Length);
-            DrawCalls++;
+            DrawInstanced(s, first.Mesh.Mesh, run.Length);
             return;
         }
         bool world = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
@@ -78,8 +79,17 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         _fonts = fonts;
     }
 
+    // The 2D and effects batch holds at most this many quads, so its vertex uploads (positions: 12 bytes a vertex)
+    // stay under the 8 KB a threaded driver copies into its queue; a larger upload makes the game wait for the
+    // driver to finish everything sent before it.
+    const int BatchQuads = 160;
+    RenderBatch* _batch;
+
     internal void Load()
     {
+        _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *_batch = Rlgl.LoadRenderBatch(1, BatchQuads);
+        Rlgl.SetRenderBatchActive(_batch);
         Variant(0);
         _sky = SkyShader.Load(panorama: false);
         _skyPanorama = SkyShader.Load(panorama: true);
@@ -100,13 +110,27 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         if (_particleTexture.Id != 0) R.UnloadTexture(_particleTexture);
         if (_particleShader is { } particles) R.UnloadShader(particles);
         if (_postTarget.Id != 0) R.UnloadRenderTexture(_postTarget);
+        if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        if (_batch != null)
+        {
+            Rlgl.SetRenderBatchActive(null);
+            Rlgl.UnloadRenderBatch(*_batch);
+            NativeMemory.Free(_batch);
+            _batch = null;
+        }
         PostEffects.UnloadAll();
         foreach (var r in _world.Renderers)
             if (r is TextMesh { GpuHandle: TextCache tc }) R.UnloadTexture(tc.Texture);
     }
 
+    bool _framePending;
+
     public override void OnRender()
     {
+        // The last frame was handed to the driver at its end; showing it now waits only for what its rasteriser has
+        // not yet filled while this frame was simulated.
+        if (_framePending) R.SwapScreenBuffer();
+        _framePending = false;
         R.BeginDrawing();
         R.ClearBackground(new Color(0, 0, 0, 255));
         DrawCalls = 0;
@@ -118,6 +142,13 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
             if (!cam.IsAlive() || !cam.IsActiveAndEnabled) continue;
             RenderCamera(cam);
         }
+    }
+
+    /// <summary>Ends the frame's drawing: the driver starts filling it now and it is shown when the next frame draws.</summary>
+    internal void EndFrame()
+    {
+        GlFlush();
+        _framePending = true;
     }
 
     // Few cameras: sorted every frame, as a target texture may be set or cleared at any time.
