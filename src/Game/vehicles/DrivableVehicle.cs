@@ -46,6 +46,8 @@ public partial class DrivableVehicle : Behaviour, IInitable, ICollisionEnterHand
     [NonSerialized] public bool AnimateGetInOut;
     [NonSerialized] public bool DeepInWater;
     [NonSerialized] public DummyDriver? DummyDriver;
+    /// <summary>The traffic driver steering this car now, if any.</summary>
+    [NonSerialized] public TrafficDriver? TrafficDriver;
     public float ExitLeftMinDistance = 1.5f;
     public float ExitRightMinDistance = 1.5f;
     public float ExitUpMinDistance = 3f;

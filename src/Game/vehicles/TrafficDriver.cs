@@ -81,6 +81,11 @@ public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandle
     [NonSerialized] public float onBrakeForceMultiplier = OnBrakeForceMultiplier;
 
     [NonSerialized] readonly SlowUpdateProc slowUpdateProc;
+    // The cars the front box touched lately, so two cars whose boxes hold each other can tell.
+    [NonSerialized] readonly DrivableVehicle?[] touched = new DrivableVehicle?[4];
+    [NonSerialized] readonly float[] touchedAt = new float[4];
+    [NonSerialized] int order;
+    static readonly RuntimeLocal<int> _madeCount = new(0);
     [NonSerialized] Random random = GameRandom.Create();
     [NonSerialized] Routine? startSpeedRoutine;
 
@@ -88,6 +93,7 @@ public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandle
 
     protected override void Awake()
     {
+        order = ++_madeCount.Value;
         if (PseudoObstacleLayerNumber < 0) PseudoObstacleLayerNumber = Layers.NameToLayer(PseudoObstaclesLayerName);
         trigger = GetComponent<BoxCollider>();
     }
@@ -110,6 +116,8 @@ public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandle
         TrafficManager.Instance.CalcTargetPoint(fromPoint, toPoint, line, out startLine, out target);
 
         drivableVehicle = rb.GetComponent<DrivableVehicle>() ?? rb.GetComponentInParent<DrivableVehicle>();
+        if (drivableVehicle != null) drivableVehicle.TrafficDriver = this;
+        Array.Clear(touched);
         // The box reaches forward from the car's nose on its centre line, wherever the driver's point sits.
         noseOffset = Vector2.Zero;
         if (drivableVehicle != null)
@@ -175,6 +183,8 @@ public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandle
         startSpeedRoutine = null;
         calculateStartSpeed = false;
         IsControlled = false;
+        if (drivableVehicle.IsAlive() && drivableVehicle!.TrafficDriver == this) drivableVehicle.TrafficDriver = null;
+        Array.Clear(touched);
         // Left where it stands (its driver gone) it parks again; a car the hero took keeps its wheels.
         if (drivableVehicle.IsAlive() && drivableVehicle!.AttachedController == null) drivableVehicle.ChangeSubstrate(true);
         RootBody = null;
@@ -347,11 +357,44 @@ public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandle
         if (!IsControlled) return;
         // Zones, pick-ups and markers are triggers too; of the triggers only a light's stop box holds a car.
         if (other.IsTrigger && other.GameObject.Layer != PseudoObstacleLayerNumber) return;
+        if (FacesOffAndGoesFirst(other)) return;
         stayTimeout = StayTimeout;
         roadBlocked = true;
         if (!calculateStartSpeed) return;
         lastVehicle = other.GetComponentInParent<DrivableVehicle>();
         pseudoObsacleObject = other.GameObject.Layer == PseudoObstacleLayerNumber ? other.GameObject : null;
+    }
+
+    /// <summary>
+    /// Two cars turning in a crossing can each hold the other with its box and would wait for ever: when the car
+    /// touched is a traffic car whose box touches this one, the driver made first goes and the other waits.
+    /// </summary>
+    bool FacesOffAndGoesFirst(Collider other)
+    {
+        var vehicle = other.GetComponentInParent<DrivableVehicle>();
+        if (vehicle == null || vehicle == drivableVehicle || drivableVehicle == null) return false;
+        float now = Time.FixedElapsed;
+        Remember(vehicle, now);
+        return vehicle.TrafficDriver is { IsControlled: true } facing && facing.order > order && facing.Touched(drivableVehicle, now);
+    }
+
+    void Remember(DrivableVehicle vehicle, float now)
+    {
+        int slot = 0;
+        for (int i = 0; i < touched.Length; i++)
+        {
+            if (touched[i] == vehicle) { slot = i; break; }
+            if (touchedAt[i] < touchedAt[slot]) slot = i;
+        }
+        touched[slot] = vehicle;
+        touchedAt[slot] = now;
+    }
+
+    bool Touched(DrivableVehicle vehicle, float now)
+    {
+        for (int i = 0; i < touched.Length; i++)
+            if (touched[i] == vehicle && now - touchedAt[i] <= StayTimeout) return true;
+        return false;
     }
 
     /// <summary>

@@ -236,6 +236,35 @@ public sealed class TrafficDriverTests : IDisposable
         Assert.InRange(car.MainRigidbody!.Position.Z, 140f, 149.7f);
     }
 
+    [Fact]
+    public void TwoCarsWhoseBoxesHoldEachOther_OneGoesAndTheOtherWaits_ACarHeldOneWayWaits()
+    {
+        var (a, da) = Spawn(2);
+        var (b, db) = Spawn(6);
+        var (c, dc) = Spawn(10);
+        static Collider Body(DrivableCar car) => car.GetComponentsInChildren<Collider>().First(x => !x.IsTrigger);
+        int aHeld = 0, bHeld = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            // a and b turning in a crossing, each box over the other's body; c's box over b's only.
+            da.OnTriggerStay(Body(b));
+            db.OnTriggerStay(Body(a));
+            dc.OnTriggerStay(Body(b));
+            _host.Frame(Step);
+            // The cars settle on their wheels first; a box's hold of the first frames runs out.
+            if (i < 100) continue;
+            aHeld += da.roadBlocked ? 1 : 0;
+            bHeld += db.roadBlocked ? 1 : 0;
+            Assert.True(dc.roadBlocked);
+        }
+        // The same one of the pair waits throughout; the other is never held.
+        Assert.Equal(50, Math.Max(aHeld, bHeld));
+        Assert.Equal(0, Math.Min(aHeld, bHeld));
+        // Once the one that went is past, nothing holds the other.
+        for (int i = 0; i < 30; i++) _host.Frame(Step);
+        Assert.False(da.roadBlocked || db.roadBlocked);
+    }
+
     [Theory]
     [InlineData(0f, 2f)]
     [InlineData(1f, 2f)]
