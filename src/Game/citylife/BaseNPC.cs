@@ -54,7 +54,7 @@ public class BaseNPC : Behaviour, IInitable, IPreparedCopy
     protected override void Awake()
     {
         if (WaterSensor == null) WaterSensor = GetComponentInChildren<WaterSensor>(includeInactive: true);
-        slowUpdateProc = new SlowUpdateProc(SlowUpdate, 1f);
+        slowUpdateProc ??= new SlowUpdateProc(SlowUpdate, 1f);
     }
 
     /// <summary>Taken from the pool: the quiet controller, and a second before the first sector check.</summary>
@@ -69,6 +69,7 @@ public class BaseNPC : Behaviour, IInitable, IPreparedCopy
     /// <summary>The animator is made ready for every controller the NPC can switch to, so takes and switches allocate nothing.</summary>
     public void PrepareCopy()
     {
+        slowUpdateProc ??= new SlowUpdateProc(SlowUpdate, 1f);
         if (NPCAnimator == null) return;
         foreach (var link in Controllers)
             if (link?.Controller?.AnimatorWithController?.RuntimeAnimatorController is { } other) NPCAnimator.Prepare(other);

@@ -82,6 +82,7 @@ public sealed class PoolManager : Behaviour
     [NonSerialized] readonly PoolEventProcessor eventProcessor = new();
     [NonSerialized] readonly List<DelayedReturn> delayedReturns = new(32);
     [NonSerialized] readonly List<IInitable> initableScratch = new();
+    [NonSerialized] readonly List<IPreparedCopy> preparedScratch = new();
     [NonSerialized] SlowUpdateProc? slowUpdateProc;
     [NonSerialized] SlowUpdateProc? autoFillUpdateProc;
 
@@ -202,8 +203,9 @@ public sealed class PoolManager : Behaviour
             if (copy.GetComponentAt(i) is IInitable init and not HitEntity) initableScratch.Add(init);
         items[copy] = new PooledItem(copy, config, initableScratch.ToArray());
         eventProcessor.Prepare(copy);
-        for (int i = 0; i < copy.ComponentCount; i++)
-            if (copy.GetComponentAt(i) is IPreparedCopy prepared) prepared.PrepareCopy();
+        copy.GetComponentsInChildren(preparedScratch, includeInactive: true);
+        foreach (var prepared in preparedScratch) prepared.PrepareCopy();
+        preparedScratch.Clear();
         TotalItemsCount++;
         return copy;
     }

@@ -7,7 +7,7 @@ namespace Game.Traffic;
 public partial class TrafficManager
 {
     /// <summary>Rides left lying in the street at a time, per kind, that need no new copy.</summary>
-    public const int DroppedRidesPooled = 4;
+    public const int DroppedRidesPooled = 8;
 
     /// <summary>The rides a pedestrian's controllers leave behind get their pools now, not at the first fall in the street.</summary>
     static void InitDroppedRides(PoolManager pool, BaseNPC npc)
