@@ -107,19 +107,23 @@ public sealed partial class Animator
     /// </summary>
     void CaptureIKRest()
     {
-        var rest = new List<Transform>();
+        int count = 0;
         foreach (var hb in IKBones)
-        {
-            var t = _human[(int)hb];
-            if (t == null) continue;
-            int i = Array.IndexOf(_bones, t);
-            if (i >= 0 && (_plan!.BoneChannels[i] & (1 << (int)ChannelKind.Rotation)) != 0) continue;
-            rest.Add(t);
-        }
+            if (IsIKRest(hb)) count++;
+        var st = _planState!;
         var oldRest = _ikRest;
         var oldRotation = _ikRestRotation;
-        _ikRest = rest.ToArray();
-        _ikRestRotation = new Quaternion[_ikRest.Length];
+        // The plan's own arrays when it was bound before; new ones when capturing over themselves.
+        if (st.IKRest.Length != count || ReferenceEquals(st.IKRest, oldRest))
+        {
+            st.IKRest = new Transform?[count];
+            st.IKRestRotation = new Quaternion[count];
+        }
+        _ikRest = st.IKRest;
+        _ikRestRotation = st.IKRestRotation;
+        int k = 0;
+        foreach (var hb in IKBones)
+            if (IsIKRest(hb)) _ikRest[k++] = _human[(int)hb];
         for (int i = 0; i < _ikRest.Length; i++)
         {
             // A bone kept from an earlier bind keeps its rest: what it shows now may be a solved pose.
@@ -128,9 +132,18 @@ public sealed partial class Animator
         }
     }
 
+    /// <summary>A human bone of the rig that no clip turns.</summary>
+    bool IsIKRest(HumanBodyBones hb)
+    {
+        var t = _human[(int)hb];
+        if (t == null) return false;
+        int i = Array.IndexOf(_bones, t);
+        return i < 0 || (_plan!.BoneChannels[i] & (1 << (int)ChannelKind.Rotation)) == 0;
+    }
+
     void CaptureLookForwards()
     {
-        _lookForward = new Vector3[LookChain.Length];
+        if (_lookForward.Length != LookChain.Length) _lookForward = new Vector3[LookChain.Length];
         var fwd = Transform.Forward;
         for (int i = 0; i < LookChain.Length; i++)
         {

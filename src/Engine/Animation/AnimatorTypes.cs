@@ -78,6 +78,8 @@ public sealed class Avatar : EngineObject
     public string? GetBoneName(HumanBodyBones bone) => _bones.GetValueOrDefault(bone);
 
     public IReadOnlyDictionary<HumanBodyBones, string> Bones => _bones;
+    // Walked without boxing an enumerator.
+    internal Dictionary<HumanBodyBones, string> BoneMap => _bones;
 
     public static Avatar CreateHumanoid(string name, IReadOnlyDictionary<HumanBodyBones, string> bones)
     {

@@ -11,7 +11,7 @@ namespace Game.GlobalComponent;
 /// a time, chosen by type; it answers alarms, cheers at the hero close by, and goes back to the pool once its
 /// sector is no longer active.
 /// </summary>
-public class BaseNPC : Behaviour, IInitable
+public class BaseNPC : Behaviour, IInitable, IPreparedCopy
 {
     public enum NPCControllerType { None = -1, Simple = 0, Smart = 1, Pedestrian = 2 }
 
@@ -54,7 +54,7 @@ public class BaseNPC : Behaviour, IInitable
     protected override void Awake()
     {
         if (WaterSensor == null) WaterSensor = GetComponentInChildren<WaterSensor>(includeInactive: true);
-        slowUpdateProc = new SlowUpdateProc(SlowUpdate, 1f);
+        slowUpdateProc ??= new SlowUpdateProc(SlowUpdate, 1f);
     }
 
     /// <summary>Taken from the pool: the quiet controller, and a second before the first sector check.</summary>
@@ -65,6 +65,15 @@ public class BaseNPC : Behaviour, IInitable
     }
 
     public virtual void DeInit() => DeInitCurrentController();
+
+    /// <summary>The animator is made ready for every controller the NPC can switch to, so takes and switches allocate nothing.</summary>
+    public void PrepareCopy()
+    {
+        slowUpdateProc ??= new SlowUpdateProc(SlowUpdate, 1f);
+        if (NPCAnimator == null) return;
+        foreach (var link in Controllers)
+            if (link?.Controller?.AnimatorWithController?.RuntimeAnimatorController is { } other) NPCAnimator.Prepare(other);
+    }
 
     /// <summary>An alarm about the disturber: unless it is a friend, the NPC turns smart and goes for it, and calms down later by itself.</summary>
     public virtual void OnAlarm(HitEntity disturber)

@@ -32,9 +32,15 @@ public class BaseStatusNPC : HitEntity, IInitable, ICollisionEnterHandler
     protected override void Awake()
     {
         base.Awake();
-        slowUpdateProc = new SlowUpdateProc(SlowUpdate, 1f);
+        slowUpdateProc ??= new SlowUpdateProc(SlowUpdate, 1f);
         BaseNPC = GetComponent<BaseNPC>();
         isTransformer = GetComponent<Transformer>() != null;
+    }
+
+    public override void PrepareCopy()
+    {
+        base.PrepareCopy();
+        slowUpdateProc ??= new SlowUpdateProc(SlowUpdate, 1f);
     }
 
     /// <summary>Taken from the pool: alive at full health, no death listeners of the last use, registered.</summary>

@@ -11,7 +11,7 @@ namespace Game.Combat;
 /// Base of everything that can be hurt. Damage arrives only through <see cref="OnHit"/> and death is announced
 /// only through <see cref="OnDie"/>; both run inside the attacker's call.
 /// </summary>
-public class HitEntity : Behaviour
+public class HitEntity : Behaviour, GlobalComponent.IPreparedCopy
 {
     public delegate void HealthChagedEvent(HitEntity? disturber);
     public delegate void AliveStateChagedEvent();
@@ -54,6 +54,9 @@ public class HitEntity : Behaviour
     }
 
     protected override void Awake() => Defence.Init(DefenceCapacity);
+
+    /// <summary>A pooled copy sizes its defence table when it is made, not at its first take.</summary>
+    public virtual void PrepareCopy() => Defence.Init(DefenceCapacity);
 
     /// <summary>(Re)start of a spawned or pooled entity; owners subscribe to the death again afterwards.</summary>
     public virtual void Initialization(bool setUpHealth = true)

@@ -9,11 +9,17 @@ public sealed class PoolEventProcessor
 
     readonly Dictionary<GameObject, List<PoolEvent>> beforeReturnToPoolEvent = new();
 
+    /// <summary>Makes the copy's callback list with the copy, so its first use adds nothing.</summary>
+    public void Prepare(GameObject obj) => beforeReturnToPoolEvent.TryAdd(obj, new List<PoolEvent>(4));
+
+    /// <summary>Forgets a copy that is gone.</summary>
+    public void Forget(GameObject obj) => beforeReturnToPoolEvent.Remove(obj);
+
     /// <summary>Appends the callback unless an equal one (same target and method) is already registered.</summary>
     public void AddBeforeReturnEvent(GameObject obj, PoolEvent callback)
     {
         if (!beforeReturnToPoolEvent.TryGetValue(obj, out var list))
-            beforeReturnToPoolEvent[obj] = list = new List<PoolEvent>(2);
+            beforeReturnToPoolEvent[obj] = list = new List<PoolEvent>(4);
         for (int i = 0; i < list.Count; i++)
             if (list[i].Equals(callback)) return;
         list.Add(callback);

@@ -80,8 +80,9 @@ public sealed class PoolManager : Behaviour
     [NonSerialized] readonly Dictionary<string, PoolConfig> poolConfigsByName = new(StringComparer.Ordinal);
     [NonSerialized] readonly List<PoolFillRequest> fillRequests = new();
     [NonSerialized] readonly PoolEventProcessor eventProcessor = new();
-    [NonSerialized] readonly List<DelayedReturn> delayedReturns = new();
+    [NonSerialized] readonly List<DelayedReturn> delayedReturns = new(32);
     [NonSerialized] readonly List<IInitable> initableScratch = new();
+    [NonSerialized] readonly List<IPreparedCopy> preparedScratch = new();
     [NonSerialized] SlowUpdateProc? slowUpdateProc;
     [NonSerialized] SlowUpdateProc? autoFillUpdateProc;
 
@@ -201,6 +202,10 @@ public sealed class PoolManager : Behaviour
         for (int i = 0; i < copy.ComponentCount; i++)
             if (copy.GetComponentAt(i) is IInitable init and not HitEntity) initableScratch.Add(init);
         items[copy] = new PooledItem(copy, config, initableScratch.ToArray());
+        eventProcessor.Prepare(copy);
+        copy.GetComponentsInChildren(preparedScratch, includeInactive: true);
+        foreach (var prepared in preparedScratch) prepared.PrepareCopy();
+        preparedScratch.Clear();
         TotalItemsCount++;
         return copy;
     }
@@ -293,6 +298,7 @@ public sealed class PoolManager : Behaviour
     void DropDestroyed(List<GameObject> vacant, int index)
     {
         items.Remove(vacant[index]);
+        eventProcessor.Forget(vacant[index]);
         vacant.RemoveAt(index);
         Log.Warning(LogTag, "A vacant copy was destroyed outside the pool");
     }

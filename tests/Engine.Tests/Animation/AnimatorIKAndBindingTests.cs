@@ -218,6 +218,48 @@ public class AnimatorIKAndBindingTests : AnimFixture
     }
 
     [Fact]
+    public void ControllerSwappedBack_StartsAsNew_AndAPreparedCopyPlaysEither()
+    {
+        var first = new AnimatorController("first");
+        first.AddFloat("Speed", 0.5f);
+        var sm = first.AddLayer("Base Layer").StateMachine;
+        sm.AddState("A", Hold("a", 1f));
+        sm.AddState("C", Hold("c", 3f));
+        var second = new AnimatorController("second");
+        second.AddLayer("Base Layer").StateMachine.AddState("B", Hold("b", 4f));
+        var rig = MakeRig();
+        var anim = Animate(rig, first);
+        Host.Frame(Dt);
+
+        // Two rounds: the second reuses what the first built, and must start from the defaults just the same.
+        for (int round = 0; round < 2; round++)
+        {
+            anim.SetFloat("Speed", 9f);
+            anim.Play("C");
+            Host.Frame(Dt);
+            Assert.Equal(3f, ArmX(rig), 4);
+            anim.RuntimeAnimatorController = second;
+            Host.Frame(Dt);
+            Assert.Equal(4f, ArmX(rig), 4);
+            anim.RuntimeAnimatorController = first;
+            Assert.Equal(0.5f, anim.GetFloat("Speed"));
+            Host.Frame(Dt);
+            Assert.True(anim.GetCurrentAnimatorStateInfo(0).IsName("A"), $"round {round}");
+            Assert.Equal(1f, ArmX(rig), 4);
+        }
+
+        // A copy prepared for both plays its own controller first, and the other one when switched.
+        var copy = EngineObject.Instantiate(rig);
+        var copyAnim = copy.GetComponent<Animator>()!;
+        copyAnim.Prepare(second);
+        Host.Frame(Dt);
+        Assert.Equal(1f, ArmX(copy), 4);
+        copyAnim.RuntimeAnimatorController = second;
+        Host.Frame(Dt);
+        Assert.Equal(4f, ArmX(copy), 4);
+    }
+
+    [Fact]
     public void OverrideController_ReplacesClips_InTheSameStates()
     {
         var a = Hold("a", 1f);

@@ -6,6 +6,16 @@ namespace Game.Traffic;
 /// <summary>One pedestrian mix per sector of the sidewalk graph, from the markers placed in the city.</summary>
 public partial class TrafficManager
 {
+    /// <summary>Rides left lying in the street at a time, per kind, that need no new copy.</summary>
+    public const int DroppedRidesPooled = 8;
+
+    /// <summary>The rides a pedestrian's controllers leave behind get their pools now, not at the first fall in the street.</summary>
+    static void InitDroppedRides(PoolManager pool, BaseNPC npc)
+    {
+        foreach (var link in npc.Controllers)
+            if (link?.Controller?.dummyPropObject is { } ride) pool.InitPoolingPrefab(ride, DroppedRidesPooled);
+    }
+
     /// <summary>Builds the mixes from the markers under <see cref="CiviliansWeightPoints"/>, in scene order.</summary>
     public void InitDistribution()
         => InitDistribution(CiviliansWeightPoints != null ? CiviliansWeightPoints.GetComponentsInChildren<CivilianWeightObject>(includeInactive: true) : []);
@@ -34,7 +44,11 @@ public partial class TrafficManager
             {
                 if (chance.Prefab == null || chance.Prefab.GetComponent<BaseNPC>() == null)
                     Log.Error(LogTag, $"Weight object '{marker.Name}' contains not suitable prefab = {chance.Prefab?.Name}");
-                else pool?.InitPoolingPrefab(chance.Prefab, 2);
+                else if (pool != null)
+                {
+                    pool.InitPoolingPrefab(chance.Prefab, 2);
+                    InitDroppedRides(pool, chance.Prefab.GetComponent<BaseNPC>()!);
+                }
             }
             foreach (int sector in sectors.GetAroundSectors(key))
             {
