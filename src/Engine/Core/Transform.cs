@@ -349,6 +349,9 @@ public sealed class Transform : Component
 
         bool wasActive = GameObject._activeInHierarchy;
         GameObject.RecomputeActiveFromParent();
+        // Same scene and same activity: no component of the subtree can wake, switch on or off, so the walk is skipped
+        // (a pooled copy moved under its owner at every take).
+        if (newScene == oldScene && wasActive == GameObject._activeInHierarchy) return;
         EngineRuntime.Current?.RefreshTree(GameObject, becameInactive: wasActive && !GameObject._activeInHierarchy);
     }
 

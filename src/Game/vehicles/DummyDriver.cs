@@ -81,9 +81,11 @@ public class DummyDriver : Behaviour
     public static void CopyTransformRecurse(Transform? ideal, Transform? model)
     {
         if (ideal == null || model == null) return;
-        model.LocalPosition = ideal.LocalPosition;
-        model.LocalRotation = ideal.LocalRotation;
-        model.LocalScale = ideal.LocalScale;
+        // A pooled model seated again in the same kind of car is already in this pose: unchanged bones are not written.
+        var position = ideal.LocalPosition;
+        var rotation = ideal.LocalRotation;
+        if (model.LocalPosition != position || model.LocalRotation != rotation) model.SetLocalPositionAndRotation(position, rotation);
+        if (model.LocalScale != ideal.LocalScale) model.LocalScale = ideal.LocalScale;
         for (int i = 0; i < model.ChildCount; i++)
         {
             var child = model.GetChild(i);
