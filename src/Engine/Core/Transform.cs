@@ -321,7 +321,7 @@ public sealed class Transform : Component
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
         var oldScene = GameObject._scene;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) Lists.RemoveFromEnd(_parent._children, this);
         else oldScene?.RemoveRoot(GameObject);
         _parent = parent;
         if (parent != null) parent._children.Add(this);
