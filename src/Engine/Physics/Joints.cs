@@ -95,12 +95,9 @@ public abstract class Joint : Component
     /// <summary>Tears down the built joints that tie <paramref name="rb"/>.</summary>
     internal static void Invalidate(Rigidbody rb)
     {
+        // In the order they were built, as the whole joint list was walked before: each leaves the list as it goes.
         var joints = rb._builtJoints;
-        for (int i = joints.Count - 1; i >= 0; i--)
-        {
-            if (i >= joints.Count) continue;
-            joints[i].Teardown();
-        }
+        while (joints.Count > 0) joints[0].Teardown();
     }
 
     internal void EnsureBuilt(PhysicsSystem sys)

@@ -113,11 +113,8 @@ public class DummyDriver : Behaviour
         {
             var source = from[i];
             var bone = to[i];
-            // A pooled model seated again in the same kind of car is already in this pose: unchanged bones are not written.
-            var position = source.LocalPosition;
-            var rotation = source.LocalRotation;
-            if (bone.LocalPosition != position || bone.LocalRotation != rotation) bone.SetLocalPositionAndRotation(position, rotation);
-            if (bone.LocalScale != source.LocalScale) bone.LocalScale = source.LocalScale;
+            bone.SetLocalPositionAndRotation(source.LocalPosition, source.LocalRotation);
+            bone.LocalScale = source.LocalScale;
         }
     }
 
