@@ -321,7 +321,7 @@ public sealed class Transform : Component
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
         var oldScene = GameObject._scene;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) Lists.RemoveFromEnd(_parent._children, this);
         else oldScene?.RemoveRoot(GameObject);
         _parent = parent;
         if (parent != null) parent._children.Add(this);
@@ -349,6 +349,9 @@ public sealed class Transform : Component
 
         bool wasActive = GameObject._activeInHierarchy;
         GameObject.RecomputeActiveFromParent();
+        // Same scene and same activity: no component of the subtree can wake, switch on or off, so the walk is skipped
+        // (a pooled copy moved under its owner at every take).
+        if (newScene == oldScene && wasActive == GameObject._activeInHierarchy) return;
         EngineRuntime.Current?.RefreshTree(GameObject, becameInactive: wasActive && !GameObject._activeInHierarchy);
     }
 

@@ -74,7 +74,10 @@ public abstract class Joint : Component
 
     [NonSerialized] internal PhysicsSystem? _system;
     [NonSerialized] internal bool _built;
+    [NonSerialized] internal bool _listed;
     [NonSerialized] internal Rigidbody? _own;
+    // The two bodies the built joint ties, each listing it: a body switched on or off tears down only its own joints.
+    [NonSerialized] Rigidbody? _builtOwn, _builtConnected;
     [NonSerialized] long _pairKey;
 
     internal RigidBody OwnBody => _own!._jb!;
@@ -89,9 +92,12 @@ public abstract class Joint : Component
         if (_built) Teardown();
     }
 
-    internal void Invalidate(Rigidbody rb)
+    /// <summary>Tears down the built joints that tie <paramref name="rb"/>.</summary>
+    internal static void Invalidate(Rigidbody rb)
     {
-        if (_built && (rb == _own || rb == _connected)) Teardown();
+        // In the order they were built, as the whole joint list was walked before: each leaves the list as it goes.
+        var joints = rb._builtJoints;
+        while (joints.Count > 0) joints[0].Teardown();
     }
 
     internal void EnsureBuilt(PhysicsSystem sys)
@@ -107,6 +113,10 @@ public abstract class Joint : Component
         var axisWorld = t.TransformDirection(Axis.LengthSquared() > 0f ? Vector3.Normalize(Axis) : Vector3.UnitX);
         Build(sys.World, anchorWorld, axisWorld);
         _built = true;
+        _builtOwn = _own;
+        _builtConnected = _connected;
+        _own._builtJoints.Add(this);
+        _connected?._builtJoints.Add(this);
         if (_connected != null && !EnableCollision)
         {
             _pairKey = PhysicsSystem.PairKey(_own, _connected);
@@ -119,6 +129,9 @@ public abstract class Joint : Component
     {
         if (!_built) return;
         _built = false;
+        _builtOwn?._builtJoints.Remove(this);
+        _builtConnected?._builtJoints.Remove(this);
+        _builtOwn = _builtConnected = null;
         RemoveConstraints();
         if (_pairKey != 0) { _system?._jointedBodyPairs.Remove(_pairKey); _pairKey = 0; }
         if (_own?._jb != null) _own._jb.SetActivationState(true);

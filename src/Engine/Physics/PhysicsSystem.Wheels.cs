@@ -218,12 +218,16 @@ public sealed partial class PhysicsSystem
     internal void AddJoint(Joint j)
     {
         j._system = this;
-        if (!_joints.Contains(j)) _joints.Add(j);
+        if (j._listed) return;
+        j._listed = true;
+        _joints.Add(j);
     }
 
     internal void RemoveJoint(Joint j)
     {
         j.Teardown();
+        if (!j._listed) return;
+        j._listed = false;
         _joints.Remove(j);
     }
 
@@ -247,6 +251,7 @@ public sealed partial class PhysicsSystem
             float f = j.CurrentForce.Length(), tq = j.CurrentTorque.Length();
             if (f <= j.BreakForce && tq <= j.BreakTorque) continue;
             j.Teardown();
+            j._listed = false;
             _joints.RemoveAt(i--);
             var go = j._gameObject;
             if (go != null)

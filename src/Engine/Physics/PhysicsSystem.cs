@@ -372,7 +372,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             if (c._registered) QueueResolve(c);
         MarkDirty(rb);
         if (rb._hasPending) MarkForcePending(rb);
-        for (int i = 0; i < _joints.Count; i++) _joints[i].Invalidate(rb);
+        Joint.Invalidate(rb);
     }
 
     internal void RemoveBody(Rigidbody rb, bool destroying = false)
@@ -383,7 +383,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             if (destroying) ReleaseParked(rb);
             return;
         }
-        for (int i = 0; i < _joints.Count; i++) _joints[i].Invalidate(rb);
+        Joint.Invalidate(rb);
         foreach (var c in rb._colliders)
         {
             DropArbitersOf(c);
@@ -402,7 +402,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         rb._jb = null;
         if (destroying) Release(jb);
         else Park(rb, jb);
-        _bodies.Remove(rb);
+        RemoveFromBodies(rb);
         _dirtyBodies.Remove(rb);
         _forceBodies.Remove(rb);
         rb._forceQueued = false;
@@ -444,9 +444,34 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         int depth = 0;
         for (var p = rb.Transform.Parent; p != null; p = p.Parent) depth++;
         rb._slot = depth;
-        int i = _bodies.Count;
-        while (i > 0 && _bodies[i - 1]._slot > depth) i--;
-        _bodies.Insert(i, rb);
+        // After the last body no deeper than this one: a binary search, as the list is ordered by depth and a
+        // city's ragdoll bones would otherwise be walked one by one at every root body's switch-on.
+        int lo = 0, hi = _bodies.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_bodies[mid]._slot > depth) hi = mid;
+            else lo = mid + 1;
+        }
+        _bodies.Insert(lo, rb);
+    }
+
+    // Only the bodies of the same depth are searched.
+    void RemoveFromBodies(Rigidbody rb)
+    {
+        int lo = 0, hi = _bodies.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_bodies[mid]._slot < rb._slot) lo = mid + 1;
+            else hi = mid;
+        }
+        for (int i = lo; i < _bodies.Count && _bodies[i]._slot == rb._slot; i++)
+        {
+            if (_bodies[i] != rb) continue;
+            _bodies.RemoveAt(i);
+            return;
+        }
     }
 
     internal void MarkDirty(Rigidbody rb)

@@ -33,6 +33,8 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal RigidBody? _parkedJb;
     [NonSerialized] internal readonly List<Collider> _colliders = new(2);
     [NonSerialized] internal readonly List<WheelCollider> _wheels = new(0);
+    /// <summary>The built joints tying this body, as their own or their connected one.</summary>
+    [NonSerialized] internal readonly List<Joint> _builtJoints = new(0);
     [NonSerialized] internal bool _shapesDirty;
     [NonSerialized] internal bool _massDirty;
     [NonSerialized] internal Vector3 _comLocal;

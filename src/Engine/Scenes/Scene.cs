@@ -27,7 +27,7 @@ public sealed class Scene
         // Callers add an object only when it just became a root of this scene.
         _roots.Add(go);
     }
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go) => Lists.RemoveFromEnd(_roots, go);
     internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
 
     internal void SetRootIndex(GameObject go, int index)

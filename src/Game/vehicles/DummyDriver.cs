@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Game.Combat;
 using Game.GlobalComponent;
@@ -77,18 +78,55 @@ public class DummyDriver : Behaviour
         CopyTransformRecurse(currentSkeleton, driverModelInstance.Transform);
     }
 
+    /// <summary>The bones of a model matched by name to those of each skeleton that posed it: a pooled model's bones stay.</summary>
+    sealed class PoseMap
+    {
+        public readonly List<(Transform Skeleton, Transform[] Ideal, Transform[] Model)> Skeletons = new(2);
+    }
+
+    static readonly ConditionalWeakTable<Transform, PoseMap> poseMaps = new();
+    static readonly List<Transform> idealScratch = new(), modelScratch = new();
+
     /// <summary>Poses <paramref name="model"/> as <paramref name="ideal"/>: its local placement, then each child by name.</summary>
     public static void CopyTransformRecurse(Transform? ideal, Transform? model)
     {
         if (ideal == null || model == null) return;
-        model.LocalPosition = ideal.LocalPosition;
-        model.LocalRotation = ideal.LocalRotation;
-        model.LocalScale = ideal.LocalScale;
+        var map = poseMaps.GetValue(model, static _ => new PoseMap());
+        Transform[]? from = null, to = null;
+        foreach (var entry in map.Skeletons)
+        {
+            if (entry.Skeleton != ideal) continue;
+            from = entry.Ideal;
+            to = entry.Model;
+            break;
+        }
+        if (from == null || to == null)
+        {
+            idealScratch.Clear();
+            modelScratch.Clear();
+            MatchBones(ideal, model);
+            from = idealScratch.ToArray();
+            to = modelScratch.ToArray();
+            map.Skeletons.Add((ideal, from, to));
+        }
+        for (int i = 0; i < from.Length; i++)
+        {
+            var source = from[i];
+            var bone = to[i];
+            bone.SetLocalPositionAndRotation(source.LocalPosition, source.LocalRotation);
+            bone.LocalScale = source.LocalScale;
+        }
+    }
+
+    static void MatchBones(Transform ideal, Transform model)
+    {
+        idealScratch.Add(ideal);
+        modelScratch.Add(model);
         for (int i = 0; i < model.ChildCount; i++)
         {
             var child = model.GetChild(i);
             var match = FindDirectChild(ideal, child.GameObject.Name);
-            if (match != null) CopyTransformRecurse(match, child);
+            if (match != null) MatchBones(match, child);
         }
     }
 

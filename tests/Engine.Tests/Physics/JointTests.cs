@@ -144,6 +144,51 @@ public class JointTests : PhysicsTestBase
         Assert.True(b.Transform.Position.Y < a.Transform.Position.Y - 1f, "free of the weld, b falls");
     }
 
+    [Fact]
+    public void ABodySwitchedOff_LetsGoOfTheJointsThatTieIt_OnlyThose_AndTheyHoldAgainWhenItIsBack()
+    {
+        var a = DynamicBox("a", new Vector3(0, 5, 0), Vector3.One);
+        a.IsKinematic = true;
+        var b = DynamicBox("b", new Vector3(1, 5, 0), Vector3.One);
+        var c = DynamicBox("c", new Vector3(2, 5, 0), Vector3.One);
+        var weldB = b.GameObject.AddComponent<FixedJoint>();
+        weldB.ConnectedBody = a;
+        var weldC = c.GameObject.AddComponent<FixedJoint>();
+        weldC.ConnectedBody = b;
+        Steps(2);
+        Assert.True(weldB._built && weldC._built);
+
+        a.GameObject.SetActive(false);
+        Assert.False(weldB._built);
+        Assert.True(weldC._built);
+        Assert.DoesNotContain(weldB, b._builtJoints);
+
+        a.GameObject.SetActive(true);
+        Steps(1);
+        Assert.True(weldB._built && weldC._built);
+
+        // The middle body is the own body of one joint and the connected body of the other.
+        b.GameObject.SetActive(false);
+        Assert.False(weldB._built || weldC._built);
+        Assert.Empty(a._builtJoints);
+        Assert.Empty(c._builtJoints);
+        b.GameObject.SetActive(true);
+        Steps(1);
+        Assert.True(weldB._built && weldC._built);
+
+        // Re-tied elsewhere, the joint is off the list of the body it left.
+        weldC.ConnectedBody = a;
+        Steps(1);
+        Assert.DoesNotContain(weldC, b._builtJoints);
+        Assert.Contains(weldC, a._builtJoints);
+        for (int i = 0; i < 20; i++)
+        {
+            a.Transform.Position += new Vector3(0, 0, 0.04f);
+            Steps(1);
+        }
+        Assert.True(Vector3.Distance(c.Transform.Position, a.Transform.Position + 2f * Vector3.UnitX) < 0.05f, $"c at {c.Transform.Position}");
+    }
+
     public class BreakProbe : Behaviour, IJointBreakHandler
     {
         public int Count;
