@@ -22,6 +22,8 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
     struct Draw
     {
         public GpuCache.GpuMesh Mesh;
+        /// <summary>What the ground shadow draws: the mesh or its coarser stand-in.</summary>
+        public GpuCache.GpuMesh Shadow;
         public Material Material;
         public Matrix4x4 Model;
         public int Tint;
