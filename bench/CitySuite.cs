@@ -21,6 +21,10 @@ public static class CitySuite
 {
     const int FlightFrames = 600, WarmupFrames = 60, Builds = 3, ViewFrames = 300;
 
+    // Every warm-up and timed frame moves the world a sixtieth of a second, so the traffic drives, the physics steps
+    // and every run sees the same frames.
+    const float ViewStep = 1f / 60f;
+
     public static void Run(Report report)
     {
         report.Figure("plan_generate_ms", Measure.MedianNs(() => CityPlan.Generate(1), 3, 15) / 1e6, "ms");
@@ -62,9 +66,9 @@ public static class CitySuite
         var flight = new GameObject("Flight").AddComponent<Flyover>();
         flight.Plan = GameScene.Current!.Plan;
         flight.Frames = FlightFrames;
-        host.RunFrames(WarmupFrames);
+        host.RunFrames(WarmupFrames, ViewStep);
         flight.Frame = 0;
-        report.Figure("flyover_fps", 1.0 / MedianFrameSeconds(host, FlightFrames), "fps");
+        report.Figure("flyover_fps", 1.0 / MedianFrameSeconds(host, FlightFrames, ViewStep), "fps");
 
         report.Figure("high_view_fps", ViewFps(host, GameScene.HighViewName), "fps");
         report.Figure("street_view_fps", ViewFps(host, GameScene.SceneName, street: true), "fps");
@@ -76,19 +80,18 @@ public static class CitySuite
         host.Runtime.Scenes.Load(scene);
         host.RunFrames(1);
         if (street) new GameObject("StreetView").AddComponent<StreetView>();
-        host.RunFrames(WarmupFrames * 2);
-        return 1.0 / MedianFrameSeconds(host, ViewFrames);
+        host.RunFrames(WarmupFrames * 2, ViewStep);
+        return 1.0 / MedianFrameSeconds(host, ViewFrames, ViewStep);
     }
 
-    /// <summary>The median wall time of one frame; with <paramref name="dt"/> each frame moves the world that far (else as far as the clock says).</summary>
-    internal static double MedianFrameSeconds(DesktopHost host, int frames, float? dt = null)
+    /// <summary>The median wall time of one frame, each frame moving the world <paramref name="dt"/> seconds.</summary>
+    internal static double MedianFrameSeconds(DesktopHost host, int frames, float dt)
     {
         var times = new double[frames];
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            if (dt is { } step) host.RunFrames(1, step);
-            else host.RunFrames(1);
+            host.RunFrames(1, dt);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         }
         Array.Sort(times);

@@ -26,6 +26,7 @@ public static partial class VehicleSuite
     const int Samples = 1000;
     const int Cycles = 100;
     const float Step = 0.02f;
+    const float WindowStep = 1f / 60f;
     const float CruiseKmh = 100f;
     const float StreetLength = 6000f;
 
@@ -140,30 +141,17 @@ public static partial class VehicleSuite
         host.Runtime.Scenes.Load(GameScene.SceneName);
         host.RunFrames(1);
         var drive = new GameObject("Drive").AddComponent<CityDrive>();
-        host.RunFrames(240);
+        // Every frame, warm-up and timed, moves the world a sixtieth of a second: the car drives through the timed
+        // frames and every run sees the same street.
+        host.RunFrames(240, WindowStep);
         if (drive.Car == null) throw new InvalidOperationException("no street to drive along");
-        var times = new double[Samples / 2];
-        for (int i = 0; i < times.Length; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.RunFrames(1);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        Array.Sort(times);
-        report.Figure("drive_frame_ms", times[times.Length / 2], "ms");
+        report.Figure("drive_frame_ms", CitySuite.MedianFrameSeconds(host, Samples / 2, WindowStep) * 1000.0, "ms");
         report.Figure("drive_window_kmh", drive.Car.Speed(), "km/h");
 
         // The same street with the car braked to a stop: what the drive adds over standing in the city.
         drive.Stop = true;
-        host.RunFrames(240);
-        for (int i = 0; i < times.Length; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.RunFrames(1);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        Array.Sort(times);
-        report.Figure("stopped_frame_ms", times[times.Length / 2], "ms");
+        host.RunFrames(240, WindowStep);
+        report.Figure("stopped_frame_ms", CitySuite.MedianFrameSeconds(host, Samples / 2, WindowStep) * 1000.0, "ms");
     }
 
     /// <summary>

@@ -36,6 +36,7 @@ public sealed unsafe partial class RaylibRenderer
                 var d = new Draw
                 {
                     Mesh = gpu,
+                    Shadow = mesh.ShadowMesh is { } stand ? GpuCache.Get(stand) ?? gpu : gpu,
                     Material = mat,
                     Model = model,
                     Tint = r.LightmapIndex,

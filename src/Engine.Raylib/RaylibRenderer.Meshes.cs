@@ -92,7 +92,7 @@ public sealed unsafe partial class RaylibRenderer
         {
             if (!d.CastShadows || d.Distance > maxSq || !Culling.LayerVisible(d.Layer, _sunMask)) continue;
             if (count == _casters.Length) Array.Resize(ref _casters, count * 2);
-            _casters[count++] = new ShadowCaster { Mesh = d.Mesh, Model = d.Model * flatten };
+            _casters[count++] = new ShadowCaster { Mesh = d.Shadow, Model = d.Model * flatten };
         }
         if (count == 0) return;
         var casters = _casters.AsSpan(0, count);

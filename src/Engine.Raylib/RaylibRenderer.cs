@@ -22,6 +22,8 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
     struct Draw
     {
         public GpuCache.GpuMesh Mesh;
+        /// <summary>What the ground shadow draws: the mesh or its coarser stand-in.</summary>
+        public GpuCache.GpuMesh Shadow;
         public Material Material;
         public Matrix4x4 Model;
         public int Tint;
@@ -235,10 +237,14 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         Collect(cam, eye);
         // Opaque surfaces and the sky replace what is behind them: no blending, no reading the target back.
         Rlgl.DisableColorBlend();
-        // The sky first, under everything: a software rasteriser pays for a sky pixel hidden behind the world as
-        // much as for a shown one, and drawn first it is filled while the world is still being sent.
-        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, eye);
+        // The sky behind the opaque world, drawn after it: pinned to the far plane, it passes the depth test only
+        // where nothing was drawn, so a software rasteriser shades just the sky that shows (a street view hides
+        // most of it). Without the depth-function entry point it goes first, under everything, untested.
+        bool sky = cam.ClearFlags == CameraClearFlags.Skybox;
+        bool skyBehind = sky && DepthFunc != null;
+        if (sky && !skyBehind) DrawSky(cam, eye, behind: false);
         DrawOpaque();
+        if (skyBehind) DrawSky(cam, eye, behind: true);
         Rlgl.EnableColorBlend();
         if (_world.Quality.Shadows) DrawShadows(_opaque.AsSpan(0, _opaqueCount));
         DrawTransparent();
@@ -276,7 +282,32 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         }
     }
 
-    void DrawSky(Camera cam, Vector3 eye)
+    const int GlLessOrEqual = 0x0203, GlDepthFuncQuery = 0x0B74;
+    static delegate* unmanaged<int, void> _glDepthFunc;
+    static bool _glDepthFuncLooked;
+    // The context's depth function, read back once (a read makes a threaded driver wait) and put back after the sky.
+    static int _depthFunc;
+
+    static delegate* unmanaged<int, void> DepthFunc
+    {
+        get
+        {
+            if (!_glDepthFuncLooked)
+            {
+                _glDepthFuncLooked = true;
+                _glDepthFunc = (delegate* unmanaged<int, void>)GlExports.Function("glad_glDepthFunc");
+                var getInt = (delegate* unmanaged<int, int*, void>)GlExports.Function("glad_glGetIntegerv");
+                int func = 0;
+                if (getInt != null) getInt(GlDepthFuncQuery, &func);
+                _depthFunc = func;
+                // Without knowing what to put back, the sky stays under the world.
+                if (func == 0) _glDepthFunc = null;
+            }
+            return _glDepthFunc;
+        }
+    }
+
+    void DrawSky(Camera cam, Vector3 eye, bool behind)
     {
         var m = _world.Environment.Skybox;
         var pano = m?.MainTexture;
@@ -289,13 +320,17 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         SetFloat(s.Shader, s.LocExposure, m.HasProperty("_Exposure") ? m.GetFloat("_Exposure") : 1f);
         SetFloat(s.Shader, s.LocRotation, m.GetFloat("_Rotation"));
         s.Material.Maps[0].Texture = pano != null ? GpuCache.Get(pano) : _white;
-        // A sphere around the eye beyond the near plane; the shader pins it to the far plane, and it neither reads
-        // nor writes depth, so the world drawn next covers it.
+        // A sphere around the eye beyond the near plane; the shader pins it to the far plane and it writes no depth.
+        // Behind the world it is tested against the cleared depth (equal to the far plane, hence less-or-equal);
+        // under it, it is not tested and the world drawn next covers it.
         float scale = MathF.Max(cam.NearClipPlane * 4f, 1f);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
+        bool swap = behind && _depthFunc != GlLessOrEqual;
+        if (swap) DepthFunc(GlLessOrEqual);
+        if (!behind) Rlgl.DisableDepthTest();
         R.DrawMesh(_skyCube.Mesh, s.Material, T(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(eye)));
+        if (swap) DepthFunc(_depthFunc);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();

@@ -58,6 +58,12 @@ public sealed class Mesh : EngineObject
         }
     }
 
+    /// <summary>
+    /// A coarser stand-in drawn for this mesh's ground shadow, or null to draw the mesh itself: flattened into a
+    /// dark patch, a round part shows no more of its detail than a few segments give.
+    /// </summary>
+    [NonSerialized] public Mesh? ShadowMesh;
+
     /// <summary>Backend-owned upload handle.</summary>
     [NonSerialized] public object? GpuHandle;
 

@@ -43,6 +43,31 @@ public class HumanoidRigTests : IDisposable
     }
 
     [Fact]
+    public void RoundParts_CastTheirShadowFromACoarserMeshOfTheSameSize()
+    {
+        var body = HumanoidRig.Build("Hero");
+        int stands = 0;
+        foreach (var filter in body.GetComponentsInChildren<Engine.Rendering.MeshFilter>())
+        {
+            var mesh = filter.SharedMesh!;
+            if (mesh.ShadowMesh is not { } stand) continue;
+            stands++;
+            Assert.True(stand.Triangles.Length < mesh.Triangles.Length / 2, mesh.Name);
+            // Inside the part, and nearly as wide on every axis: the shadow keeps the part's outline.
+            var full = mesh.Bounds;
+            var coarse = stand.Bounds;
+            for (int axis = 0; axis < 3; axis++)
+            {
+                float extent = full.Extents[axis], coarseExtent = coarse.Extents[axis];
+                Assert.InRange(coarseExtent, extent * 0.85f, extent + 1e-4f);
+                Assert.InRange(coarse.Center[axis] - full.Center[axis], -extent * 0.05f, extent * 0.05f);
+            }
+        }
+        // Every capsule and sphere of the body has one; the boxes are cheap already.
+        Assert.True(stands >= 12);
+    }
+
+    [Fact]
     public void Avatar_MapsEveryIKBone()
     {
         var body = HumanoidRig.Build("Hero");

@@ -190,6 +190,13 @@ public static class HumanoidRig
                 PrimitiveType.Sphere => PrimitiveMeshes.Sphere(0.5f, 10, 8),
                 _ => PrimitiveMeshes.Capsule(size.X * 0.5f, size.Y, 8, 3),
             };
+            // A round part's ground shadow: a third of the triangles for the same outline to a few millimetres.
+            m.ShadowMesh = shape switch
+            {
+                PrimitiveType.Sphere => PrimitiveMeshes.Sphere(0.5f, 6, 4),
+                PrimitiveType.Capsule => PrimitiveMeshes.Capsule(size.X * 0.5f, size.Y, 6, 1),
+                _ => null,
+            };
             _meshes[(shape, size)] = m;
             return m;
         }
