@@ -169,6 +169,9 @@ public static partial class VehicleSuite
         {
             var players = PlayerManager.Instance!;
             players.CutSceneEnd();
+            // The drive is the headless one's, at cruise speed among the parked row: no traffic car comes into its
+            // lane to hold it behind (the pedestrians still walk).
+            if (Game.Traffic.TrafficManager.instance is { } traffic) traffic.MaxCountVehicles = 0;
             var plan = GameScene.Current!.Plan;
             foreach (var r in plan.Roads)
                 if (road == null || r.To - r.From > road.To - road.From) road = r;
