@@ -84,14 +84,21 @@ public class DummyDriver : Behaviour
         public readonly List<(Transform Skeleton, Transform[] Ideal, Transform[] Model)> Skeletons = new(2);
     }
 
-    static readonly ConditionalWeakTable<Transform, PoseMap> poseMaps = new();
-    static readonly List<Transform> idealScratch = new(), modelScratch = new();
+    // Per runtime: two runtimes seating drivers at once must not share the match's scratch lists.
+    sealed class PoseMaps
+    {
+        public readonly ConditionalWeakTable<Transform, PoseMap> Maps = new();
+        public readonly List<Transform> Ideal = new(), Model = new();
+    }
+
+    static readonly RuntimeLocal<PoseMaps> poseMaps = new(() => new PoseMaps());
 
     /// <summary>Poses <paramref name="model"/> as <paramref name="ideal"/>: its local placement, then each child by name.</summary>
     public static void CopyTransformRecurse(Transform? ideal, Transform? model)
     {
         if (ideal == null || model == null) return;
-        var map = poseMaps.GetValue(model, static _ => new PoseMap());
+        var maps = poseMaps.Value;
+        var map = maps.Maps.GetValue(model, static _ => new PoseMap());
         Transform[]? from = null, to = null;
         foreach (var entry in map.Skeletons)
         {
@@ -102,11 +109,11 @@ public class DummyDriver : Behaviour
         }
         if (from == null || to == null)
         {
-            idealScratch.Clear();
-            modelScratch.Clear();
-            MatchBones(ideal, model);
-            from = idealScratch.ToArray();
-            to = modelScratch.ToArray();
+            maps.Ideal.Clear();
+            maps.Model.Clear();
+            MatchBones(maps, ideal, model);
+            from = maps.Ideal.ToArray();
+            to = maps.Model.ToArray();
             map.Skeletons.Add((ideal, from, to));
         }
         for (int i = 0; i < from.Length; i++)
@@ -118,15 +125,15 @@ public class DummyDriver : Behaviour
         }
     }
 
-    static void MatchBones(Transform ideal, Transform model)
+    static void MatchBones(PoseMaps maps, Transform ideal, Transform model)
     {
-        idealScratch.Add(ideal);
-        modelScratch.Add(model);
+        maps.Ideal.Add(ideal);
+        maps.Model.Add(model);
         for (int i = 0; i < model.ChildCount; i++)
         {
             var child = model.GetChild(i);
             var match = FindDirectChild(ideal, child.GameObject.Name);
-            if (match != null) MatchBones(match, child);
+            if (match != null) MatchBones(maps, match, child);
         }
     }
 
