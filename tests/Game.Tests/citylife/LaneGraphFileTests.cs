@@ -10,15 +10,17 @@ public class LaneGraphFileTests
 {
     static readonly Lazy<CityPlan> Plan = new(() => CityPlan.Generate(1));
 
-    public static TheoryData<string> Graphs => new() { "roads", "sidewalks" };
+    // The codec, and the one-pass reader the traffic loads its maps with.
+    public static TheoryData<string, bool> Graphs => new() { { "roads", false }, { "sidewalks", false }, { "roads", true }, { "sidewalks", true } };
 
     [Theory]
     [MemberData(nameof(Graphs))]
-    public void CityGraphs_RoundTrip_KeepingPointIdentity(string name)
+    public void CityGraphs_RoundTrip_KeepingPointIdentity(string name, bool onePass)
     {
         var graph = name == "roads" ? Plan.Value.RoadGraph : Plan.Value.SidewalkGraph;
         var text = ZeltoSerializier.JSONSerialize(graph);
-        var back = ZeltoSerializier.JSONDeserialize<RoadPoint[]>(text)!;
+        var back = onePass ? LaneGraphText.TryReadPlain(text) : ZeltoSerializier.JSONDeserialize<RoadPoint[]>(text);
+        Assert.NotNull(back);
 
         Assert.Equal(graph.Length, back.Length);
         var index = new Dictionary<RoadPoint, int>(ReferenceEqualityComparer.Instance);
@@ -99,6 +101,77 @@ public class LaneGraphFileTests
         Assert.Equal(RoadPoint.NoSpeedLimit, points[2].SpeedLimit);
         Assert.Equal(1f, points[1].GetSpaceLineWidthToNode(points[2]));
         Assert.Equal(0f, points[1].GetSpaceLineWidthToNode(points[1]));
+    }
+
+    const string Head = "{\"$type\":\"Game.Traffic.RoadPoint[]\",\"$content\":[";
+
+    // Texts the one-pass reader reads itself, and texts it hands to the codec: the traffic gets the same graph.
+    public static TheoryData<string, bool> Texts => new()
+    {
+        { Head + """{"$id":"1","Point":{"x":0,"y":0,"z":0},"LineCount":2,"RoadLinks":[{"Link":{"$id":"2","Point":{"x":10,"y":0,"z":0},"RoadLinks":[{"Link":{"$ref":"1"}},{"Link":{"$ref":"3"},"SpacerLineWidth":1}]},"SpacerLineWidth":1}]},{"$ref":"2"},{"$id":"3","Point":{"x":20,"y":0,"z":0},"RoadLinks":[{"Link":{"$ref":"2"},"SpacerLineWidth":1}]}]}""", true },
+        { Head + """{"$ref":"2"},{"$id":"2","Point":{"x":1.5,"y":-2,"z":3.25},"RoadLinks":[{"Link":{"$ref":"9"},"SpacerLineWidth":0.5},null],"SpeedLimit":30}]}""", true },
+        { Head + """null,{},{"RoadLinks":null,"LineCount":1},{"Point":{"z":7}}]}""", true },
+        { """{"$content":[{"$id":"1","Point":{"x":1,"y":0,"z":0},"LineCount":1,"RoadLinks":[{"Link":{"$ref":"1"}}]}],"$type":"Game.Traffic.RoadPoint[]"}""", true },
+        // Outside the one-pass layout: numbers as strings, capital vector keys, keys the records do not have, no wrapper,
+        // a whole number written 2.0, another root type, no type, text after the root, no JSON at all.
+        { Head + """{"$id":"1","Point":{"X":1,"y":"2","z":3},"LineCount":"2","RoadLinks":[{"Link":{"$ref":"1"},"SpacerLineWidth":"1"}]}]}""", false },
+        { Head + """{"$id":"1","Point":{"x":1,"y":0,"z":0},"Colour":"red","RoadLinks":[{"Link":{"$ref":"1","Point":{"x":5}}}]}]}""", false },
+        { """[{"$id":"1","Point":{"x":1,"y":0,"z":0},"LineCount":3,"RoadLinks":[{"Link":{"$ref":"1"}}]}]""", false },
+        { Head + """{"$id":"1","LineCount":2.0,"SpeedLimit":1e39}]}""", false },
+        { """{"$content":[1,2],"$type":"System.Int32[]"}""", false },
+        { """{"$content":[{"LineCount":1}]}""", false },
+        { Head + """{"LineCount":1}]} trailing""", false },
+        { "{not json", false },
+        { "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void LaneMapText_ReadsAsTheCodecReadsIt(string text, bool onePass)
+    {
+        Assert.Equal(onePass, LaneGraphText.TryReadPlain(text) != null);
+        RoadPoint[]? expected;
+        try { expected = ZeltoSerializier.JSONDeserialize<RoadPoint[]>(text); }
+        catch (ZeltoSerializier.UnreadableException)
+        {
+            Assert.Throws<ZeltoSerializier.UnreadableException>(() => LaneGraphText.Read(text));
+            return;
+        }
+        var actual = LaneGraphText.Read(text);
+        if (expected == null) { Assert.Null(actual); return; }
+        Assert.NotNull(actual);
+        AssertSameGraph(expected, actual);
+    }
+
+    /// <summary>Equal fields, and links that lead to records matching one for one (the same record always the same).</summary>
+    static void AssertSameGraph(RoadPoint?[] expected, RoadPoint?[] actual)
+    {
+        Assert.Equal(expected.Length, actual.Length);
+        var match = new Dictionary<RoadPoint, RoadPoint>(ReferenceEqualityComparer.Instance);
+        var todo = new Queue<(RoadPoint?, RoadPoint?)>();
+        for (int i = 0; i < expected.Length; i++) todo.Enqueue((expected[i], actual[i]));
+        while (todo.Count > 0)
+        {
+            var (e, a) = todo.Dequeue();
+            if (e == null) { Assert.Null(a); continue; }
+            Assert.NotNull(a);
+            if (match.TryGetValue(e, out var seen)) { Assert.Same(seen, a); continue; }
+            Assert.DoesNotContain(a, match.Values);
+            match[e] = a;
+            Assert.Equal(e.Point, a.Point);
+            Assert.Equal(e.LineCount, a.LineCount);
+            Assert.Equal(e.SpeedLimit, a.SpeedLimit);
+            Assert.Equal(e.RoadLinks == null, a.RoadLinks == null);
+            if (e.RoadLinks == null) continue;
+            Assert.Equal(e.RoadLinks.Length, a.RoadLinks!.Length);
+            for (int k = 0; k < e.RoadLinks.Length; k++)
+            {
+                Assert.Equal(e.RoadLinks[k] == null, a.RoadLinks[k] == null);
+                if (e.RoadLinks[k] == null) continue;
+                Assert.Equal(e.RoadLinks[k].SpacerLineWidth, a.RoadLinks[k].SpacerLineWidth);
+                todo.Enqueue((e.RoadLinks[k].Link, a.RoadLinks[k].Link));
+            }
+        }
     }
 
     [Theory]

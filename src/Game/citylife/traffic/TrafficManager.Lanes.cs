@@ -58,7 +58,7 @@ public partial class TrafficManager
         {
             RoadPoint[]? read = null;
             string? why = null;
-            try { read = ZeltoSerializier.JSONDeserialize<RoadPoint[]>(map.Text); }
+            try { read = LaneGraphText.Read(map.Text); }
             catch (ZeltoSerializier.UnreadableException e) { why = e.Message; }
             if (read == null)
             {
