@@ -11,9 +11,18 @@ public partial class Player
     public const string NextWeaponButton = "NextWeapon";
 
     /// <summary>
+    /// The next-weapon button draws the next weapon held in a slot. A press is an edge of one frame, so it is read
+    /// once a frame: in the physics step it was lost in frames without a step and counted twice in frames with two.
+    /// </summary>
+    protected override void Update()
+    {
+        if (Remote || Dead || weaponController == null) return;
+        if (Controls.GetButtonDown(NextWeaponButton)) WeaponSlots.Next(weaponController);
+    }
+
+    /// <summary>
     /// A firearm in the hand: while fire is held the hero aims, the weapon says what it can do now, and the shot is
-    /// prepared toward what lies under the crosshair; the shooting animation fires it. The next-weapon button draws
-    /// the next weapon held in a slot.
+    /// prepared toward what lies under the crosshair; the shooting animation fires it.
     /// </summary>
     void FillRangedAttack()
     {
@@ -25,7 +34,6 @@ public partial class Player
         }
         var controller = weaponController;
         if (controller == null) return;
-        if (Controls.GetButtonDown(NextWeaponButton) && !Dead) WeaponSlots.Next(controller);
         if (controller.CurrentWeapon is not RangedWeapon gun) return;
         attackState.RangedWeaponType = gun.RangedWeaponType;
         if (!isShooting)

@@ -60,6 +60,26 @@ public class GameSceneFirearmsTests : IDisposable
         Assert.Empty(_host.Warnings);
     }
 
+    // Frames of 1/30 s run two physics steps each, and most frames of 1/120 s run none.
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 120f)]
+    public void TheNextWeaponKey_DrawsOneSlotPerPress_AtAnyFrameRate(float frame)
+    {
+        _host.PlayCity();
+        for (int press = 1; press <= 4; press++)
+        {
+            _host.Step($"press {press} of the next-weapon key", () => Engine.Input.SetButton(Game.Character.Player.NextWeaponButton, true));
+            _host.Frames(3, frame);
+            _host.Step("the key is let go", () => Engine.Input.SetButton(Game.Character.Player.NextWeaponButton, false));
+            _host.Frames(3, frame);
+            // The pistol and the fists take turns.
+            bool fists = press % 2 == 1;
+            _host.AssertStep(fists ? "the fists are drawn" : "the pistol is drawn", () => fists ? Hands.CurrentWeapon is MeleeWeapon : Hands.CurrentWeapon is RangedWeapon);
+        }
+    }
+
     [Fact]
     public void TheLastBullet_ShowsTheOutOfBulletsPanelOnce()
     {
