@@ -16,6 +16,9 @@ public sealed unsafe partial class RaylibRenderer
         _effects.Clear();
         var frustum = cam.GetFrustum();
         float distanceScale = _world.Quality.DrawDistanceScale;
+        // Apparent distances grow with the distance in a perspective view and are one value in an orthographic one.
+        float apparentPerMetre = cam.ApparentDistance(1f);
+        bool flatView = cam.Orthographic;
         var list = _world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -30,6 +33,9 @@ public sealed unsafe partial class RaylibRenderer
                 var model = r.Transform.LocalToWorldMatrix;
                 var bounds = Culling.TransformBounds(mesh.Bounds, model);
                 if (!cam.ShouldDraw(frustum, bounds, layer, distanceScale, r.DrawDistance)) continue;
+                float distanceSq = Vector3.DistanceSquared(bounds.Center, eye);
+                // Far off, a mesh with a coarser stand-in draws that instead.
+                if (mesh.Lod != null) mesh = mesh.AtApparentDistance(flatView ? apparentPerMetre : apparentPerMetre * MathF.Sqrt(distanceSq));
                 var gpu = GpuCache.Get(mesh);
                 if (gpu == null) continue;
                 var mat = r.SharedMaterial ?? _defaultMaterial;
@@ -44,7 +50,7 @@ public sealed unsafe partial class RaylibRenderer
                     Look = mat.LookKey,
                     Layer = layer,
                     Palette = mr.Palette is { Length: > 0 and <= LitShader.PaletteSlots } palette ? palette : null,
-                    Distance = Vector3.DistanceSquared(bounds.Center, eye),
+                    Distance = distanceSq,
                     // Casters stand on or above the shadow ground and rise over it (the ground itself casts nothing).
                     CastShadows = r.CastShadows && bounds.Min.Y > _world.Environment.ShadowPlaneHeight - 0.05f
                         && bounds.Max.Y > _world.Environment.ShadowPlaneHeight + 0.05f,

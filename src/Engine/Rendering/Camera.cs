@@ -91,6 +91,22 @@ public sealed class Camera : Behaviour
         set => AspectOverride = value;
     }
 
+    const float ReferenceHeight = 720f;
+    static readonly float ReferenceTan = MathF.Tan(30f * Mathf.Deg2Rad);
+
+    /// <summary>
+    /// How far off a thing <paramref name="distance"/> metres away looks: the distance at which it would be the same
+    /// size on a view 720 pixels high through a 60° field of view. Level-of-detail distances are given in it, so a
+    /// narrower view or a taller window keeps the detail farther out. An orthographic view shows every distance
+    /// alike.
+    /// </summary>
+    public float ApparentDistance(float distance)
+    {
+        float h = MathF.Max(PixelRect.Height, 1f);
+        float scale = ReferenceHeight / (h * ReferenceTan);
+        return Orthographic ? OrthographicSize * scale : distance * MathF.Tan(FieldOfView * Mathf.Deg2Rad * 0.5f) * scale;
+    }
+
     // Matrices (row vectors, as System.Numerics)
 
     /// <summary>World to camera space in the world's left-handed frame (camera looks along +z).</summary>

@@ -64,6 +64,21 @@ public sealed class Mesh : EngineObject
     /// </summary>
     [NonSerialized] public Mesh? ShadowMesh;
 
+    /// <summary>
+    /// A coarser stand-in drawn in this mesh's place once it looks farther off than <see cref="LodDistance"/>, or
+    /// null: a part a few pixels wide shows no more of its detail than a few segments give.
+    /// </summary>
+    [NonSerialized] public Mesh? Lod;
+
+    /// <summary>
+    /// Where <see cref="Lod"/> takes over, in metres as seen on a view 720 pixels high through a 60° field of view
+    /// (<see cref="Camera.ApparentDistance"/>): other views switch where the mesh is the same size on screen.
+    /// </summary>
+    [NonSerialized] public float LodDistance;
+
+    /// <summary>The mesh to draw for this one at an apparent distance (<see cref="Camera.ApparentDistance"/>).</summary>
+    public Mesh AtApparentDistance(float apparent) => Lod != null && apparent > LodDistance ? Lod : this;
+
     /// <summary>Backend-owned upload handle.</summary>
     [NonSerialized] public object? GpuHandle;
 

@@ -105,6 +105,34 @@ public class CameraTests : IDisposable
         Assert.Equal(2f, cam.Aspect, 3);
     }
 
+    // Pixels a metre-tall upright segment spans at this distance straight ahead.
+    static float PixelsTall(Camera cam, float distance)
+    {
+        var ahead = cam.Transform.Position + cam.Transform.Forward * distance;
+        return MathF.Abs(cam.WorldToScreenPoint(ahead + cam.Transform.Up * 0.5f).Y - cam.WorldToScreenPoint(ahead - cam.Transform.Up * 0.5f).Y);
+    }
+
+    [Theory]
+    [InlineData(false, 60f, 1280, 720, 20f)]
+    [InlineData(false, 30f, 1280, 720, 20f)]
+    [InlineData(false, 75f, 640, 360, 12f)]
+    [InlineData(false, 60f, 1920, 1080, 45f)]
+    [InlineData(true, 60f, 1280, 720, 20f)]
+    [InlineData(true, 60f, 512, 512, 90f)]
+    public void ApparentDistance_IsWhereTheReferenceViewShowsTheSameSize(bool ortho, float fov, int width, int height, float distance)
+    {
+        var cam = MakeCamera(new Vector3(3f, 2f, -1f), Quaternions.Euler(5f, 40f, 0f), ortho);
+        cam.FieldOfView = fov;
+        cam.TargetTexture = new RenderTexture(width, height);
+        var reference = MakeCamera(Vector3.Zero, Quaternion.Identity, tag: "Untagged");
+        reference.TargetTexture = new RenderTexture(1280, 720);
+
+        float apparent = cam.ApparentDistance(distance);
+
+        Assert.Equal(PixelsTall(cam, distance), PixelsTall(reference, apparent), 2);
+        if (!ortho) Assert.Equal(2f * apparent, cam.ApparentDistance(2f * distance), 3);
+    }
+
     [Fact]
     public void Main_IsTheFirstEnabledCameraTaggedMainCamera()
     {

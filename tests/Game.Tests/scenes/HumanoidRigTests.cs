@@ -43,17 +43,22 @@ public class HumanoidRigTests : IDisposable
     }
 
     [Fact]
-    public void RoundParts_CastTheirShadowFromACoarserMeshOfTheSameSize()
+    public void RoundParts_CastTheirShadowAndDrawFarOffFromACoarserMeshOfTheSameSize()
     {
         var body = HumanoidRig.Build("Hero");
         int stands = 0;
+        float top = float.MinValue, bottom = float.MaxValue;
         foreach (var filter in body.GetComponentsInChildren<Engine.Rendering.MeshFilter>())
         {
+            var bounds = filter.GetComponent<Engine.Rendering.MeshRenderer>()!.Bounds;
+            top = MathF.Max(top, bounds.Max.Y);
+            bottom = MathF.Min(bottom, bounds.Min.Y);
             var mesh = filter.SharedMesh!;
             if (mesh.ShadowMesh is not { } stand) continue;
             stands++;
+            Assert.Same(stand, mesh.Lod);
             Assert.True(stand.Triangles.Length < mesh.Triangles.Length / 2, mesh.Name);
-            // Inside the part, and nearly as wide on every axis: the shadow keeps the part's outline.
+            // Inside the part, and nearly as wide on every axis: the shadow and the far figure keep the part's outline.
             var full = mesh.Bounds;
             var coarse = stand.Bounds;
             for (int axis = 0; axis < 3; axis++)
@@ -65,6 +70,9 @@ public class HumanoidRigTests : IDisposable
         }
         // Every capsule and sphere of the body has one; the boxes are cheap already.
         Assert.True(stands >= 12);
+        // The far figure switches where it stands a few dozen pixels tall on a 720-pixel view through 60°.
+        float switchPixels = (top - bottom) * 720f / (2f * HumanoidRig.CoarseBeyond * MathF.Tan(MathF.PI / 6f));
+        Assert.InRange(switchPixels, 30f, 60f);
     }
 
     [Fact]

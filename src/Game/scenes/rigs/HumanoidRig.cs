@@ -175,6 +175,9 @@ public static class HumanoidRig
         ("RightFoot", PrimitiveType.Cube, new(0.1f, 0.07f, 0.24f), new(0, -0.045f, 0.06f), Slot.Shoes),
     ];
 
+    /// <summary>Metres (as seen on a 720-pixel view through 60°) beyond which round parts draw coarse: a figure stands about 56 pixels tall there.</summary>
+    public const float CoarseBeyond = 20f;
+
     // Meshes built from code and never changed after: every runtime's humanoids share them, behind a lock.
     static readonly Dictionary<(PrimitiveType, Vector3), Mesh> _meshes = new();
     static readonly Lock _meshLock = new();
@@ -190,13 +193,16 @@ public static class HumanoidRig
                 PrimitiveType.Sphere => PrimitiveMeshes.Sphere(0.5f, 10, 8),
                 _ => PrimitiveMeshes.Capsule(size.X * 0.5f, size.Y, 8, 3),
             };
-            // A round part's ground shadow: a third of the triangles for the same outline to a few millimetres.
-            m.ShadowMesh = shape switch
+            // A round part's ground shadow: a third of the triangles for the same outline to a few millimetres. The
+            // same coarse part is drawn for a figure far enough off to stand a few dozen pixels tall, where an arm is
+            // two or three pixels wide.
+            m.ShadowMesh = m.Lod = shape switch
             {
                 PrimitiveType.Sphere => PrimitiveMeshes.Sphere(0.5f, 6, 4),
                 PrimitiveType.Capsule => PrimitiveMeshes.Capsule(size.X * 0.5f, size.Y, 6, 1),
                 _ => null,
             };
+            m.LodDistance = CoarseBeyond;
             _meshes[(shape, size)] = m;
             return m;
         }
