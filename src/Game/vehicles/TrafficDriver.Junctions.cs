@@ -57,9 +57,6 @@ public partial class TrafficDriver
     /// <summary>Waiting at the hold line for a path that meets its own.</summary>
     [NonSerialized] public bool junctionHold;
 
-    /// <summary>The path through the crossing planned or under way (empty when none).</summary>
-    public ReadOnlySpan<Vector3> JunctionPathPoints => path.AsSpan(0, junction != null ? pathCount : 0);
-
     /// <summary>
     /// The path a car's centre takes through crossroad <paramref name="junction"/> from lane <paramref name="lineIn"/>
     /// of the segment from <paramref name="from"/> to lane <paramref name="lineOut"/> of the one to <paramref name="next"/>:
@@ -106,7 +103,7 @@ public partial class TrafficDriver
         float along = Vector3.Dot(Flat3(end - s), dOut);
         float across = Vector3.Distance(Flat3(end), Flat3(s + dOut * along));
         float room = RoomAhead(traffic, junction, next, s, dOut);
-        float merge = MathF.Min(along + MathF.Max(PathLeadOut, MergeLength * across), room);
+        float merge = MathF.Max(MathF.Min(along + MathF.Max(PathLeadOut, MergeLength * across), room), along);
         points[n++] = s + dOut * merge;
         float settle = MathF.Min(PathLeadOut, room - merge);
         if (settle > 0.5f) points[n++] = s + dOut * (merge + settle);
@@ -122,7 +119,7 @@ public partial class TrafficDriver
         const float enough = 60f;
         float room = Vector3.Dot(Flat3(next.Point - start), dOut);
         RoadPoint previous = junction, at = next;
-        while (at.RoadLinks.Length == 2 && room < enough)
+        for (int guard = 0; guard < 16 && at.RoadLinks.Length == 2 && room < enough; guard++)
         {
             var ahead = ReferenceEquals(at.RoadLinks[0].Link, previous) ? at.RoadLinks[1].Link! : at.RoadLinks[0].Link!;
             room += Vector3.Dot(Flat3(ahead.Point - at.Point), dOut);
@@ -282,7 +279,7 @@ public partial class TrafficDriver
     }
 
     /// <summary>Whether two paths come closer than <see cref="ConflictGap"/>, over their points from the given starts.</summary>
-    public static bool PathsMeet(ReadOnlySpan<Vector3> a, int aFrom, int aCount, ReadOnlySpan<Vector3> b, int bFrom, int bCount)
+    static bool PathsMeet(ReadOnlySpan<Vector3> a, int aFrom, int aCount, ReadOnlySpan<Vector3> b, int bFrom, int bCount)
     {
         for (int i = aFrom; i + 1 < aCount; i++)
             for (int j = bFrom; j + 1 < bCount; j++)
