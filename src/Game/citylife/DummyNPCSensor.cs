@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace Game.GlobalComponent;
@@ -12,6 +13,8 @@ public class DummyNPCSensor : Behaviour, ITriggerStayHandler
     public const float HoldTime = 1f;
 
     public float counter;
+    /// <summary>Where the last thing that held the NPC stands (its object's position).</summary>
+    public Vector3 LastContact;
 
     public bool CanMove => counter <= 0f;
 
@@ -19,6 +22,7 @@ public class DummyNPCSensor : Behaviour, ITriggerStayHandler
     {
         if (other.IsTrigger) return;
         counter = HoldTime;
+        LastContact = other.Transform.Position;
     }
 
     protected override void Update()

@@ -15,6 +15,8 @@ public partial class PedestrianHumanoidController : SimpleHumanoidController
 {
     public const float StayTimeout = 4f;
     public const float LegsPeriod = 0.5f;
+    /// <summary>How far a walker turning back steps away from what held it when its way back passes it.</summary>
+    public const float StepAsideDistance = 1.5f;
     /// <summary>How long a dropped ride lies in the street before it goes back to its pool.</summary>
     public const float DroppedRideLifetime = 30f;
     static readonly int BiCycleHash = Animator.StringToHash("BiCycle");
@@ -29,6 +31,7 @@ public partial class PedestrianHumanoidController : SimpleHumanoidController
     [NonSerialized] RoadPoint? currentFromPoint, currentToPoint;
     [NonSerialized] int currentLine;
     [NonSerialized] float stayingTime;
+    [NonSerialized] bool steppingAside;
     [NonSerialized] bool isIK;
     // What the ride changed on the body, put back when the controller leaves.
     [NonSerialized] CapsuleCollider? rideCapsule;
@@ -61,6 +64,7 @@ public partial class PedestrianHumanoidController : SimpleHumanoidController
         currentFromPoint = currentToPoint = null;
         currentLine = 0;
         stayingTime = 0f;
+        steppingAside = false;
         if (npc != null) PutRideAway(npc);
         base.DeInit();
         DropRide();

@@ -13,7 +13,7 @@ namespace Game.Vehicle;
 /// the box in front of it (a car, a person, a red light's stop box), honks when held, starts at a speed that fits
 /// what is ahead, and removes its car once the car has left the active sectors. All of it runs in the physics step.
 /// </summary>
-public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandler
+public partial class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandler
 {
     public const float StabilizationForce = 1000000f;
     public const float ReturnToLineSpeed = 3f;
@@ -94,6 +94,7 @@ public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandle
     protected override void Awake()
     {
         order = ++_madeCount.Value;
+        _ = _crossing.Value;
         if (PseudoObstacleLayerNumber < 0) PseudoObstacleLayerNumber = Layers.NameToLayer(PseudoObstaclesLayerName);
         trigger = GetComponent<BoxCollider>();
     }
@@ -161,6 +162,7 @@ public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandle
         if (startSpeedRoutine != null) StopRoutine(startSpeedRoutine);
         startSpeedRoutine = StartRoutine(CalculateSpeedForwardVehicles(CalculateStartSpeedTime));
         SetWheels(0f, 0f);
+        PlanJunction(TrafficManager.Instance);
 
         if (EngineAudioSource != null && specific is CarSpecific { EngineSounds.Count: > 0 } car)
         {
@@ -183,6 +185,7 @@ public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandle
         startSpeedRoutine = null;
         calculateStartSpeed = false;
         IsControlled = false;
+        ClearJunction();
         if (drivableVehicle.IsAlive() && drivableVehicle!.TrafficDriver == this) drivableVehicle.TrafficDriver = null;
         Array.Clear(touched);
         // Left where it stands (its driver gone) it parks again; a car the hero took keeps its wheels.
@@ -207,10 +210,10 @@ public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandle
         }
     }
 
-    /// <summary>The speed asked for now, in m/s: none while blocked, the point's limit within 30 m of it.</summary>
+    /// <summary>The speed asked for now, in m/s: none while blocked or waiting to cross, the point's limit within 30 m of it.</summary>
     public float CalcCurrentCruiseVel()
     {
-        if (roadBlocked) return 0f;
+        if (roadBlocked || junctionHold) return 0f;
         float kmh = cruiseVel;
         if (toPoint != null && RootBody != null && Vector3.Distance(RootBody.WorldCenterOfMass, toPoint.Point) < SpeedLimitDistance)
             kmh = MathF.Min(kmh, toPoint.SpeedLimit);
@@ -260,11 +263,7 @@ public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandle
         var traffic = TrafficManager.Instance;
         // The lane points are raised to about the height of a car's centre of mass, so that is where the car is.
         var position = body.WorldCenterOfMass;
-        if (Vector3.Distance(position, target) < TargetReachedDistance && fromPoint != null && toPoint != null)
-        {
-            traffic.GetNextRoute(ref fromPoint, ref toPoint, ref line);
-            traffic.CalcTargetPoint(fromPoint, toPoint, line, out startLine, out target);
-        }
+        if (Vector3.Distance(position, target) < TargetReachedDistance && fromPoint != null && toPoint != null) NextSegment(traffic);
 
         var carTransform = body.Transform;
         var forward = carTransform.Forward;
@@ -281,8 +280,9 @@ public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandle
         }
 
         speed = Vector3.Dot(body.Velocity, forward);
+        float cap = Crossing(traffic, position, forward, ref steerDirection, ref m);
         float cruise = CalcCurrentCruiseVel();
-        float desired = MathF.Max(MathF.Abs(m), MinSpeedValue) * cruise;
+        float desired = MathF.Max(MathF.Abs(m), MinSpeedValue) * MathF.Min(cruise, cap);
         float throttle = desired - speed > SpeedAccuracy ? 1f : desired - speed < -SpeedAccuracy ? -1f : 0f;
         float sigma = speed >= 0f ? 1f : -1f;
         bool braking = (throttle >= 0f && sigma < 0f) || (throttle < 0f && sigma > 0f);

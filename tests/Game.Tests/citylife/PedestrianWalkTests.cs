@@ -108,6 +108,38 @@ public class PedestrianWalkTests : NpcFixture
     }
 
     [Fact]
+    public void APedestrianOffItsLeg_HeldWithBothEndsOfItAhead_TurnsBackAlongAWayBehindIt()
+    {
+        // Put down south of both ends of its leg, with a pole just ahead: turning the leg round leaves its move
+        // point ahead, past the pole.
+        var walker = Walker(2, 3, 1);
+        var body = walker.CurrentControlledNpc!.Transform;
+        body.Position = new Vector3(10f, 0f, 12.5f);
+        body.Rotation = Quaternion.Identity;
+        Wall(new Vector3(10f, 0.9f, 13.4f), new Vector3(0.2f, 1.8f, 0.2f));
+        Host.UntilStep("held by the pole", () => !walker.ObstacleSensor!.CanMove, 50);
+        Host.UntilStep("walks away", () => body.Position.Z < 11.5f, 1000);
+        Assert.Same(_walk[2], walker.CurrentFromPoint);
+        Assert.Same(_walk[1], walker.CurrentToPoint);
+    }
+
+    [Fact]
+    public void APedestrianHeldByACarsCorner_StepsAwayFromIt_BeforeTurningBackPastIt()
+    {
+        // Walking south on line 2 (x 9.55), stopped with a car's front corner at its left shoulder: the car's side
+        // holds it going on, the corner holds it going back to the far side's line.
+        var walker = Walker(3, 2, 2);
+        var body = walker.CurrentControlledNpc!.Transform;
+        body.Position = new Vector3(9.55f, 0f, 15f);
+        body.Rotation = Quaternions.LookRotation(-Vector3.UnitZ, Vectors.Up);
+        Wall(new Vector3(12.4f, 0.9f, 14.63f), new Vector3(5.4f, 1.4f, 2.1f));
+        Host.UntilStep("held by the car", () => !walker.ObstacleSensor!.CanMove, 50);
+        Host.UntilStep("walks back past the car", () => body.Position.Z > 16.5f, 1500);
+        Assert.Same(_walk[2], walker.CurrentFromPoint);
+        Assert.Same(_walk[3], walker.CurrentToPoint);
+    }
+
+    [Fact]
     public void APedestrianPutDownWithoutALeg_StartsFromTheNearestSidewalkPointOnALineOfIt()
     {
         var npc = Npc(Spawn("NpcCivilian", _walk[2].Point + new Vector3(0.5f, 0f, 0.5f)));

@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Game.Scenes;
 using Game.Scenes.City;
 using Game.Scenes.Traffic;
+using Game.Scenes.Vehicles;
 using Game.Traffic;
 
 namespace Game.Tests.Scenes;
@@ -73,6 +74,70 @@ public sealed class CityTrafficTests : IDisposable
                 }
             }
         Assert.Empty(_host.Warnings);
+    }
+
+    [Fact]
+    public void EveryPathThroughACrossing_KeepsTheWidestCarOffTheKerbs()
+    {
+        _host.LoadScene(GameScene.SceneName);
+        _host.Frames(2);
+        var traffic = TrafficManager.Instance;
+        var kerbs = GameScene.Plan.RoadAreas.Where(a => a.Kind == GroundKind.Sidewalk).Select(a => a.Rect).ToList();
+        // Half the widest traffic car and a little room; the corners' light poles stand on the kerb.
+        float clearance = CarModels.Kinds.Where(k => CityTraffic.CivilianCars.Contains(k.Name)).Max(k => k.Width) * 0.5f + 0.2f;
+        var points = new Vector3[Game.Vehicle.TrafficDriver.MaxPathPoints];
+        int paths = 0;
+        foreach (var junction in traffic.listRoadPoints!)
+        {
+            if (junction.RoadLinks.Length <= 2) continue;
+            var near = kerbs.Where(r => RectDistance(r, junction.Point) < 50f).ToList();
+            foreach (var inLink in junction.RoadLinks)
+                foreach (var outLink in junction.RoadLinks)
+                {
+                    RoadPoint from = inLink.Link!, next = outLink.Link!;
+                    if (ReferenceEquals(from, next)) continue;
+                    for (int lineIn = 1; lineIn <= junction.LineCount; lineIn++)
+                        for (int lineOut = 1; lineOut <= next.LineCount; lineOut++)
+                        {
+                            int n = Game.Vehicle.TrafficDriver.JunctionPath(traffic, from, junction, lineIn, next, lineOut, points, out _, out _);
+                            paths++;
+                            for (int i = 1; i + 1 < n; i++)
+                                foreach (var r in near)
+                                {
+                                    float d = SegmentRectDistance(points[i], points[i + 1], r);
+                                    Assert.True(d >= clearance, $"from {from.Point} lane {lineIn} through {junction.Point} to {next.Point} lane {lineOut}: {d:F2} m from the kerb {r}");
+                                }
+                        }
+                }
+        }
+        Assert.True(paths > 1000, $"{paths} paths");
+        Assert.Empty(_host.Warnings);
+    }
+
+    static float RectDistance(RectXZ r, Vector3 p) =>
+        new Vector2(MathF.Max(0f, MathF.Max(r.MinX - p.X, p.X - r.MaxX)), MathF.Max(0f, MathF.Max(r.MinZ - p.Z, p.Z - r.MaxZ))).Length();
+
+    // Apart, the nearest pair is an end of the segment and the rectangle, or a corner of the rectangle and the segment.
+    static float SegmentRectDistance(Vector3 a, Vector3 b, RectXZ r)
+    {
+        if (SegmentEntersRect(a, b, r)) return 0f;
+        float best = MathF.Min(RectDistance(r, a), RectDistance(r, b));
+        foreach (var (x, z) in new[] { (r.MinX, r.MinZ), (r.MinX, r.MaxZ), (r.MaxX, r.MinZ), (r.MaxX, r.MaxZ) })
+            best = MathF.Min(best, DistanceToSegmentXZ(new Vector3(x, 0f, z), a, b));
+        return best;
+    }
+
+    static bool SegmentEntersRect(Vector3 a, Vector3 b, RectXZ r)
+    {
+        float t0 = 0f, t1 = 1f, dx = b.X - a.X, dz = b.Z - a.Z;
+        foreach (var (p, q) in new[] { (-dx, a.X - r.MinX), (dx, r.MaxX - a.X), (-dz, a.Z - r.MinZ), (dz, r.MaxZ - a.Z) })
+        {
+            if (MathF.Abs(p) < 1e-9f) { if (q < 0f) return false; continue; }
+            float t = q / p;
+            if (p < 0f) t0 = MathF.Max(t0, t); else t1 = MathF.Min(t1, t);
+            if (t0 > t1) return false;
+        }
+        return true;
     }
 
     static float DistanceToSegmentXZ(Vector3 p, Vector3 a, Vector3 b)

@@ -45,16 +45,20 @@ public sealed class TrafficRoad
 
     /// <summary>A sedan on lane <paramref name="line"/> of segment <paramref name="from"/> → from + 1, with its driver.</summary>
     public (DrivableCar Car, TrafficDriver Driver) Spawn(int from, int line = 1, float maxSpeed = 100f, CarKind? model = null)
+        => Spawn(Traffic, Road[from], Road[from + 1], line, model ?? CarModels.Sedan, maxSpeed);
+
+    /// <summary>A pooled car at the start of lane <paramref name="line"/> from <paramref name="from"/> to <paramref name="to"/>, facing along it, with a pooled driver at its driver point.</summary>
+    public static (DrivableCar Car, TrafficDriver Driver) Spawn(TrafficManager traffic, RoadPoint from, RoadPoint to, int line, CarKind model, float? maxSpeed = null)
     {
         var pool = PoolManager.Instance;
-        Traffic.CalcTargetPoint(Road[from], Road[from + 1], line, out var start, out var end);
+        traffic.CalcTargetPoint(from, to, line, out var start, out var end);
         var facing = Quaternions.LookRotation(Vector3.Normalize(end - start), Vectors.Up);
-        var car = pool.GetFromPool(Templates.Get((model ?? CarModels.Sedan).Name), start, facing).GetComponent<DrivableCar>()!;
-        car.MaxSpeed = maxSpeed;
+        var car = pool.GetFromPool(Templates.Get(model.Name), start, facing).GetComponent<DrivableCar>()!;
+        if (maxSpeed is float top) car.MaxSpeed = top;
         var driver = pool.GetFromPool(Templates.Get(TrafficDriverTemplate.Name)).GetComponent<TrafficDriver>()!;
         pool.AddBeforeReturnEvent(driver.GameObject, _ => driver.DeInit());
         driver.Transform.SetParent(car.Transform, false);
-        driver.Init(car.MainRigidbody!, car.VehiclePoints.TrafficDriverPosition!, Road[from], Road[from + 1], line);
+        driver.Init(car.MainRigidbody!, car.VehiclePoints.TrafficDriverPosition!, from, to, line);
         return (car, driver);
     }
 }
