@@ -133,8 +133,7 @@ public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandle
             trigger.Center = new Vector3(noseOffset.X, size.Y * 0.51f, noseOffset.Y + size.Z * 0.51f);
         }
         steeringWheels = (drivableVehicle as DrivableCar)?.steeringWheels;
-        wheels.Clear();
-        rb.GameObject.GetComponentsInChildren(wheels, includeInactive: false);
+        CollectWheels(rb.GameObject);
         drivableVehicle?.ConstraintsSetup(true);
         // A parked car rests on its substrate; driven, it runs on its wheels.
         drivableVehicle?.ChangeSubstrate(false);
@@ -168,6 +167,24 @@ public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandle
             EngineAudioSource.Loop = true;
             EngineAudioSource.Pitch = MinPitch;
             EngineAudioSource.Play();
+        }
+    }
+
+    // The body's wheels that are in play, in hierarchy order. A car lists all its wheels when it is made, so they are
+    // read from that list rather than by walking the car's whole tree, seated driver included, at every take.
+    void CollectWheels(GameObject body)
+    {
+        wheels.Clear();
+        if (body.GetComponent<DrivableCar>() is not { } car)
+        {
+            body.GetComponentsInChildren(wheels, includeInactive: false);
+            return;
+        }
+        var all = car.wheels;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var w = all[i];
+            if (w.IsAlive() && w.GameObject.ActiveInHierarchy && w.Transform.IsChildOf(body.Transform)) wheels.Add(w);
         }
     }
 
