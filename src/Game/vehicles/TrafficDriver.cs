@@ -170,22 +170,12 @@ public class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerStayHandle
         }
     }
 
-    // The body's wheels that are in play, in hierarchy order. A car lists all its wheels when it is made, so they are
-    // read from that list rather than by walking the car's whole tree, seated driver included, at every take.
+    // The body's wheels that are in play, in hierarchy order; a car has them listed, so its whole tree (the seated
+    // driver included) is not walked at every take.
     void CollectWheels(GameObject body)
     {
-        wheels.Clear();
-        if (body.GetComponent<DrivableCar>() is not { } car)
-        {
+        if (body.GetComponent<DrivableCar>() is not { } car || !car.WheelsUnder(body.Transform, wheels, includeInactive: false))
             body.GetComponentsInChildren(wheels, includeInactive: false);
-            return;
-        }
-        var all = car.wheels;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var w = all[i];
-            if (w.IsAlive() && w.GameObject.ActiveInHierarchy && w.Transform.IsChildOf(body.Transform)) wheels.Add(w);
-        }
     }
 
     /// <summary>Lets go of the car; runs when the driver goes back to the pool.</summary>
