@@ -391,33 +391,64 @@ public sealed partial class PhysicsSystem
         q = len > 1e-6f ? J.Q(Quaternions.FromToRotation(Vector3.UnitY, axis / len)) : JQuaternion.Identity;
     }
 
-    // Overlaps: candidates from the tree by bounding box, then an exact test against each shape.
+    // Overlaps walk the broad phase's tree themselves, in the order the tree's own box query lists its proxies (the
+    // right child first; a leaf is met by its proxy's world box). At a leaf the query's filter comes first, then a
+    // sphere's distance to the shape's bounds, then the exact test; a check stops at its first hit.
+    int[] _overlapNodes = new int[128];
 
-    int OverlapCore<T>(in T support, JQuaternion q, JVector p, JBoundingBox box, Collider[]? results, List<Collider>? list, bool stopAtFirst)
+    int OverlapCore<T>(in T support, JQuaternion q, JVector p, JBoundingBox box, Collider[]? results, List<Collider>? list, bool stopAtFirst,
+        Vector3 sphereCenter = default, float sphereReach = -1f)
         where T : struct, ISupportMappable
     {
-        _candidates.Clear();
-        World.DynamicTree.Query(_candidates, box);
+        var tree = World.DynamicTree;
+        int root = tree.Root;
+        if (root < 0) return 0;
+        var nodes = tree.Nodes;
+        var treeBox = new TreeBox(box);
         int n = 0;
-        for (int i = 0; i < _candidates.Count; i++)
+        int top = 0;
+        _overlapNodes[top++] = root;
+        while (top > 0)
         {
-            var proxy = _candidates[i];
-            if (!Accept(proxy) || proxy is not RigidBodyShape shape) continue;
-            var c = ((IColliderShape)proxy!).Owner;
-            if (ContainsCollider(results, list, n, c)) continue;
-            var body = shape.RigidBody;
-            var bq = body.Orientation; var bp = body.Position;
-            if (!NarrowPhase.Overlap(support, shape, q, bq, p, bp)) continue;
-            if (stopAtFirst) return 1;
-            if (list != null) list.Add(c);
-            else if (results != null)
+            ref readonly var node = ref nodes[_overlapNodes[--top]];
+            var proxy = node.Proxy;
+            if (proxy != null)
             {
-                if (n >= results.Length) return n;
-                results[n] = c;
+                if (JBoundingBox.Disjoint(proxy.WorldBoundingBox, box)) continue;
+                if (!Accept(proxy) || proxy is not RigidBodyShape shape) continue;
+                if (sphereReach >= 0f && !WithinReach(shape.WorldBoundingBox, sphereCenter, sphereReach)) continue;
+                var c = ((IColliderShape)proxy).Owner;
+                if (ContainsCollider(results, list, n, c)) continue;
+                var body = shape.RigidBody;
+                if (!NarrowPhase.Overlap(support, shape, q, body.Orientation, p, body.Position)) continue;
+                if (stopAtFirst) return 1;
+                if (list != null) list.Add(c);
+                else if (results != null)
+                {
+                    if (n >= results.Length) return n;
+                    results[n] = c;
+                }
+                n++;
+                continue;
             }
-            n++;
+            if (TreeBox.Disjoint(node.ExpandedBox, treeBox)) continue;
+            if (top + 2 > _overlapNodes.Length) Array.Resize(ref _overlapNodes, _overlapNodes.Length * 2);
+            // The left child goes on first, so the right comes off first, as the tree's own query lists them.
+            _overlapNodes[top++] = node.Left;
+            _overlapNodes[top++] = node.Right;
         }
         return n;
+    }
+
+    // A shape's world bounds hold the whole shape, so a sphere that misses them misses the shape; the slack keeps a
+    // sphere that only touches them for the exact test.
+    const float SphereBoundsSlack = 1e-3f;
+
+    static bool WithinReach(in JBoundingBox box, Vector3 center, float reach)
+    {
+        var d = center - Vector3.Clamp(center, J.V(box.Min), J.V(box.Max));
+        float r = reach + SphereBoundsSlack;
+        return d.LengthSquared() <= r * r;
     }
 
     static bool ContainsCollider(Collider[]? results, List<Collider>? list, int n, Collider c)
@@ -432,7 +463,7 @@ public sealed partial class PhysicsSystem
         var support = new SupportPrimitives.Sphere(radius);
         var p = J.V(center);
         var box = new JBoundingBox(J.V(center - new Vector3(radius)), J.V(center + new Vector3(radius)));
-        return OverlapCore(support, JQuaternion.Identity, p, box, results, list, first);
+        return OverlapCore(support, JQuaternion.Identity, p, box, results, list, first, center, MathF.Abs(radius));
     }
 
     int OverlapBoxCore(Vector3 center, Vector3 halfExtents, Quaternion orientation, Collider[]? results, List<Collider>? list, bool first)

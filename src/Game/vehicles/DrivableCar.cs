@@ -39,6 +39,23 @@ public class DrivableCar : DrivableVehicle, ITriggerEnterHandler
         GameObject.GetComponentsInChildren(wheels, true);
     }
 
+    /// <summary>
+    /// The wheels under <paramref name="root"/> in hierarchy order, switched-off ones only with
+    /// <paramref name="includeInactive"/>, read from the list the car made when it woke rather than by walking its
+    /// tree (a take does it several times). False, with nothing listed, before the car has woken.
+    /// </summary>
+    public bool WheelsUnder(Transform root, List<WheelCollider> into, bool includeInactive)
+    {
+        into.Clear();
+        if (wheels.Count == 0) return false;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (w.IsAlive() && (includeInactive || w.GameObject.ActiveInHierarchy) && w.Transform.IsChildOf(root)) into.Add(w);
+        }
+        return true;
+    }
+
     public override void CheckLocationOnGround()
     {
         if (wheels.Count == 0) return;

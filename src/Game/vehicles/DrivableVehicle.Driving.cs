@@ -158,15 +158,36 @@ public partial class DrivableVehicle
         var body = MainRigidbody;
         if (body == null) return;
         if (point != null) body.CenterOfMass = point.LocalPosition * Transform.LocalScale;
-        var t = Transform;
-        var rotation = t.Rotation;
-        t.Rotation = Quaternion.Identity;
-        var collider = GetVehicleStatus()?.GetComponent<Collider>();
-        var size = collider != null ? collider.Bounds.Extents * 2f : Vector3.One;
-        t.Rotation = rotation;
+        var size = StatusSizeUpright(GetVehicleStatus()?.GetComponent<Collider>());
         float k = body.Mass * MagicConstant;
         body.InertiaTensor = new Vector3(k * (size.Y * size.Y + size.Z * size.Z), k * (size.X * size.X + size.Z * size.Z), k * (size.X * size.X + size.Y * size.Y));
         body.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// The extent of the status's collider with the vehicle upright and unturned. A box is measured from its own size
+    /// and turn within the vehicle, so a take does not rebuild the body's shapes only to read them; other shapes turn
+    /// the vehicle straight and read their physics bounds.
+    /// </summary>
+    Vector3 StatusSizeUpright(Collider? collider)
+    {
+        if (collider == null) return Vector3.One;
+        var t = Transform;
+        if (collider is BoxCollider box)
+        {
+            var ct = box.Transform;
+            var half = Vector3.Abs(box.Size * ct.LossyScale) * 0.5f;
+            var m = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.Rotation) * ct.Rotation);
+            return 2f * new Vector3(
+                MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+                MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+                MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        }
+        var rotation = t.Rotation;
+        t.Rotation = Quaternion.Identity;
+        var size = collider.Bounds.Extents * 2f;
+        t.Rotation = rotation;
+        return size;
     }
 
     /// <summary>Puts the chosen body material in the "#colored" slot of each renderer.</summary>

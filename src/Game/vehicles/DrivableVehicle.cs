@@ -293,7 +293,8 @@ public partial class DrivableVehicle : Behaviour, IInitable, ICollisionEnterHand
     /// <summary>The wheels below the vehicle, switched off ones too, in a list reused by the next call.</summary>
     protected List<WheelCollider> WheelsBelow()
     {
-        GameObject.GetComponentsInChildren(wheelScratch, true);
+        if (this is not DrivableCar car || !car.WheelsUnder(Transform, wheelScratch, includeInactive: true))
+            GameObject.GetComponentsInChildren(wheelScratch, true);
         return wheelScratch;
     }
 

@@ -28,7 +28,7 @@ public class DriverStatus : HitEntity
         if (dummyDriver != null)
         {
             IsPlayer = false;
-            var npcStatus = dummyDriver.DriverNPC?.GetComponentInChildren<BaseStatusNPC>(true);
+            var npcStatus = TemplateStatus(dummyDriver.DriverNPC);
             if (npcStatus == null) return;
             Health.Setup(npcStatus.Health.Max, npcStatus.Health.Max);
             Defence.Set(npcStatus.Defence);
@@ -42,6 +42,21 @@ public class DriverStatus : HitEntity
         Health.Setup(hero.Health.Current, hero.Health.Max);
         Defence.Set(hero.Defence);
         Faction = hero.Faction;
+    }
+
+    // The last driver template's status: a pooled box seats drivers of a few kinds over and over.
+    [NonSerialized] GameObject? statusTemplate;
+    [NonSerialized] BaseStatusNPC? templateStatus;
+
+    BaseStatusNPC? TemplateStatus(GameObject? npcTemplate)
+    {
+        if (npcTemplate == null) return null;
+        if (npcTemplate != statusTemplate || !templateStatus.IsAlive())
+        {
+            statusTemplate = npcTemplate;
+            templateStatus = npcTemplate.GetComponentInChildren<BaseStatusNPC>(true);
+        }
+        return templateStatus;
     }
 
     public override void OnHit(DamageType damageType, HitEntity? owner, float damage, Vector3 hitPos, Vector3 hitVector, float defenceReduction = 0f)

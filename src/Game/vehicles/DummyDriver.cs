@@ -116,12 +116,17 @@ public class DummyDriver : Behaviour
             to = maps.Model.ToArray();
             map.Skeletons.Add((ideal, from, to));
         }
+        // A pooled model keeps the pose it was last seated in, mostly the same from one car to the next: a bone
+        // already in place is not written again, so its subtree keeps the world pose worked out for it.
         for (int i = 0; i < from.Length; i++)
         {
             var source = from[i];
             var bone = to[i];
-            bone.SetLocalPositionAndRotation(source.LocalPosition, source.LocalRotation);
-            bone.LocalScale = source.LocalScale;
+            var position = source.LocalPosition;
+            var rotation = source.LocalRotation;
+            if (bone.LocalPosition != position || bone.LocalRotation != rotation) bone.SetLocalPositionAndRotation(position, rotation);
+            var scale = source.LocalScale;
+            if (bone.LocalScale != scale) bone.LocalScale = scale;
         }
     }
 

@@ -134,8 +134,7 @@ public partial class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerSt
             trigger.Center = new Vector3(noseOffset.X, size.Y * 0.51f, noseOffset.Y + size.Z * 0.51f);
         }
         steeringWheels = (drivableVehicle as DrivableCar)?.steeringWheels;
-        wheels.Clear();
-        rb.GameObject.GetComponentsInChildren(wheels, includeInactive: false);
+        CollectWheels(rb.GameObject);
         drivableVehicle?.ConstraintsSetup(true);
         // A parked car rests on its substrate; driven, it runs on its wheels.
         drivableVehicle?.ChangeSubstrate(false);
@@ -171,6 +170,14 @@ public partial class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerSt
             EngineAudioSource.Pitch = MinPitch;
             EngineAudioSource.Play();
         }
+    }
+
+    // The body's wheels that are in play, in hierarchy order; a car has them listed, so its whole tree (the seated
+    // driver included) is not walked at every take.
+    void CollectWheels(GameObject body)
+    {
+        if (body.GetComponent<DrivableCar>() is not { } car || !car.WheelsUnder(body.Transform, wheels, includeInactive: false))
+            body.GetComponentsInChildren(wheels, includeInactive: false);
     }
 
     /// <summary>Lets go of the car; runs when the driver goes back to the pool.</summary>

@@ -57,7 +57,7 @@ public class RayWalkTests : PhysicsTestBase
 
     static Vector3 Centre(string kind) => kind == "capsule" ? Vector3.Zero : new Vector3(0.4f, -0.3f, 0.7f);
 
-    static Vector3 RandomIn(Random r, float half)
+    internal static Vector3 RandomIn(Random r, float half)
         => new((float)(r.NextDouble() * 2 - 1) * half, (float)(r.NextDouble() * 2 - 1) * half, (float)(r.NextDouble() * 2 - 1) * half);
 
     [Fact]
@@ -112,7 +112,8 @@ public class RayWalkTests : PhysicsTestBase
         Assert.True(hits > 60, $"{hits} of 300 rays hit");
     }
 
-    static Collider AddShape(GameObject go, int kind, Random r)
+    /// <summary>A box, sphere or capsule of a random size on <paramref name="go"/>, by <paramref name="kind"/> 0, 1 or 2.</summary>
+    internal static Collider AddShape(GameObject go, int kind, Random r)
     {
         float size = 0.5f + (float)r.NextDouble() * 2.5f;
         switch (kind)

@@ -65,6 +65,30 @@ public sealed class DrivableVehicleTests : VehicleFixture
     }
 
     [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(90f, 0f)]
+    [InlineData(37f, 12f)]
+    public void ATakenCar_GetsTheInertiaOfItsUprightStatusBox_HoweverItIsTurned_WithoutRebuildingItsBody(float yaw, float tilt)
+    {
+        var kind = CarModels.Van;
+        var placement = Quaternions.Euler(tilt, yaw, 0f);
+        var physics = Engine.PhysicsSystem.Active;
+        Host.Frame();
+        int rebuilds = physics.RebuildCount;
+        var car = Pool.GetFromPool(Templates.Get(kind.Name), new Vector3(0f, 0.1f, 0f), placement).GetComponent<DrivableCar>()!;
+        // The take's own set-up leaves the body's shapes to the next step.
+        Assert.Equal(rebuilds, physics.RebuildCount);
+        var size = new Vector3(kind.Width, CarModels.Height(kind) - kind.Clearance, kind.Length);
+        float k = car.MainRigidbody!.Mass * DrivableVehicle.MagicConstant;
+        var expected = new Vector3(k * (size.Y * size.Y + size.Z * size.Z), k * (size.X * size.X + size.Z * size.Z), k * (size.X * size.X + size.Y * size.Y));
+        var inertia = car.MainRigidbody.InertiaTensor;
+        Assert.Equal(expected.X, inertia.X, expected.X * 1e-3f);
+        Assert.Equal(expected.Y, inertia.Y, expected.Y * 1e-3f);
+        Assert.Equal(expected.Z, inertia.Z, expected.Z * 1e-3f);
+        Assert.True(Quaternion.Dot(placement, car.Transform.Rotation) > 0.9999f);
+    }
+
+    [Theory]
     [InlineData(19.9f, true)]
     [InlineData(20f, false)]
     [InlineData(25f, false)]
