@@ -132,6 +132,27 @@ public sealed partial class Animator
         }
     }
 
+    /// <summary>
+    /// Makes the bound plan's IK rest arrays ahead (<see cref="Prepare"/>), so its first IK pass fills them in place.
+    /// The human bones are looked up for the count only: the pass finds them again.
+    /// </summary>
+    void SizeIKRest()
+    {
+        if (_avatar == null || _planState is not { } st) return;
+        bool any = false;
+        foreach (var layer in _plan!.Layers) any |= layer.IKPass;
+        if (!any) return;
+        Array.Clear(_human);
+        foreach (var (bone, name) in _avatar.BoneMap)
+            if ((int)bone < _human.Length) _human[(int)bone] = Transform.FindDeep(name);
+        int count = 0;
+        foreach (var hb in IKBones)
+            if (IsIKRest(hb)) count++;
+        if (st.IKRest.Length == count) return;
+        st.IKRest = new Transform?[count];
+        st.IKRestRotation = new Quaternion[count];
+    }
+
     /// <summary>A human bone of the rig that no clip turns.</summary>
     bool IsIKRest(HumanBodyBones hb)
     {

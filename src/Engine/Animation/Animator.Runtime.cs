@@ -124,18 +124,18 @@ public sealed partial class Animator
     public void Prepare(RuntimeAnimatorController? other)
     {
         var own = _controller;
+        // The human bones are found at the first IK pass (the look needs the pose then); their arrays are made now.
+        if (_human.Length != (int)HumanBodyBones.LastBone) _human = new Transform?[(int)HumanBodyBones.LastBone];
+        if (_lookForward.Length != LookChain.Length) _lookForward = new Vector3[LookChain.Length];
         if (other != null && other != own)
         {
             _controller = other;
             _plan = null;
-            if (EnsureController()) BindBones();
+            if (EnsureController()) { BindBones(); SizeIKRest(); }
             _controller = own;
             _plan = null;
         }
-        if (EnsureController()) BindBones();
-        // The human bones are found at the first IK pass (the look needs the pose then); their arrays are made now.
-        if (_human.Length != (int)HumanBodyBones.LastBone) _human = new Transform?[(int)HumanBodyBones.LastBone];
-        if (_lookForward.Length != LookChain.Length) _lookForward = new Vector3[LookChain.Length];
+        if (EnsureController()) { BindBones(); SizeIKRest(); }
     }
 
     PlanState? FindPlanState(ControllerPlan plan)

@@ -390,6 +390,7 @@ public sealed class EngineRuntime : IDisposable
                 Routines.StopAll(c);
                 Invokes.Cancel(c, null);
                 if (c._awoken) { c._awoken = false; Call(c, static x => x.CallOnDestroy()); }
+                else c.OnDestroyUnawoken();
                 c._gameObject.DetachComponent(c);
                 break;
         }
@@ -414,6 +415,7 @@ public sealed class EngineRuntime : IDisposable
         {
             var c = comps[i];
             if (c._awoken) { c._awoken = false; Call(c, static x => x.CallOnDestroy()); }
+            else c.OnDestroyUnawoken();
         }
         var ch = go.Transform._children;
         for (int i = 0; i < ch.Count; i++) DestroyTree(ch[i].GameObject);

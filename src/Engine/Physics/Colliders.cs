@@ -179,12 +179,25 @@ public sealed class CapsuleCollider : Collider
 
     internal override void CreateShapes(Vector3 scale, List<RigidBodyShape> into)
     {
+        var (r, length) = ShapeSize(scale);
+        into.Add(new ColliderCapsuleShape(this, r, length));
+    }
+
+    (float Radius, float Length) ShapeSize(Vector3 scale)
+    {
         var a = Abs(scale);
         float axisScale = _direction switch { 0 => a.X, 2 => a.Z, _ => a.Y };
         float radiusScale = _direction switch { 0 => MathF.Max(a.Y, a.Z), 2 => MathF.Max(a.X, a.Y), _ => MathF.Max(a.X, a.Z) };
         float r = MathF.Max(_radius * radiusScale, 1e-4f);
-        float length = MathF.Max(_height * axisScale - 2f * r, 0f);
-        into.Add(new ColliderCapsuleShape(this, r, length));
+        return (r, MathF.Max(_height * axisScale - 2f * r, 0f));
+    }
+
+    // The axis is the placement's (LocalAxes), so a capsule turned to another axis keeps its shape too.
+    internal override bool RefitShape(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not ColliderCapsuleShape capsule) return false;
+        (capsule.Radius, capsule.Length) = ShapeSize(scale);
+        return true;
     }
 }
 

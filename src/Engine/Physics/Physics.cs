@@ -18,6 +18,9 @@ public static class Physics
 
     public static bool QueriesHitTriggers { get => S.QueriesHitTriggers; set => S.QueriesHitTriggers = value; }
 
+    /// <summary>Builds the physics a switched-off tree makes at its first switch-on, ahead (see <see cref="PhysicsSystem.Prepare"/>).</summary>
+    public static void Prepare(GameObject root) => S.Prepare(root);
+
     // Layer collision matrix
 
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => S.SetLayerCollision(layer1, layer2, !ignore);

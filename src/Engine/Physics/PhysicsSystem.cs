@@ -350,13 +350,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         var t = rb.Transform;
         var jb = rb._parkedJb;
         if (jb != null) rb._parkedJb = null;
-        else
-        {
-            jb = World.CreateRigidBody();
-            jb.Tag = rb;
-            jb.BeginCollide += _onBegin;
-            jb.EndCollide += _onEnd;
-        }
+        else jb = CreateBody(rb);
         rb._jb = jb;
         InsertByDepth(rb);
         jb.Position = J.V(t.Position);
@@ -409,6 +403,16 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         rb._hasPending = false;
     }
 
+    RigidBody CreateBody(Rigidbody rb)
+    {
+        var jb = World.CreateRigidBody();
+        jb.Tag = rb;
+        jb.BeginCollide += _onBegin;
+        jb.EndCollide += _onEnd;
+        ContactRoom.Reserve(jb);
+        return jb;
+    }
+
     // A switched-off body (a pooled copy going back) keeps its Jitter body, emptied and static, for its next
     // switch-on: making one allocates and costs a pool take more than anything else.
     static void Park(Rigidbody rb, RigidBody jb)
@@ -421,7 +425,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         rb._parkedJb = jb;
     }
 
-    void ReleaseParked(Rigidbody rb)
+    internal void ReleaseParked(Rigidbody rb)
     {
         if (rb._parkedJb is not { } jb) return;
         rb._parkedJb = null;
@@ -433,6 +437,70 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         jb.BeginCollide -= _onBegin;
         jb.EndCollide -= _onEnd;
         World.Remove(jb);
+    }
+
+    // Copies made ahead
+
+    readonly List<Rigidbody> _prepareBodies = new();
+    readonly List<Collider> _prepareColliders = new();
+
+    /// <summary>
+    /// Builds what the first switch-on of <paramref name="root"/>'s switched-off tree would make: each body's physics
+    /// body, parked as a switched-off body's is (static, without shapes, so nothing meets it and the broad phase
+    /// never sees it), and each collider's shapes, kept as its spare shapes for the first body it joins (a collider
+    /// may join one outside the tree: a controller's sensor on the NPC that takes it). A pool calls it when it makes a
+    /// copy, so a take in play allocates none of it. Active parts are left alone.
+    /// </summary>
+    public void Prepare(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        _prepareBodies.Clear();
+        root.GetComponentsInChildren(_prepareBodies, includeInactive: true);
+        _prepareColliders.Clear();
+        root.GetComponentsInChildren(_prepareColliders, includeInactive: true);
+        foreach (var c in _prepareColliders)
+        {
+            if (c._registered || c._spareShapes.Count > 0 || !c.HasShapes || c.GameObject.ActiveInHierarchy) continue;
+            var scale = Vector3.Abs(c.Transform.LossyScale);
+            _shapeBuffer.Clear();
+            c.CreateShapes(scale, _shapeBuffer);
+            foreach (var inner in _shapeBuffer) c._spareShapes.Add(new ColliderTransformedShape(c, inner, JVector.Zero, JMatrix.Identity));
+            _shapeBuffer.Clear();
+            c._spareScale = scale;
+            c._spareVersion = c._shapeVersion;
+        }
+        foreach (var rb in _prepareBodies)
+        {
+            if (rb._jb != null || rb._parkedJb != null || rb.GameObject.ActiveInHierarchy) continue;
+            rb._system = this;
+            var jb = CreateBody(rb);
+            jb.MotionType = MotionType.Static;
+            rb._parkedJb = jb;
+            int colliders = 0, shapes = 0;
+            foreach (var c in _prepareColliders)
+            {
+                if (c.GameObject.GetComponentInParent<Rigidbody>(includeInactive: true) != rb) continue;
+                colliders++;
+                shapes += c._spareShapes.Count;
+            }
+            if (rb._colliders.Capacity < colliders + SpareShapeRoom) rb._colliders.Capacity = colliders + SpareShapeRoom;
+            MakeShapeRoom(jb, shapes + SpareShapeRoom);
+        }
+        _prepareBodies.Clear();
+        _prepareColliders.Clear();
+    }
+
+    /// <summary>Colliders and shapes a prepared body has room for beyond its own: a controller's sensor joins an NPC's body.</summary>
+    const int SpareShapeRoom = 2;
+
+    readonly List<RigidBodyShape> _roomShapes = new();
+
+    // The body's shape list grows as shapes join; holding stand-ins once leaves it the room.
+    void MakeShapeRoom(RigidBody jb, int count)
+    {
+        while (_roomShapes.Count < count) _roomShapes.Add(new SphereShape(0.01f));
+        for (int i = 0; i < count; i++) jb.AddShape(_roomShapes[i], MassInertiaUpdateMode.Preserve);
+        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
     }
 
     /// <summary>

@@ -332,4 +332,7 @@ public sealed class Rigidbody : Component
     protected override void OnEnable() => PhysicsSystem.For(this).AddBody(this);
     protected override void OnDisable() => _system?.RemoveBody(this);
     protected override void OnDestroy() => _system?.RemoveBody(this, destroying: true);
+
+    // A copy made ahead and destroyed before it ever woke (a pool's spare at a scene's end) has a parked body too.
+    internal override void OnDestroyUnawoken() => _system?.ReleaseParked(this);
 }

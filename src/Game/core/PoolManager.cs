@@ -203,6 +203,7 @@ public sealed class PoolManager : Behaviour
             if (copy.GetComponentAt(i) is IInitable init and not HitEntity) initableScratch.Add(init);
         items[copy] = new PooledItem(copy, config, initableScratch.ToArray());
         eventProcessor.Prepare(copy);
+        Physics.Prepare(copy);
         copy.GetComponentsInChildren(preparedScratch, includeInactive: true);
         foreach (var prepared in preparedScratch) prepared.PrepareCopy();
         preparedScratch.Clear();

@@ -5,18 +5,6 @@ namespace Engine.Tests.Physics;
 /// <summary>A body switched off and on again (a pooled copy going back and out) reuses what it had, and behaves as new.</summary>
 public class BodyReuseTests : PhysicsTestBase
 {
-    /// <summary>A crate with a child ball: a compound body of two colliders.</summary>
-    static (Rigidbody Body, BoxCollider Box, SphereCollider Ball) Crate(Vector3 at)
-    {
-        var rb = DynamicBox("crate", at, Vector3.One, mass: 5f);
-        var child = new GameObject("ball");
-        child.Transform.SetParent(rb.Transform, false);
-        child.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
-        var ball = child.AddComponent<SphereCollider>();
-        ball.Radius = 0.25f;
-        return (rb, rb.GetComponent<BoxCollider>()!, ball);
-    }
-
     [Fact]
     public void SwitchedOffAndOn_KeepsItsBodyAndShapes_AndComesBackAtRestWhereItWasPut()
     {

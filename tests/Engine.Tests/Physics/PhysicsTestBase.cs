@@ -37,6 +37,23 @@ public abstract class PhysicsTestBase : IDisposable
         return rb;
     }
 
+    /// <summary>A crate with a child ball: a compound body (5 kg) of two colliders; switched off unless <paramref name="active"/>.</summary>
+    protected static (Rigidbody Body, BoxCollider Box, SphereCollider Ball) Crate(Vector3 at, bool active = true)
+    {
+        var go = new GameObject("crate", active);
+        go.Transform.Position = at;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = Vector3.One;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Mass = 5f;
+        var child = new GameObject("ball");
+        child.Transform.SetParent(go.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
+        var ball = child.AddComponent<SphereCollider>();
+        ball.Radius = 0.25f;
+        return (rb, box, ball);
+    }
+
     protected static Rigidbody DynamicBox(string name, Vector3 position, Vector3 size, float mass = 1f)
     {
         var go = Box(name, position, size);
