@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Game.Character;
@@ -53,9 +52,10 @@ public class MeleeWeapon : Weapon
 
     public override void DeInit() => DamageTriggerActivator(false);
 
-    // The disarm routine dies with the weapon; a trigger left armed would hurt whatever it touched afterwards.
+    // A pending disarm dies with the weapon; a trigger left armed would hurt whatever it touched afterwards.
     protected override void OnDisable()
     {
+        ClearArmTimes();
         foreach (var anim in MeleeAnimations) anim.DamageTrigger?.SetAttackStatus(false);
     }
 
@@ -76,21 +76,52 @@ public class MeleeWeapon : Weapon
     public void MeleeAttack(MeleeAttackState attackState)
     {
         if (!IsActiveAndEnabled) return;
-        foreach (var anim in MeleeAnimations)
+        EnsureArmTimes();
+        for (int i = 0; i < MeleeAnimations.Length; i++)
         {
+            var anim = MeleeAnimations[i];
             if (anim.AnimationState != attackState) continue;
             lastAttackTime = Time.Elapsed;
-            StartRoutine(ArmAfter(anim.DamageTrigger, anim.AnimationLength / 5f, true));
-            StartRoutine(ArmAfter(anim.DamageTrigger, anim.AnimationLength, false));
+            armAt[i] = lastAttackTime + anim.AnimationLength / 5f;
+            disarmAt[i] = lastAttackTime + anim.AnimationLength;
+            armPending = true;
             PerformAttackEvent?.Invoke(this);
         }
         HitAlarm();
     }
 
-    static IEnumerator ArmAfter(MeleeDamageTrigger? trigger, float delay, bool status)
+    // The attacks' trigger windows are timed here rather than by a routine per arming, so a blow allocates nothing.
+    [NonSerialized] float[] armAt = [], disarmAt = [];
+    [NonSerialized] bool armPending;
+
+    void EnsureArmTimes()
     {
-        yield return new WaitForSeconds(delay);
-        trigger?.SetAttackStatus(status);
+        if (armAt.Length == MeleeAnimations.Length) return;
+        armAt = new float[MeleeAnimations.Length];
+        disarmAt = new float[MeleeAnimations.Length];
+        ClearArmTimes();
+    }
+
+    void ClearArmTimes()
+    {
+        Array.Fill(armAt, float.PositiveInfinity);
+        Array.Fill(disarmAt, float.PositiveInfinity);
+        armPending = false;
+    }
+
+    protected override void Update()
+    {
+        if (!armPending) return;
+        float now = Time.Elapsed;
+        bool pending = false;
+        for (int i = 0; i < armAt.Length && i < MeleeAnimations.Length; i++)
+        {
+            var trigger = MeleeAnimations[i].DamageTrigger;
+            if (armAt[i] <= now) { armAt[i] = float.PositiveInfinity; trigger?.SetAttackStatus(true); }
+            if (disarmAt[i] <= now) { disarmAt[i] = float.PositiveInfinity; trigger?.SetAttackStatus(false); }
+            pending |= disarmAt[i] != float.PositiveInfinity || armAt[i] != float.PositiveInfinity;
+        }
+        armPending = pending;
     }
 
     public void HitAlarm()
@@ -102,6 +133,7 @@ public class MeleeWeapon : Weapon
     public void InitUpgrades()
     {
         animationsLength = new float[MeleeAnimations.Length];
+        EnsureArmTimes();
         for (int i = 0; i < MeleeAnimations.Length; i++) animationsLength[i] = MeleeAnimations[i].AnimationLength;
         baseDelay = AttackDelay;
         foreach (var anim in MeleeAnimations)
