@@ -177,11 +177,8 @@ public partial class DrivableVehicle
         {
             var ct = box.Transform;
             var half = Vector3.Abs(box.Size * ct.LossyScale) * 0.5f;
-            var m = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.Rotation) * ct.Rotation);
-            return 2f * new Vector3(
-                MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
-                MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
-                MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+            var turn = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.Rotation) * ct.Rotation);
+            return 2f * Culling.TransformBounds(new Bounds { Extents = half }, turn).Extents;
         }
         var rotation = t.Rotation;
         t.Rotation = Quaternion.Identity;

@@ -239,8 +239,7 @@ public partial class TrafficDriver
         {
             var a = Flat3(path[i]);
             var ab = Flat3(path[i + 1]) - a;
-            float len2 = ab.LengthSquared();
-            float t = len2 > 1e-8f ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+            float t = SegmentT(p, a, ab);
             float d = Vector3.DistanceSquared(p, a + ab * t);
             if (d < bestD) { bestD = d; best = i; bestT = t; }
         }
@@ -296,9 +295,14 @@ public partial class TrafficDriver
     static float PointSegment(Vector3 p, Vector3 a, Vector3 b)
     {
         var ab = b - a;
+        return Vector3.Distance(p, a + ab * SegmentT(p, a, ab));
+    }
+
+    /// <summary>Where along the segment from <paramref name="a"/> by <paramref name="ab"/> the point nearest <paramref name="p"/> lies, 0 to 1.</summary>
+    static float SegmentT(Vector3 p, Vector3 a, Vector3 ab)
+    {
         float len2 = ab.LengthSquared();
-        float t = len2 > 1e-8f ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
-        return Vector3.Distance(p, a + ab * t);
+        return len2 > 1e-8f ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
     }
 
     static bool SegmentsCross(Vector3 p1, Vector3 p2, Vector3 q1, Vector3 q2)

@@ -94,6 +94,7 @@ public partial class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerSt
     protected override void Awake()
     {
         order = ++_madeCount.Value;
+        // The crossing list is made with the first driver, not at the first car to reach a crossroad in play.
         _ = _crossing.Value;
         if (PseudoObstacleLayerNumber < 0) PseudoObstacleLayerNumber = Layers.NameToLayer(PseudoObstaclesLayerName);
         trigger = GetComponent<BoxCollider>();
