@@ -296,6 +296,17 @@ public class SmartHumanoidAnimationController : Behaviour
         animator.SetTrigger(StartInCarHash);
     }
 
+    /// <summary>
+    /// On its feet where something else has put it, as a driver at the car's door: the motor was off while it
+    /// climbed out, so its last ground check (made wherever the pool handed the NPC out) is stale, and the animator
+    /// would leave the climb-out for the fall. The motor's own check takes over when it runs again.
+    /// </summary>
+    public void StandOnGround()
+    {
+        onGround = true;
+        controlledAnimator?.SetBool(OnGroundHash, true);
+    }
+
     /// <summary>A robot's ground smash: an explosion one metre in front.</summary>
     public void Smash(HitEntity? owner, GameObject ignored)
     {

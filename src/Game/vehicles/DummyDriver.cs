@@ -217,6 +217,7 @@ public class DummyDriver : Behaviour
         var doors = car.VehiclePoints.EnterFromPositions;
         int door = force ? 2 : DriverDead ? 4 : 0;
         if (door < doors.Length && doors[door] != null) npc.Transform.SetPositionAndRotation(doors[door].Position, doors[door].Rotation);
+        smart?.AnimationController?.StandOnGround();
         // A dragged driver's model starts where it sat and is hauled out to the door it stands at.
         var model = force && !DriverDead && driverModelInstance.IsAlive() ? npc.RootModel?.Transform : null;
         var seat = model != null ? npc.Transform.InverseTransformPoint(driverModelInstance!.Transform.Position) : Vector3.Zero;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Navigation;
 using Game.Combat;
 using Game.GlobalComponent;
@@ -63,6 +64,36 @@ public sealed class ChaseAutopilotTests : ChaseFixture
         Assert.NotNull(smart);
         Assert.Contains(smart!.personalTargets, t => t == Body);
         Assert.Null(driver.Transform.Parent);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADriverGettingOutOntoAStreetAboveTheWorldsOrigin_StandsThroughout_NeverFalls(bool pulledOut)
+    {
+        // As in the city, nothing lies under the origin where the pool hands the driver's NPC out.
+        GameObject.Find("Street")!.Transform.Position += Vectors.Up * 2f;
+        Hero.Transform.Position = Vectors.Up * 2f;
+        var pilot = Chase(new Vector3(-6f, 2.1f, -10f));
+        BodyOf(pilot).Velocity = Vector3.Zero;
+        var dummy = pilot.Vehicle!.DummyDriver!;
+        if (pulledOut)
+        {
+            pilot.DeInit();
+            dummy.InitOutOfVehicle(true, Body, false);
+        }
+        else Host.UntilStep("the crew gets out", () => pilot.DriverExit, 300);
+        var npc = Npc(dummy.InitedStatusNPC!);
+        int airborne = Animator.StringToHash("Airborne");
+        var seen = new List<string>();
+        for (int f = 0; f < 4 * 60; f++)
+        {
+            Host.Frame();
+            if (npc.NPCAnimator!.GetCurrentAnimatorStateInfo(0).ShortNameHash == airborne) seen.Add($"{Engine.Time.Elapsed:F2} s at {npc.Transform.Position}");
+        }
+        Assert.True(seen.Count == 0, $"the fall pose in {seen.Count} frames, from {seen.FirstOrDefault()} to {seen.LastOrDefault()}");
+        Assert.Null(npc.Transform.Parent);
+        Assert.True((npc.CurrentController as SmartHumanoidController)!.AnimationController!.OnGround);
     }
 
     [Fact]
