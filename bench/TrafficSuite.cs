@@ -11,7 +11,8 @@ namespace Bench;
 /// <summary>
 /// The living city headless: both lane graphs loaded and indexed from their texts; then the bare city step beside
 /// the same city with 30 traffic cars, 40 pedestrians and 3 police autopilots about the hero (the traffic's share is
-/// the difference, with what a step allocates), and the slowest of the ticks that put a car and a pedestrian back.
+/// the difference, with what a step allocates), and the slowest of the ticks that put a car and a pedestrian back
+/// (a tick's car and pedestrian halves run in two physics steps: the heavier step counts).
 /// Then the same street in a 1280×720 window (xvfb-run): the median frame with the traffic about the hero.
 /// </summary>
 public static class TrafficSuite
@@ -50,11 +51,12 @@ public static class TrafficSuite
         report.Figure("cars", traffic.currentVehicleCount, "");
         report.Figure("pedestrians", traffic.currentPedestrianCount, "");
         report.Figure("police", traffic.currentCopsVehicleCount, "");
-        var ticks = SpawnTicks(host, traffic);
+        var (ticks, whole) = SpawnTicks(host, traffic);
         report.Figure("spawn_ticks_timed", ticks.Count, "");
         if (ticks.Count == 0) return;
         report.Figure("spawn_tick_worst_ms", ticks[^1], "ms");
         report.Figure("spawn_tick_median_ms", ticks[ticks.Count / 2], "ms");
+        report.Figure("spawn_tick_whole_median_ms", whole[whole.Count / 2], "ms");
         InWindow(report);
     }
 
@@ -97,12 +99,14 @@ public static class TrafficSuite
     }
 
     /// <summary>
-    /// A car and a pedestrian near the camera go back, and the timed tick puts one of each back in; the times of the
-    /// ticks that placed both, sorted.
+    /// A car and a pedestrian near the camera go back, and the timed tick puts one of each back in, its car half in one
+    /// physics step and its pedestrian half in the next, as the game runs them. Of the ticks that placed both: the
+    /// heavier step's work of each, and both halves together, each sorted.
     /// </summary>
-    static List<double> SpawnTicks(HeadlessHost host, TrafficManager traffic)
+    static (List<double> Steps, List<double> Whole) SpawnTicks(HeadlessHost host, TrafficManager traffic)
     {
         var times = new List<double>();
+        var whole = new List<double>();
         var camera = SectorManager.Instance.DynamicWorldCenter;
         var pool = PoolManager.Instance;
         for (int i = 0; i < Ticks; i++)
@@ -110,16 +114,24 @@ public static class TrafficSuite
             host.Frame(Step);
             ReturnNearest(pool, traffic.spawnedVehicle, camera);
             ReturnNearest(pool, traffic.spawnedNpcs, camera);
-            int cars = traffic.currentVehicleCount, walkers = traffic.currentPedestrianCount;
+            int cars = traffic.currentVehicleCount;
             long t0 = Stopwatch.GetTimestamp();
-            traffic.SlowUpdate();
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            traffic.SlowUpdateVehicles();
+            double car = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            bool placedCar = traffic.currentVehicleCount > cars;
+            host.Frame(Step);
+            int walkers = traffic.currentPedestrianCount;
+            t0 = Stopwatch.GetTimestamp();
+            traffic.SlowUpdatePedestrians();
+            double walker = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             // The first ticks still compile the spawn's code.
-            if (i < Ticks / 4 || traffic.currentVehicleCount == cars || traffic.currentPedestrianCount == walkers) continue;
-            times.Add(ms);
+            if (i < Ticks / 4 || !placedCar || traffic.currentPedestrianCount == walkers) continue;
+            times.Add(Math.Max(car, walker));
+            whole.Add(car + walker);
         }
         times.Sort();
-        return times;
+        whole.Sort();
+        return (times, whole);
     }
 
     static void ReturnNearest<T>(PoolManager pool, List<T> spawned, System.Numerics.Vector3 at) where T : Component

@@ -303,7 +303,11 @@ public sealed class EngineRuntime : IDisposable
         if (c.Info.HasApplicationHandlers) _appHandlers.Remove(c);
     }
 
-    /// <summary>Refreshes every component of a subtree, parents first; stops routines where the object went inactive.</summary>
+    /// <summary>
+    /// Refreshes every component of a subtree, parents first; stops routines where the object went inactive. A child
+    /// switched off itself was inactive before and stays so, with nothing live and no routine under it: its subtree
+    /// is skipped (a pooled car's data-only pose bones are never walked at a take).
+    /// </summary>
     internal void RefreshTree(GameObject go, bool becameInactive)
     {
         var comps = go._components;
@@ -314,7 +318,11 @@ public sealed class EngineRuntime : IDisposable
             if (becameInactive) Routines.StopAll(c);
         }
         var children = go.Transform._children;
-        for (int i = 0; i < children.Count; i++) RefreshTree(children[i].GameObject, becameInactive);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.ActiveSelf || child._activeInHierarchy) RefreshTree(child, becameInactive);
+        }
     }
 
     // Destroying

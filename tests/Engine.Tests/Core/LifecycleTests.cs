@@ -81,6 +81,30 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void AChildSwitchedOffItself_SleepsThroughItsParentsSwitches_AndWakesWithItsOwn()
+    {
+        var parent = new GameObject("p", active: false);
+        MakeProbe(parent, "p");
+        var off = new GameObject("off", active: false);
+        off.Transform.SetParent(parent.Transform);
+        var below = new GameObject("below");
+        below.Transform.SetParent(off.Transform);
+        MakeProbe(below, "below");
+
+        parent.SetActive(true);
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(["p.Awake", "p.OnEnable", "p.OnDisable", "p.OnEnable"], Probe.Journal);
+        Assert.False(below.ActiveInHierarchy);
+
+        Probe.Journal.Clear();
+        off.SetActive(true);
+        Assert.Equal(["below.Awake", "below.OnEnable"], Probe.Journal);
+        parent.SetActive(false);
+        Assert.Equal(["below.Awake", "below.OnEnable", "p.OnDisable", "below.OnDisable"], Probe.Journal);
+    }
+
+    [Fact]
     public void DestroyInTheMiddleOfAFrame_StopsUpdatesAtOnce_AndRunsHandlersAtFrameEnd()
     {
         var a = new GameObject("a");

@@ -41,6 +41,9 @@ public class TrafficManagerTests : TrafficFixture
         Wake();
         var carTimes = new List<float>();
         var walkerTimes = new List<float>();
+        // The first tick's car comes at the first step, its pedestrian at the next one.
+        Assert.Equal((1, 0), (Traffic.currentVehicleCount, Traffic.currentPedestrianCount));
+        Host.Frame(0.02f);
         int cars = Traffic.currentVehicleCount, walkers = Traffic.currentPedestrianCount;
         Assert.Equal((1, 1), (cars, walkers));
         for (int i = 0; i < 200; i++)
@@ -222,6 +225,7 @@ public class TrafficManagerTests : TrafficFixture
         Traffic.MaxCountVehicles = 0;
         Traffic.MaxCountPedestrians = 1;
         Wake();
+        Host.Frame(0.02f);
         var gangster = Assert.Single(Traffic.spawnedNpcs);
         Assert.Equal(Relations.Hostile, Factions.GetPlayerRelations(Faction.Gang));
         Assert.Equal(BaseNPC.NPCControllerType.Smart, gangster.CurrentControllerType);

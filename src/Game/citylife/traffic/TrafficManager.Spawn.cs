@@ -44,11 +44,33 @@ public partial class TrafficManager
         unlistNpc = go => { if (go.GetComponent<BaseNPC>() is { } npc) spawnedNpcs.Remove(npc); };
     }
 
-    /// <summary>One spawning tick.</summary>
+    // Set by a tick's car half: its pedestrian half runs at the next physics step, so no one step pays for both takes.
+    [NonSerialized] bool pedestrianHalfDue;
+
+    /// <summary>One whole spawning tick at once: a car, then a pedestrian.</summary>
     public void SlowUpdate()
     {
-        currentPedestrianCount = Math.Max(0, currentPedestrianCount);
+        SlowUpdateVehicles();
+        SlowUpdatePedestrians();
+    }
+
+    // The 0.5 s tick as the physics steps run it: the car now, the pedestrian at the next step.
+    void SlowUpdateSpread()
+    {
+        SlowUpdateVehicles();
+        pedestrianHalfDue = true;
+    }
+
+    /// <summary>A tick's first half: the car.</summary>
+    internal void SlowUpdateVehicles()
+    {
         if (MaxCountVehicles - currentVehicleCount > 0) currentVehicleCount += SpawnTraffic(1, sectorToRoadPoints, spawnVehicle!);
+    }
+
+    /// <summary>A tick's second half: the pedestrian, then the transformers' pace.</summary>
+    internal void SlowUpdatePedestrians()
+    {
+        currentPedestrianCount = Math.Max(0, currentPedestrianCount);
         if (MaxCountPedestrians - currentPedestrianCount > 0) currentPedestrianCount += SpawnTraffic(1, sectorToSidewalkPoints, spawnPedestrian!);
         UpdateTransformerSpawnRate();
     }

@@ -93,7 +93,7 @@ public partial class TrafficManager : Behaviour
         // A map that is not a lane graph leaves the manager asleep: nothing spawns in this scene.
         if (!LoadLaneGraphs()) return;
         awaked = true;
-        slowUpdateProc = new SlowUpdateProc(SlowUpdate, SlowUpdatePeriod);
+        slowUpdateProc = new SlowUpdateProc(SlowUpdateSpread, SlowUpdatePeriod);
         VehicleDriversWeight?.RefuseUndrawable();
         InitDistribution();
         deffTransformerSpawnTime = TransformerSpawnCooldown;
@@ -102,7 +102,13 @@ public partial class TrafficManager : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (awaked) slowUpdateProc!.ProceedOnFixedUpdate();
+        if (!awaked) return;
+        if (pedestrianHalfDue)
+        {
+            pedestrianHalfDue = false;
+            SlowUpdatePedestrians();
+        }
+        slowUpdateProc!.ProceedOnFixedUpdate();
     }
 
     protected override void OnDestroy()

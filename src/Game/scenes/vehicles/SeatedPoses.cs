@@ -27,8 +27,11 @@ public static class SeatedPoses
         return root.Transform;
     }
 
-    /// <summary>The rig's bones under <paramref name="parent"/>, at their rig offsets, turned as <paramref name="pose"/> says.</summary>
-    public static void AddBones(Transform parent, (string Bone, float X, float Y, float Z)[] pose)
+    /// <summary>
+    /// The rig's bones under <paramref name="parent"/>, at their rig offsets, turned as <paramref name="pose"/> says;
+    /// the root bone.
+    /// </summary>
+    public static Transform AddBones(Transform parent, (string Bone, float X, float Y, float Z)[] pose)
     {
         var bones = new Dictionary<string, Transform>();
         foreach (var def in HumanoidRig.Bones)
@@ -39,12 +42,15 @@ public static class SeatedPoses
             bones[def.Name] = go.Transform;
         }
         foreach (var (bone, x, y, z) in pose) bones[bone].LocalEulerAngles = new Vector3(x, y, z);
-        bones[HumanoidRig.Bones[0].Name].LocalPosition += HeroVehicleClips.SeatedHips;
+        var root = bones[HumanoidRig.Bones[0].Name];
+        root.LocalPosition += HeroVehicleClips.SeatedHips;
+        return root;
     }
 
     /// <summary>
     /// Gives a vehicle's part its seated and dead driver poses. A seated driver's root hangs below the point it sits
-    /// on by its seated hips' height, so its hips rest on that point.
+    /// on by its seated hips' height, so its hips rest on that point. Poses are read, never drawn: they stay switched
+    /// off, so a pooled vehicle's take and return do not walk their bones.
     /// </summary>
     public static void Apply(VehicleSpecific part, (string Bone, float X, float Y, float Z)[]? seatedPose = null, (string Bone, float X, float Y, float Z)[]? deadPose = null)
     {
@@ -53,6 +59,8 @@ public static class SeatedPoses
         seated.LocalPosition = below;
         var dead = Build(DeadSkeletonName, part.Transform, deadPose ?? HeroVehicleClips.DeadPose);
         dead.LocalPosition = below;
+        seated.GameObject.SetActive(false);
+        dead.GameObject.SetActive(false);
         part.Skeleton = seated;
         part.SkeletonDead = dead;
     }
@@ -60,6 +68,6 @@ public static class SeatedPoses
     /// <summary>Poses the bones under a driver point, so an instant entry turns the hero's bones to it at once.</summary>
     public static void PoseDriverPoint(Transform? driverPosition, (string Bone, float X, float Y, float Z)[]? pose = null)
     {
-        if (driverPosition != null) AddBones(driverPosition, pose ?? HeroVehicleClips.SeatedPose);
+        if (driverPosition != null) AddBones(driverPosition, pose ?? HeroVehicleClips.SeatedPose).GameObject.SetActive(false);
     }
 }
