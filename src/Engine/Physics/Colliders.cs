@@ -36,6 +36,8 @@ public abstract class Collider : Component
     [NonSerialized] internal Vector3 _shapesScale;
     [NonSerialized] internal int _shapesVersion;
     [NonSerialized] internal int _shapeVersion;
+    // The last trigger step in which a body's shape reached this body-less trigger's bounds.
+    [NonSerialized] internal int _nearBodyStep;
 
     /// <summary>Triggers report overlaps and push nothing; switchable at run time.</summary>
     public bool IsTrigger

@@ -407,10 +407,12 @@ public sealed partial class PhysicsSystem
     void UpdateTriggers()
     {
         _triggerStep++;
+        MarkStaticTriggersNearBodies();
         var tree = World.DynamicTree;
         for (int i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
+            if (t._body == null && t._nearBodyStep != _triggerStep) continue;
             foreach (var s in t._shapes)
             {
                 var box = s.WorldBoundingBox;

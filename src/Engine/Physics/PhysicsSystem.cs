@@ -114,6 +114,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             return;
         }
         if (c.IsTrigger) _triggers.Remove(c);
+        StaticTriggerChanged(c);
         // A body-less trigger switched off and on again (a light's stop box) keeps its body: making one allocates,
         // parking it does not. Solid ones go, so nothing resting on them sleeps on in the air.
         if (!destroying && c.IsTrigger && c._body == null && c._staticBody != null)
@@ -176,6 +177,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         }
         if (c.IsTrigger) { if (!_triggers.Contains(c)) _triggers.Add(c); }
         else _triggers.Remove(c);
+        if (c._body == null) _staticTriggersVersion++;
         // Contacts the collider had stop at once; the trigger reports its overlaps from the next step.
         DropArbitersOf(c, fromWorld: true);
         if (c._body != null) MarkDirty(c._body);
@@ -616,6 +618,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             c._pendingResolve = false;
             if (!c._registered) continue;
             var rb = FindBody(c);
+            // Body-less from now on, or body-less with shapes until now: the trigger index looks again.
+            if (c.IsTrigger && (rb == null || (c._body == null && c._shapes.Count > 0))) _staticTriggersVersion++;
             if (c is WheelCollider w)
             {
                 if (w._body != rb)
@@ -948,6 +952,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             }
             jb.Position = J.V(t.TransformPoint(c.LocalCenter));
             jb.Orientation = J.Q(t.Rotation * c.LocalAxes);
+            StaticTriggerChanged(c);
         }
         if (_pending.Count > 0) ResolvePending();
     }
@@ -1083,8 +1088,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             if (rb.IsKinematic)
             {
                 // Land exactly on the target; the velocity already pushed what was in the way.
-                jb.Position = J.V(rb._movePosition + Vector3.Transform(rb._comLocal, rb._moveRotation));
-                jb.Orientation = J.Q(rb._moveRotation);
+                LandKinematic(jb, J.V(rb._movePosition + Vector3.Transform(rb._comLocal, rb._moveRotation)), J.Q(rb._moveRotation));
                 if (rb._hasMoveTarget)
                 {
                     rb._hasMoveTarget = false;
@@ -1105,6 +1109,22 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             foreach (var c in rb._colliders)
                 if (c.Transform != t) c._stamp = c.Transform.ChainStamp;
         }
+    }
+
+    /// <summary>
+    /// Setting a body's pose refits its shapes in the broad phase, which costs more than the rest of the step's work
+    /// on it. Most kinematic bodies (walkers) already stand exactly on their target after the step; one with no
+    /// contacts to drop there only needs the wake the pose would have asked for.
+    /// </summary>
+    static void LandKinematic(RigidBody jb, JVector position, JQuaternion orientation)
+    {
+        if (jb.Contacts.Count == 0 && jb.Position.Equals(position) && jb.Orientation.Equals(orientation))
+        {
+            jb.SetActivationState(true);
+            return;
+        }
+        jb.Position = position;
+        jb.Orientation = orientation;
     }
 
     public override void Dispose() => World.Dispose();

@@ -191,3 +191,108 @@ public class TriggerResizeTests : PhysicsTestBase
         Assert.Equal(rebuilds + 1, World.RebuildCount);
     }
 }
+
+/// <summary>
+/// Body-less triggers are only asked about their overlaps in steps where a body's shape reaches their bounds, found
+/// through a grid of those bounds kept in step with the triggers: each case changes a trigger or a body in a way the
+/// grid must follow, then a body must be reported inside, and out again once it leaves.
+/// </summary>
+public class BodylessTriggerReachTests : PhysicsTestBase
+{
+    public static TheoryData<string> Cases => new()
+    {
+        "moved onto the body while on",
+        "grown over the body while on",
+        "wider than the grid takes",
+        "met by a body wider than the grid walks",
+        "across a cell edge below zero",
+        "taken off a body it rode",
+        "switched on over the body",
+        "made a trigger over the body",
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void ABodyInsideIsReported_WhateverChangedTheTrigger(string change)
+    {
+        var at = change == "across a cell edge below zero" ? new Vector3(-16.02f, 3f, -32.02f) : new Vector3(40f, 3f, 40f);
+        var walker = DynamicSphere("walker", at, 0.3f);
+        walker.IsKinematic = true;
+        var zone = Box("zone", at + new Vector3(0f, 0f, 30f), new Vector3(2f, 2f, 2f));
+        var box = zone.GetComponent<BoxCollider>()!;
+        box.IsTrigger = true;
+        var probe = zone.AddComponent<EventProbe>();
+        Steps(2);
+        Assert.Equal(0, probe.TriggerEnter);
+
+        switch (change)
+        {
+            case "moved onto the body while on":
+                zone.Transform.Position = at;
+                break;
+            case "grown over the body while on":
+                box.Size = new Vector3(2f, 2f, 62f);
+                break;
+            case "wider than the grid takes":
+                box.Size = new Vector3(3000f, 2f, 3000f);
+                break;
+            case "met by a body wider than the grid walks":
+                EngineObject.Destroy(walker.GameObject);
+                var slab = Box("slab", at + new Vector3(0f, 0f, 30f), new Vector3(5000f, 0.5f, 5000f));
+                var rb = slab.AddComponent<Rigidbody>();
+                rb.IsKinematic = true;
+                walker = rb;
+                break;
+            case "across a cell edge below zero":
+                // The walker lies in the cells left of x = -16 and the trigger mostly right of it, overlapping by 5 cm.
+                zone.Transform.Position = at + new Vector3(0.3f + 1f - 0.05f, 0f, 0f);
+                break;
+            case "taken off a body it rode":
+                var carrier = DynamicSphere("carrier", at + new Vector3(0f, 0f, 60f), 0.2f);
+                carrier.IsKinematic = true;
+                zone.Transform.SetParent(carrier.Transform, true);
+                Steps(2);
+                zone.Transform.SetParent(null, true);
+                zone.Transform.Position = at;
+                break;
+            case "switched on over the body":
+                zone.SetActive(false);
+                Steps(1);
+                zone.Transform.Position = at;
+                zone.SetActive(true);
+                break;
+            case "made a trigger over the body":
+                box.IsTrigger = false;
+                Steps(1);
+                zone.Transform.Position = at + new Vector3(0f, 0f, 0.2f);
+                box.IsTrigger = true;
+                break;
+        }
+        Steps(2);
+        Assert.Equal(1, probe.TriggerEnter);
+        Assert.Same(walker.GameObject, probe.LastTriggerOther!.GameObject);
+
+        walker.Transform.Position = at + new Vector3(0f, 400f, 0f);
+        Steps(2);
+        Assert.Equal(1, probe.TriggerExit);
+    }
+
+    [Fact]
+    public void ATriggerFarFromEveryBody_ReportsNothing_UntilOneComes()
+    {
+        var zone = Box("zone", new Vector3(500f, 0f, 500f), new Vector3(2f, 2f, 2f));
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var probe = zone.AddComponent<EventProbe>();
+        // A static box lies inside it: two body-less colliders never meet.
+        Box("crate", new Vector3(500f, 0f, 500f), new Vector3(0.5f, 0.5f, 0.5f));
+        var walker = DynamicSphere("walker", new Vector3(450f, 0f, 500f), 0.3f);
+        walker.IsKinematic = true;
+        for (int i = 0; i <= 50; i++)
+        {
+            walker.Transform.Position = new Vector3(450f + i, 0f, 500f);
+            Steps(1);
+        }
+        Assert.Equal(1, probe.TriggerEnter);
+        Assert.InRange(probe.TriggerStay, 1, 2);
+    }
+}
