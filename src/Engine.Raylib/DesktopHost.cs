@@ -96,6 +96,9 @@ public sealed class DesktopHost : EngineHost
         foreach (var f in _factories) Runtime.AddSystem(f(Runtime));
         _factories.Clear();
         SyncDisplay(world);
+        Gl.Fonts = _fonts;
+        // From here on the context lives on the render thread (where it can move there).
+        Gl.Thread = RenderThread.Start(_fonts);
     }
 
     /// <summary>Loads the first scene (a name, else build index 0) and runs frames until the game quits or the window closes.</summary>
@@ -130,6 +133,8 @@ public sealed class DesktopHost : EngineHost
             if (lastFrame) break;
             Pace(clock, now, paused);
         }
+        // The last frame and its screenshot are played before the game hears it quits.
+        Gl.Thread?.Finish();
         Runtime.NotifyQuit();
     }
 
@@ -191,16 +196,20 @@ public sealed class DesktopHost : EngineHost
     void ApplyFullScreenRequest(RenderWorld world)
     {
         var want = world.Display.RequestedFullScreen;
-        if (want.HasValue && want.Value != R.IsWindowFullscreen())
+        if (want.HasValue && want.Value != R.IsWindowFullscreen()) SetFullScreen(want.Value);
+    }
+
+    void SetFullScreen(bool want) => WithContext(() => ToggleFullScreen(want));
+
+    void ToggleFullScreen(bool want)
+    {
+        if (want)
         {
-            if (want.Value)
-            {
-                int monitor = R.GetCurrentMonitor();
-                R.SetWindowSize(R.GetMonitorWidth(monitor), R.GetMonitorHeight(monitor));
-            }
-            R.ToggleFullscreen();
-            if (!want.Value) R.SetWindowSize(_options.Width, _options.Height);
+            int monitor = R.GetCurrentMonitor();
+            R.SetWindowSize(R.GetMonitorWidth(monitor), R.GetMonitorHeight(monitor));
         }
+        R.ToggleFullscreen();
+        if (!want) R.SetWindowSize(_options.Width, _options.Height);
     }
 
     bool _vsync;
@@ -210,8 +219,14 @@ public sealed class DesktopHost : EngineHost
         bool want = Runtime.App.VSync && !_options.Uncapped;
         if (want == _vsync) return;
         _vsync = want;
-        if (want) R.SetWindowState(ConfigFlags.VSyncHint);
-        else R.ClearWindowState(ConfigFlags.VSyncHint);
+        WithContext(want ? () => R.SetWindowState(ConfigFlags.VSyncHint) : () => R.ClearWindowState(ConfigFlags.VSyncHint));
+    }
+
+    // Window changes that may touch the context (the swap interval) run with it current on this thread.
+    static void WithContext(Action change)
+    {
+        if (Gl.Thread is { } t) t.WithContextHere(change);
+        else change();
     }
 
     void HandleFocus()
@@ -228,6 +243,9 @@ public sealed class DesktopHost : EngineHost
 
     protected override void OnQuitting()
     {
+        // The context comes back to this thread for the shutdown's deletes.
+        Gl.Thread?.Stop();
+        Gl.Thread = null;
         if (Painter.Current == _painter) Painter.Current = null;
     }
 

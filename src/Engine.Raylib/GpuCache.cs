@@ -33,6 +33,21 @@ internal static unsafe class GpuCache
     public static GpuMesh? Get(EngineMesh mesh)
     {
         if (mesh.GpuHandle is GpuMesh g && g.Version == mesh.Version) return g.Valid ? g : null;
+        return Send(mesh);
+    }
+
+    // Apart from the look-up, so that only a change makes the closure.
+    static GpuMesh? Send(EngineMesh mesh)
+    {
+        GpuMesh? made = null;
+        Gl.Now(() => made = Reload(mesh));
+        return made;
+    }
+
+    // Where the context is: the old copy goes and the new one is sent.
+    static GpuMesh? Reload(EngineMesh mesh)
+    {
+        GpuMesh g;
         if (mesh.GpuHandle is GpuMesh old)
         {
             if (old.Valid) R.UnloadMesh(old.Mesh);
@@ -90,6 +105,19 @@ internal static unsafe class GpuCache
             return rt.Texture;
         }
         if (t.GpuHandle is GpuTexture g && g.Version == t.Version) return g.Texture;
+        return Send(t);
+    }
+
+    static Texture2D Send(EngineTexture t)
+    {
+        Texture2D made = default;
+        Gl.Now(() => made = Reload(t));
+        return made;
+    }
+
+    static Texture2D Reload(EngineTexture t)
+    {
+        GpuTexture g;
         if (t.GpuHandle is GpuTexture old)
         {
             UpdatePixels(ref old.Texture, t);
@@ -126,8 +154,17 @@ internal static unsafe class GpuCache
     public static RenderTexture2D Target(Rendering.RenderTexture rt)
     {
         if (rt.GpuHandle is RenderTexture2D existing) return existing;
-        var target = R.LoadRenderTexture(rt.Width, rt.Height);
-        R.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return MakeTarget(rt);
+    }
+
+    static RenderTexture2D MakeTarget(Rendering.RenderTexture rt)
+    {
+        RenderTexture2D target = default;
+        Gl.Now(() =>
+        {
+            target = R.LoadRenderTexture(rt.Width, rt.Height);
+            R.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        });
         rt.GpuHandle = target;
         _targets.Add(target);
         return target;

@@ -51,7 +51,7 @@ public static class PostEffects
     /// <summary>Adds or replaces a post shader.</summary>
     public static void Register(string name, string fragmentSource)
     {
-        if (_entries.TryGetValue(name, out var old) && old.Built && !old.Failed) R.UnloadShader(old.Shader);
+        if (_entries.TryGetValue(name, out var old) && old.Built && !old.Failed) Gl.Now(() => R.UnloadShader(old.Shader));
         _entries[name] = new Entry { Source = fragmentSource };
     }
 
@@ -62,7 +62,7 @@ public static class PostEffects
         if (!e.Built)
         {
             e.Built = true;
-            e.Shader = R.LoadShaderFromMemory(null, e.Source);
+            Build(e);
             e.Failed = e.Shader.Id == 0 || e.Shader.Id == Rlgl.GetShaderIdDefault();
             if (e.Failed) Log.Error("Render", $"The post shader {name} failed to build");
         }
@@ -77,13 +77,23 @@ public static class PostEffects
         {
             int loc = Location(e, kv.Key);
             float v = kv.Value;
-            if (loc >= 0) R.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Float);
+            if (loc >= 0) Gl.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Float);
         }
     }
 
     static int Location(Entry e, string uniform)
     {
-        if (!e.Locations.TryGetValue(uniform, out int loc)) e.Locations[uniform] = loc = R.GetShaderLocation(e.Shader, uniform);
+        if (!e.Locations.TryGetValue(uniform, out int loc)) e.Locations[uniform] = loc = Find(e.Shader, uniform);
+        return loc;
+    }
+
+    // Apart, so that only a build makes the closure.
+    static void Build(Entry e) => Gl.Now(() => e.Shader = R.LoadShaderFromMemory(null, e.Source));
+
+    static int Find(Shader shader, string uniform)
+    {
+        int loc = -1;
+        Gl.Now(() => loc = R.GetShaderLocation(shader, uniform));
         return loc;
     }
 

@@ -24,24 +24,24 @@ public sealed unsafe class RaylibPainter : IPainter2D
     static Color C(Engine.Color c) => GpuCache.ToRl(c);
     static Rectangle Rl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    public void FillRect(Rect r, Engine.Color c) => R.DrawRectangleRec(Rl(r), C(c));
+    public void FillRect(Rect r, Engine.Color c) => Gl.FillRect(Rl(r), C(c));
 
-    public void FillRoundedRect(Rect r, float roundness, Engine.Color c) => R.DrawRectangleRounded(Rl(r), Mathf.Clamp01(roundness), 8, C(c));
+    public void FillRoundedRect(Rect r, float roundness, Engine.Color c) => Gl.FillRoundedRect(Rl(r), Mathf.Clamp01(roundness), 8, C(c));
 
-    public void DrawRectLines(Rect r, float thickness, Engine.Color c) => R.DrawRectangleLinesEx(Rl(r), thickness, C(c));
+    public void DrawRectLines(Rect r, float thickness, Engine.Color c) => Gl.RectLines(Rl(r), thickness, C(c));
 
     public void DrawRoundedRectLines(Rect r, float roundness, float thickness, Engine.Color c)
-        => R.DrawRectangleRoundedLinesEx(Rl(r), Mathf.Clamp01(roundness), 8, thickness, C(c));
+        => Gl.RoundedRectLines(Rl(r), Mathf.Clamp01(roundness), 8, thickness, C(c));
 
-    public void DrawLine(Vector2 a, Vector2 b, float thickness, Engine.Color c) => R.DrawLineEx(a, b, thickness, C(c));
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Engine.Color c) => Gl.Line(a, b, thickness, C(c));
 
-    public void FillCircle(Vector2 centre, float radius, Engine.Color c) => R.DrawCircleV(centre, radius, C(c));
+    public void FillCircle(Vector2 centre, float radius, Engine.Color c) => Gl.Circle(centre, radius, C(c));
 
     public void FillCircleSector(Vector2 centre, float radius, float startDeg, float endDeg, Engine.Color c)
     {
         // Ours: 0 = up, clockwise. Raylib's: 0 = right, clockwise on screen.
         int segments = Math.Max(4, (int)(MathF.Abs(endDeg - startDeg) / 6f));
-        R.DrawCircleSector(centre, radius, startDeg - 90f, endDeg - 90f, segments, C(c));
+        Gl.CircleSector(centre, radius, startDeg - 90f, endDeg - 90f, segments, C(c));
     }
 
     public void DrawTexture(Texture2D texture, Rect destination, Rect sourceUv, Engine.Color tint)
@@ -52,7 +52,7 @@ public sealed unsafe class RaylibPainter : IPainter2D
             // Render targets are stored bottom up: pick the rows and flip them.
             ? new Rectangle(sourceUv.X * w, (1f - sourceUv.Y - sourceUv.Height) * h, sourceUv.Width * w, -sourceUv.Height * h)
             : new Rectangle(sourceUv.X * w, sourceUv.Y * h, sourceUv.Width * w, sourceUv.Height * h);
-        R.DrawTexturePro(tex, src, Rl(destination), Vector2.Zero, 0f, C(tint));
+        Gl.DrawTexturePro(tex, src, Rl(destination), Vector2.Zero, 0f, C(tint));
     }
 
     public void DrawTextureRotated(Texture2D? texture, Rect destination, Rect sourceUv, Vector2 pivot, float degrees, Engine.Color tint)
@@ -61,7 +61,7 @@ public sealed unsafe class RaylibPainter : IPainter2D
         var at = new Rectangle(destination.X + pivot.X, destination.Y + pivot.Y, destination.Width, destination.Height);
         if (texture == null)
         {
-            R.DrawRectanglePro(at, pivot, -degrees, C(tint));
+            Gl.RectPro(at, pivot, -degrees, C(tint));
             return;
         }
         var tex = GpuCache.Get(texture);
@@ -69,15 +69,21 @@ public sealed unsafe class RaylibPainter : IPainter2D
         Rectangle src = texture.RenderTarget != null
             ? new Rectangle(sourceUv.X * w, (1f - sourceUv.Y - sourceUv.Height) * h, sourceUv.Width * w, -sourceUv.Height * h)
             : new Rectangle(sourceUv.X * w, sourceUv.Y * h, sourceUv.Width * w, sourceUv.Height * h);
-        R.DrawTexturePro(tex, src, at, pivot, -degrees, C(tint));
+        Gl.DrawTexturePro(tex, src, at, pivot, -degrees, C(tint));
     }
 
-    sbyte* Utf8(string text, byte* scratch, int scratchLength)
+    static sbyte* Utf8(string text, byte* scratch, int scratchLength)
     {
-        // Callers pin _utf8; this only encodes.
+        Encode(text, scratch, scratchLength);
+        return (sbyte*)scratch;
+    }
+
+    // Callers pin _utf8; this only encodes, with a terminator, and returns the length without it.
+    static int Encode(string text, byte* scratch, int scratchLength)
+    {
         int n = Encoding.UTF8.GetBytes(text, new Span<byte>(scratch, scratchLength - 1));
         scratch[n] = 0;
-        return (sbyte*)scratch;
+        return n;
     }
 
     void EnsureBuffer(string text)
@@ -90,8 +96,7 @@ public sealed unsafe class RaylibPainter : IPainter2D
     {
         if (string.IsNullOrEmpty(text)) return;
         EnsureBuffer(text);
-        var font = _fonts.Pick(size, bold);
-        fixed (byte* p = _utf8) R.DrawTextEx(font, Utf8(text, p, _utf8.Length), position, size, Spacing(size), C(c));
+        fixed (byte* p = _utf8) Gl.Text(p, Encode(text, p, _utf8.Length), position, size, Spacing(size), bold, C(c));
     }
 
     public Vector2 MeasureText(string text, float size, bool bold = false)
@@ -115,11 +120,11 @@ public sealed unsafe class RaylibPainter : IPainter2D
     {
         if (_clips.Count == 0) return;
         _clips.Pop();
-        if (_clips.Count == 0) R.EndScissorMode();
+        if (_clips.Count == 0) Gl.EndScissorMode();
         else Apply(_clips.Peek());
     }
 
-    static void Apply(Rect r) => R.BeginScissorMode((int)r.X, (int)r.Y, Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+    static void Apply(Rect r) => Gl.BeginScissorMode((int)r.X, (int)r.Y, Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
 
     static Rect Intersect(Rect a, Rect b)
     {
@@ -133,6 +138,6 @@ public sealed unsafe class RaylibPainter : IPainter2D
     {
         if (_clips.Count == 0) return;
         _clips.Clear();
-        R.EndScissorMode();
+        Gl.EndScissorMode();
     }
 }

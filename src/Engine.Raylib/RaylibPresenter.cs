@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Writes asked-for screenshots and hands the frame to the driver at Order 1000. The frame reaches the screen when
-/// the next one starts drawing (<see cref="RaylibRenderer"/>), so a software rasteriser fills it while the next frame
-/// is simulated instead of holding this one up.
+/// Asks for the screenshots and ends the frame's list at Order 1000, handing it to the render thread
+/// (<see cref="Gl.Submit"/>). The frame reaches the screen when the next one starts playing
+/// (<see cref="RaylibRenderer"/>), so a software rasteriser fills it while the next frame is simulated instead of
+/// holding this one up.
 /// </summary>
 public sealed class RaylibPresenter : RuntimeSystem
 {
@@ -28,8 +29,8 @@ public sealed class RaylibPresenter : RuntimeSystem
         _painter.ResetFrame();
         var shots = _world.Display.Screenshots;
         // The 2D batch is still pending: draw it before reading the pixels back or handing the frame on.
-        Rlgl.DrawRenderBatchActive();
-        while (shots.Count > 0) Screenshots.Write(shots.Dequeue());
+        Gl.DrawRenderBatchActive();
+        while (shots.Count > 0) Gl.Screenshot(shots.Dequeue());
         _renderer.EndFrame();
     }
 }

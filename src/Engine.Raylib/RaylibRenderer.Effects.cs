@@ -15,19 +15,19 @@ public sealed unsafe partial class RaylibRenderer
     void DrawEffects(Camera cam, Vector3 eye)
     {
         if (_effects.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
+        Gl.DrawRenderBatchActive();
+        Gl.DisableBackfaceCulling();
+        Gl.DisableDepthMask();
         var camRight = cam.Transform.Right;
         var camUp = cam.Transform.Up;
         // Particles first, all under one program and texture so they fill the batch together; streaks, trails,
         // sprites and text then stay crisp over the smoke.
-        if (_particleShader is { } shader) R.BeginShaderMode(shader);
-        Rlgl.SetTexture(_particleShader != null ? 0 : _particleTexture.Id);
+        if (_particleShader is { } shader) Gl.BeginShaderMode(shader);
+        Gl.SetTexture(_particleShader != null ? 0 : _particleTexture.Id);
         for (int i = 0; i < _effects.Count; i++)
             if (_effects[i] is ParticleSystem ps) DrawParticles(ps, camRight, camUp);
-        Rlgl.SetTexture(0);
-        if (_particleShader != null) R.EndShaderMode();
+        Gl.SetTexture(0);
+        if (_particleShader != null) Gl.EndShaderMode();
         for (int i = 0; i < _effects.Count; i++)
         {
             switch (_effects[i])
@@ -38,9 +38,9 @@ public sealed unsafe partial class RaylibRenderer
                 case TextMesh text: DrawText(text, camRight, camUp); break;
             }
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        Gl.DrawRenderBatchActive();
+        Gl.EnableDepthMask();
+        Gl.EnableBackfaceCulling();
     }
 
     static Engine.Color Tinted(Renderer r, Engine.Color c)
@@ -54,8 +54,8 @@ public sealed unsafe partial class RaylibRenderer
         int n = line.PositionCount;
         if (n < 2) return;
         int segments = line.Loop ? n : n - 1;
-        Rlgl.CheckRenderBatchLimit(segments * 6);
-        Rlgl.Begin(DrawMode.Triangles);
+        Gl.CheckRenderBatchLimit(segments * 6);
+        Gl.Begin(DrawMode.Triangles);
         for (int s = 0; s < segments; s++)
         {
             int a = s, b = (s + 1) % n;
@@ -63,7 +63,7 @@ public sealed unsafe partial class RaylibRenderer
             Ribbon(line.GetWorldPosition(a), line.GetWorldPosition(b), line.WidthAt(ta), line.WidthAt(tb),
                 Tinted(line, line.ColorAt(ta)), Tinted(line, line.ColorAt(tb)), eye);
         }
-        Rlgl.End();
+        Gl.End();
     }
 
     void DrawTrail(TrailRenderer trail, Vector3 eye)
@@ -71,8 +71,8 @@ public sealed unsafe partial class RaylibRenderer
         var pts = trail.Points;
         if (pts.Count == 0 || trail.Time <= 0f) return;
         var head = trail.Transform.Position;
-        Rlgl.CheckRenderBatchLimit(pts.Count * 6 + 6);
-        Rlgl.Begin(DrawMode.Triangles);
+        Gl.CheckRenderBatchLimit(pts.Count * 6 + 6);
+        Gl.Begin(DrawMode.Triangles);
         float now = trail.Now;
         // Newest first: from the object back to the oldest point; t is the age fraction.
         var prev = head;
@@ -86,7 +86,7 @@ public sealed unsafe partial class RaylibRenderer
             prev = p.Position;
             tPrev = t;
         }
-        Rlgl.End();
+        Gl.End();
     }
 
     static void Ribbon(Vector3 a, Vector3 b, float wa, float wb, Engine.Color ca, Engine.Color cb, Vector3 eye)
@@ -106,24 +106,16 @@ public sealed unsafe partial class RaylibRenderer
         V(a0, c0); V(b1, c1); V(b0, c1);
     }
 
-    static void V(Vector3 p, Color c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
+    static void V(Vector3 p, Color c) => Gl.Vertex(p, c);
 
-    static void VT(Vector3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
+    static void VT(Vector3 p, float u, float v) => Gl.Vertex(p, u, v);
 
     void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
     {
         var particles = ps.Particles;
         if (particles.Length == 0) return;
-        Rlgl.CheckRenderBatchLimit(particles.Length * 4);
-        Rlgl.Begin(DrawMode.Quads);
+        Gl.CheckRenderBatchLimit(particles.Length * 4);
+        Gl.Begin(DrawMode.Quads);
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
@@ -132,10 +124,10 @@ public sealed unsafe partial class RaylibRenderer
             var c = GpuCache.ToRl(Tinted(ps, ps.ColorOf(p)));
             var r = right * h;
             var u = up * h;
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Gl.Color4ub(c);
             Quad(pos, r, u, 0, 0, 1, 1);
         }
-        Rlgl.End();
+        Gl.End();
     }
 
     // Corners of a quad around its centre: left bottom, right bottom, right top, left top.
@@ -164,13 +156,13 @@ public sealed unsafe partial class RaylibRenderer
         if (sr.FlipX) (u0, u1) = (u1, u0);
         if (sr.FlipY) (v0, v1) = (v1, v0);
         var c = GpuCache.ToRl(Tinted(sr, sr.Color));
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Gl.CheckRenderBatchLimit(4);
+        Gl.SetTexture(tex.Id);
+        Gl.Begin(DrawMode.Quads);
+        Gl.Color4ub(c);
         Quad(centre, right * (w * 0.5f), up * (h * 0.5f), u0, v0, u1, v1);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Gl.End();
+        Gl.SetTexture(0);
     }
 
     sealed class TextCache
@@ -181,6 +173,16 @@ public sealed unsafe partial class RaylibRenderer
         public bool Bold;
     }
 
+    // The text's texture, made where the context is; apart, so that only a change makes the closure.
+    static void RenderText(TextCache cache, Font font, string text, int fontSize) => Gl.Now(() =>
+    {
+        if (cache.Texture.Id != 0) R.UnloadTexture(cache.Texture);
+        var img = R.ImageTextEx(font, text, fontSize, fontSize * 0.02f, new Color(255, 255, 255, 255));
+        cache.Texture = R.LoadTextureFromImage(img);
+        R.UnloadImage(img);
+        R.SetTextureFilter(cache.Texture, TextureFilter.Bilinear);
+    });
+
     void DrawText(TextMesh tm, Vector3 camRight, Vector3 camUp)
     {
         if (tm.Text.Length == 0) return;
@@ -188,12 +190,7 @@ public sealed unsafe partial class RaylibRenderer
         if (cache == null) tm.GpuHandle = cache = new TextCache();
         if (cache.Version != tm.Version || cache.FontSize != tm.FontSize || cache.Bold != tm.Bold)
         {
-            if (cache.Texture.Id != 0) R.UnloadTexture(cache.Texture);
-            var font = _fonts.Pick(tm.FontSize, tm.Bold);
-            var img = R.ImageTextEx(font, tm.Text, tm.FontSize, tm.FontSize * 0.02f, new Color(255, 255, 255, 255));
-            cache.Texture = R.LoadTextureFromImage(img);
-            R.UnloadImage(img);
-            R.SetTextureFilter(cache.Texture, TextureFilter.Bilinear);
+            RenderText(cache, _fonts.Pick(tm.FontSize, tm.Bold), tm.Text, tm.FontSize);
             cache.Version = tm.Version;
             cache.FontSize = tm.FontSize;
             cache.Bold = tm.Bold;
@@ -206,12 +203,12 @@ public sealed unsafe partial class RaylibRenderer
         var pivot = tm.Pivot;
         var centre = t.Position + right * (w * (0.5f - pivot.X)) + up * (h * (0.5f - pivot.Y));
         var c = GpuCache.ToRl(Tinted(tm, tm.Color));
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(cache.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Gl.CheckRenderBatchLimit(4);
+        Gl.SetTexture(cache.Texture.Id);
+        Gl.Begin(DrawMode.Quads);
+        Gl.Color4ub(c);
         Quad(centre, right * (w * 0.5f), up * (h * 0.5f), 0, 0, 1, 1);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Gl.End();
+        Gl.SetTexture(0);
     }
 }

@@ -99,7 +99,7 @@ public sealed unsafe partial class RaylibRenderer
         casters.Sort(ByMesh);
         var colour = GpuCache.ToRl(env.ShadowColor);
         ApplyShadowMaterial(s, env.ShadowColor);
-        Rlgl.DisableDepthMask();
+        Gl.DisableDepthMask();
         for (int i = 0; i < count;)
         {
             int j = i;
@@ -110,7 +110,7 @@ public sealed unsafe partial class RaylibRenderer
             i = j;
         }
         UnbindLit();
-        Rlgl.EnableDepthMask();
+        Gl.EnableDepthMask();
     }
 
     // An instance's transform for the instanced shader, its colour in the last column (affine transforms leave it
@@ -140,42 +140,47 @@ public sealed unsafe partial class RaylibRenderer
         int bytes = count * sizeof(Matrix4x4);
         if (bytes > _instanceCapacity)
         {
-            if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
-            _instanceCapacity = Math.Max(bytes, Math.Max(_instanceCapacity * 2, 256 * 1024));
-            _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity, true);
+            GrowInstanceBuffer(Math.Max(bytes, Math.Max(_instanceCapacity * 2, 256 * 1024)));
             _instanceOffset = 0;
             _glBufferData = (delegate* unmanaged<int, nint, void*, int, void>)GlExports.Function("glad_glBufferData");
         }
         else if (_instanceOffset + bytes > _instanceCapacity)
         {
             // Full: a fresh store for the driver to fill while draws still reading the old one finish.
-            Rlgl.EnableVertexBuffer(_instanceBuffer);
-            if (_glBufferData != null) _glBufferData(GlArrayBuffer, _instanceCapacity, null, GlStreamDraw);
+            Gl.EnableVertexBuffer(_instanceBuffer);
+            if (_glBufferData != null) Gl.BufferData(_glBufferData, GlArrayBuffer, _instanceCapacity, GlStreamDraw);
             _instanceOffset = 0;
         }
         fixed (Matrix4x4* p = _instances)
             for (int done = 0; done < bytes; done += UploadChunk)
-                Rlgl.UpdateVertexBuffer(_instanceBuffer, (byte*)p + done, Math.Min(UploadChunk, bytes - done), _instanceOffset + done);
+                Gl.UpdateVertexBuffer(_instanceBuffer, (byte*)p + done, Math.Min(UploadChunk, bytes - done), _instanceOffset + done);
         BindLit(s);
         var locs = s.Shader.Locs;
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], T(_viewProjection));
-        if (Rlgl.EnableVertexArray(mesh.VaoId))
+        Gl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], T(_viewProjection));
+        if (Gl.EnableVertexArray(mesh.VaoId))
         {
-            Rlgl.EnableVertexBuffer(_instanceBuffer);
+            Gl.EnableVertexBuffer(_instanceBuffer);
             uint at = (uint)locs[(int)ShaderLocationIndex.MatrixModel];
             for (uint c = 0; c < 4; c++)
             {
-                Rlgl.EnableVertexAttribute(at + c);
-                Rlgl.SetVertexAttribute(at + c, 4, GlFloat, false, sizeof(Matrix4x4), _instanceOffset + (int)c * sizeof(Vector4));
-                Rlgl.SetVertexAttributeDivisor(at + c, 1);
+                Gl.EnableVertexAttribute(at + c);
+                Gl.SetVertexAttribute(at + c, 4, GlFloat, false, sizeof(Matrix4x4), _instanceOffset + (int)c * sizeof(Vector4));
+                Gl.SetVertexAttributeDivisor(at + c, 1);
             }
-            if (mesh.Indices == null) Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
-            else Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
-            Rlgl.DisableVertexArray();
+            if (mesh.Indices == null) Gl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+            else Gl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, count);
+            Gl.DisableVertexArray();
         }
         _instanceOffset += bytes;
         DrawCalls++;
     }
+
+    void GrowInstanceBuffer(int capacity) => Gl.Now(() =>
+    {
+        if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        _instanceCapacity = capacity;
+        _instanceBuffer = Rlgl.LoadVertexBuffer(null, capacity, true);
+    });
 
     void ApplyShadowMaterial(LitShader s, Engine.Color colour)
     {
@@ -237,7 +242,7 @@ public sealed unsafe partial class RaylibRenderer
             _glFlushLooked = true;
             _glFlush = (delegate* unmanaged<void>)GlExports.Function("glad_glFlush");
         }
-        if (_glFlush != null) _glFlush();
+        if (_glFlush != null) Gl.Flush(_glFlush);
     }
 
     // Raylib's DrawMesh binds the program, its textures and the mesh, then unbinds them all, for every draw; a run
@@ -246,16 +251,16 @@ public sealed unsafe partial class RaylibRenderer
     void BindLit(LitShader s)
     {
         var locs = s.Shader.Locs;
-        Rlgl.EnableShader(s.Shader.Id);
+        Gl.EnableShader(s.Shader.Id);
         SetDiffuse(s, s.Material.Maps[0].Color);
         for (int i = 0; i < 2; i++)
         {
             int loc = locs[(int)ShaderLocationIndex.MapAlbedo + i];
             if (loc == -1) continue;
-            Rlgl.ActiveTextureSlot(i);
-            Rlgl.EnableTexture(s.Material.Maps[i].Texture.Id);
+            Gl.ActiveTextureSlot(i);
+            Gl.EnableTexture(s.Material.Maps[i].Texture.Id);
             int slot = i;
-            Rlgl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
+            Gl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
         }
     }
 
@@ -264,21 +269,21 @@ public sealed unsafe partial class RaylibRenderer
     static void SetDiffuse(LitShader s, Raylib_cs.Color c)
     {
         var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
-        Rlgl.SetUniform(s.Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        Gl.SetUniform(s.Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
     }
 
     void DrawBound(LitShader s, in Raylib_cs.Mesh mesh, in Matrix4x4 model, MeshPart[]? parts = null, ulong partMask = 0)
     {
         var locs = s.Shader.Locs;
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], T(model * _viewProjection));
+        Gl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], T(model * _viewProjection));
         int locModel = locs[(int)ShaderLocationIndex.MatrixModel], locNormal = locs[(int)ShaderLocationIndex.MatrixNormal];
-        if (locModel != -1) Rlgl.SetUniformMatrix(locModel, T(model));
+        if (locModel != -1) Gl.SetUniformMatrix(locModel, T(model));
         // The transposed inverse, given to raylib's column-vector layout.
-        if (locNormal != -1) Rlgl.SetUniformMatrix(locNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
-        if (Rlgl.EnableVertexArray(mesh.VaoId))
+        if (locNormal != -1) Gl.SetUniformMatrix(locNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+        if (Gl.EnableVertexArray(mesh.VaoId))
         {
-            if (mesh.Indices == null) Rlgl.DrawVertexArray(0, mesh.VertexCount);
-            else if (parts == null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            if (mesh.Indices == null) Gl.DrawVertexArray(0, mesh.VertexCount);
+            else if (parts == null) Gl.DrawVertexArrayElements(0, mesh.TriangleCount * 3);
             else DrawParts(parts, partMask, model);
         }
         DrawCalls++;
@@ -334,7 +339,7 @@ public sealed unsafe partial class RaylibRenderer
         }
         if (_glMultiDrawElements == null || n == 1)
         {
-            for (int i = 0; i < n; i++) Rlgl.DrawVertexArrayElements(_ranges[i].Start * 3, _ranges[i].Count * 3, null);
+            for (int i = 0; i < n; i++) Gl.DrawVertexArrayElements(_ranges[i].Start * 3, _ranges[i].Count * 3);
             return;
         }
         for (int i = 0; i < n; i++)
@@ -345,7 +350,7 @@ public sealed unsafe partial class RaylibRenderer
         // One call for the runs: the driver checks its state once.
         fixed (int* counts = _rangeCounts)
         fixed (nint* offsets = _rangeOffsets)
-            _glMultiDrawElements(GlTriangles, counts, GlUnsignedShort, offsets, n);
+            Gl.MultiDrawElements(_glMultiDrawElements, GlTriangles, counts, GlUnsignedShort, offsets, n);
     }
 
     static int Whole(MeshPart part, Span<TriangleRange> ranges)
@@ -357,13 +362,13 @@ public sealed unsafe partial class RaylibRenderer
 
     static void UnbindLit()
     {
-        Rlgl.DisableVertexArray();
+        Gl.DisableVertexArray();
         for (int i = 1; i >= 0; i--)
         {
-            Rlgl.ActiveTextureSlot(i);
-            Rlgl.DisableTexture();
+            Gl.ActiveTextureSlot(i);
+            Gl.DisableTexture();
         }
-        Rlgl.DisableShader();
+        Gl.DisableShader();
     }
 
     void DrawTransparent()
@@ -371,7 +376,7 @@ public sealed unsafe partial class RaylibRenderer
         if (_transparentCount == 0) return;
         var span = _transparent.AsSpan(0, _transparentCount);
         span.Sort(BackToFront);
-        Rlgl.DisableDepthMask();
+        Gl.DisableDepthMask();
         for (int i = 0; i < span.Length; i++)
         {
             ref readonly var d = ref span[i];
@@ -389,7 +394,7 @@ public sealed unsafe partial class RaylibRenderer
             DrawBound(sh, d.Mesh.Mesh, d.Model, d.Parts, d.PartMask);
         }
         UnbindLit();
-        Rlgl.EnableDepthMask();
+        Gl.EnableDepthMask();
     }
 
     void ApplyMaterial(LitShader s, Material m, int tintIndex)
@@ -402,7 +407,7 @@ public sealed unsafe partial class RaylibRenderer
         SetColor(s.Shader, s.LocEmission, m.EmissionColor);
         SetColor(s.Shader, s.LocTint, _world.Environment.LightmapTint(tintIndex));
         var uv = new Vector4(m.MainTextureOffset.X, m.MainTextureOffset.Y, m.MainTextureScale.X, m.MainTextureScale.Y);
-        R.SetShaderValue(s.Shader, s.LocUv, &uv, ShaderUniformDataType.Vec4);
+        Gl.SetShaderValue(s.Shader, s.LocUv, &uv, ShaderUniformDataType.Vec4);
         SetInt(s.Shader, s.LocUnlit, m.Unlit ? 1 : 0);
     }
 
@@ -420,12 +425,12 @@ public sealed unsafe partial class RaylibRenderer
             var e = palette[i].EmissionColor;
             _paletteEmission[i] = new Vector4(e.R, e.G, e.B, e.A);
         }
-        fixed (Vector4* p = _paletteColors) Rlgl.SetUniform(s.LocPaletteColor, p, (int)ShaderUniformDataType.Vec4, palette.Length);
-        fixed (Vector4* p = _paletteEmission) Rlgl.SetUniform(s.LocPaletteEmission, p, (int)ShaderUniformDataType.Vec4, palette.Length);
+        fixed (Vector4* p = _paletteColors) Gl.SetUniform(s.LocPaletteColor, p, (int)ShaderUniformDataType.Vec4, palette.Length);
+        fixed (Vector4* p = _paletteEmission) Gl.SetUniform(s.LocPaletteEmission, p, (int)ShaderUniformDataType.Vec4, palette.Length);
         if (s.LocPaletteSeeThrough >= 0)
         {
             int mask = (int)seeThrough;
-            Rlgl.SetUniform(s.LocPaletteSeeThrough, &mask, (int)ShaderUniformDataType.Int, 1);
+            Gl.SetUniform(s.LocPaletteSeeThrough, &mask, (int)ShaderUniformDataType.Int, 1);
         }
     }
 }

@@ -131,10 +131,10 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
     {
         // The last frame was handed to the driver at its end; showing it now waits only for what its rasteriser has
         // not yet filled while this frame was simulated.
-        if (_framePending) R.SwapScreenBuffer();
+        if (_framePending) Gl.SwapScreenBuffer();
         _framePending = false;
-        R.BeginDrawing();
-        R.ClearBackground(new Color(0, 0, 0, 255));
+        Gl.BeginDrawing(R.GetScreenWidth(), R.GetScreenHeight());
+        Gl.ClearBackground(new Color(0, 0, 0, 255));
         DrawCalls = 0;
         if (_shaders[0] == null) return;
         SortCameras();
@@ -146,11 +146,15 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         }
     }
 
-    /// <summary>Ends the frame's drawing: the driver starts filling it now and it is shown when the next frame draws.</summary>
+    /// <summary>
+    /// Ends the frame's drawing and hands its list to the render thread: the driver starts filling it once played,
+    /// and it is shown when the next frame plays.
+    /// </summary>
     internal void EndFrame()
     {
         GlFlush();
         _framePending = true;
+        Gl.Submit();
     }
 
     // Few cameras: sorted every frame, as a target texture may be set or cleared at any time.
@@ -176,9 +180,9 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
             return;
         }
         bool toTexture = cam.TargetTexture != null;
-        if (toTexture) R.BeginTextureMode(GpuCache.Target(cam.TargetTexture!));
+        if (toTexture) Gl.BeginTextureMode(GpuCache.Target(cam.TargetTexture!));
         RenderView(cam, toTexture);
-        if (toTexture) R.EndTextureMode();
+        if (toTexture) Gl.EndTextureMode();
     }
 
     // The camera draws into a screen-sized texture, which then reaches the screen through the post shader.
@@ -187,20 +191,25 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         int w = R.GetScreenWidth(), h = R.GetScreenHeight();
         if (_postTarget.Id == 0 || _postTarget.Texture.Width != w || _postTarget.Texture.Height != h)
         {
-            if (_postTarget.Id != 0) R.UnloadRenderTexture(_postTarget);
-            _postTarget = R.LoadRenderTexture(w, h);
+            ResizePostTarget(w, h);
         }
-        R.BeginTextureMode(_postTarget);
+        Gl.BeginTextureMode(_postTarget);
         RenderView(cam, toTexture: true);
-        R.EndTextureMode();
+        Gl.EndTextureMode();
         var pr = cam.PixelRect;
         var src = new Rectangle(pr.X, h - pr.Y - pr.Height, pr.Width, -pr.Height);
-        R.BeginShaderMode(shader);
+        Gl.BeginShaderMode(shader);
         PostEffects.Apply(post.ShaderName, shader, post.Material);
-        R.DrawTextureRec(_postTarget.Texture, src, new Vector2(pr.X, pr.Y), new Color(255, 255, 255, 255));
-        R.EndShaderMode();
+        Gl.DrawTextureRec(_postTarget.Texture, src, new Vector2(pr.X, pr.Y), new Color(255, 255, 255, 255));
+        Gl.EndShaderMode();
         DrawCalls++;
     }
+
+    void ResizePostTarget(int w, int h) => Gl.Now(() =>
+    {
+        if (_postTarget.Id != 0) R.UnloadRenderTexture(_postTarget);
+        _postTarget = R.LoadRenderTexture(w, h);
+    });
 
     void RenderView(Camera cam, bool toTexture)
     {
@@ -210,25 +219,25 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         int vy = (int)size.Y - (int)(pr.Y + pr.Height);
         if (vw <= 0 || vh <= 0) return;
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(vx, vy, vw, vh);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(vx, vy, vw, vh);
+        Gl.DrawRenderBatchActive();
+        Gl.Viewport(vx, vy, vw, vh);
+        Gl.EnableScissorTest();
+        Gl.Scissor(vx, vy, vw, vh);
         Clear(cam);
 
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix;
         _viewProjection = view * proj;
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(T(proj));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(T(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
+        Gl.MatrixMode(MatrixMode.Projection);
+        Gl.PushMatrix();
+        Gl.SetMatrixProjection(T(proj));
+        Gl.MatrixMode(MatrixMode.ModelView);
+        Gl.LoadIdentity();
+        Gl.SetMatrixModelView(T(view));
+        Gl.EnableDepthTest();
+        Gl.EnableBackfaceCulling();
         // Our meshes wind clockwise seen from outside, and the picture is not mirrored: clockwise is the front.
-        Rlgl.SetCullFace(CullFront);
+        Gl.SetCullFace(CullFront);
 
         var eye = cam.Transform.Position;
         _viewOrthographic = cam.Orthographic;
@@ -236,7 +245,7 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
 
         Collect(cam, eye);
         // Opaque surfaces and the sky replace what is behind them: no blending, no reading the target back.
-        Rlgl.DisableColorBlend();
+        Gl.DisableColorBlend();
         // The sky behind the opaque world, drawn after it: pinned to the far plane, it passes the depth test only
         // where nothing was drawn, so a software rasteriser shades just the sky that shows (a street view hides
         // most of it). Without the depth-function entry point it goes first, under everything, untested.
@@ -245,22 +254,22 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         if (sky && !skyBehind) DrawSky(cam, eye, behind: false);
         DrawOpaque();
         if (skyBehind) DrawSky(cam, eye, behind: true);
-        Rlgl.EnableColorBlend();
+        Gl.EnableColorBlend();
         if (_world.Quality.Shadows) DrawShadows(_opaque.AsSpan(0, _opaqueCount));
         DrawTransparent();
         DrawEffects(cam, eye);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(CullBack);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableScissorTest();
-        if (!toTexture) Rlgl.Viewport(0, 0, R.GetRenderWidth(), R.GetRenderHeight());
+        Gl.DrawRenderBatchActive();
+        Gl.SetCullFace(CullBack);
+        Gl.EnableBackfaceCulling();
+        Gl.EnableDepthMask();
+        Gl.MatrixMode(MatrixMode.Projection);
+        Gl.PopMatrix();
+        Gl.MatrixMode(MatrixMode.ModelView);
+        Gl.LoadIdentity();
+        Gl.DisableDepthTest();
+        Gl.DisableScissorTest();
+        if (!toTexture) Gl.Viewport(0, 0, R.GetRenderWidth(), R.GetRenderHeight());
     }
 
     void Clear(Camera cam)
@@ -268,16 +277,16 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                R.ClearBackground(GpuCache.ToRl(cam.BackgroundColor));
+                Gl.ClearBackground(GpuCache.ToRl(cam.BackgroundColor));
                 break;
             case CameraClearFlags.Skybox:
-                R.ClearBackground(GpuCache.ToRl(_world.Environment.Skybox != null ? _world.Environment.FogColor : cam.BackgroundColor));
+                Gl.ClearBackground(GpuCache.ToRl(_world.Environment.Skybox != null ? _world.Environment.FogColor : cam.BackgroundColor));
                 break;
             case CameraClearFlags.Depth:
                 // glClear honours the colour mask: clear depth only.
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                Gl.ColorMask(false, false, false, false);
+                Gl.ClearScreenBuffers();
+                Gl.ColorMask(true, true, true, true);
                 break;
         }
     }
@@ -296,9 +305,14 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
             {
                 _glDepthFuncLooked = true;
                 _glDepthFunc = (delegate* unmanaged<int, void>)GlExports.Function("glad_glDepthFunc");
-                var getInt = (delegate* unmanaged<int, int*, void>)GlExports.Function("glad_glGetIntegerv");
                 int func = 0;
-                if (getInt != null) getInt(GlDepthFuncQuery, &func);
+                Gl.Now(() =>
+                {
+                    var getInt = (delegate* unmanaged<int, int*, void>)GlExports.Function("glad_glGetIntegerv");
+                    int read = 0;
+                    if (getInt != null) getInt(GlDepthFuncQuery, &read);
+                    func = read;
+                });
                 _depthFunc = func;
                 // Without knowing what to put back, the sky stays under the world.
                 if (func == 0) _glDepthFunc = null;
@@ -319,21 +333,21 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         SetColor(s.Shader, s.LocTint, m.HasProperty("_Tint") ? m.GetColor("_Tint") : Engine.Color.White);
         SetFloat(s.Shader, s.LocExposure, m.HasProperty("_Exposure") ? m.GetFloat("_Exposure") : 1f);
         SetFloat(s.Shader, s.LocRotation, m.GetFloat("_Rotation"));
-        s.Material.Maps[0].Texture = pano != null ? GpuCache.Get(pano) : _white;
+        uint texture = pano != null ? GpuCache.Get(pano).Id : _white.Id;
         // A sphere around the eye beyond the near plane; the shader pins it to the far plane and it writes no depth.
         // Behind the world it is tested against the cleared depth (equal to the far plane, hence less-or-equal);
         // under it, it is not tested and the world drawn next covers it.
         float scale = MathF.Max(cam.NearClipPlane * 4f, 1f);
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        Gl.DisableDepthMask();
+        Gl.DisableBackfaceCulling();
         bool swap = behind && _depthFunc != GlLessOrEqual;
-        if (swap) DepthFunc(GlLessOrEqual);
-        if (!behind) Rlgl.DisableDepthTest();
-        R.DrawMesh(_skyCube.Mesh, s.Material, T(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(eye)));
-        if (swap) DepthFunc(_depthFunc);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
+        if (swap) Gl.DepthFunc(DepthFunc, GlLessOrEqual);
+        if (!behind) Gl.DisableDepthTest();
+        Gl.DrawSky(_skyCube, s, texture, T(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(eye)));
+        if (swap) Gl.DepthFunc(DepthFunc, _depthFunc);
+        Gl.EnableDepthTest();
+        Gl.EnableBackfaceCulling();
+        Gl.EnableDepthMask();
         DrawCalls++;
     }
 
@@ -372,7 +386,7 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         SetVec3(s.Shader, s.LocAmbient, _ambient);
         SetColor(s.Shader, s.LocFogColor, _fogColor);
         var fp = _fogParams;
-        R.SetShaderValue(s.Shader, s.LocFogParams, &fp, ShaderUniformDataType.Vec4);
+        Gl.SetShaderValue(s.Shader, s.LocFogParams, &fp, ShaderUniformDataType.Vec4);
         SetVec3(s.Shader, s.LocCameraPos, _viewEye);
         SetVec3(s.Shader, s.LocCameraForward, _viewForward);
     }
@@ -384,11 +398,19 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
         var s = _shaders[flags];
         if (s == null && !_failed[flags])
         {
-            s = _shaders[flags] = LitShader.Load(flags);
+            s = _shaders[flags] = LoadVariant(flags);
             _failed[flags] = s == null;
         }
         if (s != null && s.ViewStamp != _viewStamp) SetViewUniforms(s);
         return s;
+    }
+
+    // Apart, so that only a build makes the closure.
+    static LitShader? LoadVariant(int flags)
+    {
+        LitShader? built = null;
+        Gl.Now(() => built = LitShader.Load(flags));
+        return built;
     }
 
     /// <summary>The shader for a material in this view's fog, or null where no instanced variant builds.</summary>
@@ -405,10 +427,10 @@ public sealed unsafe partial class RaylibRenderer : RuntimeSystem
     static void SetColor(Shader s, int loc, Engine.Color c)
     {
         var v = new Vector4(c.R, c.G, c.B, c.A);
-        R.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec4);
+        Gl.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec4);
     }
 
-    static void SetVec3(Shader s, int loc, Vector3 v) => R.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
-    static void SetFloat(Shader s, int loc, float v) => R.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float);
-    static void SetInt(Shader s, int loc, int v) => R.SetShaderValue(s, loc, &v, ShaderUniformDataType.Int);
+    static void SetVec3(Shader s, int loc, Vector3 v) => Gl.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+    static void SetFloat(Shader s, int loc, float v) => Gl.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float);
+    static void SetInt(Shader s, int loc, int v) => Gl.SetShaderValue(s, loc, &v, ShaderUniformDataType.Int);
 }
