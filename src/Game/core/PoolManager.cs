@@ -83,6 +83,7 @@ public sealed class PoolManager : Behaviour
     [NonSerialized] readonly List<DelayedReturn> delayedReturns = new(32);
     [NonSerialized] readonly List<IInitable> initableScratch = new();
     [NonSerialized] readonly List<IPreparedCopy> preparedScratch = new();
+    [NonSerialized] int preparing;
     [NonSerialized] SlowUpdateProc? slowUpdateProc;
     [NonSerialized] SlowUpdateProc? autoFillUpdateProc;
 
@@ -204,9 +205,18 @@ public sealed class PoolManager : Behaviour
         items[copy] = new PooledItem(copy, config, initableScratch.ToArray());
         eventProcessor.Prepare(copy);
         Physics.Prepare(copy);
-        copy.GetComponentsInChildren(preparedScratch, includeInactive: true);
-        foreach (var prepared in preparedScratch) prepared.PrepareCopy();
-        preparedScratch.Clear();
+        // A copy's preparation may make the pools it will take from, and so copies of their own.
+        var preparedList = preparing++ == 0 ? preparedScratch : new List<IPreparedCopy>();
+        try
+        {
+            copy.GetComponentsInChildren(preparedList, includeInactive: true);
+            foreach (var prepared in preparedList) prepared.PrepareCopy();
+        }
+        finally
+        {
+            preparedList.Clear();
+            preparing--;
+        }
         TotalItemsCount++;
         return copy;
     }

@@ -39,6 +39,14 @@ public class DrivableCar : DrivableVehicle, ITriggerEnterHandler
         GameObject.GetComponentsInChildren(wheels, true);
     }
 
+    /// <summary>The wheel list has its room when the copy is made; it is filled when the car wakes.</summary>
+    public override void PrepareCopy()
+    {
+        base.PrepareCopy();
+        GameObject.GetComponentsInChildren(wheels, true);
+        wheels.Clear();
+    }
+
     /// <summary>
     /// The wheels under <paramref name="root"/> in hierarchy order, switched-off ones only with
     /// <paramref name="includeInactive"/>, read from the list the car made when it woke rather than by walking its

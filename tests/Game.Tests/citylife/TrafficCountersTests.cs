@@ -52,13 +52,19 @@ public class TrafficCountersTests : TrafficFixture
     void AssertCounters()
     {
         var cars = Traffic.GetComponentsInChildren<DrivableVehicle>().Where(v => Pool.IsInUse(v.GameObject)).ToList();
-        var walkers = Traffic.GetComponentsInChildren<BaseNPC>().Where(n => Pool.IsInUse(n.GameObject)).ToList();
+        // A walker knocked down lies as a ragdoll with its own object switched off: still in use and counted.
+        var walkers = Traffic.GetComponentsInChildren<BaseNPC>(includeInactive: true).Where(n => Pool.IsInUse(n.GameObject)).ToList();
+        // A driver who got out of a car takes a pedestrian's slot and is listed, but walks at the scene's root.
+        var elsewhere = Traffic.spawnedNpcs.Where(n => !n.Transform.IsChildOf(Traffic.Transform)).ToList();
+        Assert.All(elsewhere, n => Assert.True(n.IsAlive() && Pool.IsInUse(n.GameObject), n.Name));
+        Assert.All(walkers, n => Assert.Contains(n, Traffic.spawnedNpcs));
+        Assert.Equal(Traffic.spawnedNpcs.Count, Traffic.spawnedNpcs.Distinct().Count());
         Assert.Equal(cars.Count, Traffic.currentVehicleCount);
         Assert.Equal(cars.OrderBy(c => c.InstanceId), Traffic.spawnedVehicle.OrderBy(c => c.InstanceId));
-        Assert.Equal(walkers.Count, Traffic.currentPedestrianCount);
-        Assert.Equal(walkers.Count, Traffic.spawnedNpcs.Count);
+        Assert.Equal(walkers.Count + elsewhere.Count, Traffic.currentPedestrianCount);
+        Assert.Equal(walkers.Count + elsewhere.Count, Traffic.spawnedNpcs.Count);
         Assert.Equal(cars.Count(c => c.GetComponentInChildren<ProbeAutopilot>() != null), Traffic.currentCopsVehicleCount);
         Assert.Equal(cars.Count(c => c.GetComponentInChildren<TransformerAutopilot>() != null), Traffic.currentTransformersCount);
-        Assert.True(cars.Count <= Traffic.MaxCountVehicles && walkers.Count <= Traffic.MaxCountPedestrians);
+        Assert.True(cars.Count <= Traffic.MaxCountVehicles && walkers.Count + elsewhere.Count <= Traffic.MaxCountPedestrians);
     }
 }
