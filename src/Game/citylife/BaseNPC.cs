@@ -76,9 +76,8 @@ public class BaseNPC : Behaviour, IInitable, IPreparedCopy
         slowUpdateProc ??= new SlowUpdateProc(SlowUpdate, 1f);
         if (PoolManager.InstanceOrNull is { } pool)
         {
-            foreach (var link in Controllers)
-                if (link?.Controller != null) pool.InitPoolingPrefab(link.Controller);
-            if (SpecificNpcLinks?.UsingWeapons is { } weapons) pool.InitPoolingPrefab(weapons);
+            foreach (var link in Controllers) pool.PreparePool(link?.Controller);
+            pool.PreparePool(SpecificNpcLinks?.UsingWeapons);
         }
         if (NPCAnimator == null) return;
         foreach (var link in Controllers)

@@ -27,6 +27,7 @@ public sealed class PoolManager : Behaviour
         internal int itemsInUse;
         internal string name = "";
         internal List<GameObject> vacant = null!;
+        internal int made;
 
         public GameObject Wrapper { get => wrapper; set => wrapper = value; }
         public int ItemsInUse { get => itemsInUse; set => itemsInUse = value; }
@@ -186,6 +187,18 @@ public sealed class PoolManager : Behaviour
         poolConfigsByName[name] = config;
     }
 
+    /// <summary>
+    /// Makes the pool of a template that a copy being made will take from later, unless it exists, so the first take
+    /// in play does not make it. An object of a copy's own (not a template) is left alone.
+    /// </summary>
+    public void PreparePool(GameObject? template)
+    {
+        if (template == null || template.Name.Contains("(Clone)")) return;
+        InitPoolingPrefab(template);
+    }
+
+    public void PreparePool(Component? template) => PreparePool(template?.GameObject);
+
     GameObject InitObject(PoolConfig config)
     {
         var copy = Instantiate(config.Prefab);
@@ -218,6 +231,10 @@ public sealed class PoolManager : Behaviour
             preparing--;
         }
         TotalItemsCount++;
+        // The vacant list and the holder have room for every copy, so no return grows them.
+        config.made++;
+        if (config.vacant is { } vacant && vacant.Capacity < config.made) vacant.Capacity = Math.Max(config.made, vacant.Capacity * 2);
+        config.wrapper.Transform.EnsureChildCapacity(config.made);
         return copy;
     }
 

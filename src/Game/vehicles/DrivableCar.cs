@@ -39,10 +39,11 @@ public class DrivableCar : DrivableVehicle, ITriggerEnterHandler
         GameObject.GetComponentsInChildren(wheels, true);
     }
 
-    /// <summary>The wheel list has its room when the copy is made; it is filled when the car wakes.</summary>
+    /// <summary>The wheel list has its room, and the door callback exists, when the copy is made; the list is filled when the car wakes.</summary>
     public override void PrepareCopy()
     {
         base.PrepareCopy();
+        onDoorPartReturn ??= OnDoorPartReturn;
         GameObject.GetComponentsInChildren(wheels, true);
         wheels.Clear();
     }

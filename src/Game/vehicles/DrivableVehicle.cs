@@ -143,10 +143,16 @@ public partial class DrivableVehicle : Behaviour, IInitable, IPreparedCopy, ICol
         if (defaultLayer == 0) defaultLayer = Layers.NameToLayer("Default");
     }
 
-    /// <summary>A pooled copy makes its slow clock and sizes its wheel list when it is made, not when it first wakes.</summary>
+    /// <summary>
+    /// A pooled copy makes its slow clock and its callbacks and sizes its wheel list when it is made, not when it
+    /// first wakes, is first driven or first seats a driver.
+    /// </summary>
     public virtual void PrepareCopy()
     {
         verySlowUpdateProc ??= new SlowUpdateProc(VerySlowUpdate, VerySlowUpdatePeriod);
+        afterControllerDeInit ??= AfterControllerDeInit;
+        showSimpleModel ??= ShowSimpleModel;
+        forgetDummyDriver ??= ForgetDummyDriver;
         GameObject.GetComponentsInChildren(wheelScratch, true);
         wheelScratch.Clear();
     }
