@@ -97,6 +97,15 @@ public abstract class Component : EngineObject
         return StartRoutine((IEnumerator)m.Invoke(this, null)!);
     }
 
+    /// <summary>
+    /// A routine of this component made ahead and not started. <see cref="RestartRoutine"/> runs it from its body's
+    /// start as often as needed without allocating, so its body must begin afresh at every run (a <see cref="FixedStepLoop"/>).
+    /// </summary>
+    public Routine MakeRoutine(IEnumerator body) => new(this, body, started: false);
+
+    /// <summary>Runs a routine made with <see cref="MakeRoutine"/> from its body's start, stopping it first if it still runs.</summary>
+    public void RestartRoutine(Routine routine) => EngineRuntime.RequireCurrent().Routines.Restart(this, routine);
+
     public void StopRoutine(Routine? routine) { if (routine != null) EngineRuntime.Current?.Routines.Stop(routine); }
     public void StopAllRoutines() => EngineRuntime.Current?.Routines.StopAll(this);
 

@@ -42,6 +42,17 @@ public sealed class WaitWhile(Func<bool> condition) : IYieldInstruction
     public bool KeepWaiting => condition();
 }
 
+/// <summary>
+/// A routine body that calls its step at once and again after every physics step while the step answers true. It
+/// holds no state of its own, so one body made ahead serves every run of a routine started again and again.
+/// </summary>
+public sealed class FixedStepLoop(Func<bool> step) : IEnumerator
+{
+    public object Current => WaitForFixedUpdate.Instance;
+    public bool MoveNext() => step();
+    public void Reset() { }
+}
+
 /// <summary>A running timed routine. Yield it from another routine to wait for it to finish.</summary>
 public sealed class Routine
 {
@@ -54,11 +65,16 @@ public sealed class Routine
     internal int WaitFrame;
     internal IYieldInstruction? Instruction;
     internal Routine? Awaited;
+    internal readonly IEnumerator Body;
+    // The resume pass it was last started in: a pass skips a routine started again during it.
+    internal int StartedIn;
 
-    internal Routine(Component owner, IEnumerator body)
+    internal Routine(Component owner, IEnumerator body, bool started = true)
     {
         Owner = owner;
-        Stack.Push(body);
+        Body = body;
+        if (started) Stack.Push(body);
+        else IsRunning = false;
     }
 
     public bool IsRunning { get; internal set; } = true;
@@ -70,6 +86,7 @@ public sealed class RoutineScheduler
     readonly EngineRuntime _rt;
     readonly List<Routine> _routines = new();
     readonly List<Routine> _scratch = new();
+    int _pass;
 
     internal RoutineScheduler(EngineRuntime rt) { _rt = rt; }
 
@@ -88,6 +105,29 @@ public sealed class RoutineScheduler
         // A routine runs at once up to its first yield.
         Advance(r);
         return r;
+    }
+
+    /// <summary>Runs <paramref name="r"/> again from its body, stopping it first if it still runs; nothing is allocated.</summary>
+    internal void Restart(Component owner, Routine r)
+    {
+        if (r.Owner != owner) throw new ArgumentException("The routine belongs to another component", nameof(r));
+        Stop(r);
+        r.Stack.Clear();
+        r.Wait = Routine.WaitKind.None;
+        r.WaitUntilTime = 0;
+        r.WaitFrame = 0;
+        r.Instruction = null;
+        r.Awaited = null;
+        if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            Log.Warning("Routines", $"Routine not started: {owner.Name} is inactive");
+            return;
+        }
+        r.Stack.Push(r.Body);
+        r.IsRunning = true;
+        r.StartedIn = _pass;
+        _routines.Add(r);
+        Advance(r);
     }
 
     internal void Stop(Routine r)
@@ -120,9 +160,11 @@ public sealed class RoutineScheduler
         _scratch.AddRange(_routines);
         var clock = _rt.Clock;
         int frame = clock.FrameCount;
+        int pass = ++_pass;
         foreach (var r in _scratch)
         {
-            if (!r.IsRunning) continue;
+            // Started again during this pass: it has run up to its first yield already.
+            if (!r.IsRunning || r.StartedIn == pass) continue;
             if (!IsDue(r, phase, clock, frame)) continue;
             Advance(r);
         }

@@ -48,6 +48,12 @@ public sealed class Transform : Component
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children, so parenting that many here allocates nothing (a pool's holder of parked copies).</summary>
+    public void EnsureChildCapacity(int count)
+    {
+        if (_children.Capacity < count) _children.Capacity = Math.Max(count, _children.Capacity * 2);
+    }
+
     /// <summary>Increases whenever this transform's world placement may have changed.</summary>
     public long ChangeStamp => _stamp;
 

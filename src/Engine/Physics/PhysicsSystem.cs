@@ -478,14 +478,16 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             var jb = CreateBody(rb);
             jb.MotionType = MotionType.Static;
             rb._parkedJb = jb;
-            int colliders = 0, shapes = 0;
+            int colliders = 0, shapes = 0, wheels = 0;
             foreach (var c in _prepareColliders)
             {
                 if (c.GameObject.GetComponentInParent<Rigidbody>(includeInactive: true) != rb) continue;
                 colliders++;
                 shapes += c._spareShapes.Count;
+                if (c is WheelCollider) wheels++;
             }
             if (rb._colliders.Capacity < colliders + SpareShapeRoom) rb._colliders.Capacity = colliders + SpareShapeRoom;
+            if (rb._wheels.Capacity < wheels) rb._wheels.Capacity = wheels;
             MakeShapeRoom(jb, shapes + SpareShapeRoom);
         }
         _prepareBodies.Clear();

@@ -4,7 +4,7 @@ using Engine.Animation;
 namespace Game.GlobalComponent;
 
 /// <summary>Base of the NPC controllers (simple, pedestrian, smart): a pooled brain that runs one NPC at a time.</summary>
-public abstract class BaseControllerNPC : Behaviour
+public abstract class BaseControllerNPC : Behaviour, IPreparedCopy
 {
     /// <summary>When set, its controller asset goes onto the NPC's animator as this controller starts; nothing puts the old one back.</summary>
     public Animator? AnimatorWithController;
@@ -32,4 +32,7 @@ public abstract class BaseControllerNPC : Behaviour
         CurrentControlledNpc = null;
         isInited = false;
     }
+
+    /// <summary>What a controller would make when it first wakes or first runs, made when its pooled copy is.</summary>
+    public virtual void PrepareCopy() { }
 }

@@ -66,10 +66,19 @@ public class BaseNPC : Behaviour, IInitable, IPreparedCopy
 
     public virtual void DeInit() => DeInitCurrentController();
 
-    /// <summary>The animator is made ready for every controller the NPC can switch to, so takes and switches allocate nothing.</summary>
+    /// <summary>
+    /// The animator is made ready for every controller the NPC can switch to, and the pools those controllers and
+    /// its weapons come from exist, so takes and switches allocate nothing (a bystander's first fight made the
+    /// pool of its weapons in play).
+    /// </summary>
     public void PrepareCopy()
     {
         slowUpdateProc ??= new SlowUpdateProc(SlowUpdate, 1f);
+        if (PoolManager.InstanceOrNull is { } pool)
+        {
+            foreach (var link in Controllers) pool.PreparePool(link?.Controller);
+            pool.PreparePool(SpecificNpcLinks?.UsingWeapons);
+        }
         if (NPCAnimator == null) return;
         foreach (var link in Controllers)
             if (link?.Controller?.AnimatorWithController?.RuntimeAnimatorController is { } other) NPCAnimator.Prepare(other);

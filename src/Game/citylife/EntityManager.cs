@@ -39,6 +39,8 @@ public sealed class EntityManager
     readonly List<HitEntity> returnScratch = new();
     readonly List<RagdollStatus> ragdollScratch = new();
     readonly PoolEventProcessor.PoolEvent callerReturned;
+    // Pooled entity copies made in this scene: the register keeps room for all of them besides those it holds.
+    int prepared;
 
     EntityManager()
     {
@@ -56,11 +58,24 @@ public sealed class EntityManager
         killedEntities.Clear();
         livingRagdolls.Clear();
         overallCallers.Clear();
+        prepared = 0;
     }
 
     public bool IsRegistered(HitEntity entity) => enemies.Contains(entity);
 
     public bool EntityWasKilled(HitEntity entity) => killedEntities.Contains(entity);
+
+    /// <summary>
+    /// A pooled entity's copy is counted when it is made, so the register (and the list of the killed) already has
+    /// room for it at its first take instead of growing in play; room doubles, so copies made one by one stay cheap.
+    /// </summary>
+    public void MakeRoomForCopy()
+    {
+        prepared++;
+        int need = enemies.Count + prepared;
+        if (enemies.EnsureCapacity(0) < need) enemies.EnsureCapacity(need * 2);
+        if (killedEntities.EnsureCapacity(0) < need) killedEntities.EnsureCapacity(need * 2);
+    }
 
     public void Register(HitEntity enemy)
     {

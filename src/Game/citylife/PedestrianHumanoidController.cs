@@ -47,8 +47,15 @@ public partial class PedestrianHumanoidController : SimpleHumanoidController
 
     protected override void Awake()
     {
-        slowUpdateProc = new SlowUpdateProc(LegsUpdate, LegsPeriod);
-        random = GameRandom.Create();
+        slowUpdateProc ??= new SlowUpdateProc(LegsUpdate, LegsPeriod);
+        random ??= GameRandom.Create();
+    }
+
+    public override void PrepareCopy()
+    {
+        base.PrepareCopy();
+        slowUpdateProc ??= new SlowUpdateProc(LegsUpdate, LegsPeriod);
+        random ??= GameRandom.Create();
     }
 
     public override void Init(BaseNPC controlledNPC)

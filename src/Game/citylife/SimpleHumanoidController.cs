@@ -44,6 +44,8 @@ public class SimpleHumanoidController : BaseControllerNPC
         base.DeInit();
     }
 
+    public override void PrepareCopy() => becomeSmart ??= BecomeSmartOnHit;
+
     public void SetMovePoint(Vector3 newPoint) => MovePoint = newPoint;
 
     public void BecomeSmartOnHit(HitEntity? disturber)

@@ -105,8 +105,24 @@ public partial class SmartHumanoidController : BaseControllerNPC
 
     protected override void Awake()
     {
-        slowUpdateProc = new SlowUpdateProc(SlowUpdate, SlowUpdatePeriod);
-        random = GameRandom.Create();
+        slowUpdateProc ??= new SlowUpdateProc(SlowUpdate, SlowUpdatePeriod);
+        random ??= GameRandom.Create();
+    }
+
+    /// <summary>
+    /// A pooled copy makes its clock, its stream and its event handlers, and gives the target lists room for all
+    /// the sensor can see, when it is made: a bystander's first fight allocates nothing.
+    /// </summary>
+    public override void PrepareCopy()
+    {
+        slowUpdateProc ??= new SlowUpdateProc(SlowUpdate, SlowUpdatePeriod);
+        random ??= GameRandom.Create();
+        aggroOnHit ??= AggroOnHitEvent;
+        dropGunOnDeath ??= DropGunOnDeath;
+        resetSearchTimer ??= ResetSearchTimer;
+        foreach (var list in (ReadOnlySpan<List<HitEntity>>)[personalTargets, personalTargetsToAttack, targetInSightSensor,
+            secondaryTargetInSightSensor, targetsToAttack, secondaryTargetsToAttack])
+            if (list.Capacity < NPCSensor.Capacity) list.Capacity = NPCSensor.Capacity;
     }
 
     public override void Init(BaseNPC controlledNPC)

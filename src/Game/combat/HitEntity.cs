@@ -55,8 +55,12 @@ public class HitEntity : Behaviour, GlobalComponent.IPreparedCopy
 
     protected override void Awake() => Defence.Init(DefenceCapacity);
 
-    /// <summary>A pooled copy sizes its defence table when it is made, not at its first take.</summary>
-    public virtual void PrepareCopy() => Defence.Init(DefenceCapacity);
+    /// <summary>A pooled copy sizes its defence table and its place in the register when it is made, not at its first take.</summary>
+    public virtual void PrepareCopy()
+    {
+        Defence.Init(DefenceCapacity);
+        EntityManager.Instance.MakeRoomForCopy();
+    }
 
     /// <summary>(Re)start of a spawned or pooled entity; owners subscribe to the death again afterwards.</summary>
     public virtual void Initialization(bool setUpHealth = true)

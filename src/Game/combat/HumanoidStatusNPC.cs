@@ -39,6 +39,16 @@ public class HumanoidStatusNPC : BaseStatusNPC
     [NonSerialized] readonly List<Rigidbody> launchedBodies = new();
     [NonSerialized] RagdollDrowning? addedFloating;
 
+    /// <summary>The pools of the body it falls as and of what gets it up are made with the copy, not at its first fall.</summary>
+    public override void PrepareCopy()
+    {
+        base.PrepareCopy();
+        ragdollReturned ??= OnRagdollReturned;
+        if (PoolManager.InstanceOrNull is not { } pool) return;
+        pool.PreparePool(Ragdoll);
+        pool.PreparePool(RagdollWakeUper);
+    }
+
     public GameObject? CurrentRagdoll => currentRagdoll;
     public RagdollWakeUper? CurrentWakeUper => currentWakeUper;
     public Vector3 RagdollStartVelocity => ragdollStartVelocity;

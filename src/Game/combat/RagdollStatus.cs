@@ -29,6 +29,13 @@ public class RagdollStatus : HitEntity
         "mixamorig:LeftLeg", "mixamorig:RightLeg",
     ];
 
+    /// <summary>The pool of the chest sensor is made with the copy, not at its first use.</summary>
+    public override void PrepareCopy()
+    {
+        base.PrepareCopy();
+        PoolManager.InstanceOrNull?.PreparePool(BoneSource);
+    }
+
     [NonSerialized] public RagdollWakeUper? wakeUper;
     /// <summary>The sensor hung on the chest bone of every use.</summary>
     public GameObject? BoneSource;

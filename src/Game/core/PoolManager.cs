@@ -27,6 +27,7 @@ public sealed class PoolManager : Behaviour
         internal int itemsInUse;
         internal string name = "";
         internal List<GameObject> vacant = null!;
+        internal int made;
 
         public GameObject Wrapper { get => wrapper; set => wrapper = value; }
         public int ItemsInUse { get => itemsInUse; set => itemsInUse = value; }
@@ -83,6 +84,7 @@ public sealed class PoolManager : Behaviour
     [NonSerialized] readonly List<DelayedReturn> delayedReturns = new(32);
     [NonSerialized] readonly List<IInitable> initableScratch = new();
     [NonSerialized] readonly List<IPreparedCopy> preparedScratch = new();
+    [NonSerialized] int preparing;
     [NonSerialized] SlowUpdateProc? slowUpdateProc;
     [NonSerialized] SlowUpdateProc? autoFillUpdateProc;
 
@@ -185,6 +187,18 @@ public sealed class PoolManager : Behaviour
         poolConfigsByName[name] = config;
     }
 
+    /// <summary>
+    /// Makes the pool of a template that a copy being made will take from later, unless it exists, so the first take
+    /// in play does not make it. An object of a copy's own (not a template) is left alone.
+    /// </summary>
+    public void PreparePool(GameObject? template)
+    {
+        if (template == null || template.Name.Contains("(Clone)")) return;
+        InitPoolingPrefab(template);
+    }
+
+    public void PreparePool(Component? template) => PreparePool(template?.GameObject);
+
     GameObject InitObject(PoolConfig config)
     {
         var copy = Instantiate(config.Prefab);
@@ -204,10 +218,23 @@ public sealed class PoolManager : Behaviour
         items[copy] = new PooledItem(copy, config, initableScratch.ToArray());
         eventProcessor.Prepare(copy);
         Physics.Prepare(copy);
-        copy.GetComponentsInChildren(preparedScratch, includeInactive: true);
-        foreach (var prepared in preparedScratch) prepared.PrepareCopy();
-        preparedScratch.Clear();
+        // A copy's preparation may make the pools it will take from, and so copies of their own.
+        var preparedList = preparing++ == 0 ? preparedScratch : new List<IPreparedCopy>();
+        try
+        {
+            copy.GetComponentsInChildren(preparedList, includeInactive: true);
+            foreach (var prepared in preparedList) prepared.PrepareCopy();
+        }
+        finally
+        {
+            preparedList.Clear();
+            preparing--;
+        }
         TotalItemsCount++;
+        // The vacant list and the holder have room for every copy, so no return grows them.
+        config.made++;
+        if (config.vacant is { } vacant && vacant.Capacity < config.made) vacant.Capacity = Math.Max(config.made, vacant.Capacity * 2);
+        config.wrapper.Transform.EnsureChildCapacity(config.made);
         return copy;
     }
 

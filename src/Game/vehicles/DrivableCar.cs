@@ -39,6 +39,15 @@ public class DrivableCar : DrivableVehicle, ITriggerEnterHandler
         GameObject.GetComponentsInChildren(wheels, true);
     }
 
+    /// <summary>The wheel list has its room, and the door callback exists, when the copy is made; the list is filled when the car wakes.</summary>
+    public override void PrepareCopy()
+    {
+        base.PrepareCopy();
+        onDoorPartReturn ??= OnDoorPartReturn;
+        GameObject.GetComponentsInChildren(wheels, true);
+        wheels.Clear();
+    }
+
     /// <summary>
     /// The wheels under <paramref name="root"/> in hierarchy order, switched-off ones only with
     /// <paramref name="includeInactive"/>, read from the list the car made when it woke rather than by walking its

@@ -27,7 +27,7 @@ public partial class DrivableVehicle
 
         var pool = PoolManager.Instance;
         var taken = pool.GetFromPool(VehicleControllerPrefab);
-        pool.AddBeforeReturnEvent(taken, showSimpleModel ??= _ => { if (SimpleModel.IsAlive()) SimpleModel!.SetActive(true); });
+        pool.AddBeforeReturnEvent(taken, showSimpleModel ??= ShowSimpleModel);
         taken.Transform.SetParent(Transform, false);
         taken.Transform.LocalPosition = Vector3.Zero;
         taken.Transform.LocalRotation = Quaternion.Identity;
@@ -188,6 +188,11 @@ public partial class DrivableVehicle
     }
 
     /// <summary>Puts the chosen body material in the "#colored" slot of each renderer.</summary>
+    void ShowSimpleModel(GameObject _)
+    {
+        if (SimpleModel.IsAlive()) SimpleModel!.SetActive(true);
+    }
+
     public void ChangeBodyColor(List<Renderer> renderers)
     {
         if (!Tuning || BodyMaterials.Count == 0) return;

@@ -14,7 +14,7 @@ namespace Game.Vehicle;
 /// <see cref="VehicleStatus"/> among its children and a per-model part. While the hero drives it a pooled
 /// <see cref="VehicleController"/> sits under it; when the hero leaves, the controller goes back to the pool.
 /// </summary>
-public partial class DrivableVehicle : Behaviour, IInitable, ICollisionEnterHandler
+public partial class DrivableVehicle : Behaviour, IInitable, IPreparedCopy, ICollisionEnterHandler
 {
     public const float MaxSpeedToEnter = 20f;
     public const float MagicConstant = 0.083f;
@@ -127,7 +127,7 @@ public partial class DrivableVehicle : Behaviour, IInitable, ICollisionEnterHand
             sourceCollider = vehicleSource.SourceCollider;
             vehicleSource.RootVehicle = this;
         }
-        verySlowUpdateProc = new SlowUpdateProc(VerySlowUpdate, VerySlowUpdatePeriod);
+        verySlowUpdateProc ??= new SlowUpdateProc(VerySlowUpdate, VerySlowUpdatePeriod);
         isTransformerCar = GetComponent<CarTransformer>() != null;
         if (MainRigidbody is { } body) body.Mass *= MassMultiplier;
     }
@@ -141,6 +141,20 @@ public partial class DrivableVehicle : Behaviour, IInitable, ICollisionEnterHand
         if (staticObjectLayer == 0) staticObjectLayer = Layers.NameToLayer("SimpleStaticObject");
         if (bigDynamicLayer == 0) bigDynamicLayer = Layers.NameToLayer("BigDynamic");
         if (defaultLayer == 0) defaultLayer = Layers.NameToLayer("Default");
+    }
+
+    /// <summary>
+    /// A pooled copy makes its slow clock and its callbacks and sizes its wheel list when it is made, not when it
+    /// first wakes, is first driven or first seats a driver.
+    /// </summary>
+    public virtual void PrepareCopy()
+    {
+        verySlowUpdateProc ??= new SlowUpdateProc(VerySlowUpdate, VerySlowUpdatePeriod);
+        afterControllerDeInit ??= AfterControllerDeInit;
+        showSimpleModel ??= ShowSimpleModel;
+        forgetDummyDriver ??= ForgetDummyDriver;
+        GameObject.GetComponentsInChildren(wheelScratch, true);
+        wheelScratch.Clear();
     }
 
     public virtual void Init()

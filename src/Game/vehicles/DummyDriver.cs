@@ -12,7 +12,7 @@ namespace Game.Vehicle;
 /// The NPC at the wheel of a traffic or police car: a posed model with a hit box while it sits, replaced by a real
 /// pedestrian that climbs out, is pulled out or falls out as a ragdoll, and remembers who disturbed it.
 /// </summary>
-public class DummyDriver : Behaviour
+public class DummyDriver : Behaviour, IPreparedCopy
 {
     public delegate void DummyEvent();
 
@@ -48,6 +48,13 @@ public class DummyDriver : Behaviour
     /// <summary>The driver sits at the wheel.</summary>
     public bool DriverOnVehicle => driverOnVehicle;
 
+    /// <summary>The return callbacks are made with the pooled copy, so its first seating allocates nothing.</summary>
+    public void PrepareCopy()
+    {
+        forgetHitBox ??= _ => driverStatusObject = null;
+        returnHitBox ??= _ => ReturnHitBox();
+    }
+
     /// <summary>Seats a driver in <paramref name="vehicle"/>.</summary>
     public void InitDriver(DrivableVehicle vehicle)
     {
@@ -78,17 +85,30 @@ public class DummyDriver : Behaviour
         CopyTransformRecurse(currentSkeleton, driverModelInstance.Transform);
     }
 
-    /// <summary>The bones of a model matched by name to those of each skeleton that posed it: a pooled model's bones stay.</summary>
+    /// <summary>
+    /// One skeleton's bones matched by name with those of one kind of model: for each, where the model's bone hangs
+    /// (the matched parent's index and its place among that parent's children) and its name, to check a copy by.
+    /// </summary>
+    sealed class BoneMatch(Transform skeleton, Transform[] ideal, int[] parent, int[] child, string[] names)
+    {
+        public readonly Transform Skeleton = skeleton;
+        public readonly Transform[] Ideal = ideal;
+        public readonly int[] Parent = parent, Child = child;
+        public readonly string[] Names = names;
+    }
+
     sealed class PoseMap
     {
-        public readonly List<(Transform Skeleton, Transform[] Ideal, Transform[] Model)> Skeletons = new(2);
+        public readonly List<BoneMatch> Skeletons = new(2);
     }
 
     // Per runtime: two runtimes seating drivers at once must not share the match's scratch lists.
     sealed class PoseMaps
     {
-        public readonly ConditionalWeakTable<Transform, PoseMap> Maps = new();
+        public readonly ConditionalWeakTable<GameObject, PoseMap> Maps = new();
         public readonly List<Transform> Ideal = new(), Model = new();
+        public readonly List<int> Parent = new(), Child = new();
+        public Transform[] Bones = new Transform[64];
     }
 
     static readonly RuntimeLocal<PoseMaps> poseMaps = new(() => new PoseMaps());
@@ -98,47 +118,88 @@ public class DummyDriver : Behaviour
     {
         if (ideal == null || model == null) return;
         var maps = poseMaps.Value;
-        var map = maps.Maps.GetValue(model, static _ => new PoseMap());
-        Transform[]? from = null, to = null;
+        // Copies of one pooled model share their match, so a fresh copy's first seat in a kind of car allocates nothing.
+        var kind = PoolManager.InstanceOrNull?.TemplateOf(model.GameObject) ?? model.GameObject;
+        var map = maps.Maps.GetValue(kind, static _ => new PoseMap());
+        BoneMatch? match = null;
         foreach (var entry in map.Skeletons)
         {
             if (entry.Skeleton != ideal) continue;
-            from = entry.Ideal;
-            to = entry.Model;
+            match = entry;
             break;
         }
-        if (from == null || to == null)
+        if (match == null)
         {
-            maps.Ideal.Clear();
-            maps.Model.Clear();
-            MatchBones(maps, ideal, model);
-            from = maps.Ideal.ToArray();
-            to = maps.Model.ToArray();
-            map.Skeletons.Add((ideal, from, to));
+            Match(maps, ideal, model);
+            match = new BoneMatch(ideal, maps.Ideal.ToArray(), maps.Parent.ToArray(), maps.Child.ToArray(), new string[maps.Model.Count]);
+            for (int i = 0; i < match.Names.Length; i++) match.Names[i] = maps.Model[i].GameObject.Name;
+            map.Skeletons.Add(match);
         }
-        // A pooled model keeps the pose it was last seated in, mostly the same from one car to the next: a bone
-        // already in place is not written again, so its subtree keeps the world pose worked out for it.
-        for (int i = 0; i < from.Length; i++)
+        int n = match.Ideal.Length;
+        if (maps.Bones.Length < n) maps.Bones = new Transform[n];
+        var bones = maps.Bones;
+        if (FindBones(match, model, bones)) Pose(match.Ideal, bones, n);
+        else
         {
-            var source = from[i];
-            var bone = to[i];
-            var position = source.LocalPosition;
-            var rotation = source.LocalRotation;
-            if (bone.LocalPosition != position || bone.LocalRotation != rotation) bone.SetLocalPositionAndRotation(position, rotation);
-            var scale = source.LocalScale;
-            if (bone.LocalScale != scale) bone.LocalScale = scale;
+            // This copy's tree is not its kind's (something hangs where a bone was): matched on its own.
+            Match(maps, ideal, model);
+            for (int i = 0; i < maps.Model.Count; i++) Pose(maps.Ideal[i], maps.Model[i]);
         }
+        Array.Clear(bones, 0, n);
     }
 
-    static void MatchBones(PoseMaps maps, Transform ideal, Transform model)
+    static void Match(PoseMaps maps, Transform ideal, Transform model)
     {
+        maps.Ideal.Clear();
+        maps.Model.Clear();
+        maps.Parent.Clear();
+        maps.Child.Clear();
+        MatchBones(maps, ideal, model, -1, -1);
+    }
+
+    static bool FindBones(BoneMatch match, Transform model, Transform[] bones)
+    {
+        bones[0] = model;
+        for (int i = 1; i < match.Ideal.Length; i++)
+        {
+            var parent = bones[match.Parent[i]];
+            int child = match.Child[i];
+            if (child >= parent.ChildCount) return false;
+            var bone = parent.GetChild(child);
+            if (bone.GameObject.Name != match.Names[i]) return false;
+            bones[i] = bone;
+        }
+        return true;
+    }
+
+    static void Pose(Transform[] ideal, Transform[] model, int n)
+    {
+        for (int i = 0; i < n; i++) Pose(ideal[i], model[i]);
+    }
+
+    // A pooled model keeps the pose it was last seated in, mostly the same from one car to the next: a bone
+    // already in place is not written again, so its subtree keeps the world pose worked out for it.
+    static void Pose(Transform source, Transform bone)
+    {
+        var position = source.LocalPosition;
+        var rotation = source.LocalRotation;
+        if (bone.LocalPosition != position || bone.LocalRotation != rotation) bone.SetLocalPositionAndRotation(position, rotation);
+        var scale = source.LocalScale;
+        if (bone.LocalScale != scale) bone.LocalScale = scale;
+    }
+
+    static void MatchBones(PoseMaps maps, Transform ideal, Transform model, int parent, int place)
+    {
+        int self = maps.Ideal.Count;
         maps.Ideal.Add(ideal);
         maps.Model.Add(model);
+        maps.Parent.Add(parent);
+        maps.Child.Add(place);
         for (int i = 0; i < model.ChildCount; i++)
         {
             var child = model.GetChild(i);
             var match = FindDirectChild(ideal, child.GameObject.Name);
-            if (match != null) MatchBones(maps, match, child);
+            if (match != null) MatchBones(maps, match, child, self, i);
         }
     }
 

@@ -9,7 +9,7 @@ namespace Game.Vehicle;
 /// Flashes a police car's lamps and minimap marks and plays its siren while an NPC driver sits in it; silent in the
 /// pool and from the moment the driver gets out.
 /// </summary>
-public class PoliceSiren : Behaviour, IInitable
+public class PoliceSiren : Behaviour, IInitable, IPreparedCopy
 {
     public const int ChangeMarkerWaitingFrame = 15;
     public const float DriverLookupDelay = 0.2f;
@@ -36,6 +36,9 @@ public class PoliceSiren : Behaviour, IInitable
         slowUpdateProc = new SlowUpdateProc(SlowUpdate, ChangeLightTime);
         DeInit();
     }
+
+    /// <summary>The callback for the driver's exit is made with the pooled copy, not at its first chase.</summary>
+    public void PrepareCopy() => onDriverExit ??= DeInit;
 
     public void Init()
     {

@@ -5,7 +5,7 @@ using Game.GlobalComponent;
 namespace Game.Vehicle;
 
 /// <summary>Moves a wheel's visible model with its collider, and lets the collider grow in the air so a landing catches.</summary>
-public class SimpleWheelController : Behaviour
+public class SimpleWheelController : Behaviour, IPreparedCopy
 {
     public const float RadiusPeriod = 0.1f;
     public const float MaxRadiusFactor = 1.5f;
@@ -27,8 +27,11 @@ public class SimpleWheelController : Behaviour
             startWheelRadius = Wheel.Radius;
             maxWheelRadius = MaxRadiusFactor * startWheelRadius;
         }
-        slowUpdate = new SlowUpdateProc(SlowUpdate, RadiusPeriod);
+        slowUpdate ??= new SlowUpdateProc(SlowUpdate, RadiusPeriod);
     }
+
+    /// <summary>A pooled car's wheel makes its slow clock when the copy is made, not when it first wakes.</summary>
+    public void PrepareCopy() => slowUpdate ??= new SlowUpdateProc(SlowUpdate, RadiusPeriod);
 
     protected override void FixedUpdate() => slowUpdate!.ProceedOnFixedUpdate();
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Audio;
@@ -87,9 +86,16 @@ public partial class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerSt
     [NonSerialized] int order;
     static readonly RuntimeLocal<int> _madeCount = new(0);
     [NonSerialized] Random random = GameRandom.Create();
-    [NonSerialized] Routine? startSpeedRoutine;
+    [NonSerialized] readonly Routine startSpeedRoutine;
+    [NonSerialized] float startSpeedLeft;
+    [NonSerialized] bool startSpeedFirst;
 
-    public TrafficDriver() => slowUpdateProc = new SlowUpdateProc(SlowUpdate, SlowUpdatePeriod);
+    public TrafficDriver()
+    {
+        slowUpdateProc = new SlowUpdateProc(SlowUpdate, SlowUpdatePeriod);
+        // Made with the driver: every take runs the same routine again, allocating nothing.
+        startSpeedRoutine = MakeRoutine(new FixedStepLoop(StartSpeedStep));
+    }
 
     protected override void Awake()
     {
@@ -159,8 +165,9 @@ public partial class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerSt
         accelerationImitation = 1f;
         onBrakeForceMultiplier = OnBrakeForceMultiplier;
         klaxonTimeout = KlaxonTimeoutMin;
-        if (startSpeedRoutine != null) StopRoutine(startSpeedRoutine);
-        startSpeedRoutine = StartRoutine(CalculateSpeedForwardVehicles(CalculateStartSpeedTime));
+        startSpeedLeft = CalculateStartSpeedTime;
+        startSpeedFirst = true;
+        RestartRoutine(startSpeedRoutine);
         SetWheels(0f, 0f);
         PlanJunction(TrafficManager.Instance);
 
@@ -189,8 +196,7 @@ public partial class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerSt
             EngineAudioSource.Stop();
             EngineAudioSource.Clip = null;
         }
-        if (startSpeedRoutine != null) StopRoutine(startSpeedRoutine);
-        startSpeedRoutine = null;
+        StopRoutine(startSpeedRoutine);
         calculateStartSpeed = false;
         IsControlled = false;
         ClearJunction();
@@ -406,34 +412,37 @@ public partial class TrafficDriver : Behaviour, ITriggerEnterHandler, ITriggerSt
     }
 
     /// <summary>
-    /// For the first <paramref name="calculateTime"/> seconds of physics: a car born behind another in the same lane
-    /// takes its speed, one born at a red light stays still, any other starts at its cruise speed.
+    /// One pass of the start, run at the take and after each physics step for its first
+    /// <see cref="CalculateStartSpeedTime"/> seconds: a car born behind another in the same lane takes its speed, one
+    /// born at a red light stays still, any other starts at its cruise speed. False once the start is over.
     /// </summary>
-    public IEnumerator CalculateSpeedForwardVehicles(float calculateTime)
+    bool StartSpeedStep()
     {
-        calculateStartSpeed = true;
-        float left = calculateTime;
-        while (left > 0f)
+        if (startSpeedFirst)
         {
-            var body = RootBody;
-            if (body == null) break;
+            startSpeedFirst = false;
+            calculateStartSpeed = true;
+        }
+        if (startSpeedLeft > 0f && RootBody is { } body)
+        {
             if (lastVehicle.IsAlive() && lastVehicle!.MainRigidbody is { } ahead
                 && Vector3.DistanceSquared(lastVehicle.Transform.Forward, body.Transform.Forward) < 1e-10f)
             {
                 body.Velocity = ahead.Velocity;
                 calculateStartSpeed = false;
-                yield break;
+                return false;
             }
             if (pseudoObsacleObject.IsAlive())
             {
                 body.Velocity = Vector3.Zero;
                 calculateStartSpeed = false;
-                yield break;
+                return false;
             }
-            left -= Time.FixedDeltaTime;
-            yield return WaitForFixedUpdate.Instance;
+            startSpeedLeft -= Time.FixedDeltaTime;
+            return true;
         }
         if (RootBody != null) RootBody.Velocity = Unit(target - startLine) * (cruiseVel / 3.6f);
         calculateStartSpeed = false;
+        return false;
     }
 }

@@ -78,6 +78,14 @@ public partial class VehicleStatus : HitEntity
         if (!MainCollider.IsAlive()) MainCollider = GetComponent<Collider>();
     }
 
+    /// <summary>The return callbacks are made with the copy, so its first switch-on allocates nothing.</summary>
+    public override void PrepareCopy()
+    {
+        base.PrepareCopy();
+        onVehicleReturn ??= ResetOnReturn;
+        removeIgnores ??= _ => RemoveCameraIgnoreCollision();
+    }
+
     protected override void OnEnable()
     {
         LookUpVehicle();

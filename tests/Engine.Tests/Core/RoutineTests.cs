@@ -21,6 +21,74 @@ public class RoutineTests : IDisposable
         public void Ping() => Calls++;
     }
 
+    /// <summary>A routine made once and run again at every use, its step counted; it ends after <see cref="Left"/> steps.</summary>
+    public class Looper : Behaviour
+    {
+        public Routine Loop = null!;
+        public int Steps, PhysicsSteps, Left;
+        public Action? OnStep;
+
+        protected override void Awake() => Loop = MakeRoutine(new FixedStepLoop(Step));
+        protected override void FixedUpdate() => PhysicsSteps++;
+
+        bool Step()
+        {
+            Steps++;
+            OnStep?.Invoke();
+            return --Left > 0;
+        }
+
+        public void Run(int steps)
+        {
+            Left = steps;
+            RestartRoutine(Loop);
+        }
+    }
+
+    [Fact]
+    public void ARoutineMadeAhead_RunsAtOnceThenAfterEachPhysicsStep_AndStartsOverWhenRunAgain()
+    {
+        var l = new GameObject("l").AddComponent<Looper>();
+        Assert.False(l.Loop.IsRunning);
+        l.Run(3);
+        Assert.Equal(1, l.Steps);
+        while (l.PhysicsSteps < 5) _host.Frame(0.02f);
+        // One step at once and one after each of the next two physics steps, then it has ended.
+        Assert.Equal(3, l.Steps);
+        Assert.False(l.Loop.IsRunning);
+
+        l.Run(10);
+        _host.Frame(0.02f);
+        int before = l.Steps;
+        // Run again while running: the old run stops and the new one takes its first step at once.
+        l.Run(2);
+        Assert.Equal(before + 1, l.Steps);
+        int physics = l.PhysicsSteps;
+        while (l.PhysicsSteps < physics + 4) _host.Frame(0.02f);
+        Assert.Equal(before + 2, l.Steps);
+
+        l.GameObject.SetActive(false);
+        _host.ExpectLog("Routines", "inactive");
+        l.Run(2);
+        Assert.False(l.Loop.IsRunning);
+        Assert.Throws<ArgumentException>(() => new GameObject("other").AddComponent<Looper>().RestartRoutine(l.Loop));
+    }
+
+    [Fact]
+    public void ARoutineRunAgainFromAnotherDuringTheirResumePass_StepsOnceInThatPass()
+    {
+        var restarter = new GameObject("a").AddComponent<Looper>();
+        var target = new GameObject("b").AddComponent<Looper>();
+        restarter.Run(1000);
+        // Later in the list than the restarter, so the pass meets it again after the restart.
+        target.Run(1000);
+        _host.Frame(0.02f);
+        restarter.OnStep = () => target.Run(1000);
+        int physics = target.PhysicsSteps, steps = target.Steps;
+        while (target.PhysicsSteps == physics) _host.Frame(0.02f);
+        Assert.Equal(target.PhysicsSteps - physics, target.Steps - steps);
+    }
+
     [Fact]
     public void ScaledWaitHoldsUnderTimeScaleZero_RealtimeWaitDoesNot()
     {

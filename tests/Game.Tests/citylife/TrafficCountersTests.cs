@@ -54,17 +54,18 @@ public class TrafficCountersTests : TrafficFixture
         var cars = Traffic.GetComponentsInChildren<DrivableVehicle>().Where(v => Pool.IsInUse(v.GameObject)).ToList();
         Assert.Equal(cars.Count, Traffic.currentVehicleCount);
         Assert.Equal(cars.OrderBy(c => c.InstanceId), Traffic.spawnedVehicle.OrderBy(c => c.InstanceId));
-        // Traffic pedestrians are those under the manager and the drivers who got out of a car, who walk from the
-        // scene's root: every one listed once and in play, every walker under the manager listed.
-        var walkers = Traffic.GetComponentsInChildren<BaseNPC>().Where(n => Pool.IsInUse(n.GameObject)).ToList();
+        // Traffic pedestrians are those under the manager (a walker knocked down lies as a ragdoll with its own object
+        // switched off: still in use and counted) and the drivers who got out of a car, who walk from the scene's
+        // root: every one listed once, every walker under the manager listed, every one elsewhere in play.
+        var walkers = Traffic.GetComponentsInChildren<BaseNPC>(includeInactive: true).Where(n => Pool.IsInUse(n.GameObject)).ToList();
         var listedHere = Traffic.spawnedNpcs.Where(n => n.Transform.IsChildOf(Traffic.Transform));
-        int listedElsewhere = Traffic.spawnedNpcs.Count(n => !n.Transform.IsChildOf(Traffic.Transform));
-        Assert.All(Traffic.spawnedNpcs, n => Assert.True(n.IsAlive() && Pool.IsInUse(n.GameObject), $"{n.Name} is listed out of play"));
+        var elsewhere = Traffic.spawnedNpcs.Where(n => !n.Transform.IsChildOf(Traffic.Transform)).ToList();
+        Assert.All(elsewhere, n => Assert.True(n.IsAlive() && Pool.IsInUse(n.GameObject), $"{n.Name} is listed out of play"));
         Assert.Equal(Traffic.spawnedNpcs.Count, Traffic.spawnedNpcs.Distinct().Count());
         Assert.Equal(walkers.OrderBy(n => n.InstanceId), listedHere.OrderBy(n => n.InstanceId));
-        Assert.Equal(walkers.Count + listedElsewhere, Traffic.currentPedestrianCount);
+        Assert.Equal(walkers.Count + elsewhere.Count, Traffic.currentPedestrianCount);
         Assert.Equal(cars.Count(c => c.GetComponentInChildren<ProbeAutopilot>() != null), Traffic.currentCopsVehicleCount);
         Assert.Equal(cars.Count(c => c.GetComponentInChildren<TransformerAutopilot>() != null), Traffic.currentTransformersCount);
-        Assert.True(cars.Count <= Traffic.MaxCountVehicles && walkers.Count <= Traffic.MaxCountPedestrians);
+        Assert.True(cars.Count <= Traffic.MaxCountVehicles && walkers.Count + elsewhere.Count <= Traffic.MaxCountPedestrians);
     }
 }

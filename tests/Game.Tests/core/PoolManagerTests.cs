@@ -17,6 +17,19 @@ public class PooledProbe : Behaviour, IInitable
     public void DeInit() => Journal.Add($"{Label}.DeInit active={GameObject.ActiveSelf}");
 }
 
+/// <summary>Makes, when its copy is made, the pool of the template it will take from; counts its preparations.</summary>
+public class PoolPreparer : Behaviour, IPreparedCopy
+{
+    public GameObject? Needs;
+    [NonSerialized] public int Prepared;
+
+    public void PrepareCopy()
+    {
+        Prepared++;
+        PoolManager.Instance.PreparePool(Needs);
+    }
+}
+
 public class PoolManagerTests : IDisposable
 {
     readonly HeadlessHost _host = new();
@@ -31,6 +44,28 @@ public class PoolManagerTests : IDisposable
     }
 
     public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void ACopyThatMakesThePoolsItNeedsWhenMade_PreparesEveryCopyOfBothPools()
+    {
+        var gun = Templates.Build("Gun", go => go.AddComponent<PoolPreparer>());
+        var npc = Templates.Build("Npc", go =>
+        {
+            go.AddComponent<PoolPreparer>().Needs = gun;
+            var hand = new GameObject("Hand");
+            hand.Transform.SetParent(go.Transform, false);
+            hand.AddComponent<PoolPreparer>();
+        });
+        _pool.InitPoolingPrefab(npc, 2);
+        Assert.Equal(2, _pool.VacantCount("Gun"));
+        var a = _pool.GetFromPool(npc);
+        var b = _pool.GetFromPool(npc);
+        foreach (var copy in new[] { a, b, _pool.GetFromPool(gun), _pool.GetFromPool(gun) })
+            Assert.All(copy.GetComponentsInChildren<PoolPreparer>(), p => Assert.Equal(1, p.Prepared));
+        // A copy's own object is no template: it gets no pool.
+        _pool.PreparePool(a);
+        Assert.Null(_pool.GetConfig(a.Name));
+    }
 
     [Fact]
     public void ThreeTakesInOneFrame_GrowByOneAndQueueTwoFillRequests()

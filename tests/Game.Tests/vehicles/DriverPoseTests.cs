@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Game.GlobalComponent;
 using Game.Vehicle;
 
 namespace Game.Tests.Vehicles;
@@ -64,5 +65,28 @@ public class DriverPoseTests : IDisposable
         model.Find("hips")!.Find("spine")!.LocalPosition = Vector3.Zero;
         DummyDriver.CopyTransformRecurse(sedan, model);
         AssertPosed(sedan, model);
+    }
+
+    [Fact]
+    public void PooledCopiesOfAModel_ShareTheirKindsMatch_AndACopyWhoseTreeDiffersIsStillPosedByName()
+    {
+        var pool = new GameObject("Pool").AddComponent<PoolManager>();
+        var sedan = Rig("SedanSkeleton", 0.2f);
+        var template = Rig("Driver", 0f);
+        pool.InitPoolingPrefab(template.GameObject, 3);
+        var first = pool.GetFromPool(template.GameObject).Transform;
+        DummyDriver.CopyTransformRecurse(sedan, first);
+        AssertPosed(sedan, first);
+        var second = pool.GetFromPool(template.GameObject).Transform;
+        DummyDriver.CopyTransformRecurse(sedan, second);
+        AssertPosed(sedan, second);
+        // Something hung first under the hips moves the bones after it: the match of the kind no longer fits.
+        var third = pool.GetFromPool(template.GameObject).Transform;
+        var extra = Bone("hitbox", third.Find("hips")!, 0.4f);
+        extra.SetAsFirstSibling();
+        var extraPosition = extra.LocalPosition;
+        DummyDriver.CopyTransformRecurse(sedan, third);
+        AssertPosed(sedan, third);
+        Assert.Equal(extraPosition, extra.LocalPosition);
     }
 }

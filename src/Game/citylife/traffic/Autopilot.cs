@@ -15,7 +15,7 @@ namespace Game.Traffic;
 /// boxes in front slow it and veto turns, it backs out when stuck, and next to a standing hero it stops and lets
 /// its crew out.
 /// </summary>
-public partial class Autopilot : Behaviour
+public partial class Autopilot : Behaviour, IPreparedCopy
 {
     public enum Tactic { Chase = 0, WaypointTour = 1 }
 
@@ -171,6 +171,9 @@ public partial class Autopilot : Behaviour
         int share = random.Next(20, 70);
         cruiseVel = MathF.Min((drivableVehicle?.MaxSpeed ?? cruiseVel) * share / 100f, SpeedLimit);
     }
+
+    /// <summary>The callback for the driver's death is made with the pooled copy, not at its first chase.</summary>
+    public void PrepareCopy() => onDriverDied ??= DropedCopKillEvent;
 
     static int NearestWaypoint(Transform[] points, Vector3 from)
     {
