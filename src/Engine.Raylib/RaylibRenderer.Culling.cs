@@ -70,8 +70,21 @@ public sealed unsafe partial class RaylibRenderer
                 uint seeThrough = d.Palette != null ? MeshRenderer.SeeThroughSlots(d.Palette) : 0;
                 if (seeThrough != 0) seeThrough &= mesh.PaletteSlots;
                 d.SeeThrough = seeThrough;
-                if (seeThrough != 0) Add(ref _transparent, ref _transparentCount, d);
-                if (seeThrough == 0 || (mesh.PaletteSlots & ~seeThrough) != 0) Add(ref _opaque, ref _opaqueCount, d);
+                if (seeThrough == 0)
+                {
+                    Add(ref _opaque, ref _opaqueCount, d);
+                    continue;
+                }
+                // Each pass draws only the parts holding its slots: the rest would be transformed only to be cut.
+                ulong all = d.PartMask, blended = d.Parts != null ? PartsWithSlots(d.Parts, all, seeThrough) : 0;
+                if (d.Parts == null || blended != 0)
+                {
+                    d.PartMask = blended;
+                    Add(ref _transparent, ref _transparentCount, d);
+                }
+                if ((mesh.PaletteSlots & ~seeThrough) == 0) continue;
+                d.PartMask = d.Parts != null ? PartsWithSlots(d.Parts, all, ~seeThrough) : 0;
+                if (d.Parts == null || d.PartMask != 0) Add(ref _opaque, ref _opaqueCount, d);
                 continue;
             }
             if (!cam.ShouldDraw(frustum, r.Bounds, layer, distanceScale, r.DrawDistance)) continue;
@@ -86,6 +99,15 @@ public sealed unsafe partial class RaylibRenderer
         for (int p = 0; p < parts.Length; p++)
             if (cam.ShouldDraw(frustum, Culling.TransformBounds(parts[p].Bounds, model), layer, distanceScale, drawDistance)) mask |= 1UL << p;
         return mask;
+    }
+
+    // The parts among the mask whose triangles pick any of the slots.
+    static ulong PartsWithSlots(MeshPart[] parts, ulong mask, uint slots)
+    {
+        ulong kept = 0;
+        for (int p = 0; p < parts.Length; p++)
+            if ((mask & (1UL << p)) != 0 && (parts[p].Slots & slots) != 0) kept |= 1UL << p;
+        return kept;
     }
 
     static void Add(ref Draw[] array, ref int count, in Draw d)

@@ -17,6 +17,11 @@ public sealed class MeshPart
     public Bounds Bounds;
     /// <summary>The part's triangles by facing, or null (always drawn whole).</summary>
     public FacingGroups? Facing;
+    /// <summary>
+    /// The palette slots its triangles pick (bit n: slot n), all unless set: a palette renderer leaves a part out of
+    /// a pass that draws none of its slots (the blended pass draws only the see-through ones).
+    /// </summary>
+    public uint Slots = uint.MaxValue;
 }
 
 /// <summary>

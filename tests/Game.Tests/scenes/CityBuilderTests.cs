@@ -75,4 +75,28 @@ public class CityBuilderTests : IDisposable
             }
         Assert.True(open > 0);
     }
+
+    [Fact]
+    public void PropsRoundParts_TurnCoarseOnlyWhereTheyAreAFewPixelsAcross()
+    {
+        var world = CityBuilder.Build(GameScene.Plan, batch: false);
+        float widest = 0f;
+        int round = 0;
+        foreach (var filter in world.Props.GetComponentsInChildren<MeshFilter>(includeInactive: true))
+        {
+            var mesh = filter.SharedMesh!;
+            if (mesh.Lod == null) continue;
+            round++;
+            Assert.Same(mesh.Lod, mesh.ShadowMesh);
+            Assert.True(mesh.Lod.Triangles.Length < mesh.Triangles.Length * 0.6f);
+            // The same outline to the size of the unit mesh: as tall, and as wide to within the corners it lost.
+            Assert.Equal(mesh.Bounds.Size.Y, mesh.Lod.Bounds.Size.Y, 4);
+            Assert.InRange(mesh.Lod.Bounds.Size.X, mesh.Bounds.Size.X * 0.92f, mesh.Bounds.Size.X + 1e-4f);
+            widest = MathF.Max(widest, filter.Transform.LossyScale.X * mesh.Bounds.Size.X);
+        }
+        Assert.True(round > 0);
+        // The widest round part (a hydrant) is about ten pixels across where it switches, on a 720-pixel view through 60°.
+        float pixels = widest * 720f / (2f * CityBuilder.PropCoarseBeyond * MathF.Tan(MathF.PI / 6f));
+        Assert.InRange(pixels, 6f, 12f);
+    }
 }

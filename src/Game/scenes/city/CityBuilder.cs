@@ -50,7 +50,18 @@ public static class CityBuilder
     public const float DetailDrawDistance = 300f, DetailSectorSize = 200f;
 
     static readonly Mesh Cube = Mesh.Primitive(PrimitiveType.Cube);
-    static readonly Mesh CylinderMesh = Mesh.Primitive(PrimitiveType.Cylinder);
+    /// <summary>Metres (as seen on a 720-pixel view through 60°) beyond which the props' round parts draw coarse: a hydrant is about 10 pixels across there.</summary>
+    public const float PropCoarseBeyond = 20f;
+    /// <summary>The props' round part: the unit cylinder, with half its segments far off and in its ground shadow.</summary>
+    static readonly Mesh CylinderMesh = PropCylinder();
+
+    static Mesh PropCylinder()
+    {
+        var m = PrimitiveMeshes.Cylinder(0.5f, 2f, 16);
+        m.Lod = m.ShadowMesh = PrimitiveMeshes.Cylinder(0.5f, 2f, 8);
+        m.LodDistance = PropCoarseBeyond;
+        return m;
+    }
 
     public static CityWorld Build(CityPlan plan, bool batch = true)
     {

@@ -86,12 +86,45 @@ public static class CarModels
         return list;
     }
 
-    /// <summary>The shell: body, cabin glass, roof, lamps, bumpers and the extras; with <paramref name="wheels"/> the four wheels too.</summary>
+    /// <summary>Metres (as seen on a 720-pixel view through 60°) beyond which a shell's wheels draw coarse: a wheel is about 14 pixels across there.</summary>
+    public const float CoarseBeyond = 30f;
+
+    // How much of the shell a mesh carries: all of it, coarser wheels for a car far off, or the outline its ground
+    // shadow needs (flush trim, lamps and pillars inside the cabin's box add nothing to a flattened patch).
+    enum Detail { Full, Far, Shadow }
+
+    /// <summary>
+    /// The shell: body, cabin glass, roof, lamps, bumpers and the extras; with <paramref name="wheels"/> the four
+    /// wheels too. It carries a coarser stand-in for far off and one for its ground shadow.
+    /// </summary>
     public static Mesh Shell(CarKind k, bool wheels, bool doors)
+    {
+        var shell = Build(k, wheels, doors, Detail.Full);
+        shell.ShadowMesh = Build(k, wheels, doors, Detail.Shadow);
+        if (wheels)
+        {
+            shell.Lod = Build(k, wheels, doors, Detail.Far);
+            shell.Lod.ShadowMesh = shell.ShadowMesh;
+            shell.LodDistance = CoarseBeyond;
+        }
+        return shell;
+    }
+
+    static Mesh Build(CarKind k, bool wheels, bool doors, Detail detail)
     {
         var m = new MeshMerger();
         float top = BodyTop(k), halfL = k.Length * 0.5f;
+        bool shadow = detail == Detail.Shadow;
         m.Box(new(0f, k.Clearance + k.BodyHeight * 0.5f, 0f), new(k.Width, k.BodyHeight, k.Length), BodySlot);
+        if (shadow)
+        {
+            m.Box(new(0f, top + k.CabinHeight * 0.5f, k.CabinOffset), new(k.Width * 0.88f, k.CabinHeight, k.CabinLength * 1.02f), BodySlot);
+            m.Box(new(0f, k.Clearance + 0.12f, 0f), new(k.Width * 0.96f, 0.16f, k.Length + 0.18f), TrimSlot);
+            Extras(m, k);
+            if (wheels)
+                foreach (var c in WheelCentres(k)) Wheel(m, c, k.WheelRadius, 6, 0);
+            return m.ToMesh(k.Name + "ShellShadow");
+        }
         if (!doors)
         {
             // The doors are separate parts when they open; the parked shell paints their outline instead.
@@ -120,8 +153,12 @@ public static class CarModels
         }
         Extras(m, k);
         if (wheels)
-            foreach (var c in WheelCentres(k)) Wheel(m, c, k.WheelRadius);
-        return m.ToMesh(k.Name + "Shell");
+            foreach (var c in WheelCentres(k))
+            {
+                if (detail == Detail.Far) Wheel(m, c, k.WheelRadius, 8, 6);
+                else Wheel(m, c, k.WheelRadius);
+            }
+        return m.ToMesh(k.Name + (detail == Detail.Far ? "ShellFar" : "Shell"), 1u << GlassSlot);
     }
 
     static void Extras(MeshMerger m, CarKind k)
@@ -151,11 +188,12 @@ public static class CarModels
         }
     }
 
-    static void Wheel(MeshMerger m, Vector3 centre, float radius)
+    // A tyre and its rim (no rim with 0 segments).
+    static void Wheel(MeshMerger m, Vector3 centre, float radius, int tyreSegments = 14, int rimSegments = 10)
     {
         var rotation = Matrix4x4.CreateRotationZ(MathF.PI / 2f);
-        m.Add(PrimitiveMeshes.Cylinder(radius, 0.26f, 14), rotation * Matrix4x4.CreateTranslation(centre), TyreSlot);
-        m.Add(PrimitiveMeshes.Cylinder(radius * 0.55f, 0.28f, 10), rotation * Matrix4x4.CreateTranslation(centre), RimSlot);
+        m.Add(PrimitiveMeshes.Cylinder(radius, 0.26f, tyreSegments), rotation * Matrix4x4.CreateTranslation(centre), TyreSlot);
+        if (rimSegments > 0) m.Add(PrimitiveMeshes.Cylinder(radius * 0.55f, 0.28f, rimSegments), rotation * Matrix4x4.CreateTranslation(centre), RimSlot);
     }
 
     /// <summary>A wheel on its own, rolling about its x axis, for the driven car's wheel models and the wreck.</summary>
@@ -176,7 +214,7 @@ public static class CarModels
         float l = DoorLength(k);
         m.Box(new(0f, k.Clearance + k.BodyHeight * 0.55f, -l * 0.5f), new(0.06f, k.BodyHeight * 0.8f, l), BodySlot);
         m.Box(new(0f, BodyTop(k) + k.CabinHeight * 0.4f, -l * 0.5f), new(0.04f, k.CabinHeight * 0.75f, l * 0.95f), GlassSlot);
-        return m.ToMesh(k.Name + "Door");
+        return m.ToMesh(k.Name + "Door", 1u << GlassSlot);
     }
 
     /// <summary>A burnt-out shell for the wreck.</summary>
@@ -192,31 +230,62 @@ public static class CarModels
 /// <summary>Merges primitive meshes into one, each vertex tagged with its palette slot in its colour's alpha.</summary>
 public sealed class MeshMerger
 {
-    readonly List<Vector3> _v = new(), _n = new();
-    readonly List<Vector2> _uv = new();
-    readonly List<Color> _c = new();
-    readonly List<int> _t = new();
+    readonly List<(Mesh Mesh, Matrix4x4 Transform, int Slot)> _pieces = new();
 
     public void Box(Vector3 centre, Vector3 size, int slot) => Add(PrimitiveMeshes.Box(size), Matrix4x4.CreateTranslation(centre), slot);
 
-    public void Add(Mesh mesh, Matrix4x4 transform, int slot)
+    public void Add(Mesh mesh, Matrix4x4 transform, int slot) => _pieces.Add((mesh, transform, slot));
+
+    /// <summary>
+    /// The merged mesh. With <paramref name="apart"/> (bit n: slot n) those slots' triangles follow the rest's as a
+    /// part of their own, and the rest's are laid out by facing: a see-through slot's pass then draws only its own
+    /// triangles, and a view skips the ones turned away from it.
+    /// </summary>
+    public Mesh ToMesh(string name, uint apart = 0)
     {
-        int start = _v.Count;
-        var colour = new Color(1f, 1f, 1f, slot / 255f);
-        for (int i = 0; i < mesh.Vertices.Length; i++)
+        List<Vector3> v = new(), n = new();
+        List<Vector2> uv = new();
+        List<Color> c = new();
+        List<int> t = new();
+        int split = 0;
+        for (int pass = 0; pass < 2; pass++)
         {
-            _v.Add(Vector3.Transform(mesh.Vertices[i], transform));
-            _n.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], transform)));
-            _uv.Add(i < mesh.UV.Length ? mesh.UV[i] : Vector2.Zero);
-            _c.Add(colour);
+            if (pass == 1) split = t.Count / 3;
+            foreach (var (mesh, transform, slot) in _pieces)
+            {
+                if ((((apart >> slot) & 1) == 1) != (pass == 1)) continue;
+                int start = v.Count;
+                var colour = new Color(1f, 1f, 1f, slot / 255f);
+                for (int i = 0; i < mesh.Vertices.Length; i++)
+                {
+                    v.Add(Vector3.Transform(mesh.Vertices[i], transform));
+                    n.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], transform)));
+                    uv.Add(i < mesh.UV.Length ? mesh.UV[i] : Vector2.Zero);
+                    c.Add(colour);
+                }
+                foreach (int k in mesh.Triangles) t.Add(start + k);
+            }
         }
-        foreach (int t in mesh.Triangles) _t.Add(start + t);
+        var merged = new Mesh(name) { Vertices = v.ToArray(), Normals = n.ToArray(), UV = uv.ToArray(), Colors = c.ToArray(), Triangles = t.ToArray() };
+        merged.RecalculateBounds();
+        if (apart == 0) return merged;
+        int total = merged.Triangles.Length / 3;
+        if (split == 0 || split == total) return merged;
+        var rest = Part(merged, 0, split, ~apart);
+        // The see-through part is blended, and blending follows the triangle order: only the rest is reordered.
+        rest.Facing = FacingGroups.Arrange(merged, 0, split);
+        merged.SetParts([rest, Part(merged, split, total - split, apart)]);
+        return merged;
     }
 
-    public Mesh ToMesh(string name)
+    static MeshPart Part(Mesh mesh, int start, int count, uint slots)
     {
-        var mesh = new Mesh(name) { Vertices = _v.ToArray(), Normals = _n.ToArray(), UV = _uv.ToArray(), Colors = _c.ToArray(), Triangles = _t.ToArray() };
-        mesh.RecalculateBounds();
-        return mesh;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = start * 3; i < (start + count) * 3; i++)
+        {
+            min = Vector3.Min(min, mesh.Vertices[mesh.Triangles[i]]);
+            max = Vector3.Max(max, mesh.Vertices[mesh.Triangles[i]]);
+        }
+        return new MeshPart { Start = start, Count = count, Bounds = new Bounds((min + max) * 0.5f, max - min), Slots = slots & mesh.PaletteSlots };
     }
 }
