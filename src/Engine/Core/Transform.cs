@@ -26,6 +26,9 @@ public sealed class Transform : Component
     // Set on every transform that holds a collider or a body, or has one below it; never cleared.
     [NonSerialized] internal bool _physicsInterest;
     [NonSerialized] internal bool _staticInterest;
+    // Registered colliders in this subtree, this transform's own included: a body switching on looks below itself
+    // for colliders that registered before it only where there are some.
+    [NonSerialized] internal int _collidersBelow;
     static long _physicsStampCounter;
     static long _staticsStampCounter;
 
@@ -65,6 +68,11 @@ public sealed class Transform : Component
     {
         for (var t = this; t != null && !t._physicsInterest; t = t._parent) t._physicsInterest = true;
         Interlocked.Increment(ref _physicsStampCounter);
+    }
+
+    internal void CountColliders(int delta)
+    {
+        for (var t = this; t != null; t = t._parent) t._collidersBelow += delta;
     }
 
     /// <summary>
@@ -321,10 +329,19 @@ public sealed class Transform : Component
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
         var oldScene = GameObject._scene;
-        if (_parent != null) Lists.RemoveFromEnd(_parent._children, this);
+        int colliders = _collidersBelow;
+        if (_parent != null)
+        {
+            Lists.RemoveFromEnd(_parent._children, this);
+            if (colliders != 0) _parent.CountColliders(-colliders);
+        }
         else oldScene?.RemoveRoot(GameObject);
         _parent = parent;
-        if (parent != null) parent._children.Add(this);
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            if (colliders != 0) parent.CountColliders(colliders);
+        }
         if (_physicsInterest) parent?.MarkPhysicsInterest();
         if (_staticInterest) parent?.MarkStaticInterest();
 
@@ -431,6 +448,7 @@ public sealed class Transform : Component
     {
         _parent = parent;
         parent._children.Add(this);
+        if (_collidersBelow != 0) parent.CountColliders(_collidersBelow);
         if (_physicsInterest) parent.MarkPhysicsInterest();
         if (_staticInterest) parent.MarkStaticInterest();
         MarkDirty();

@@ -37,7 +37,6 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
     readonly List<Rigidbody> _dirtyBodies = new();
     readonly List<Rigidbody> _forceBodies = new();
     readonly List<RigidBodyShape> _shapeBuffer = new();
-    readonly List<Collider> _colliderBuffer = new();
     internal readonly Dictionary<ulong, Collider> _shapeOwners = new();
     internal readonly int[] _layerMasks = new int[32];
     readonly HashSet<long> _ignoredColliderPairs = new();
@@ -88,6 +87,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         c.Transform.MarkPhysicsInterest();
         if (c._registered) return;
         c._registered = true;
+        c.Transform.CountColliders(1);
         if (c is WheelCollider w) { _wheels.Add(w); }
         if (c.IsTrigger) _triggers.Add(c);
         QueueResolve(c);
@@ -105,6 +105,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             return;
         }
         c._registered = false;
+        c.Transform.CountColliders(-1);
         if (c is WheelCollider w)
         {
             _wheels.Remove(w);
@@ -359,14 +360,25 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         ApplyMotionType(rb);
         ApplyDamping(rb);
         ApplyConstraints(rb);
-        // Colliders below (static until now, or on a parent body) move to this body.
-        _colliderBuffer.Clear();
-        rb.GameObject.GetComponentsInChildren(_colliderBuffer, includeInactive: false);
-        foreach (var c in _colliderBuffer)
-            if (c._registered) QueueResolve(c);
+        QueueRegisteredBelow(rb.Transform);
         MarkDirty(rb);
         if (rb._hasPending) MarkForcePending(rb);
         Joint.Invalidate(rb);
+    }
+
+    /// <summary>
+    /// Colliders below that registered before the body (static until now, or on a parent body) move to it. A pooled
+    /// copy's colliders mostly register after its body, so only the branches that hold registered ones are walked.
+    /// </summary>
+    void QueueRegisteredBelow(Transform t)
+    {
+        var go = t.GameObject;
+        if (t._collidersBelow == 0 || !go._activeInHierarchy) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { _registered: true, _destroyed: false } c) QueueResolve(c);
+        var children = t._children;
+        for (int i = 0; i < children.Count; i++) QueueRegisteredBelow(children[i]);
     }
 
     internal void RemoveBody(Rigidbody rb, bool destroying = false)
