@@ -103,6 +103,21 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// <see cref="ChainStamp"/> for a transform below <paramref name="ancestor"/> whose own chain stamp is already
+    /// known: only the path up to it is walked (a body's child colliders at each sync). Off that path the whole chain
+    /// is walked and <paramref name="below"/> is false.
+    /// </summary>
+    internal long ChainStampBelow(Transform ancestor, long ancestorChainStamp, out bool below)
+    {
+        long s = _stamp;
+        var p = _parent;
+        for (; p != null && p != ancestor; p = p._parent)
+            if (p._stamp > s) s = p._stamp;
+        below = p != null;
+        return below && ancestorChainStamp > s ? ancestorChainStamp : s;
+    }
+
     // Local placement
 
     public Vector3 LocalPosition

@@ -574,8 +574,11 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (jb.MotionType != motion)
         {
+            // The change frees the body's own contacts only: a body without any (a parked copy switching on) frees
+            // none, and the walk over every contact in the world is spared.
+            bool hadContacts = ContactRoom.MayHaveContacts(jb);
             jb.MotionType = motion;
-            DropFreedArbiters();
+            if (hadContacts) DropFreedArbiters();
         }
         jb.AffectedByGravity = rb.UseGravity && !rb.IsKinematic;
         if (rb.IsKinematic) { jb.Velocity = JVector.Zero; jb.AngularVelocity = JVector.Zero; }
@@ -981,7 +984,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         var t = rb.Transform;
         long s = t.ChainStamp;
         // Child colliders can move (or be taken off) while the body stays.
-        if (HasChildColliders(rb) && ChildCollidersMoved(rb)) { RebuildShapes(rb); return; }
+        if (HasChildColliders(rb) && ChildCollidersMoved(rb, s)) { RebuildShapes(rb); return; }
         if (s == rb._stamp) return;
         rb._stamp = s;
         var jb = rb._jb!;
@@ -997,7 +1000,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         return cs.Count > 1 || (cs.Count == 1 && cs[0].Transform != rb.Transform);
     }
 
-    bool ChildCollidersMoved(Rigidbody rb)
+    bool ChildCollidersMoved(Rigidbody rb, long bodyChainStamp)
     {
         var t = rb.Transform;
         Quaternion inv = default;
@@ -1006,10 +1009,10 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         {
             var ct = c.Transform;
             if (ct == t) continue;
-            long s = ct.ChainStamp;
+            long s = ct.ChainStampBelow(t, bodyChainStamp, out bool below);
             if (s == c._stamp) continue;
             c._stamp = s;
-            if (!ct.IsChildOf(t))
+            if (!below)
             {
                 // Taken off the body (re-parented): it becomes static or joins another body.
                 QueueResolve(c);
@@ -1025,7 +1028,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
 
     void FollowKinematic(Rigidbody rb, float dt)
     {
-        if (HasChildColliders(rb) && ChildCollidersMoved(rb)) RebuildShapes(rb);
+        if (HasChildColliders(rb) && ChildCollidersMoved(rb, rb.Transform.ChainStamp)) RebuildShapes(rb);
         var jb = rb._jb!;
         var t = rb.Transform;
         Vector3 pos;
