@@ -26,6 +26,9 @@ public sealed class Transform : Component
     // Set on every transform that holds a collider or a body, or has one below it; never cleared.
     [NonSerialized] internal bool _physicsInterest;
     [NonSerialized] internal bool _staticInterest;
+    // Registered colliders in this subtree, this transform's own included: a body switching on looks below itself
+    // for colliders that registered before it only where there are some.
+    [NonSerialized] internal int _collidersBelow;
     static long _physicsStampCounter;
     static long _staticsStampCounter;
 
@@ -73,6 +76,11 @@ public sealed class Transform : Component
         Interlocked.Increment(ref _physicsStampCounter);
     }
 
+    internal void CountColliders(int delta)
+    {
+        for (var t = this; t != null; t = t._parent) t._collidersBelow += delta;
+    }
+
     /// <summary>
     /// Rises whenever a transform with a body-less collider in or below it may have moved. Most of a city's
     /// colliders never move: a query after a character moved need not look at them.
@@ -99,6 +107,21 @@ public sealed class Transform : Component
                 if (p._stamp > s) s = p._stamp;
             return s;
         }
+    }
+
+    /// <summary>
+    /// <see cref="ChainStamp"/> for a transform below <paramref name="ancestor"/> whose own chain stamp is already
+    /// known: only the path up to it is walked (a body's child colliders at each sync). Off that path the whole chain
+    /// is walked and <paramref name="below"/> is false.
+    /// </summary>
+    internal long ChainStampBelow(Transform ancestor, long ancestorChainStamp, out bool below)
+    {
+        long s = _stamp;
+        var p = _parent;
+        for (; p != null && p != ancestor; p = p._parent)
+            if (p._stamp > s) s = p._stamp;
+        below = p != null;
+        return below && ancestorChainStamp > s ? ancestorChainStamp : s;
     }
 
     // Local placement
@@ -327,10 +350,19 @@ public sealed class Transform : Component
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
         var oldScene = GameObject._scene;
-        if (_parent != null) Lists.RemoveFromEnd(_parent._children, this);
+        int colliders = _collidersBelow;
+        if (_parent != null)
+        {
+            Lists.RemoveFromEnd(_parent._children, this);
+            if (colliders != 0) _parent.CountColliders(-colliders);
+        }
         else oldScene?.RemoveRoot(GameObject);
         _parent = parent;
-        if (parent != null) parent._children.Add(this);
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            if (colliders != 0) parent.CountColliders(colliders);
+        }
         if (_physicsInterest) parent?.MarkPhysicsInterest();
         if (_staticInterest) parent?.MarkStaticInterest();
 
@@ -437,6 +469,7 @@ public sealed class Transform : Component
     {
         _parent = parent;
         parent._children.Add(this);
+        if (_collidersBelow != 0) parent.CountColliders(_collidersBelow);
         if (_physicsInterest) parent.MarkPhysicsInterest();
         if (_staticInterest) parent.MarkStaticInterest();
         MarkDirty();

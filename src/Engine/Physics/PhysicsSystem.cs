@@ -37,7 +37,6 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
     readonly List<Rigidbody> _dirtyBodies = new();
     readonly List<Rigidbody> _forceBodies = new();
     readonly List<RigidBodyShape> _shapeBuffer = new();
-    readonly List<Collider> _colliderBuffer = new();
     internal readonly Dictionary<ulong, Collider> _shapeOwners = new();
     internal readonly int[] _layerMasks = new int[32];
     readonly HashSet<long> _ignoredColliderPairs = new();
@@ -88,6 +87,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         c.Transform.MarkPhysicsInterest();
         if (c._registered) return;
         c._registered = true;
+        c.Transform.CountColliders(1);
         if (c is WheelCollider w) { _wheels.Add(w); }
         if (c.IsTrigger) _triggers.Add(c);
         QueueResolve(c);
@@ -105,6 +105,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
             return;
         }
         c._registered = false;
+        c.Transform.CountColliders(-1);
         if (c is WheelCollider w)
         {
             _wheels.Remove(w);
@@ -361,14 +362,25 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         ApplyMotionType(rb);
         ApplyDamping(rb);
         ApplyConstraints(rb);
-        // Colliders below (static until now, or on a parent body) move to this body.
-        _colliderBuffer.Clear();
-        rb.GameObject.GetComponentsInChildren(_colliderBuffer, includeInactive: false);
-        foreach (var c in _colliderBuffer)
-            if (c._registered) QueueResolve(c);
+        QueueRegisteredBelow(rb.Transform);
         MarkDirty(rb);
         if (rb._hasPending) MarkForcePending(rb);
         Joint.Invalidate(rb);
+    }
+
+    /// <summary>
+    /// Colliders below that registered before the body (static until now, or on a parent body) move to it. A pooled
+    /// copy's colliders mostly register after its body, so only the branches that hold registered ones are walked.
+    /// </summary>
+    void QueueRegisteredBelow(Transform t)
+    {
+        var go = t.GameObject;
+        if (t._collidersBelow == 0 || !go._activeInHierarchy) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { _registered: true, _destroyed: false } c) QueueResolve(c);
+        var children = t._children;
+        for (int i = 0; i < children.Count; i++) QueueRegisteredBelow(children[i]);
     }
 
     internal void RemoveBody(Rigidbody rb, bool destroying = false)
@@ -566,8 +578,11 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (jb.MotionType != motion)
         {
+            // The change frees the body's own contacts only: a body without any (a parked copy switching on) frees
+            // none, and the walk over every contact in the world is spared.
+            bool hadContacts = ContactRoom.MayHaveContacts(jb);
             jb.MotionType = motion;
-            DropFreedArbiters();
+            if (hadContacts) DropFreedArbiters();
         }
         jb.AffectedByGravity = rb.UseGravity && !rb.IsKinematic;
         if (rb.IsKinematic) { jb.Velocity = JVector.Zero; jb.AngularVelocity = JVector.Zero; }
@@ -976,7 +991,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         var t = rb.Transform;
         long s = t.ChainStamp;
         // Child colliders can move (or be taken off) while the body stays.
-        if (HasChildColliders(rb) && ChildCollidersMoved(rb)) { RebuildShapes(rb); return; }
+        if (HasChildColliders(rb) && ChildCollidersMoved(rb, s)) { RebuildShapes(rb); return; }
         if (s == rb._stamp) return;
         rb._stamp = s;
         var jb = rb._jb!;
@@ -992,7 +1007,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         return cs.Count > 1 || (cs.Count == 1 && cs[0].Transform != rb.Transform);
     }
 
-    bool ChildCollidersMoved(Rigidbody rb)
+    bool ChildCollidersMoved(Rigidbody rb, long bodyChainStamp)
     {
         var t = rb.Transform;
         Quaternion inv = default;
@@ -1001,10 +1016,10 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         {
             var ct = c.Transform;
             if (ct == t) continue;
-            long s = ct.ChainStamp;
+            long s = ct.ChainStampBelow(t, bodyChainStamp, out bool below);
             if (s == c._stamp) continue;
             c._stamp = s;
-            if (!ct.IsChildOf(t))
+            if (!below)
             {
                 // Taken off the body (re-parented): it becomes static or joins another body.
                 QueueResolve(c);
@@ -1020,7 +1035,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
 
     void FollowKinematic(Rigidbody rb, float dt)
     {
-        if (HasChildColliders(rb) && ChildCollidersMoved(rb)) RebuildShapes(rb);
+        if (HasChildColliders(rb) && ChildCollidersMoved(rb, rb.Transform.ChainStamp)) RebuildShapes(rb);
         var jb = rb._jb!;
         var t = rb.Transform;
         Vector3 pos;

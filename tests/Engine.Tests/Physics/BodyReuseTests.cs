@@ -96,4 +96,60 @@ public class BodyReuseTests : PhysicsTestBase
         Steps(1);
         Assert.Equal(before, World.World.RigidBodies.Count);
     }
+    public static TheoryData<string> ChangesWhileTheBodyIsOff => new() { "added deep", "removed", "moved in", "moved out", "nothing" };
+
+    // With the body switched off its colliders are static; switched on, it takes every registered collider below it
+    // and no other, wherever that collider came from meanwhile.
+    [Theory]
+    [MemberData(nameof(ChangesWhileTheBodyIsOff))]
+    public void ABodySwitchedOn_TakesTheCollidersBelowItThatRegisteredWhileItWasOff(string change)
+    {
+        var (rb, box, ball) = Crate(new Vector3(0f, 5f, 0f));
+        rb.UseGravity = false;
+        var stick = Box("stick", new Vector3(10f, 5f, 0f), new Vector3(0.2f, 0.2f, 2f)).GetComponent<BoxCollider>()!;
+        Steps(2);
+        rb.Enabled = false;
+        Steps(1);
+        Assert.Null(box.AttachedRigidbody);
+        Assert.Null(ball.AttachedRigidbody);
+
+        var expected = new List<Collider> { box, ball };
+        switch (change)
+        {
+            case "added deep":
+                // Below an object that holds no collider of its own.
+                var arm = new GameObject("arm");
+                arm.Transform.SetParent(ball.Transform, false);
+                var hand = new GameObject("hand");
+                hand.Transform.SetParent(arm.Transform, false);
+                expected.Add(hand.AddComponent<SphereCollider>());
+                break;
+            case "removed":
+                EngineObject.Destroy(ball.GameObject);
+                expected.Remove(ball);
+                break;
+            case "moved in":
+                stick.Transform.SetParent(ball.Transform, true);
+                expected.Add(stick);
+                break;
+            case "moved out":
+                ball.Transform.SetParent(stick.Transform, true);
+                expected.Remove(ball);
+                break;
+        }
+        Steps(1);
+        rb.Enabled = true;
+        Steps(1);
+
+        Assert.Equal(expected.OrderBy(c => c.Name), rb._colliders.OrderBy(c => c.Name));
+        foreach (var c in expected) Assert.Same(rb, c.AttachedRigidbody);
+        if (change == "moved out") Assert.Null(ball.AttachedRigidbody);
+        if (change != "moved in") Assert.Null(stick.AttachedRigidbody);
+        // The count that spares the walk is back to nothing once every collider is gone.
+        EngineObject.Destroy(rb.GameObject);
+        EngineObject.Destroy(stick.GameObject);
+        Steps(1);
+        Assert.Equal(0, rb.Transform._collidersBelow);
+        Assert.Equal(0, stick.Transform._collidersBelow);
+    }
 }
