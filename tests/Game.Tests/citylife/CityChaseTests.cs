@@ -45,7 +45,7 @@ public sealed class CityChaseTests(ITestOutputHelper output) : IDisposable
     [InlineData(1)]
     [InlineData(4)]
     [InlineData(5)]
-    [InlineData(12)]
+    [InlineData(13)]
     public void ALongChase_EndsOnTheStreet_OrWithItsDriverOutNearTheHero(int seed)
     {
         var (hero, car, pilot) = StartChase(seed, 90f, 160f);
