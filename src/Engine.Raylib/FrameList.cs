@@ -26,7 +26,7 @@ internal sealed unsafe class FrameList
         EnableDepthTest, DisableDepthTest, EnableBackfaceCulling, DisableBackfaceCulling, SetCullFace,
         EnableColorBlend, DisableColorBlend, EnableDepthMask, DisableDepthMask, DepthFunc,
         EnableShader, DisableShader, ActiveTextureSlot, EnableTexture, DisableTexture, SetUniform, SetUniformMatrix,
-        EnableVertexArray, DisableVertexArray, EnableVertexBuffer, UpdateVertexBuffer, BufferData,
+        EnableVertexArray, DisableVertexArray, EnableVertexBuffer, UpdateVertexBuffer, BufferData, UnloadVertexBuffer,
         EnableVertexAttribute, SetVertexAttribute, SetVertexAttributeDivisor,
         DrawVertexArray, DrawVertexArrayElements, DrawVertexArrayInstanced, DrawVertexArrayElementsInstanced,
         MultiDrawElements, Flush, CheckRenderBatchLimit, Begin, End, Color4ub, ColorVertex, TexCoordVertex, SetTexture,
@@ -176,6 +176,7 @@ internal sealed unsafe class FrameList
                     case Op.DisableVertexArray: Rlgl.DisableVertexArray(); break;
                     case Op.EnableVertexBuffer: Rlgl.EnableVertexBuffer((uint)c.A); break;
                     case Op.UpdateVertexBuffer: Rlgl.UpdateVertexBuffer((uint)c.A, blob + c.D, c.E, c.B); break;
+                    case Op.UnloadVertexBuffer: Rlgl.UnloadVertexBuffer((uint)c.A); break;
                     case Op.BufferData: ((delegate* unmanaged<int, nint, void*, int, void>)c.P)(c.A, c.B, null, c.C); break;
                     case Op.EnableVertexAttribute: Rlgl.EnableVertexAttribute((uint)c.A); break;
                     case Op.SetVertexAttribute: Rlgl.SetVertexAttribute((uint)c.A, c.B, c.C, c.D != 0, c.E, c.F); break;

@@ -30,7 +30,12 @@ internal static unsafe class Gl
     /// </summary>
     public static void Submit()
     {
-        if (Thread is { } t) List = t.Submit(List);
+        if (Thread is { } t)
+        {
+            // The next frame records into the list given back even when the one before failed to play.
+            List = t.Submit(List, out var fault);
+            fault?.Throw();
+        }
         else
         {
             try { List.Play(Fonts!); }
@@ -134,19 +139,21 @@ internal static unsafe class Gl
     /// <summary>A uniform of up to four floats or ints, set through the program it belongs to.</summary>
     public static void SetShaderValue(Shader shader, int location, void* value, ShaderUniformDataType type)
     {
-        int size = type switch
-        {
-            ShaderUniformDataType.Float or ShaderUniformDataType.Int => 4,
-            ShaderUniformDataType.Vec2 or ShaderUniformDataType.IVec2 => 8,
-            ShaderUniformDataType.Vec3 or ShaderUniformDataType.IVec3 => 12,
-            _ => 16,
-        };
+        int size = UniformSize(type);
         ref var c = ref Add(Op.SetShaderValue);
         c.A = (int)shader.Id;
         c.B = location;
         c.C = (int)type;
         fixed (Matrix4x4* m = &c.M) Buffer.MemoryCopy(value, m, sizeof(Matrix4x4), size);
     }
+
+    static int UniformSize(ShaderUniformDataType type) => type switch
+    {
+        ShaderUniformDataType.Float or ShaderUniformDataType.Int => 4,
+        ShaderUniformDataType.Vec2 or ShaderUniformDataType.IVec2 => 8,
+        ShaderUniformDataType.Vec3 or ShaderUniformDataType.IVec3 => 12,
+        _ => 16,
+    };
 
     // Rlgl's state and draws.
     public static void DrawRenderBatchActive() => Add(Op.DrawRenderBatchActive);
@@ -196,6 +203,9 @@ internal static unsafe class Gl
         c.A = func;
     }
 
+    /// <summary>Deletes a buffer once the draws recorded before this have played.</summary>
+    public static void UnloadVertexBuffer(uint id) => Add(Op.UnloadVertexBuffer).A = (int)id;
+
     public static void EnableShader(uint id) => Add(Op.EnableShader).A = (int)id;
     public static void DisableShader() => Add(Op.DisableShader);
     public static void ActiveTextureSlot(int slot) => Add(Op.ActiveTextureSlot).A = slot;
@@ -205,13 +215,7 @@ internal static unsafe class Gl
     /// <summary>A uniform of <paramref name="count"/> values, copied now.</summary>
     public static void SetUniform(int location, void* value, int type, int count)
     {
-        int size = (ShaderUniformDataType)type switch
-        {
-            ShaderUniformDataType.Float or ShaderUniformDataType.Int => 4,
-            ShaderUniformDataType.Vec2 or ShaderUniformDataType.IVec2 => 8,
-            ShaderUniformDataType.Vec3 or ShaderUniformDataType.IVec3 => 12,
-            _ => 16,
-        } * count;
+        int size = UniformSize((ShaderUniformDataType)type) * count;
         int at = List.Copy(value, size);
         ref var c = ref Add(Op.SetUniform);
         (c.A, c.B, c.C, c.D) = (location, type, count, at);

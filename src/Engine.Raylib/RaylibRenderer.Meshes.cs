@@ -175,12 +175,13 @@ public sealed unsafe partial class RaylibRenderer
         DrawCalls++;
     }
 
-    void GrowInstanceBuffer(int capacity) => Gl.Now(() =>
+    void GrowInstanceBuffer(int capacity)
     {
-        if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        // Draws recorded earlier in this frame still read the old buffer: it goes once they have played.
+        if (_instanceBuffer != 0) Gl.UnloadVertexBuffer(_instanceBuffer);
         _instanceCapacity = capacity;
-        _instanceBuffer = Rlgl.LoadVertexBuffer(null, capacity, true);
-    });
+        Gl.Now(() => _instanceBuffer = Rlgl.LoadVertexBuffer(null, capacity, true));
+    }
 
     void ApplyShadowMaterial(LitShader s, Engine.Color colour)
     {

@@ -23,7 +23,8 @@ internal sealed partial class RenderThread
     Job _job;
     FrameList? _frame;
     Action? _work;
-    ExceptionDispatchInfo? _fault;
+    // A fault of work run on request goes back to its caller; one of playing a frame to the next hand-over.
+    ExceptionDispatchInfo? _fault, _frameFault;
     bool _current;
 
     RenderThread(nint display, nuint drawable, nint context, Fonts fonts)
@@ -65,16 +66,17 @@ internal sealed partial class RenderThread
     }
 
     /// <summary>
-    /// Hands the frame's list over and returns an empty one to record the next frame into; a fault in playing the
-    /// frame before is thrown here, after the hand-over.
+    /// Hands the frame's list over and returns an empty one to record the next frame into, with any fault in
+    /// playing the frame before (taken while this thread was idle, so none is lost to the frame now playing).
     /// </summary>
-    public FrameList Submit(FrameList list)
+    public FrameList Submit(FrameList list, out ExceptionDispatchInfo? fault)
     {
         WaitIdle(rethrow: false);
+        fault = _frameFault;
+        _frameFault = null;
         var done = _frame ?? new FrameList();
         done.Clear();
         Post(Job.Frame, list);
-        ThrowFault();
         return done;
     }
 
@@ -170,7 +172,8 @@ internal sealed partial class RenderThread
             }
             catch (Exception e)
             {
-                _fault = ExceptionDispatchInfo.Capture(e);
+                if (job == Job.Frame) _frameFault = ExceptionDispatchInfo.Capture(e);
+                else _fault = ExceptionDispatchInfo.Capture(e);
             }
             lock (_lock)
             {

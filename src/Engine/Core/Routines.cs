@@ -95,39 +95,36 @@ public sealed class RoutineScheduler
     internal Routine Start(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
+        Begin(r);
+        return r;
+    }
+
+    // A routine runs at once up to its first yield; one of an inactive or destroyed owner does not start.
+    void Begin(Routine r)
+    {
+        var owner = r.Owner;
         if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             Log.Warning("Routines", $"Routine not started: {owner.Name} is inactive");
             r.IsRunning = false;
-            return r;
+            return;
         }
+        r.StartedIn = _pass;
         _routines.Add(r);
-        // A routine runs at once up to its first yield.
         Advance(r);
-        return r;
     }
 
     /// <summary>Runs <paramref name="r"/> again from its body, stopping it first if it still runs; nothing is allocated.</summary>
     internal void Restart(Component owner, Routine r)
     {
         if (r.Owner != owner) throw new ArgumentException("The routine belongs to another component", nameof(r));
+        if (r == _advancing) throw new InvalidOperationException("A routine cannot start itself again from its own step");
         Stop(r);
         r.Stack.Clear();
-        r.Wait = Routine.WaitKind.None;
-        r.WaitUntilTime = 0;
-        r.WaitFrame = 0;
-        r.Instruction = null;
         r.Awaited = null;
-        if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
-        {
-            Log.Warning("Routines", $"Routine not started: {owner.Name} is inactive");
-            return;
-        }
         r.Stack.Push(r.Body);
         r.IsRunning = true;
-        r.StartedIn = _pass;
-        _routines.Add(r);
-        Advance(r);
+        Begin(r);
     }
 
     internal void Stop(Routine r)
@@ -192,7 +189,18 @@ public sealed class RoutineScheduler
         }
     }
 
+    // The routine whose step runs now: it may not start itself again from inside that step.
+    Routine? _advancing;
+
     void Advance(Routine r)
+    {
+        var outer = _advancing;
+        _advancing = r;
+        try { AdvanceSteps(r); }
+        finally { _advancing = outer; }
+    }
+
+    void AdvanceSteps(Routine r)
     {
         var clock = _rt.Clock;
         while (r.IsRunning)

@@ -24,18 +24,6 @@ internal static class ContactRoom
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     static extern ref List<RigidBody> ConnectionList(RigidBody body);
 
-    /// <summary>Whether the body holds a contact now; true when the accessor no longer matches the library.</summary>
-    public static bool MayHaveContacts(RigidBody body)
-    {
-        if (_missing) return true;
-        try { return ContactSet(body).Count > 0; }
-        catch (MissingFieldException)
-        {
-            _missing = true;
-            return true;
-        }
-    }
-
     /// <summary>True when the body's contact lists have room (the accessors still match the library).</summary>
     public static bool Reserve(RigidBody body)
     {

@@ -580,7 +580,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem, IBroadPhaseFilter, IN
         {
             // The change frees the body's own contacts only: a body without any (a parked copy switching on) frees
             // none, and the walk over every contact in the world is spared.
-            bool hadContacts = ContactRoom.MayHaveContacts(jb);
+            bool hadContacts = jb.Contacts.Count > 0;
             jb.MotionType = motion;
             if (hadContacts) DropFreedArbiters();
         }

@@ -44,8 +44,12 @@ public class DrivableCar : DrivableVehicle, ITriggerEnterHandler
     {
         base.PrepareCopy();
         onDoorPartReturn ??= OnDoorPartReturn;
-        GameObject.GetComponentsInChildren(wheels, true);
-        wheels.Clear();
+        // Sized only: the list is filled when the car wakes (a copy already awake keeps its wheels).
+        if (wheels.Count == 0)
+        {
+            GameObject.GetComponentsInChildren(wheels, true);
+            wheels.Clear();
+        }
     }
 
     /// <summary>

@@ -187,12 +187,12 @@ public partial class DrivableVehicle
         return size;
     }
 
-    /// <summary>Puts the chosen body material in the "#colored" slot of each renderer.</summary>
     void ShowSimpleModel(GameObject _)
     {
         if (SimpleModel.IsAlive()) SimpleModel!.SetActive(true);
     }
 
+    /// <summary>Puts the chosen body material in the "#colored" slot of each renderer.</summary>
     public void ChangeBodyColor(List<Renderer> renderers)
     {
         if (!Tuning || BodyMaterials.Count == 0) return;

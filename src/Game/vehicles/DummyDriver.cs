@@ -51,9 +51,12 @@ public class DummyDriver : Behaviour, IPreparedCopy
     /// <summary>The return callbacks are made with the pooled copy, so its first seating allocates nothing.</summary>
     public void PrepareCopy()
     {
-        forgetHitBox ??= _ => driverStatusObject = null;
-        returnHitBox ??= _ => ReturnHitBox();
+        forgetHitBox ??= ForgetHitBox;
+        returnHitBox ??= ReturnHitBoxOf;
     }
+
+    void ForgetHitBox(GameObject _) => driverStatusObject = null;
+    void ReturnHitBoxOf(GameObject _) => ReturnHitBox();
 
     /// <summary>Seats a driver in <paramref name="vehicle"/>.</summary>
     public void InitDriver(DrivableVehicle vehicle)
@@ -72,13 +75,13 @@ public class DummyDriver : Behaviour, IPreparedCopy
             driverStatusObject.Transform.SetParent(hips ?? driverModelInstance.Transform, false);
             driverStatusObject.Transform.LocalPosition = specific?.DriverStatusPosition ?? Vector3.Zero;
             driverStatusObject.Transform.LocalEulerAngles = specific?.DriverStatusRotation ?? Vector3.Zero;
-            forgetHitBox ??= _ => driverStatusObject = null;
+            forgetHitBox ??= ForgetHitBox;
             pool.AddBeforeReturnEvent(driverStatusObject, forgetHitBox);
         }
         DriverStatus = driverStatusObject?.GetComponent<DriverStatus>();
         DriverStatus?.Init(GameObject, !(vehicle.GetVehicleStatus()?.IsArmored ?? false));
         vehicle.SetDummyDriver(this);
-        returnHitBox ??= _ => ReturnHitBox();
+        returnHitBox ??= ReturnHitBoxOf;
         pool.AddBeforeReturnEvent(GameObject, returnHitBox);
         DriverDead = false;
         currentSkeleton = specific?.Skeleton;

@@ -100,8 +100,8 @@ public partial class TrafficDriver
         }
         arcEndIndex = n - 1;
         // Merge gently, then settle in the lane, but be in it before the next crossing's hold line.
-        float along = Vector3.Dot(Flat3(end - s), dOut);
-        float across = Vector3.Distance(Flat3(end), Flat3(s + dOut * along));
+        float along = Vector3.Dot(Vectors.Flat(end - s), dOut);
+        float across = Vector3.Distance(Vectors.Flat(end), Vectors.Flat(s + dOut * along));
         float room = RoomAhead(traffic, junction, next, s, dOut);
         float merge = MathF.Max(MathF.Min(along + MathF.Max(PathLeadOut, MergeLength * across), room), along);
         points[n++] = s + dOut * merge;
@@ -117,12 +117,12 @@ public partial class TrafficDriver
     static float RoomAhead(TrafficManager traffic, RoadPoint junction, RoadPoint next, Vector3 start, Vector3 dOut)
     {
         const float enough = 60f;
-        float room = Vector3.Dot(Flat3(next.Point - start), dOut);
+        float room = Vector3.Dot(Vectors.Flat(next.Point - start), dOut);
         RoadPoint previous = junction, at = next;
         for (int guard = 0; guard < 16 && at.RoadLinks.Length == 2 && room < enough; guard++)
         {
             var ahead = ReferenceEquals(at.RoadLinks[0].Link, previous) ? at.RoadLinks[1].Link! : at.RoadLinks[0].Link!;
-            room += Vector3.Dot(Flat3(ahead.Point - at.Point), dOut);
+            room += Vector3.Dot(Vectors.Flat(ahead.Point - at.Point), dOut);
             previous = at;
             at = ahead;
         }
@@ -130,8 +130,7 @@ public partial class TrafficDriver
         return room;
     }
 
-    static Vector3 Flat(Vector3 v) => Unit(new Vector3(v.X, 0f, v.Z));
-    static Vector3 Flat3(Vector3 v) => new(v.X, 0f, v.Z);
+    static Vector3 Flat(Vector3 v) => v.Flat().Normalized();
 
     /// <summary>On the way to a crossroad: picks the way out and plans the path to it.</summary>
     void PlanJunction(TrafficManager traffic)
@@ -196,7 +195,7 @@ public partial class TrafficDriver
                 if (toPoint != null && toPoint.RoadLinks.Length > 2) PlanJunction(traffic);
                 return float.PositiveInfinity;
             }
-            steerDirection = Unit(Flat3(aim - position));
+            steerDirection = Unit(Vectors.Flat(aim - position));
             m = Vector3.Dot(steerDirection, forward);
             return pathProgress < arcEnd ? turnSpeed : float.PositiveInfinity;
         }
@@ -204,7 +203,7 @@ public partial class TrafficDriver
         // Along the lane in: how far the centre is from the lane's end, and the nose from the hold line.
         var e = path[1];
         var dIn = Flat(e - path[0]);
-        float toEnd = Vector3.Dot(Flat3(e - position), dIn);
+        float toEnd = Vector3.Dot(Vectors.Flat(e - position), dIn);
         float toLine = toEnd - NoseReach() - HoldLine;
         float reach = MathF.Max(MathF.Abs(speed) * CollideTriggerSpeedCoef, MinTriggerSize);
         bool committed = toLine < -CommitMargin;
@@ -232,13 +231,13 @@ public partial class TrafficDriver
     /// <summary>Finds the car's place along the path and the point a little ahead of it to steer for.</summary>
     void Follow(Vector3 position, out Vector3 aim)
     {
-        var p = Flat3(position);
+        var p = Vectors.Flat(position);
         int best = pathProgress;
         float bestT = 0f, bestD = float.MaxValue;
         for (int i = Math.Max(0, pathProgress - 1); i + 1 < pathCount; i++)
         {
-            var a = Flat3(path[i]);
-            var ab = Flat3(path[i + 1]) - a;
+            var a = Vectors.Flat(path[i]);
+            var ab = Vectors.Flat(path[i + 1]) - a;
             float t = SegmentT(p, a, ab);
             float d = Vector3.DistanceSquared(p, a + ab * t);
             if (d < bestD) { bestD = d; best = i; bestT = t; }
@@ -250,7 +249,7 @@ public partial class TrafficDriver
         var from = Vector3.Lerp(path[best], path[best + 1], bestT);
         for (int i = best + 1; i < pathCount; i++)
         {
-            float step = Vector3.Distance(Flat3(from), Flat3(path[i]));
+            float step = Vector3.Distance(Vectors.Flat(from), Vectors.Flat(path[i]));
             if (step >= left)
             {
                 aim = from + (path[i] - from) * (left / step);
@@ -282,7 +281,7 @@ public partial class TrafficDriver
     {
         for (int i = aFrom; i + 1 < aCount; i++)
             for (int j = bFrom; j + 1 < bCount; j++)
-                if (SegmentDistance(Flat3(a[i]), Flat3(a[i + 1]), Flat3(b[j]), Flat3(b[j + 1])) < ConflictGap) return true;
+                if (SegmentDistance(Vectors.Flat(a[i]), Vectors.Flat(a[i + 1]), Vectors.Flat(b[j]), Vectors.Flat(b[j + 1])) < ConflictGap) return true;
         return false;
     }
 
