@@ -107,9 +107,7 @@ public sealed partial class Animator
     /// </summary>
     void CaptureIKRest()
     {
-        int count = 0;
-        foreach (var hb in IKBones)
-            if (IsIKRest(hb)) count++;
+        int count = CountIKRest();
         var st = _planState!;
         var oldRest = _ikRest;
         var oldRotation = _ikRestRotation;
@@ -142,15 +140,19 @@ public sealed partial class Animator
         bool any = false;
         foreach (var layer in _plan!.Layers) any |= layer.IKPass;
         if (!any) return;
-        Array.Clear(_human);
-        foreach (var (bone, name) in _avatar.BoneMap)
-            if ((int)bone < _human.Length) _human[(int)bone] = Transform.FindDeep(name);
-        int count = 0;
-        foreach (var hb in IKBones)
-            if (IsIKRest(hb)) count++;
+        FindHumanBones();
+        int count = CountIKRest();
         if (st.IKRest.Length == count) return;
         st.IKRest = new Transform?[count];
         st.IKRestRotation = new Quaternion[count];
+    }
+
+    int CountIKRest()
+    {
+        int count = 0;
+        foreach (var hb in IKBones)
+            if (IsIKRest(hb)) count++;
+        return count;
     }
 
     /// <summary>A human bone of the rig that no clip turns.</summary>

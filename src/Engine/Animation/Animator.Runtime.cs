@@ -251,15 +251,25 @@ public sealed partial class Animator
         _humanBound = false;
     }
 
+    // The rig's human bones, by the avatar's names.
+    void FindHumanBones()
+    {
+        Array.Clear(_human);
+        foreach (var (bone, name) in _avatar!.BoneMap)
+            if ((int)bone < _human.Length) _human[(int)bone] = Transform.FindDeep(name);
+    }
+
     void EnsureHuman()
     {
         if (_humanBound) return;
         _humanBound = true;
         if (_human.Length != (int)HumanBodyBones.LastBone) _human = new Transform?[(int)HumanBodyBones.LastBone];
-        else Array.Clear(_human);
-        if (_avatar == null) return;
-        foreach (var (bone, name) in _avatar.BoneMap)
-            if ((int)bone < _human.Length) _human[(int)bone] = Transform.FindDeep(name);
+        if (_avatar == null)
+        {
+            Array.Clear(_human);
+            return;
+        }
+        FindHumanBones();
         CaptureLookForwards();
         if (_plan != null && _bonesBound) CaptureIKRest();
         else _humanBound = false;
